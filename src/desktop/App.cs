@@ -1,0 +1,149 @@
+using System.Diagnostics;
+using Kessi.Game;
+using Kessi.Game.Art;
+using Kessi.Platform;
+
+namespace Kessi.Desktop;
+
+/// <summary>The executable: command line, start-up order, the frame loop and the report.</summary>
+public static class App
+{
+    public static int Main(string[] args)
+    {
+        try
+        {
+            return Run(args, Console.Out, Console.Error);
+        }
+        catch (Exception e)
+        {
+            Console.Error.WriteLine("kessi: crashed: " + e);
+            return 1;
+        }
+    }
+
+    static int Usage(TextWriter err, string message)
+    {
+        err.WriteLine("kessi: " + message);
+        err.WriteLine("Try 'kessi --help' for the list of options.");
+        return CommandLine.UsageExitCode;
+    }
+
+    public static int Run(string[] args, TextWriter stdout, TextWriter err)
+    {
+        Options o;
+        try { o = CommandLine.Parse(args); }
+        catch (UsageException e) { return Usage(err, e.Message); }
+
+        if (o.Help)
+        {
+            stdout.Write(CommandLine.HelpText());
+            return 0;
+        }
+        if (o.RenderSounds != null)
+        {
+            var written = SoundExport.WriteAll(o.RenderSounds);
+            stdout.WriteLine($"wrote {written.Count} sounds to {Path.GetFullPath(o.RenderSounds)}");
+            return 0;
+        }
+        if (o.Headless && o.Screenshot != null)
+        {
+            err.WriteLine("kessi: --screenshot needs a window (run without --headless, e.g. under xvfb-run)");
+            return CommandLine.UsageExitCode;
+        }
+
+        InputScript? script = null;
+        if (o.InputFile != null)
+        {
+            try { script = InputScript.Parse(File.ReadAllText(o.InputFile)); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                return Usage(err, $"option --input: cannot read '{o.InputFile}': {e.Message}");
+            }
+            catch (FormatException e) { return Usage(err, $"option --input: {e.Message}"); }
+        }
+
+        var store = SettingsStore.Open(DataFolder.Resolve(o.DataDir));
+        RaylibAudio? audio = null;
+        if (!o.Headless)
+        {
+            Raylib_cs.Raylib.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
+            audio = RaylibAudio.TryOpen();
+        }
+        try
+        {
+            var engine = new Engine(store, audio, o.Seed);
+            engine.Error += msg => err.WriteLine("kessi: game error: " + msg);
+            Screen.Width = o.Width;
+            Screen.Height = o.Height;
+            GameApp.Boot(engine, new GameOptions
+            {
+                Lang = o.Lang, Survival = o.Survival, Bot = o.Bot, Offline = o.Offline, NoAds = o.NoAds,
+                Dev = o.Dev, Seed = o.Seed, DataDir = store.Folder ?? "",
+            });
+            if (!engine.Scenes.Exists(o.Scene))
+            {
+                var names = string.Join(", ", Enumerable.Range(0, engine.Scenes.Count).Select(engine.Scenes.NameAt));
+                return Usage(err, $"option --scene: no scene named '{o.Scene}' (scenes: {names})");
+            }
+
+            IHost host;
+            try { host = o.Headless ? new HeadlessHost(o.Width, o.Height) : new WindowHost(o, hostInput: script == null, engine); }
+            catch (WindowException e) { err.WriteLine("kessi: " + e.Message); return 1; }
+            using (host)
+                return Loop(engine, host, script, o, err);
+        }
+        finally
+        {
+            audio?.Dispose();
+        }
+    }
+
+    static int Loop(Engine engine, IHost host, InputScript? script, Options o, TextWriter err)
+    {
+        var stats = new RunStats();
+        int exit = 0;
+        string? crash = null;
+        try
+        {
+            engine.LoadSceneNow(o.Scene);
+            double ticksToMs = 1000.0 / Stopwatch.Frequency;
+            while (true)
+            {
+                long t0 = Stopwatch.GetTimestamp();
+                host.BeginFrame(engine);
+                if (host.CloseRequested) break;
+                script?.Feed(stats.Seconds);
+                GameApp.BeforeFrame();
+                engine.Frame(host.Clock.NextDelta());
+                host.Draw(engine);
+                long t1 = Stopwatch.GetTimestamp();
+                stats.AddFrame((t1 - t0) * ticksToMs, Time.UnscaledDeltaTime);
+                host.EndFrame();
+                if (engine.QuitRequested) break;
+                // a hair of slack so 1250 steps of 1/125 s make exactly 10 s
+                if (o.Seconds is double limit && stats.Seconds >= limit - 1e-6) break;
+            }
+            engine.NotifyQuit();
+        }
+        catch (Exception e)
+        {
+            crash = e.ToString();
+            err.WriteLine("kessi: crashed: " + e);
+            exit = 1;
+        }
+        stats.Stop();
+
+        if (o.Screenshot != null)
+        {
+            var problem = host.SaveScreenshot(o.Screenshot);
+            if (problem != null) { err.WriteLine("kessi: " + problem); if (exit == 0) exit = 1; }
+        }
+        if (o.Report != null)
+        {
+            var report = RunReport.Build(engine, stats, o);
+            if (crash != null) { report["outcome"] = "crashed"; report["crash"] = crash; }
+            RunReport.Write(o.Report, report);
+        }
+        return exit;
+    }
+}

@@ -1,0 +1,146 @@
+using System.Globalization;
+using System.Text;
+using System.Text.RegularExpressions;
+
+namespace Kessi.Desktop;
+
+/// <summary>What the command line asked for.</summary>
+public sealed class Options
+{
+    public bool Help { get; set; }
+    public bool Headless { get; set; }
+    public string Scene { get; set; } = "menu";
+    /// <summary>Run time after which the run stops (frames × frame delta); null runs until closed.</summary>
+    public double? Seconds { get; set; }
+    public int Seed { get; set; }
+    public string? Report { get; set; }
+    public string? Screenshot { get; set; }
+    public string? DataDir { get; set; }
+    public string? Lang { get; set; }
+    public int Width { get; set; } = 1280;
+    public int Height { get; set; } = 720;
+    public bool Fullscreen { get; set; }
+    public string? InputFile { get; set; }
+    public string? RenderSounds { get; set; }
+    public bool Survival { get; set; }
+    public bool Bot { get; set; }
+    public bool Offline { get; set; }
+    public bool NoAds { get; set; }
+    public bool Dev { get; set; }
+}
+
+/// <summary>A bad command line: the message names the option; the process exits with code 2.</summary>
+public sealed class UsageException(string message) : Exception(message);
+
+/// <summary>Parses the command line (<c>--name value</c> or <c>--name=value</c>).</summary>
+public static partial class CommandLine
+{
+    public const int UsageExitCode = 2;
+
+    sealed record Spec(string Name, string? Arg, string Help, Action<Options, string> Apply);
+
+    static readonly Spec[] Specs =
+    [
+        new("--help", null, "print this help and exit", (o, _) => o.Help = true),
+        new("--headless", null, "no window: step the game at 1/125 s per frame as fast as possible", (o, _) => o.Headless = true),
+        new("--scene", "NAME", "start in scene NAME instead of \"menu\"", (o, v) => o.Scene = v),
+        new("--seconds", "N", "stop after N seconds of run time (frames × frame delta, whatever the time scale)", (o, v) => o.Seconds = PositiveSeconds(v)),
+        new("--seed", "N", "seed every random draw of the game with the integer N (default 0)", (o, v) => o.Seed = Integer("--seed", v)),
+        new("--report", "FILE", "write a JSON summary of the run to FILE when it stops", (o, v) => o.Report = v),
+        new("--screenshot", "FILE", "save a PNG of the window to FILE when the run stops (needs a window)", (o, v) => o.Screenshot = v),
+        new("--data-dir", "DIR", "keep settings and saves in DIR instead of the usual data folder", (o, v) => o.DataDir = v),
+        new("--lang", "CODE", "interface language (fr, en, de, es, it; others fall back to English)", (o, v) => o.Lang = Language(v)),
+        new("--size", "WxH", "window size in pixels, and the virtual screen when headless (default 1280x720)", ApplySize),
+        new("--fullscreen", null, "start full screen (F11 toggles)", (o, _) => o.Fullscreen = true),
+        new("--windowed", null, "start in a window (the default)", (o, _) => o.Fullscreen = false),
+        new("--input", "FILE", "replay a script of timed input events from FILE (see README)", (o, v) => o.InputFile = v),
+        new("--survival", null, "start the game in survival mode", (o, _) => o.Survival = true),
+        new("--bot", null, "let the autoplayer play", (o, _) => o.Bot = true),
+        new("--offline", null, "the online game service is unavailable", (o, _) => o.Offline = true),
+        new("--no-ads", null, "the advertising service is unavailable", (o, _) => o.NoAds = true),
+        new("--dev", null, "developer mode", (o, _) => o.Dev = true),
+        new("--render-sounds", "DIR", "write every sound effect and music loop as a WAV file into DIR and exit", (o, v) => o.RenderSounds = v),
+    ];
+
+    public static Options Parse(IReadOnlyList<string> args)
+    {
+        var o = new Options();
+        for (int i = 0; i < args.Count; i++)
+        {
+            string a = args[i], name = a;
+            string? inline = null;
+            int eq = a.IndexOf('=');
+            if (a.StartsWith("--", StringComparison.Ordinal) && eq > 2) { name = a[..eq]; inline = a[(eq + 1)..]; }
+            var spec = Array.Find(Specs, s => s.Name == name)
+                ?? throw new UsageException(a.StartsWith('-') ? $"unknown option '{name}'" : $"unexpected argument '{a}'");
+            string value = "";
+            if (spec.Arg != null)
+            {
+                if (inline != null) value = inline;
+                else if (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal)) value = args[++i];
+                else throw new UsageException($"option {name} needs a value ({spec.Arg})");
+                if (value.Length == 0) throw new UsageException($"option {name} needs a value ({spec.Arg})");
+            }
+            else if (inline != null) throw new UsageException($"option {name} takes no value");
+            spec.Apply(o, value);
+        }
+        return o;
+    }
+
+    public static string HelpText()
+    {
+        var sb = new StringBuilder();
+        sb.AppendLine("Usage: kessi [options]");
+        sb.AppendLine();
+        sb.AppendLine("Kessi, a 2D arcade game. Opens a window on scene \"menu\" unless told otherwise.");
+        sb.AppendLine();
+        sb.AppendLine("Options:");
+        foreach (var s in Specs)
+        {
+            var head = s.Arg == null ? s.Name : s.Name + " " + s.Arg;
+            sb.Append("  ").Append(head.PadRight(22)).AppendLine(s.Help);
+        }
+        sb.AppendLine();
+        sb.AppendLine("Keys: F11 full screen, Escape back. Exit codes: 0 done, 1 crash, 2 bad command line.");
+        return sb.ToString();
+    }
+
+    static double PositiveSeconds(string v)
+    {
+        if (!double.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out var s) || !double.IsFinite(s) || s <= 0)
+            throw new UsageException($"option --seconds wants a positive number of seconds, got '{v}'");
+        return s;
+    }
+
+    static int Integer(string name, string v)
+    {
+        if (!int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n))
+            throw new UsageException($"option {name} wants an integer, got '{v}'");
+        return n;
+    }
+
+    static string Language(string v)
+    {
+        if (!LanguageCode().IsMatch(v))
+            throw new UsageException($"option --lang wants a language code such as fr or de-DE, got '{v}'");
+        return v;
+    }
+
+    static void ApplySize(Options o, string v)
+    {
+        var m = SizeValue().Match(v);
+        if (!m.Success
+            || !int.TryParse(m.Groups[1].Value, NumberStyles.None, CultureInfo.InvariantCulture, out var w)
+            || !int.TryParse(m.Groups[2].Value, NumberStyles.None, CultureInfo.InvariantCulture, out var h)
+            || w < 64 || h < 64 || w > 16384 || h > 16384)
+            throw new UsageException($"option --size wants WIDTHxHEIGHT in pixels (64 to 16384 each), e.g. 1280x720, got '{v}'");
+        o.Width = w;
+        o.Height = h;
+    }
+
+    [GeneratedRegex("^([0-9]{1,5})[xX]([0-9]{1,5})$")]
+    private static partial Regex SizeValue();
+
+    [GeneratedRegex("^[A-Za-z]{2,3}([-_][A-Za-z0-9]{2,8})?$")]
+    private static partial Regex LanguageCode();
+}

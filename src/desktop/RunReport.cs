@@ -1,0 +1,98 @@
+using System.Text.Encodings.Web;
+using System.Text.Json;
+using Kessi.Game;
+using Kessi.Platform;
+
+namespace Kessi.Desktop;
+
+/// <summary>The JSON summary written by <c>--report</c>.</summary>
+public static class RunReport
+{
+    static readonly JsonSerializerOptions Json = new()
+    {
+        WriteIndented = true,
+        // keep accents and quotes readable in the file
+        Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
+    };
+
+    public static Dictionary<string, object?> Build(Engine engine, RunStats stats, Options options)
+    {
+        var r = new Dictionary<string, object?>
+        {
+            ["scene"] = engine.Scenes.ActiveName,
+            ["outcome"] = "running",
+            ["seconds"] = Math.Round(stats.Seconds, 6),
+            ["frames"] = stats.Frames,
+            ["headless"] = options.Headless,
+            ["size"] = $"{Screen.Width}x{Screen.Height}",
+            ["seed"] = options.Seed,
+            ["wall_ms"] = Math.Round(stats.WallMs, 3),
+            ["fps"] = Math.Round(stats.Fps, 1),
+            ["frame_ms_p50"] = Math.Round(stats.FrameMsQuantile(0.50), 3),
+            ["frame_ms_p99"] = Math.Round(stats.FrameMsQuantile(0.99), 3),
+            ["alloc_bytes_per_frame"] = stats.AllocBytesPerFrame is double a ? Math.Round(a, 2) : null,
+            ["record"] = new SortedDictionary<string, string>(engine.Settings.All.ToDictionary(kv => kv.Key, kv => kv.Value), StringComparer.Ordinal),
+            ["errors"] = engine.Errors.ToList(),
+            ["ui"] = UiTree(engine),
+        };
+        // the game's own figures come last and may override ours (e.g. the outcome)
+        GameApp.FillReport(r);
+        return r;
+    }
+
+    public static void Write(string path, Dictionary<string, object?> report)
+    {
+        var full = Path.GetFullPath(path);
+        var dir = Path.GetDirectoryName(full);
+        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        File.WriteAllText(full, JsonSerializer.Serialize(report, Json) + "\n");
+    }
+
+    /// <summary>Every visible text and button on screen, canvases in drawing order, parents before children.</summary>
+    public static List<Dictionary<string, object?>> UiTree(Engine engine)
+    {
+        var list = new List<Dictionary<string, object?>>();
+        foreach (var canvas in engine.Ui.Canvases)
+            if (canvas.IsActiveAndEnabled) Walk(canvas.GameObject, list);
+        return list;
+    }
+
+    static void Walk(GameObject go, List<Dictionary<string, object?>> into)
+    {
+        if (!go.ActiveSelf || go.IsDestroyed) return;
+        var el = go.GetComponent<UiElement>();
+        if (el != null)
+        {
+            var rect = el.ScreenRect;
+            bool onScreen = rect.Right > 0 && rect.Bottom > 0 && rect.X < Screen.Width && rect.Y < Screen.Height && rect.Width > 0 && rect.Height > 0;
+            var button = go.GetComponent<Button>();
+            if (onScreen && button != null && button.IsActiveAndEnabled)
+            {
+                var e = Entry("button", LabelOf(go), rect);
+                e["handler"] = button.HandlerName;
+                e["clickable"] = button.Interactable && button.IsActiveAndEnabled;
+                into.Add(e);
+            }
+            var text = go.GetComponent<Text>();
+            if (onScreen && text != null && text.IsActiveAndEnabled && text.Alpha > 0.01f && text.Plain.Length > 0)
+                into.Add(Entry("text", text.Plain, rect));
+        }
+        foreach (var child in go.Transform.Children) Walk(child.GameObject, into);
+    }
+
+    static string LabelOf(GameObject button)
+    {
+        var t = button.GetComponentInChildren<Text>();
+        return t != null && t.IsActiveAndEnabled ? t.Plain : "";
+    }
+
+    static Dictionary<string, object?> Entry(string kind, string text, Rect r) => new()
+    {
+        ["kind"] = kind,
+        ["text"] = text,
+        ["x"] = Math.Round(r.X, 1),
+        ["y"] = Math.Round(r.Y, 1),
+        ["w"] = Math.Round(r.Width, 1),
+        ["h"] = Math.Round(r.Height, 1),
+    };
+}

@@ -1,0 +1,71 @@
+using System.Diagnostics;
+using System.Numerics;
+
+namespace Kessi.Desktop;
+
+/// <summary>
+/// Frame timings and allocations of a run, collected without allocating: frame times go into a
+/// fixed histogram of 1 µs bins, allocation counters are sampled at power-of-two frame numbers.
+/// </summary>
+public sealed class RunStats
+{
+    const int BinsPerMs = 1000;
+    const int MaxMs = 200;
+    readonly int[] bins = new int[MaxMs * BinsPerMs + 1];
+    readonly long[] allocAt = new long[64];
+    readonly long startTimestamp = Stopwatch.GetTimestamp();
+    long endTimestamp, lastAlloc;
+    double slowestMs;
+
+    public int Frames { get; private set; }
+    /// <summary>Sum of the frame deltas the game ran (seconds).</summary>
+    public double Seconds { get; private set; }
+
+    /// <summary>Records one finished frame that took <paramref name="frameMs"/> of engine and drawing.</summary>
+    public void AddFrame(double frameMs, float delta)
+    {
+        Frames++;
+        Seconds += delta;
+        int bin = (int)Math.Round(frameMs * BinsPerMs);
+        bins[Math.Clamp(bin, 0, bins.Length - 1)]++;
+        if (frameMs > slowestMs) slowestMs = frameMs;
+        // frame numbers 1, 2, 4, 8, ... keep the thread's allocation counter
+        if ((Frames & (Frames - 1)) == 0) allocAt[BitOperations.Log2((uint)Frames)] = GC.GetAllocatedBytesForCurrentThread();
+        lastAlloc = GC.GetAllocatedBytesForCurrentThread();
+    }
+
+    public void Stop() => endTimestamp = Stopwatch.GetTimestamp();
+
+    public double WallMs => Stopwatch.GetElapsedTime(startTimestamp, endTimestamp == 0 ? Stopwatch.GetTimestamp() : endTimestamp).TotalMilliseconds;
+
+    public double Fps => WallMs <= 0 ? 0 : Frames / (WallMs / 1000.0);
+
+    /// <summary>Frame time (ms) at quantile q (0..1).</summary>
+    public double FrameMsQuantile(double q)
+    {
+        if (Frames == 0) return 0;
+        long rank = Math.Max(1, (long)Math.Ceiling(q * Frames));
+        long seen = 0;
+        for (int i = 0; i < bins.Length; i++)
+        {
+            seen += bins[i];
+            if (seen >= rank) return i == bins.Length - 1 ? slowestMs : (double)i / BinsPerMs;
+        }
+        return slowestMs;
+    }
+
+    /// <summary>
+    /// Bytes allocated per frame in the steady second half of the run: from the last sampled frame
+    /// at or before the half-way point to the last frame. Null when the run is too short to tell.
+    /// </summary>
+    public double? AllocBytesPerFrame
+    {
+        get
+        {
+            if (Frames < 4) return null;
+            int k = BitOperations.Log2((uint)(Frames / 2));
+            int from = 1 << k;
+            return (double)(lastAlloc - allocAt[k]) / (Frames - from);
+        }
+    }
+}

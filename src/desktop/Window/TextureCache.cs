@@ -1,0 +1,89 @@
+using Raylib_cs;
+using Sprite = Kessi.Platform.Sprite;
+
+namespace Kessi.Desktop;
+
+/// <summary>
+/// GPU copies of the game's procedural sprites, uploaded once per sprite (again when its pixels
+/// change) and dropped after a while unused so scenes that make their own art do not pile up.
+/// </summary>
+public sealed unsafe class TextureCache : IDisposable
+{
+    const int EvictAfterFrames = 1500;
+
+    sealed class Entry
+    {
+        public Texture2D Texture;
+        public int Version;
+        public bool Repeat;
+        public long LastUsed;
+    }
+
+    readonly Dictionary<int, Entry> entries = new();
+    readonly List<int> stale = new();
+    long frame;
+
+    public int Count => entries.Count;
+
+    public Texture2D Get(Sprite sprite, bool repeat = false)
+    {
+        if (!entries.TryGetValue(sprite.Id, out var e))
+        {
+            e = new Entry { Texture = Upload(sprite), Version = sprite.Version };
+            entries.Add(sprite.Id, e);
+        }
+        else if (e.Version != sprite.Version)
+        {
+            if (e.Texture.Width == sprite.Width && e.Texture.Height == sprite.Height)
+                fixed (byte* p = sprite.Rgba) Raylib.UpdateTexture(e.Texture, p);
+            else
+            {
+                Raylib.UnloadTexture(e.Texture);
+                e.Texture = Upload(sprite);
+                e.Repeat = false;
+            }
+            e.Version = sprite.Version;
+        }
+        if (e.Repeat != repeat)
+        {
+            Raylib.SetTextureWrap(e.Texture, repeat ? TextureWrap.Repeat : TextureWrap.Clamp);
+            e.Repeat = repeat;
+        }
+        e.LastUsed = frame;
+        return e.Texture;
+    }
+
+    static Texture2D Upload(Sprite sprite)
+    {
+        Texture2D t;
+        fixed (byte* p = sprite.Rgba)
+        {
+            var img = new Image { Data = p, Width = sprite.Width, Height = sprite.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            t = Raylib.LoadTextureFromImage(img);
+        }
+        Raylib.SetTextureFilter(t, TextureFilter.Bilinear);
+        Raylib.SetTextureWrap(t, TextureWrap.Clamp);
+        return t;
+    }
+
+    /// <summary>Called once per drawn frame; now and then frees textures nobody drew for a while.</summary>
+    public void EndFrame()
+    {
+        frame++;
+        if (frame % 600 != 0) return;
+        foreach (var (id, e) in entries)
+            if (frame - e.LastUsed > EvictAfterFrames) stale.Add(id);
+        foreach (var id in stale)
+        {
+            Raylib.UnloadTexture(entries[id].Texture);
+            entries.Remove(id);
+        }
+        stale.Clear();
+    }
+
+    public void Dispose()
+    {
+        foreach (var e in entries.Values) Raylib.UnloadTexture(e.Texture);
+        entries.Clear();
+    }
+}

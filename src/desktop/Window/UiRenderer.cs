@@ -1,0 +1,352 @@
+using System.Numerics;
+using Kessi.Platform;
+using Raylib_cs;
+using Image = Kessi.Platform.Image;
+using KColor = Kessi.Platform.Color;
+using RColor = Raylib_cs.Color;
+using Text = Kessi.Platform.Text;
+
+namespace Kessi.Desktop;
+
+/// <summary>
+/// Draws the canvases: images (rounded boxes, sprites, radial gauges), buttons with press
+/// feedback, and texts laid out with the real font. Layouts are cached per text and redone only
+/// when the text, its style or its box changes, so a still screen allocates nothing.
+/// </summary>
+public sealed class UiRenderer(TextureCache textures, FontLibrary fonts)
+{
+    /// <summary>Maps an unpressed screen point to where it is drawn (pressed buttons shrink).</summary>
+    struct View
+    {
+        public float Scale, Tx, Ty;
+        public float Tint, Alpha;
+        public float PixelScale;
+
+        public readonly Rect Map(Rect r) => new(r.X * Scale + Tx, r.Y * Scale + Ty, r.Width * Scale, r.Height * Scale);
+
+        public readonly View ShrinkAround(Vector2 c, float s) => this with
+        {
+            Scale = Scale * s,
+            Tx = Tx * s + c.X * (1 - s),
+            Ty = Ty * s + c.Y * (1 - s),
+        };
+    }
+
+    sealed class CachedText
+    {
+        public readonly TextLayout Layout = new();
+        public string? Value;
+        public KColor Colour;
+        public float FontSize, MinFontSize, PixelScale, Width, Height;
+        public bool Shrink, Wrap, Bold;
+        public TextAlign Align;
+        public long LastUsed;
+    }
+
+    const float PressedScale = 0.94f, PressedTint = 0.72f, DisabledAlpha = 0.45f;
+
+    readonly Dictionary<Text, CachedText> layouts = new(ReferenceEqualityComparer.Instance);
+    readonly List<Text> staleTexts = new();
+    bool scissor;
+    Rect clip;
+    long frame;
+
+    public int TextsDrawn { get; private set; }
+
+    /// <summary>Forgets cached layouts (scene change).</summary>
+    public void Forget() => layouts.Clear();
+
+    public void Draw(Engine engine)
+    {
+        frame++;
+        TextsDrawn = 0;
+        var canvases = engine.Ui.Canvases;
+        for (int i = 0; i < canvases.Count; i++)
+        {
+            var c = canvases[i];
+            if (!c.IsActiveAndEnabled) continue;
+            var view = new View { Scale = 1, Tint = 1, Alpha = 1, PixelScale = c.PixelScale };
+            Node(c.GameObject, view);
+        }
+        if (frame % 600 == 0) Sweep();
+    }
+
+    void Sweep()
+    {
+        foreach (var (t, c) in layouts)
+            if (frame - c.LastUsed > 600) staleTexts.Add(t);
+        foreach (var t in staleTexts) layouts.Remove(t);
+        staleTexts.Clear();
+    }
+
+    void Node(GameObject go, View view)
+    {
+        if (!go.ActiveSelf || go.IsDestroyed) return;
+        var el = go.GetComponent<UiElement>();
+        PageScroller? pager = null;
+        Rect rect = default;
+        if (el != null)
+        {
+            var raw = el.ScreenRect;
+            var button = go.GetComponent<Button>();
+            if (button != null && button.IsActiveAndEnabled)
+            {
+                if (!button.Interactable) view.Alpha *= DisabledAlpha;
+                else if (button.IsPressed)
+                {
+                    view = view.ShrinkAround(view.Map(raw).Center, PressedScale);
+                    view.Tint *= PressedTint;
+                }
+            }
+            rect = view.Map(raw);
+            var image = go.GetComponent<Image>();
+            if (image != null && image.IsActiveAndEnabled) DrawImage(image, rect, view);
+            var text = go.GetComponent<Text>();
+            if (text != null && text.IsActiveAndEnabled) DrawText(text, raw, view);
+            pager = go.GetComponent<PageScroller>();
+            if (pager != null && !pager.IsActiveAndEnabled) pager = null;
+        }
+
+        bool clipped = false;
+        Rect outer = clip;
+        bool outerOn = scissor;
+        if (pager != null)
+        {
+            // pages slide in and out of the pager's box
+            var r = scissor ? Intersect(clip, rect) : rect;
+            SetClip(r);
+            clipped = true;
+        }
+        var tr = go.Transform;
+        for (int i = 0; i < tr.ChildCount; i++) Node(tr.GetChild(i).GameObject, view);
+        if (clipped)
+        {
+            if (outerOn) SetClip(outer); else ClearClip();
+        }
+        if (pager != null && pager.ShowDots && pager.PageCount > 1) DrawDots(pager, rect, view);
+    }
+
+    void SetClip(Rect r)
+    {
+        Raylib.EndScissorMode();
+        int x = (int)MathF.Floor(r.X), y = (int)MathF.Floor(r.Y);
+        Raylib.BeginScissorMode(x, y, Math.Max(0, (int)MathF.Ceiling(r.Right) - x), Math.Max(0, (int)MathF.Ceiling(r.Bottom) - y));
+        scissor = true;
+        clip = r;
+    }
+
+    void ClearClip()
+    {
+        Raylib.EndScissorMode();
+        scissor = false;
+    }
+
+    static Rect Intersect(Rect a, Rect b)
+    {
+        float x = MathF.Max(a.X, b.X), y = MathF.Max(a.Y, b.Y);
+        return new Rect(x, y, MathF.Max(0, MathF.Min(a.Right, b.Right) - x), MathF.Max(0, MathF.Min(a.Bottom, b.Bottom) - y));
+    }
+
+    static RColor Shade(KColor c, in View view) =>
+        Colours.ToRaylib(new KColor(c.R * view.Tint, c.G * view.Tint, c.B * view.Tint, c.A), view.Alpha);
+
+    void DrawDots(PageScroller pager, Rect rect, View view)
+    {
+        float px = view.PixelScale * view.Scale;
+        float radius = 7f * px, gap = 30f * px;
+        int n = pager.PageCount;
+        float x0 = rect.Center.X - (n - 1) * gap / 2, y = rect.Bottom - 28f * px;
+        int current = Math.Clamp((int)MathF.Round(pager.Offset), 0, n - 1);
+        for (int i = 0; i < n; i++)
+        {
+            var c = i == current ? new KColor(1, 1, 1, 0.95f) : new KColor(1, 1, 1, 0.35f);
+            Raylib.DrawCircleV(new Vector2(x0 + i * gap, y), i == current ? radius * 1.2f : radius, Shade(c, view));
+        }
+    }
+
+    // ---- images ---------------------------------------------------------------------------------
+
+    void DrawImage(Image image, Rect rect, in View view)
+    {
+        var tint = Shade(image.Color, view);
+        if (tint.A == 0 || rect.Width <= 0 || rect.Height <= 0) return;
+        float fill = image.RadialFill ? Math.Clamp(image.FillAmount, 0f, 1f) : 1f;
+        if (fill <= 0) return;
+        var sprite = image.Sprite;
+        if (sprite == null)
+        {
+            if (image.RadialFill)
+            {
+                float radius = MathF.Min(rect.Width, rect.Height) / 2;
+                // 0° is 3 o'clock and angles grow clockwise on screen: start at 12 o'clock
+                int segments = Math.Max(4, (int)(72 * fill));
+                Raylib.DrawCircleSector(rect.Center, radius, -90f, -90f + 360f * fill, segments, tint);
+                return;
+            }
+            var r = ToRaylib(rect);
+            float corner = image.CornerRadius * view.PixelScale * view.Scale;
+            if (corner > 0.5f)
+            {
+                float roundness = Math.Min(1f, 2f * corner / MathF.Min(rect.Width, rect.Height));
+                Raylib.DrawRectangleRounded(r, roundness, 10, tint);
+            }
+            else Raylib.DrawRectangleRec(r, tint);
+            return;
+        }
+
+        var tex = textures.Get(sprite);
+        var dst = rect;
+        if (image.PreserveAspect && sprite.Height > 0 && rect.Height > 0)
+        {
+            float aspect = (float)sprite.Width / sprite.Height;
+            if (rect.Width / rect.Height > aspect)
+            {
+                float w = rect.Height * aspect;
+                dst = new Rect(rect.X + (rect.Width - w) / 2, rect.Y, w, rect.Height);
+            }
+            else
+            {
+                float h = rect.Width / aspect;
+                dst = new Rect(rect.X, rect.Y + (rect.Height - h) / 2, rect.Width, h);
+            }
+        }
+        if (fill >= 1f)
+        {
+            Raylib.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, tex.Height), ToRaylib(dst), Vector2.Zero, 0, tint);
+            return;
+        }
+        DrawRadial(tex, dst, fill, tint);
+    }
+
+    /// <summary>
+    /// A picture cut like a clock hand sweeping clockwise from 12 o'clock: a fan of textured
+    /// triangles from the centre to the box's edge, with a vertex at every corner passed.
+    /// </summary>
+    static void DrawRadial(Texture2D tex, Rect dst, float fill, RColor tint)
+    {
+        var c = dst.Center;
+        float hw = dst.Width / 2, hh = dst.Height / 2;
+        float corner = MathF.Atan2(hw, hh);
+        float end = fill * MathF.Tau;
+        Span<float> angles = stackalloc float[6];
+        int n = 0;
+        angles[n++] = 0;
+        foreach (var a in (ReadOnlySpan<float>)[corner, MathF.PI - corner, MathF.PI + corner, MathF.Tau - corner])
+            if (a < end) angles[n++] = a;
+        angles[n++] = end;
+
+        Rlgl.CheckRenderBatchLimit(3 * (n - 1));
+        Rlgl.SetTexture(tex.Id);
+        Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
+        var prev = EdgePoint(angles[0], hw, hh);
+        for (int i = 1; i < n; i++)
+        {
+            var next = EdgePoint(angles[i], hw, hh);
+            // counter-clockwise on screen, the winding the batch draws
+            Vertex(c, Vector2.Zero, hw, hh);
+            Vertex(c, next, hw, hh);
+            Vertex(c, prev, hw, hh);
+            prev = next;
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    static Vector2 EdgePoint(float angle, float hw, float hh)
+    {
+        float dx = MathF.Sin(angle), dy = -MathF.Cos(angle);
+        float tx = MathF.Abs(dx) < 1e-6f ? float.MaxValue : hw / MathF.Abs(dx);
+        float ty = MathF.Abs(dy) < 1e-6f ? float.MaxValue : hh / MathF.Abs(dy);
+        float t = MathF.Min(tx, ty);
+        return new Vector2(dx * t, dy * t);
+    }
+
+    static void Vertex(Vector2 centre, Vector2 offset, float hw, float hh)
+    {
+        Rlgl.TexCoord2f(0.5f + offset.X / (2 * hw), 0.5f + offset.Y / (2 * hh));
+        Rlgl.Vertex2f(centre.X + offset.X, centre.Y + offset.Y);
+    }
+
+    static Rectangle ToRaylib(Rect r) => new(r.X, r.Y, r.Width, r.Height);
+
+    // ---- texts ----------------------------------------------------------------------------------
+
+    void DrawText(Text text, Rect raw, in View view)
+    {
+        if (text.Alpha <= 0.004f || raw.Width <= 0 || raw.Height <= 0) return;
+        var layout = LayoutOf(text, raw, view.PixelScale);
+        if (layout.GlyphCount == 0) return;
+        var face = (RaylibFace)layout.Face!;
+        TextsDrawn++;
+
+        float s = view.Scale, k = layout.Scale * s;
+        float ox = raw.X * s + view.Tx, oy = raw.Y * s + view.Ty;
+        float alpha = text.Alpha * view.Alpha;
+        var tex = face.Font.Texture;
+        var glyphs = layout.Glyphs;
+        var src = face.Source;
+        var off = face.Offset;
+
+        if (text.Shadow)
+        {
+            // a soft dark copy a pixel or two down-right keeps light text readable on bright art
+            float d = Math.Clamp(layout.PixelSize * s / 22f, 1f, 2f);
+            var shadow = new RColor((byte)0, (byte)0, (byte)0, (byte)(Math.Clamp(0.55f * alpha, 0f, 1f) * 255));
+            for (int i = 0; i < layout.GlyphCount; i++)
+            {
+                ref var g = ref glyphs[i];
+                if (layout.Colours[g.Colour].A <= 0.01f) continue;
+                var r = src[g.Glyph];
+                var dst = new Rectangle(ox + g.X * s + off[g.Glyph].X * k + d, oy + g.Y * s + off[g.Glyph].Y * k + d, r.Width * k, r.Height * k);
+                Raylib.DrawTexturePro(tex, r, dst, Vector2.Zero, 0, shadow);
+            }
+        }
+        int lastColour = -1;
+        RColor tint = default;
+        for (int i = 0; i < layout.GlyphCount; i++)
+        {
+            ref var g = ref glyphs[i];
+            if (g.Colour != lastColour)
+            {
+                tint = Shade(layout.Colours[g.Colour], view with { Alpha = alpha });
+                lastColour = g.Colour;
+            }
+            if (tint.A == 0) continue;
+            var r = src[g.Glyph];
+            var dst = new Rectangle(ox + g.X * s + off[g.Glyph].X * k, oy + g.Y * s + off[g.Glyph].Y * k, r.Width * k, r.Height * k);
+            Raylib.DrawTexturePro(tex, r, dst, Vector2.Zero, 0, tint);
+        }
+    }
+
+    /// <summary>The cached layout of a text, redone when anything it depends on has changed.</summary>
+    TextLayout LayoutOf(Text text, Rect rect, float pixelScale)
+    {
+        if (!layouts.TryGetValue(text, out var c))
+        {
+            c = new CachedText();
+            layouts.Add(text, c);
+        }
+        c.LastUsed = frame;
+        if (!ReferenceEquals(c.Value, text.Value) || c.Colour != text.Color || c.FontSize != text.FontSize
+            || c.MinFontSize != text.MinFontSize || c.PixelScale != pixelScale || c.Width != rect.Width
+            || c.Height != rect.Height || c.Shrink != text.ShrinkToFit || c.Wrap != text.Wrap
+            || c.Bold != text.Bold || c.Align != text.Alignment)
+        {
+            c.Value = text.Value;
+            c.Colour = text.Color;
+            c.FontSize = text.FontSize;
+            c.MinFontSize = text.MinFontSize;
+            c.PixelScale = pixelScale;
+            c.Width = rect.Width;
+            c.Height = rect.Height;
+            c.Shrink = text.ShrinkToFit;
+            c.Wrap = text.Wrap;
+            c.Bold = text.Bold;
+            c.Align = text.Alignment;
+            c.Layout.Build(text.Runs, fonts, text.Bold, text.FontSize * pixelScale, text.MinFontSize * pixelScale,
+                text.ShrinkToFit, text.Wrap, text.Alignment, rect.Width, rect.Height);
+        }
+        return c.Layout;
+    }
+}

@@ -1,0 +1,190 @@
+using System.Numerics;
+using Kessi.Platform;
+using Raylib_cs;
+
+namespace Kessi.Desktop;
+
+/// <summary>
+/// The game in a Raylib window: resizable, F11 for borderless full screen, Escape handed to the
+/// game as the back key, mouse and touch mapped onto the engine's pointer and touch list.
+/// </summary>
+public sealed class WindowHost : IHost
+{
+    static readonly (KeyboardKey Key, string Name)[] Keys = BuildKeys();
+
+    readonly TextureCache textures = new();
+    readonly FontLibrary fonts;
+    readonly WorldRenderer world;
+    readonly UiRenderer ui;
+    readonly bool hostInput;
+    readonly int[] touchIds = new int[10];
+    readonly Vector2[] touchAt = new Vector2[10];
+    readonly int[] seenIds = new int[10];
+    int touchCount;
+    Vector2 lastMouse = new(float.NaN);
+    bool focused = true, minimised;
+    int targetFps;
+
+    public IClock Clock { get; } = new StopwatchClock();
+    public bool CloseRequested { get; private set; }
+    public FontLibrary Fonts => fonts;
+
+    /// <param name="hostInput">False while an input script drives the game, so a stray mouse cannot change the replay.</param>
+    public WindowHost(Options o, bool hostInput, Engine engine)
+    {
+        this.hostInput = hostInput;
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        Raylib.InitWindow(o.Width, o.Height, "Kessi");
+        if (!Raylib.IsWindowReady())
+            throw new WindowException("cannot open a window (no display?). Run under xvfb-run, or use --headless");
+        // Escape is the game's back key, never a way out
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetWindowMinSize(320, 180);
+        targetFps = Time.TargetFrameRate;
+        Raylib.SetTargetFPS(targetFps);
+        if (o.Fullscreen) ToggleFullscreen();
+        fonts = new FontLibrary();
+        world = new WorldRenderer(textures);
+        ui = new UiRenderer(textures, fonts);
+        engine.SceneLoaded += _ => ui.Forget();
+        SyncScreen();
+    }
+
+    static (KeyboardKey, string)[] BuildKeys()
+    {
+        var list = new List<(KeyboardKey, string)>
+        {
+            (KeyboardKey.Escape, "escape"), (KeyboardKey.Space, "space"), (KeyboardKey.Enter, "enter"),
+            (KeyboardKey.KpEnter, "enter"), (KeyboardKey.Backspace, "backspace"), (KeyboardKey.Tab, "tab"),
+            (KeyboardKey.Left, "left"), (KeyboardKey.Right, "right"), (KeyboardKey.Up, "up"), (KeyboardKey.Down, "down"),
+            (KeyboardKey.LeftShift, "shift"), (KeyboardKey.RightShift, "shift"),
+        };
+        for (var k = KeyboardKey.A; k <= KeyboardKey.Z; k++) list.Add((k, ((char)('a' + (k - KeyboardKey.A))).ToString()));
+        for (var k = KeyboardKey.Zero; k <= KeyboardKey.Nine; k++) list.Add((k, ((char)('0' + (k - KeyboardKey.Zero))).ToString()));
+        return list.ToArray();
+    }
+
+    static void ToggleFullscreen()
+    {
+        Raylib.ToggleBorderlessWindowed();
+        Screen.FullScreen = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+    }
+
+    void SyncScreen()
+    {
+        Screen.Width = Math.Max(1, Raylib.GetScreenWidth());
+        Screen.Height = Math.Max(1, Raylib.GetScreenHeight());
+    }
+
+    public void BeginFrame(Engine engine)
+    {
+        if (Raylib.WindowShouldClose()) CloseRequested = true;
+        if (Raylib.IsKeyPressed(KeyboardKey.F11)) ToggleFullscreen();
+        SyncScreen();
+        if (Time.TargetFrameRate != targetFps)
+        {
+            targetFps = Time.TargetFrameRate;
+            Raylib.SetTargetFPS(targetFps);
+        }
+
+        bool f = Raylib.IsWindowFocused();
+        if (f != focused) { focused = f; engine.NotifyFocus(f); }
+        bool m = Raylib.IsWindowMinimized();
+        if (m != minimised) { minimised = m; engine.NotifyPause(m); }
+
+        if (!hostInput) return;
+        int touches = Raylib.GetTouchPointCount();
+        if (touches > 0 || touchCount > 0) MapTouches(Math.Min(touches, touchIds.Length));
+        else MapMouse();
+        for (int i = 0; i < Keys.Length; i++)
+        {
+            var (key, name) = Keys[i];
+            if (Raylib.IsKeyPressed(key)) Input.Key(name);
+            if (Raylib.IsKeyReleased(key)) Input.Enqueue(new InputEvent(InputEventKind.KeyUp, Key: name));
+        }
+    }
+
+    void MapMouse()
+    {
+        var p = Raylib.GetMousePosition();
+        bool pressed = Raylib.IsMouseButtonPressed(MouseButton.Left);
+        if (pressed) Input.Press(p);
+        else if (p != lastMouse) Input.Move(p);
+        if (Raylib.IsMouseButtonReleased(MouseButton.Left)) Input.Release();
+        lastMouse = p;
+    }
+
+    void MapTouches(int n)
+    {
+        // new and moved fingers
+        for (int i = 0; i < n; i++)
+        {
+            int id = Raylib.GetTouchPointId(i);
+            var p = Raylib.GetTouchPosition(i);
+            seenIds[i] = id;
+            int k = IndexOfTouch(id);
+            if (k < 0 && touchCount < touchIds.Length)
+            {
+                touchIds[touchCount] = id;
+                touchAt[touchCount++] = p;
+                Input.Enqueue(new InputEvent(InputEventKind.Touch, p, id));
+            }
+            else if (k >= 0 && touchAt[k] != p)
+            {
+                touchAt[k] = p;
+                Input.Enqueue(new InputEvent(InputEventKind.Touch, p, id));
+            }
+        }
+        // lifted fingers
+        for (int k = touchCount - 1; k >= 0; k--)
+        {
+            bool still = false;
+            for (int i = 0; i < n; i++) if (seenIds[i] == touchIds[k]) { still = true; break; }
+            if (still) continue;
+            Input.Enqueue(new InputEvent(InputEventKind.Lift, Id: touchIds[k]));
+            touchCount--;
+            touchIds[k] = touchIds[touchCount];
+            touchAt[k] = touchAt[touchCount];
+        }
+    }
+
+    int IndexOfTouch(int id)
+    {
+        for (int i = 0; i < touchCount; i++) if (touchIds[i] == id) return i;
+        return -1;
+    }
+
+    public void Draw(Engine engine)
+    {
+        Raylib.BeginDrawing();
+        world.Draw(engine);
+        ui.Draw(engine);
+        textures.EndFrame();
+        // hand the batch to GL now so the frame's drawing cost is counted with the frame
+        Rlgl.DrawRenderBatchActive();
+    }
+
+    public void EndFrame() => Raylib.EndDrawing();
+
+    public string? SaveScreenshot(string path)
+    {
+        var full = Path.GetFullPath(path);
+        var dir = Path.GetDirectoryName(full);
+        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        var image = Raylib.LoadImageFromScreen();
+        try
+        {
+            return Raylib.ExportImage(image, full) ? null : $"could not write the screenshot to {full}";
+        }
+        finally { Raylib.UnloadImage(image); }
+    }
+
+    public void Dispose()
+    {
+        textures.Dispose();
+        fonts.Dispose();
+        Raylib.CloseWindow();
+    }
+}
+
+public sealed class WindowException(string message) : Exception(message);

@@ -1,0 +1,63 @@
+using Kessi.Game.Art;
+using Kessi.Platform;
+
+namespace Kessi.Game;
+
+/// <summary>What the command line chose for the game (the host parses it).</summary>
+public sealed class GameOptions
+{
+    public string? Lang { get; set; }
+    public bool Survival { get; set; }
+    public bool Bot { get; set; }
+    public bool Offline { get; set; }
+    public bool NoAds { get; set; }
+    public bool Dev { get; set; }
+    public int Seed { get; set; }
+    public string DataDir { get; set; } = "";
+}
+
+/// <summary>
+/// The game's entry points for a host: boot (scenes, clips, services, options), a hook before
+/// every frame (the bot's input), and the game's part of the run report.
+/// </summary>
+public static class GameApp
+{
+    public static GameOptions Options { get; private set; } = new();
+    public const string FirstScene = "menu";
+    static SurvivalBot? bot;
+
+    /// <summary>Set up a fresh game on a new engine (also what tests call).</summary>
+    public static void Boot(Engine engine, GameOptions options, IGameService? service = null)
+    {
+        Options = options;
+        GameStatics.ResetAll();
+        Traduction.ResetStatics();
+        Traduction.LanguageOverride = options.Lang;
+        SoundBank.RegisterAll();
+        GameServices.Service = service;
+        Scenes.SceneBuilds.RegisterAll(engine);
+        // until the main menu offers it, --survival starts as if its button had been pressed
+        if (options.Survival) MenuChangement.camactuelle = 3;
+        bot = options.Bot ? new SurvivalBot() : null;
+    }
+
+    /// <summary>Runs before each engine frame, after the host has queued its input.</summary>
+    public static void BeforeFrame() => bot?.BeforeFrame();
+
+    /// <summary>Adds the game's figures to the run report.</summary>
+    public static void FillReport(IDictionary<string, object?> report)
+    {
+        report["outcome"] = SaveGPGMort.Outcome;
+        report["laps"] = Boucle.Laps;
+        report["velocity"] = CameraAvancement.velocity.X;
+        report["score"] = Score.niceTime;
+        report["score_clock"] = Score.timer;
+        report["distance_clock"] = Score.timer2;
+        report["deaths"] = Scenes.SurvivalSwitch.Deaths;
+        report["teleports"] = PlayerTp.Teleports;
+        report["shards"] = SaveGPGMort.goldgame;
+        report["niceTime"] = SaveGPGMort.niceTime;
+        report["distance"] = SaveGPGMort.distance;
+        if (bot != null) report["bot_presses"] = bot.Presses;
+    }
+}

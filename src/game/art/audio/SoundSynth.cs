@@ -1,0 +1,166 @@
+using System.Buffers.Binary;
+
+namespace Kessi.Game.Art;
+
+/// <summary>
+/// Every sound and music loop of the game, synthesised at start-up (nothing ships as a file).
+/// Output is mono float samples in -1..1 at <see cref="SampleRate"/>, identical on every run.
+/// </summary>
+public static class SoundSynth
+{
+    public const int SampleRate = 44100;
+
+    // Effects peak around -4 dBFS; music sits lower (-9 dBFS) so effects stay on top of it.
+    const double EffectPeakDb = -4;
+    const double MusicPeakDb = -9;
+
+    sealed record Entry(Func<float[]> Render, bool Loop, double PeakDb);
+
+    // Listed in the order the name lists report them
+    static readonly (string Name, Entry Entry)[] Table =
+    [
+        ("grosdebut", new(SynthEffects.GrowStart, false, EffectPeakDb)),
+        ("grosfin", new(SynthEffects.GrowEnd, false, EffectPeakDb)),
+        ("petitdebut", new(SynthEffects.ShrinkStart, false, EffectPeakDb)),
+        ("petitfin", new(SynthEffects.ShrinkEnd, false, EffectPeakDb)),
+        ("BonusGlisse", new(SynthEffects.Glide, false, EffectPeakDb)),
+        ("temps", new(SynthEffects.TimeCharge, false, EffectPeakDb)),
+        ("Niveaudebut", new(SynthEffects.PortalIn, false, EffectPeakDb)),
+        ("Niveaufin", new(SynthEffects.PortalOut, false, EffectPeakDb)),
+        ("WinSound", new(SynthEffects.Win, false, EffectPeakDb)),
+        ("ExplosionBonusNiveau", new(SynthEffects.BigExplosion, false, -3.5)),
+        ("Pickups", new(SynthEffects.Pickup, false, -5)),
+        ("death", new(SynthEffects.Death, false, -3.5)),
+        ("shieldhit", new(SynthEffects.ShieldHit, false, EffectPeakDb)),
+        ("click", new(SynthEffects.Click, false, -6)),
+        ("teleport", new(SynthEffects.Teleport, false, -8)), // plays on every tap: kept quiet
+        ("countdown", new(SynthEffects.Countdown, false, -5)),
+        ("music_menu", new(SynthMusic.Menu, true, MusicPeakDb)),
+        ("music_run", new(SynthMusic.Run, true, MusicPeakDb)),
+        ("music_levelselect", new(SynthMusic.LevelSelect, true, MusicPeakDb)),
+        ("sonralenti6", new(SynthMusic.SlowMotion, true, MusicPeakDb)),
+    ];
+
+    static readonly Dictionary<string, Entry> Entries = Table.ToDictionary(t => t.Name, t => t.Entry);
+
+    public static IReadOnlyList<string> EffectNames { get; } =
+        Array.AsReadOnly(Table.Where(t => !t.Entry.Loop).Select(t => t.Name).ToArray());
+
+    public static IReadOnlyList<string> MusicNames { get; } =
+        Array.AsReadOnly(Table.Where(t => t.Entry.Loop).Select(t => t.Name).ToArray());
+
+    /// <summary>Renders a named sound; a new array on every call.</summary>
+    public static float[] Render(string name)
+    {
+        var e = Find(name);
+        var samples = e.Render();
+        if (e.Loop) FinishLoop(samples);
+        else FinishEffect(samples);
+        Normalise(samples, e.PeakDb);
+        return samples;
+    }
+
+    public static bool IsLoop(string name) => Find(name).Loop;
+
+    static Entry Find(string name)
+    {
+        ArgumentNullException.ThrowIfNull(name);
+        return Entries.TryGetValue(name, out var e) ? e : throw new ArgumentException($"Unknown sound '{name}'.", nameof(name));
+    }
+
+    static void FinishEffect(float[] s)
+    {
+        // DC blocker (about 10 Hz) before the fades, so the fades still end on exact zero
+        float x1 = 0, y1 = 0;
+        const float r = 0.9986f;
+        for (int i = 0; i < s.Length; i++)
+        {
+            float y = s[i] - x1 + r * y1;
+            x1 = s[i];
+            y1 = y;
+            s[i] = y;
+        }
+        int fadeIn = Math.Min(s.Length / 4, SynthDsp.Samples(0.001));
+        for (int i = 0; i < fadeIn; i++) s[i] *= (float)(0.5 - 0.5 * Math.Cos(Math.PI * i / fadeIn));
+        int fadeOut = Math.Max(SynthDsp.Samples(0.008), s.Length / 8);
+        for (int k = 0; k < fadeOut; k++)
+            s[s.Length - 1 - k] *= (float)(0.5 - 0.5 * Math.Cos(Math.PI * k / fadeOut));
+        SoftLimit(s);
+    }
+
+    static void FinishLoop(float[] s)
+    {
+        // Mean removal instead of a high-pass: it is exact for a periodic signal and keeps the seam intact
+        RemoveMean(s);
+        SoftLimit(s);
+        RemoveMean(s);
+    }
+
+    static void RemoveMean(float[] s)
+    {
+        double sum = 0;
+        foreach (float v in s) sum += v;
+        float mean = (float)(sum / Math.Max(1, s.Length));
+        for (int i = 0; i < s.Length; i++) s[i] -= mean;
+    }
+
+    static float Peak(float[] s)
+    {
+        float p = 0;
+        foreach (float v in s) p = MathF.Max(p, MathF.Abs(v));
+        return p;
+    }
+
+    /// <summary>Scales to a peak of 1, then rounds off everything above 0.6 so rare spikes do not set the level.</summary>
+    static void SoftLimit(float[] s)
+    {
+        float peak = Peak(s);
+        if (peak <= 0) return;
+        const float knee = 0.6f;
+        float g = 1 / peak;
+        for (int i = 0; i < s.Length; i++)
+        {
+            float x = s[i] * g;
+            float a = MathF.Abs(x);
+            if (a > knee) x = MathF.CopySign(knee + (1 - knee) * MathF.Tanh((a - knee) / (1 - knee)), x);
+            s[i] = x;
+        }
+    }
+
+    static void Normalise(float[] s, double peakDb)
+    {
+        float peak = Peak(s);
+        if (peak <= 0) return;
+        float g = (float)(Math.Pow(10, peakDb / 20) / peak);
+        for (int i = 0; i < s.Length; i++) s[i] *= g;
+    }
+
+    /// <summary>16-bit PCM mono RIFF/WAVE bytes; samples beyond -1..1 are clamped.</summary>
+    public static byte[] ToWav(float[] samples, int sampleRate)
+    {
+        ArgumentNullException.ThrowIfNull(samples);
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(sampleRate);
+        int dataBytes = checked(samples.Length * 2);
+        var wav = new byte[44 + dataBytes];
+        var w = wav.AsSpan();
+        "RIFF"u8.CopyTo(w);
+        BinaryPrimitives.WriteInt32LittleEndian(w[4..], 36 + dataBytes);
+        "WAVE"u8.CopyTo(w[8..]);
+        "fmt "u8.CopyTo(w[12..]);
+        BinaryPrimitives.WriteInt32LittleEndian(w[16..], 16);
+        BinaryPrimitives.WriteInt16LittleEndian(w[20..], 1); // PCM
+        BinaryPrimitives.WriteInt16LittleEndian(w[22..], 1); // mono
+        BinaryPrimitives.WriteInt32LittleEndian(w[24..], sampleRate);
+        BinaryPrimitives.WriteInt32LittleEndian(w[28..], sampleRate * 2);
+        BinaryPrimitives.WriteInt16LittleEndian(w[32..], 2);
+        BinaryPrimitives.WriteInt16LittleEndian(w[34..], 16);
+        "data"u8.CopyTo(w[36..]);
+        BinaryPrimitives.WriteInt32LittleEndian(w[40..], dataBytes);
+        for (int i = 0; i < samples.Length; i++)
+        {
+            float v = float.IsNaN(samples[i]) ? 0 : Math.Clamp(samples[i], -1f, 1f);
+            BinaryPrimitives.WriteInt16LittleEndian(w[(44 + 2 * i)..], (short)MathF.Round(v * 32767));
+        }
+        return wav;
+    }
+}

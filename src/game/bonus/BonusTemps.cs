@@ -1,0 +1,71 @@
+using System.Collections;
+using System.Numerics;
+using Kessi.Platform;
+
+namespace Kessi.Game;
+
+/// <summary>The time-slow bonus: a spent charge takes speed off the advance for six seconds, then gives it back.</summary>
+public sealed partial class BonusTemps : Behaviour
+{
+    public static BonusTemps? Instance;
+
+    protected override void Awake() => Instance = this;
+
+    protected override void OnEnable()
+    {
+        stopralenti = false;
+        puissanceralenti = 1f;
+    }
+
+    public static void ralentibonus()
+    {
+        if (moderalenti)
+        {
+            CameraAvancement.temporaire = CameraAvancement.velocity;
+            CameraAvancement.velocity -= new Vector2(puissanceralenti, 0);
+            CameraAvancementNiveau.temporaire = CameraAvancementNiveau.velocity;
+            CameraAvancementNiveau.velocity -= new Vector2(puissanceralenti, 0);
+            moderalenti = false;
+        }
+        Instance?.StartSequence(nameof(ralen), Instance.ralen());
+    }
+
+    IEnumerator ralen()
+    {
+        yield return Wait.Seconds(6f);
+        if (!stopralenti)
+        {
+            CameraAvancement.velocity += new Vector2(puissanceralenti, 0);
+            CameraAvancementNiveau.velocity += new Vector2(puissanceralenti, 0);
+        }
+        stopralenti = false;
+    }
+}
+
+/// <summary>The charge count on the slow button.</summary>
+public sealed class BoutonRalenti : Behaviour
+{
+    public Text? text;
+    int shown = -1;
+
+    protected override void OnGui()
+    {
+        // format only when the count changes: no garbage per frame
+        if (text == null || shown == Player.ralentissement) return;
+        shown = Player.ralentissement;
+        text.Value = shown.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    }
+}
+
+/// <summary>The bonus dimension's switch point; the scene holds one when it has a dimension.</summary>
+public sealed partial class BonusNiveau : Behaviour
+{
+    public static BonusNiveau? Current;
+    public event Action? Switched;
+
+    protected override void Awake() => Current = this;
+    protected override void OnDestroy() { if (Current == this) Current = null; }
+
+    /// <summary>Moves the hero and the view into the dimension (niveaubonus true) or back.</summary>
+    public void debutfin() => Switched?.Invoke();
+}

@@ -1,0 +1,100 @@
+using System.Numerics;
+using Kessi.Platform;
+
+namespace Kessi.Game;
+
+/// <summary>
+/// Base of the effect spawners: each copies its templates at a world point and removes the copy
+/// after the template's particle lifetime.
+/// </summary>
+public abstract class EffectSpawner : Behaviour
+{
+    /// <summary>Copies a template at a point; the copy removes itself after its particle lifetime.</summary>
+    public static GameObject? Spawn(GameObject? template, Vector3 at)
+    {
+        if (template == null) return null;
+        var copy = GameObject.Instantiate(template, at);
+        copy.Transform.LocalRotation = 0;
+        GameObject.Destroy(copy, LifetimeOf(template));
+        return copy;
+    }
+
+    /// <summary>The template's particle start lifetime (its longest system), 2 s when it has none.</summary>
+    public static float LifetimeOf(GameObject template)
+    {
+        var list = new List<ParticleSystem>();
+        template.GetComponentsInChildren(list);
+        float life = 0;
+        foreach (var ps in list) life = MathF.Max(life, ps.StartLifetime);
+        return list.Count == 0 ? 2f : life;
+    }
+}
+
+public sealed class AnimEntrerBonus : EffectSpawner
+{
+    public static AnimEntrerBonus? Instance;
+    public GameObject? auraviolette, fondnoir;
+    protected override void Awake() => Instance = this;
+    public void Explosion(float x, float y, float z)
+    {
+        Spawn(auraviolette, new Vector3(x, y, z));
+        Spawn(fondnoir, new Vector3(x, y, z + 2));
+    }
+}
+
+public sealed class AnimMortBonus : EffectSpawner
+{
+    public static AnimMortBonus? Instance;
+    public GameObject? auraviolette, fondnoir;
+    protected override void Awake() => Instance = this;
+    public void Explosion(float x, float y, float z)
+    {
+        Spawn(auraviolette, new Vector3(x, y, z));
+        Spawn(fondnoir, new Vector3(x, y, z + 2));
+    }
+}
+
+public sealed class AnimMort : EffectSpawner
+{
+    public static AnimMort? Instance;
+    public GameObject? smokeEffect, fireEffect;
+    protected override void Awake() => Instance = this;
+    public void Explosion(float x, float y, float z)
+    {
+        Spawn(smokeEffect, new Vector3(x, y, z));
+        Spawn(fireEffect, new Vector3(x, y, z));
+    }
+}
+
+public sealed class AnimWin : EffectSpawner
+{
+    public static AnimWin? Instance;
+    public GameObject? WinEffect;
+    protected override void Awake() => Instance = this;
+    public void Explosion(float x, float y, float z) => Spawn(WinEffect, new Vector3(x, y, z));
+}
+
+public sealed class AnimMetorExplosion : EffectSpawner
+{
+    public static AnimMetorExplosion? Instance;
+    public GameObject? explosiongros;
+    public GameObject? player;
+    protected override void Awake() => Instance = this;
+    public void Explosion(float x, float y, float z) => Spawn(explosiongros, new Vector3(x, y, z));
+}
+
+public sealed class Animbufftemps : EffectSpawner
+{
+    public static Animbufftemps? Instance;
+    public GameObject? brillantbuff;
+    protected override void Awake() => Instance = this;
+    public void brillancee(float x, float y, float z) => Spawn(brillantbuff, new Vector3(x - 0.8f, y, z));
+}
+
+public sealed class Animdisbuffbig : EffectSpawner
+{
+    public static Animdisbuffbig? Instance;
+    public GameObject? brillantdisbuff;
+    protected override void Awake() => Instance = this;
+    public void brillance(float x, float y, float z) => Spawn(brillantdisbuff, new Vector3(x - 0.8f, y, z));
+}

@@ -1,0 +1,49 @@
+using System.Numerics;
+using Kessi.Platform;
+
+namespace Kessi.Game;
+
+/// <summary>Keeps five backdrop tiles ahead of the camera by leapfrogging the one left behind.</summary>
+public sealed class BackgroundScrolling : Behaviour
+{
+    public const float StripPeriod = 96.82f;
+    public Camera? cam;
+    public GameObject? fond1, fond2, fond3, fond4, fond5;
+    public int i;
+    public static List<GameObject> fonds = new();
+
+    protected override void OnEnable()
+    {
+        fonds.Clear();
+        i = 0;
+        foreach (var f in new[] { fond1, fond2, fond3, fond4, fond5 })
+            if (f != null) fonds.Add(f);
+    }
+
+    protected override void Update()
+    {
+        if (cam == null || fonds.Count == 0) return;
+        var t = fonds[i].Transform;
+        var p = t.Position;
+        if (p.X < cam.Transform.Position.X - 30)
+        {
+            t.Position = new Vector3(p.X + StripPeriod, p.Y, p.Z);
+            i = i + 1 >= fonds.Count ? 0 : i + 1;
+        }
+    }
+}
+
+/// <summary>The backdrop body the camera drags along slightly slower than itself.</summary>
+public sealed partial class Fond : Behaviour
+{
+    public Vector3 startpos;
+    int i;
+
+    protected override void Awake() => rb2Dfond = GetComponent<Body2D>();
+
+    protected override void OnEnable()
+    {
+        if (i == 0) { startpos = Transform.Position; i = 1; }
+        else Transform.Position = startpos;
+    }
+}

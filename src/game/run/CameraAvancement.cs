@@ -1,0 +1,94 @@
+using System.Collections;
+using System.Numerics;
+using Kessi.Platform;
+
+namespace Kessi.Game;
+
+/// <summary>
+/// The survival view: every physics step the camera, the hero and the backdrop advance together
+/// (the backdrop a little slower); the view shakes once when the hero dies.
+/// </summary>
+public sealed partial class CameraAvancement : Behaviour
+{
+    public GameObject? boutoninvi;
+    public float duration = 1f;
+    public float speed = 0.0021f;
+    public float magnitude = 0.0011f;
+    public Curve? damper = DefaultDamper();
+    public int i;
+    public Camera? MainCamera;
+    Body2D? body;
+
+    /// <summary>Distance from the camera (z -25) to the hero's plane (z -11).</summary>
+    const float HeroDepth = 14f;
+
+    public static Curve DefaultDamper() => new(new CurveKey(0, 1, 0, 0), new CurveKey(0.9f, 0.33f, -2, -2), new CurveKey(1, 0, -5.65f, -5.65f));
+
+    protected override void Awake() => body = GetComponent<Body2D>();
+
+    protected override void Start() => Time.TargetFrameRate = 125;
+
+    protected override void OnEnable()
+    {
+        if (MainCamera != null) MainCamera.ViewOffset = Vector2.Zero;
+        BonusNiveau.mondestopvelocity = false;
+        i = 0;
+        boutoninvi?.SetActive(true);
+        velocity = StartVelocity(Engine.Require().Scenes.ActiveName);
+        temporaire = Vector2.Zero;
+        Transform.Position = new Vector3(0, 0, -25);
+    }
+
+    /// <summary>Levels 302 to 314 start slower; everything else at 4 units per second.</summary>
+    public static Vector2 StartVelocity(string scene) =>
+        Player.LevelNumber(scene) is int n && n >= 302 && n <= 314 ? new Vector2(3.6f, 0) : new Vector2(4, 0);
+
+    protected override void FixedUpdate()
+    {
+        if (BonusNiveau.mondestopvelocity) return;
+        float d = Time.FixedDeltaTime;
+        var step = velocity * d;
+        if (body != null) body.MovePosition(body.Position + step); else Transform.Position += new Vector3(step, 0);
+        if (Player.rb2Dplayer != null) Player.rb2Dplayer.MovePosition(Player.rb2Dplayer.Position + step);
+        if (Fond.rb2Dfond != null) Fond.rb2Dfond.MovePosition(Fond.rb2Dfond.Position + new Vector2(velocity.X - 0.081f, 0) * d);
+    }
+
+    protected override void Update()
+    {
+        if (Player.dead && i == 0)
+        {
+            i = 1;
+            boutoninvi?.SetActive(false);
+            StartSequence(nameof(lancercam), lancercam());
+        }
+    }
+
+    IEnumerator lancercam()
+    {
+        yield return Wait.Seconds(0.05f);
+        var cam = MainCamera ?? Camera.Main;
+        if (cam != null) StartSequence("Shake", Shake(cam, duration, speed, magnitude, damper));
+    }
+
+    /// <summary>Offsets the view centre by Perlin noise; the camera itself does not move.</summary>
+    public static IEnumerator Shake(Camera cam, float duration, float speed, float magnitude, Curve? damper)
+    {
+        float elapsed = 0;
+        while (true)
+        {
+            if (elapsed >= duration) { cam.ViewOffset = Vector2.Zero; yield break; }
+            elapsed += Time.DeltaTime;
+            float m = damper != null ? magnitude * damper.Evaluate(elapsed / duration) : magnitude;
+            float t = Time.TimeSinceStart * speed;
+            float nx = Noise.Perlin(t, 0), ny = Noise.Perlin(0, t);
+            // an offset in the projection's third column shifts each point by its depth; the view
+            // centre moves as it does at the hero's depth
+            float h = 2f * cam.NearClipPlane * MathF.Tan(cam.FieldOfView * 0.5f * 0.017453292f);
+            float w = h * cam.Aspect;
+            float clipX = (m * nx - m * 0.5f) * 2f / w;
+            float clipY = (m * ny - m * 0.5f) * 2f / h;
+            cam.ViewOffset = new Vector2(-clipX * HeroDepth * cam.HalfWidth, -clipY * HeroDepth * cam.OrthographicSize);
+            yield return null;
+        }
+    }
+}

@@ -1,0 +1,241 @@
+using System.Collections;
+using System.Numerics;
+using Kessi.Platform;
+
+namespace Kessi.Game;
+
+// The hero's timed sequences. Every wait counts scaled time, so a slow motion stretches them.
+public sealed partial class Player
+{
+    static string SceneName => Engine.Require().Scenes.ActiveName;
+    static bool InSurvival => SceneName == "menu";
+
+    /// <summary>The scene's level number, when its name is a whole number.</summary>
+    public static int? LevelNumber(string scene) =>
+        int.TryParse(scene, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var n) ? n : null;
+
+    IEnumerator gros()
+    {
+        BonusGros.bonuspointss = true;
+        yield return Wait.Seconds(0.05f);
+        Score.timer += BonusGros.bonus1;
+        laRadialProgressBar?.SetActive(true);
+        yield return Wait.Seconds(2.01f);
+        BonusGros.bonuspointss = false;
+        yield return Wait.Seconds(7.99f);
+        if (RadialProgressBar.currentAmount < 1) laRadialProgressBar?.SetActive(false);
+        Sfx.PlayGated(GameObject, "grosfin");
+    }
+
+    IEnumerator petit()
+    {
+        Transform.LocalScale = new Vector3(0.294f, 0.252f, 0f);
+        laRadialProgressBar2?.SetActive(true);
+        yield return Wait.Seconds(6.01f);
+        Sfx.PlayGated(GameObject, "petitfin");
+        yield return Wait.Seconds(3.99f);
+        laRadialProgressBar2?.SetActive(false);
+        Transform.LocalScale = new Vector3(0.42f, 0.36f, Transform.LocalScale.Z);
+    }
+
+    IEnumerator glisse()
+    {
+        Drag.glisse = true;
+        laRadialProgressBarglisse?.SetActive(true);
+        yield return Wait.Seconds(6.01f);
+        yield return Wait.Seconds(8.99f);
+        laRadialProgressBarglisse?.SetActive(false);
+        Drag.glisse = false;
+    }
+
+    /// <summary>Parks the advance of the scene's camera (survival or level).</summary>
+    static void ParkVelocity(bool markSlowStop)
+    {
+        if (InSurvival)
+        {
+            CameraAvancement.temporaire = BonusTemps.delaisderalenti
+                ? CameraAvancement.velocity
+                : CameraAvancement.velocity + new Vector2(BonusTemps.puissanceralenti, 0);
+            if (!BonusTemps.delaisderalenti && markSlowStop) BonusTemps.stopralenti = true;
+            CameraAvancement.velocity = Vector2.Zero;
+        }
+        else
+        {
+            CameraAvancementNiveau.temporaire = BonusTemps.delaisderalenti
+                ? CameraAvancementNiveau.velocity
+                : CameraAvancementNiveau.velocity + new Vector2(BonusTemps.puissanceralenti, 0);
+            CameraAvancementNiveau.velocity = Vector2.Zero;
+        }
+    }
+
+    IEnumerator entrerbonus()
+    {
+        ParkVelocity(markSlowStop: true);
+        PlayerTp.tp = false;
+        yield return Wait.Seconds(3f);
+        BonusNiveau.mondestopvelocity = true;
+        paralleleanime = false;
+        paralleleanime2 = true;
+        compteur = 0;
+        BonusNiveau.niveaubonus = true;
+        BonusNiveau.Current?.debutfin();
+        SetCollider(trigger: false);
+        yield return Wait.Seconds(1.5f);
+        yield return Wait.Seconds(1.5f);
+        particulemonde?.SetActive(true);
+        paralleleanime2 = false;
+        compteur = 0;
+        taillepersobonus = BaseScale;
+        Transform.LocalScale = taillepersobonus;
+        BonusNiveau.niveaubonus = true;
+    }
+
+    IEnumerator entrerbonus2()
+    {
+        ParkVelocity(markSlowStop: false);
+        PlayerTp.tp = false;
+        yield return Wait.Seconds(3f);
+        paralleleanime = false;
+        compteur = 0;
+        BonusNiveau.niveaubonus = true;
+        niveaubonusmort = true;
+        BonusNiveau.Current?.debutfin();
+        paralleleanime2 = true;
+        SetCollider(trigger: false);
+        BonusNiveau.mondestopvelocity = true;
+        yield return Wait.Seconds(1.5f);
+        yield return Wait.Seconds(1.5f);
+        BonusNiveau.niveaubonusmortentree = true;
+        particulemonde?.SetActive(true);
+        paralleleanime2 = false;
+        compteur = 0;
+        taillepersobonus = BaseScale;
+        BonusNiveau.niveaubonus = true;
+        Transform.LocalScale = taillepersobonus;
+    }
+
+    /// <summary>Leaving the bonus dimension; started once the visit is over.</summary>
+    public void StartLeavingDimension() => StartSequence(nameof(buffniveau), buffniveau());
+
+    IEnumerator buffniveau()
+    {
+        Sfx.PlayGated(GameObject, "Niveaufin");
+        BonusNiveau.niveaubonus = false;
+        BonusNiveau.niveaubonusmortentree = false;
+        SetCollider(trigger: true);
+        BonusNiveau.Current?.debutfin();
+        yield return Wait.Seconds(1f);
+        particulemonde?.SetActive(false);
+        yield return Wait.Seconds(2f);
+        niveaubonusmort = false;
+        paralleleanime = false;
+        paralleleanime2 = true;
+        yield return Wait.Seconds(1.5f);
+        if (InSurvival) CameraAvancement.velocity = CameraAvancement.temporaire;
+        else CameraAvancementNiveau.velocity = CameraAvancementNiveau.temporaire;
+        paralleleanime2 = false;
+        BonusNiveau.mondestopvelocity = false;
+        compteur = 0;
+        taillepersobonus = BaseScale;
+        Transform.LocalScale = taillepersobonus;
+        PlayerTp.tp = true;
+    }
+
+    IEnumerator mort()
+    {
+        BonusNiveau.mondestopvelocity = false;
+        if (GPG_CloudSaveSystem.Int(GPG_CloudSaveSystem.savebruitage) == 1) deathSource?.Play();
+        var n = LevelNumber(SceneName);
+        if (n is int lv && ((lv >= 101 && lv <= 142 && lv == GPG_CloudSaveSystem.Int(GPG_CloudSaveSystem.saveacte1))
+                            || (lv >= 201 && lv <= 242 && lv == GPG_CloudSaveSystem.Int(GPG_CloudSaveSystem.saveacte2))))
+            GPG_CloudSaveSystem.saveratio = GPG_CloudSaveSystem.Add(GPG_CloudSaveSystem.saveratio, 1);
+        Pickups.compteurpickup = 0;
+        Pickups.mesbonus();
+        dead = true;
+        Kessi.Game.timer.timertotal();
+        SaveGPGMort.score = Score.timer;
+        SaveGPGMort.score2 = Score.timer2;
+        SonCamera.volume = false;
+        BonusGros.bonuspointss = false;
+        ralentissement = 0;
+        mesbonus();
+        SaveGPGMort.mort = true;
+        BonusTemps.moderalenti = true;
+        BonusTemps.delaisderalenti = true;
+        HideGauges();
+        yield return Wait.Seconds(1.5f);
+        LoadingOverlay.Show();
+        FlagAdvertIfDue();
+        SaveGPGMort.AtDeadMomentNiveau();
+    }
+
+    static void FlagAdvertIfDue()
+    {
+        if (TimerPub.time > 60 && GPG_CloudSaveSystem.saveremovepub == "0") timerestvrai = true;
+    }
+
+    IEnumerator finlvlaventure()
+    {
+        DragNiveau.glissevictoire = true;
+        PlayerTp.tp = false;
+        Pickups.compteurpickup = 0;
+        Pickups.mesbonus();
+        int j = LevelNumber(SceneName) ?? 0;
+        int act = ActOf(j);
+        if (act > 0)
+        {
+            var field = ActFrontier(act);
+            if (GPG_CloudSaveSystem.Int(field) < j + 1)
+            {
+                SetActFrontier(act, GPG_CloudSaveSystem.Fmt(j + 1));
+                j += 1;
+            }
+        }
+        SaveGPGMort.score = Score.timer;
+        SaveGPGMort.score2 = Score.timer2;
+        Kessi.Game.timer.timertotal();
+        SonCamera.volume = false;
+        BonusGros.bonuspointss = false;
+        ralentissement = 0;
+        mesbonus();
+        SaveGPGMort.mort = false;
+        BonusTemps.moderalenti = true;
+        BonusTemps.delaisderalenti = true;
+        HideGauges();
+        yield return Wait.Seconds(1f);
+        if (act is >= 1 and <= 3 && j >= GPG_CloudSaveSystem.Int(ActFrontier(act))) SaveGPGMort.recompense();
+        yield return Wait.Seconds(0.5f);
+        LoadingOverlay.Show();
+        FlagAdvertIfDue();
+        SaveGPGMort.AtDeadMomentNiveau();
+    }
+
+    /// <summary>The act of a level number (1 to 4), or 0 outside every act.</summary>
+    public static int ActOf(int level) => level switch
+    {
+        >= 101 and <= 142 => 1,
+        >= 201 and <= 242 => 2,
+        >= 301 and <= 342 => 3,
+        >= 401 and <= 442 => 4,
+        _ => 0,
+    };
+
+    public static string ActFrontier(int act) => act switch
+    {
+        1 => GPG_CloudSaveSystem.saveacte1,
+        2 => GPG_CloudSaveSystem.saveacte2,
+        3 => GPG_CloudSaveSystem.saveacte3,
+        _ => GPG_CloudSaveSystem.saveacte4,
+    };
+
+    static void SetActFrontier(int act, string v)
+    {
+        switch (act)
+        {
+            case 1: GPG_CloudSaveSystem.saveacte1 = v; break;
+            case 2: GPG_CloudSaveSystem.saveacte2 = v; break;
+            case 3: GPG_CloudSaveSystem.saveacte3 = v; break;
+            default: GPG_CloudSaveSystem.saveacte4 = v; break;
+        }
+    }
+}

@@ -1,0 +1,211 @@
+using System.Collections;
+using System.Numerics;
+using Kessi.Platform;
+
+namespace Kessi.Game;
+
+/// <summary>
+/// The hero: picks its skin, starts every attempt from the same place and size, reacts to what it
+/// touches, and runs its timed sequences (partial files by concern: contacts here, sequences in
+/// Player.Sequences.cs).
+/// </summary>
+public sealed partial class Player : Behaviour
+{
+    public GameObject? laRadialProgressBar, laRadialProgressBar2, laRadialProgressBarglisse;
+    public GameObject? particulemonde;
+    int compteur;
+    /// <summary>The six skins' animation controllers (frames); anim1 is skin "0".</summary>
+    public Sprite[]? anim1, anim2, anim3, anim4, anim5, anim6;
+    /// <summary>The death sound, played on the hero's own source.</summary>
+    public AudioSource? deathSource;
+
+    static readonly Vector3 BaseScale = new(0.42f, 0.36f, 0f);
+
+    /// <summary>Runs the size animations; the sequences drive them through the shared flags.</summary>
+    public int SizeStepCounter { get => compteur; set => compteur = value; }
+
+    public static void mesbonus()
+    {
+        foreach (var go in bonus)
+            if (!go.IsDestroyed) go.SetActive(true);
+        bonus.Clear();
+    }
+
+    protected override void Awake()
+    {
+        rb2Dplayer = GetComponent<Body2D>();
+    }
+
+    protected override void OnEnable()
+    {
+        ApplySkin();
+        var body = GetComponent<Body2D>();
+        if (body != null) body.Constraints = BodyConstraints.None;
+        dead = false;
+        var col = GetComponent<Collider2D>();
+        if (col != null) col.IsTrigger = true;
+        var s = Transform.LocalScale;
+        Transform.LocalScale = new Vector3(0.42f, 0.36f, s.Z);
+        BonusGros.bonuspointss = false;
+        paralleleanime = false;
+        paralleleanime2 = false;
+        PlayerTp.tp = true;
+        particulemonde?.SetActive(false);
+        niveaubonusmort = false;
+        compteur = 0;
+        Transform.Position = new Vector3(StartX(Engine.Require().Scenes.ActiveName), 0, -11);
+        taillepersobonus = BaseScale;
+        laRadialProgressBar2?.SetActive(false);
+        laRadialProgressBar?.SetActive(false);
+        laRadialProgressBarglisse?.SetActive(false);
+    }
+
+    /// <summary>The first fourteen levels of act 3 start the hero further left.</summary>
+    public static float StartX(string scene) =>
+        int.TryParse(scene, out var n) && scene == n.ToString() && n >= 301 && n <= 314 ? -7.5f : 0f;
+
+    void ApplySkin()
+    {
+        Sprite[]? frames = GPG_CloudSaveSystem.saveskinactif switch
+        {
+            "5" => anim6, "4" => anim5, "3" => anim4, "2" => anim3, "1" => anim2, "0" => anim1,
+            _ => null,
+        };
+        if (frames == null) return;
+        var animator = GetComponent<SpriteAnimator>();
+        if (animator != null) animator.Frames = frames;
+        var r = GetComponent<SpriteRenderer>();
+        if (r != null && frames.Length > 0) r.Sprite = frames[0];
+    }
+
+    protected override void FixedUpdate()
+    {
+        if (paralleleanime)
+        {
+            if (compteur <= 3)
+            {
+                taillepersobonus = new Vector3(taillepersobonus.X * 1.1f, taillepersobonus.Y * 1.1f, taillepersobonus.Z);
+                Transform.LocalScale = taillepersobonus;
+                compteur += 1;
+            }
+            else if (Transform.LocalScale.X >= 0)
+            {
+                taillepersobonus = new Vector3(taillepersobonus.X * 0.9f, taillepersobonus.Y * 0.9f, taillepersobonus.Z);
+                Transform.LocalScale = taillepersobonus;
+            }
+        }
+        if (paralleleanime2 && compteur < 100)
+        {
+            taillepersobonus = new Vector3(taillepersobonus.X + 0.0018f, taillepersobonus.Y + 0.0015f, taillepersobonus.Z);
+            Transform.LocalScale = taillepersobonus;
+            compteur += 1;
+        }
+    }
+
+    protected override void OnTriggerEnter2D(Collider2D other)
+    {
+        var go = other.GameObject;
+        var tag = go.Tag;
+        var pos = Transform.Position;
+        if (tag == "disbuffbig")
+        {
+            Sfx.PlayGated(GameObject, "grosdebut");
+            BonusGros.compteur = 10;
+            RadialProgressBar.currentAmount = 10;
+            RadialProgressBar.totalAmount = 10;
+            TakeOut(go);
+            StartSequence(nameof(gros), gros());
+        }
+        if (tag == "bonusglisse")
+        {
+            Sfx.PlayGated(GameObject, "BonusGlisse");
+            TakeOut(go);
+            StartSequence(nameof(glisse), glisse());
+        }
+        if (tag == "buffpetit")
+        {
+            Sfx.PlayGated(GameObject, "petitdebut");
+            TakeOut(go);
+            StartSequence(nameof(petit), petit());
+        }
+        if (tag == "Asteroid")
+        {
+            if (BonusNiveau.niveauvie && Engine.Require().Scenes.ActiveName == "menu") SecondChance(go);
+            else DeathEntry();
+        }
+        if (tag == "bufftemps")
+        {
+            Sfx.PlayGated(GameObject, "temps");
+            TakeOut(go);
+            ralentissement += 1;
+        }
+        if (tag == "buffniveau")
+        {
+            Sfx.PlayGated(GameObject, "Niveaudebut");
+            AnimMortBonus.Instance?.Explosion(pos.X, pos.Y, pos.Z);
+            bonus.Add(go);
+            Transform.LocalScale = BaseScale;
+            go.SetActive(false);
+            paralleleanime = true;
+            StartSequence(nameof(entrerbonus), entrerbonus());
+        }
+        if (tag == "EndLine")
+        {
+            if (LevelGoals.Met(Engine.Require().Scenes.ActiveName))
+            {
+                AnimWin.Instance?.Explosion(pos.X, pos.Y, pos.Z);
+                Sfx.Play(GameObject, "WinSound");
+                StartSequence(nameof(finlvlaventure), finlvlaventure());
+            }
+            else DeathEntry();
+        }
+    }
+
+    static void TakeOut(GameObject go)
+    {
+        go.SetActive(false);
+        bonus.Add(go);
+    }
+
+    /// <summary>Death burst, the hero moved out of view, then the death sequence.</summary>
+    public void DeathEntry()
+    {
+        var p = Transform.Position;
+        AnimMort.Instance?.Explosion(p.X, p.Y, p.Z);
+        Transform.Position = p + new Vector3(300.56f, 800f, 0f);
+        StartSequence(nameof(mort), mort());
+    }
+
+    void SecondChance(GameObject asteroid)
+    {
+        laRadialProgressBar2?.SetActive(false);
+        laRadialProgressBar?.SetActive(false);
+        laRadialProgressBarglisse?.SetActive(false);
+        BonusGros.stoptoutbonus = true;
+        BonusGros.compteur = 0;
+        Transform.LocalScale = BaseScale;
+        taillepersobonus = new Vector3(taillepersobonus.X * 0.42f, taillepersobonus.Y * 0.36f, taillepersobonus.Z);
+        Transform.LocalScale = taillepersobonus;
+        BonusNiveau.niveauvie = false;
+        Sfx.PlayGated(GameObject, "Niveaudebut");
+        var p = Transform.Position;
+        AnimMortBonus.Instance?.Explosion(p.X, p.Y, p.Z);
+        bonus.Add(asteroid);
+        asteroid.SetActive(false);
+        paralleleanime = true;
+        StartSequence(nameof(entrerbonus2), entrerbonus2());
+    }
+
+    void HideGauges()
+    {
+        laRadialProgressBar2?.SetActive(false);
+        laRadialProgressBar?.SetActive(false);
+        laRadialProgressBarglisse?.SetActive(false);
+    }
+
+    void SetCollider(bool trigger)
+    {
+        var col = GetComponent<Collider2D>();
+        if (col != null) col.IsTrigger = trigger;
+    }
+}

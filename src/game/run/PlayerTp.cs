@@ -1,0 +1,151 @@
+using System.Collections;
+using System.Numerics;
+using Kessi.Platform;
+
+namespace Kessi.Game;
+
+/// <summary>
+/// The tap control: a press anywhere teleports the hero there; a press on the time-slow button
+/// spends a charge instead. While the world is frozen, touches move the dimension hero.
+/// </summary>
+public sealed partial class PlayerTp : Behaviour
+{
+    Vector3 target;
+    public Vector3 temporaire2;
+    public GameObject? player;
+    public GameObject? playermondebonus;
+    public Camera? Maincamera;
+    public GameObject? laRadialProgressBar;
+    public GameObject? buttoninvi;
+    public Canvas? lacanvas;
+    Transform? canvasRect;
+    AudioSource? slowSource;
+
+    /// <summary>Teleports accepted since start (for reports).</summary>
+    public static int Teleports;
+
+    protected override void OnEnable()
+    {
+        tp = true;
+        laRadialProgressBar?.SetActive(false);
+        target = Transform.Position;
+        playermondebonus?.Transform.Position = new Vector3(0, -30, 12.66f);
+        canvasRect = lacanvas?.Transform;
+    }
+
+    protected override void Start()
+    {
+        target = Transform.Position;
+        InvokeRepeating("letp", letp, 0f, 0.001f);
+    }
+
+    /// <summary>True when a world point lies strictly inside the 86 × 86 interface-unit box of the slow button.</summary>
+    public bool OnSlowButton(Vector3 p)
+    {
+        if (buttoninvi == null) return false;
+        var b = buttoninvi.Transform.Position;
+        return b.X - 43 * collid < p.X && p.X < b.X + 43 * collid && b.Y - 43 * collid2 < p.Y && p.Y < b.Y + 43 * collid2;
+    }
+
+    bool ControlsBlocked => MenuEnJeu.isPaused || Player.dead || !tp || Player.niveaubonusmort || Player.paralleleanime;
+
+    Camera? Cam => Maincamera ?? Camera.Main;
+
+    protected override void Update()
+    {
+        if (canvasRect != null)
+        {
+            collid = canvasRect.LocalScale.X;
+            collid2 = canvasRect.LocalScale.Y;
+        }
+        if (ControlsBlocked) return;
+        // on a desktop the Space key stands in for a second finger on the button
+        if (Input.KeyPressed("space")) PressSlowButton();
+        if (Input.TouchCount < 2 || Cam == null) return;
+        var w = Cam.ScreenToWorld(Input.GetTouch(1).Position);
+        if (Input.GetTouch(1).Phase == TouchPhase.Began) TrySpendCharge(new Vector3(w, 0));
+    }
+
+    /// <summary>Spends a charge when a press lands on the button (the Space key does the same).</summary>
+    public bool TrySpendCharge(Vector3 point)
+    {
+        if (!OnSlowButton(point)) return false;
+        PressSlowButton();
+        return true;
+    }
+
+    /// <summary>The button's rule: a charge, no slow motion running, not regrowing.</summary>
+    public void PressSlowButton()
+    {
+        if (Player.ralentissement > 0 && BonusTemps.delaisderalenti && !Player.paralleleanime2)
+        {
+            BonusTemps.delaisderalenti = false;
+            Player.ralentissement -= 1;
+            StartSequence(nameof(bonus), bonus());
+        }
+    }
+
+    void letp()
+    {
+        var cam = Cam;
+        if (cam == null) return;
+        if (!ControlsBlocked && Input.PointerWentDown)
+        {
+            var w = cam.ScreenToWorld(Input.PointerPosition);
+            target = new Vector3(w, Transform.Position.Z);
+            if (OnSlowButton(target)) PressSlowButton();
+            else if (player != null)
+            {
+                temporaire2 = target - player.Transform.Position;
+                player.Transform.Position += temporaire2;
+                temporaire2 = Vector3.Zero;
+                Teleports++;
+            }
+        }
+        if (BonusNiveau.mondestopvelocity && Input.TouchCount <= 2 && playermondebonus != null)
+        {
+            for (int i = 0; i < Input.TouchCount; i++)
+            {
+                if (Input.GetTouch(i).Phase != TouchPhase.Began) continue;
+                var last = cam.ScreenToWorld(Input.GetTouch(Input.TouchCount - 1).Position);
+                target = new Vector3(last, Transform.Position.Z);
+                var col = playermondebonus.GetComponent<Collider2D>();
+                if (col != null) col.IsTrigger = false;
+                temporaire2 = target - playermondebonus.Transform.Position;
+                playermondebonus.Transform.Position += temporaire2;
+                temporaire2 = Vector3.Zero;
+                StartSequence(nameof(trigger), trigger());
+            }
+        }
+    }
+
+    IEnumerator trigger()
+    {
+        yield return Wait.Seconds(0.0001f);
+        var col = playermondebonus?.GetComponent<Collider2D>();
+        if (col != null) col.IsTrigger = true;
+    }
+
+    IEnumerator bonus()
+    {
+        SonCamera.volume = true;
+        BonusTemps.ralentibonus();
+        slowSource ??= GameObject.AddComponent<AudioSource>();
+        laRadialProgressBar?.SetActive(true);
+        bool music = GPG_CloudSaveSystem.Int(GPG_CloudSaveSystem.savemusique) == 1;
+        if (music)
+        {
+            slowSource.Clip = Audio.Load("sonralenti6");
+            slowSource.Play();
+        }
+        yield return Wait.Seconds(2.01f);
+        if (MenuEnJeu.isPaused && music) slowSource.Pause();
+        yield return Wait.Seconds(2.5f);
+        yield return Wait.Seconds(1.49f);
+        BonusTemps.moderalenti = true;
+        BonusTemps.delaisderalenti = true;
+        laRadialProgressBar?.SetActive(false);
+        if (GPG_CloudSaveSystem.Int(GPG_CloudSaveSystem.savemusique) == 1) slowSource.Stop();
+        SonCamera.volume = false;
+    }
+}

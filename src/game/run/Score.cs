@@ -1,0 +1,131 @@
+using System.Globalization;
+using Kessi.Platform;
+
+#pragma warning disable CS8981 // the class keeps its lower-case name
+namespace Kessi.Game;
+
+/// <summary>The run's score and distance clocks, and the shown score.</summary>
+public sealed partial class Score : Behaviour
+{
+    public Text? lescore;
+    int shownM = -1, shownS = -1;
+
+    protected override void OnEnable()
+    {
+        timer = 0;
+        timer2 = 0;
+        scorepartour = 0;
+    }
+
+    protected override void Start() => InvokeRepeating("score", Tick, 0f, 0.02f);
+
+    // each tick adds the frame's delta, not the period, as the clocks always have
+    void Tick()
+    {
+        float d = Time.DeltaTime;
+        timer += d * (300 + 5 * scorepartour);
+        timer2 += d * (50.033f + scorepartour);
+    }
+
+    protected override void Update()
+    {
+        int m = (int)MathF.Floor(timer / 60);
+        int s = (int)MathF.Floor(timer - 60 * m);
+        // the text only changes when a digit does: no garbage per frame
+        if (m == shownM && s == shownS && niceTime != null) return;
+        shownM = m;
+        shownS = s;
+        niceTime = Format(m, s);
+        if (lescore != null) lescore.Value = niceTime;
+    }
+
+    /// <summary>Minutes in plain digits followed by two-digit seconds ("{0:0}{1:00}").</summary>
+    public static string Format(int m, int s) => string.Format(CultureInfo.InvariantCulture, "{0:0}{1:00}", m, s);
+
+    /// <summary>The shown number of a clock value.</summary>
+    public static string Shown(float clock)
+    {
+        int m = (int)MathF.Floor(clock / 60);
+        int s = (int)MathF.Floor(clock - 60 * m);
+        return Format(m, s);
+    }
+}
+
+/// <summary>Play time of the current attempt, folded into the record at its end.</summary>
+public sealed partial class timer : Behaviour
+{
+    protected override void OnEnable() => tempsjeu = 0;
+
+    protected override void Update() => tempsjeu += Time.DeltaTime;
+
+    public static void timertotal()
+    {
+        GPG_CloudSaveSystem.saverunTime = GPG_CloudSaveSystem.Fmt(GPG_CloudSaveSystem.Float(GPG_CloudSaveSystem.saverunTime) + tempsjeu);
+        float v = GPG_CloudSaveSystem.Float(GPG_CloudSaveSystem.saveachievementtemps) + tempsjeu / 10f;
+        GPG_CloudSaveSystem.saveachievementtemps = GPG_CloudSaveSystem.Fmt(v);
+        if (v > 1)
+        {
+            int n = (int)MathF.Floor(v);
+            PlayGamesScript.IncrementAchievement(GPGSIds.achievement_a_complicated_beginning, n);
+            PlayGamesScript.IncrementAchievement(GPGSIds.achievement_time_is_fleeting, n);
+            PlayGamesScript.IncrementAchievement(GPGSIds.achievement_times_up, n);
+            GPG_CloudSaveSystem.saveachievementtemps = GPG_CloudSaveSystem.Fmt(v - n);
+        }
+    }
+}
+
+/// <summary>Fragments the hero gathers in an attempt (it sits on the hero).</summary>
+public sealed partial class Pickups : Behaviour
+{
+    public Text? compteurpickuptext;
+
+    public static void mesbonus()
+    {
+        foreach (var go in bonus)
+            if (!go.IsDestroyed) go.SetActive(true);
+        bonus.Clear();
+    }
+
+    protected override void OnEnable()
+    {
+        compteurpickup = 0;
+        if (compteurpickuptext != null) compteurpickuptext.Value = "0";
+        mesbonus();
+    }
+
+    protected override void OnTriggerEnter2D(Collider2D other)
+    {
+        if (other.GameObject.Tag != "pickup") return;
+        Sfx.PlayGated(GameObject, "Pickups");
+        compteurpickup += 1;
+        if (compteurpickuptext != null) compteurpickuptext.Value = compteurpickup.ToString(CultureInfo.InvariantCulture);
+        other.GameObject.SetActive(false);
+        bonus.Add(other.GameObject);
+    }
+}
+
+/// <summary>Whether an end-line contact wins, from the level's score or fragment goal.</summary>
+public static class LevelGoals
+{
+    public static readonly IReadOnlyDictionary<string, int> ScoreGoals = new Dictionary<string, int>
+    {
+        ["209"] = 88000, ["213"] = 15000, ["214"] = 11000, ["215"] = 35000, ["218"] = 50000, ["220"] = 37000,
+        ["224"] = 36000, ["231"] = 85000, ["236"] = 59000, ["237"] = 85000, ["238"] = 65000, ["240"] = 43000,
+        ["241"] = 62000, ["242"] = 43000,
+    };
+
+    public static readonly IReadOnlyDictionary<string, int> FragmentGoals = new Dictionary<string, int>
+    {
+        ["109"] = 6, ["110"] = 6, ["111"] = 9, ["112"] = 5, ["113"] = 17, ["114"] = 5, ["115"] = 18, ["116"] = 3,
+        ["118"] = 2, ["119"] = 3, ["121"] = 1, ["124"] = 12, ["131"] = 8, ["132"] = 4, ["133"] = 11, ["134"] = 25,
+        ["136"] = 37, ["137"] = 7, ["138"] = 2, ["141"] = 9, ["142"] = 4,
+    };
+
+    public static bool Met(string scene)
+    {
+        if (ScoreGoals.TryGetValue(scene, out var min))
+            return int.TryParse(Score.niceTime, NumberStyles.Integer, CultureInfo.InvariantCulture, out var shown) && shown >= min;
+        if (FragmentGoals.TryGetValue(scene, out var frags)) return Pickups.compteurpickup >= frags;
+        return true;
+    }
+}

@@ -1,0 +1,92 @@
+using Kessi.Platform;
+
+namespace Kessi.Game;
+
+/// <summary>Where the game's online services are plugged in (the host or a test sets them at boot).</summary>
+public static class GameServices
+{
+    public static IGameService? Service { get; set; }
+    public static IAdService? Ads { get; set; }
+}
+
+/// <summary>
+/// Signs in once per process when the menu scene is first created, loads the record accordingly,
+/// and reports achievements and scores for the rest of the game.
+/// </summary>
+public sealed partial class PlayGamesScript : Behaviour
+{
+    public GameObject? erreur;
+    public Text? erreurb;
+    public Text? letext;
+
+    /// <summary>Sign-in error panel shows, for reports.</summary>
+    public static int ErrorShown;
+
+    protected override void Awake()
+    {
+        erreur?.SetActive(false);
+        if (erreurb != null) erreurb.Value = Traduction.echec;
+        LoadingOverlay.Hide();
+        if (AppPaused.compteConnexion != 0) return;
+        LoadingOverlay.Show();
+        lesuccess = false;
+        SignIn();
+    }
+
+    public void SignIn()
+    {
+        var service = GameServices.Service;
+        if (service == null) { Completed(false); return; }
+        service.Authenticate(Completed);
+    }
+
+    void Completed(bool success)
+    {
+        if (success)
+        {
+            lesuccess = true;
+            GPG_CloudSaveSystem.connexion = true;
+            CloudLoad?.Invoke();
+            if (CloudLoad == null) GPG_CloudSaveSystem.loadstore();
+        }
+        else
+        {
+            if (AppPaused.compteConnexion == 0 && erreur != null)
+            {
+                erreur.SetActive(true);
+                ErrorShown++;
+            }
+            GPG_CloudSaveSystem.connexion = false;
+            GPG_CloudSaveSystem.loadstore();
+        }
+        AppPaused.compteConnexion = 1;
+    }
+
+    /// <summary>The cloud copy's loader (it fills the record and hides the overlay); the settings store when there is none.</summary>
+    public static Action? CloudLoad;
+
+    public void ShowAchievementsUI()
+    {
+        if (lesuccess) GameServices.Service?.ShowAchievementsUI();
+        else erreur?.SetActive(true);
+    }
+
+    public void ShowLeaderboardsUI()
+    {
+        if (lesuccess) GameServices.Service?.ShowLeaderboardsUI();
+        else erreur?.SetActive(true);
+    }
+
+    public void ok() => erreur?.SetActive(false);
+
+    public void google() => Os.OpenUrl(ServicePage);
+
+    /// <summary>The page that explains how to get the game service (a setting).</summary>
+    public static string ServicePage = "https://example.org/kessi/game-service";
+
+    public static void UnlockAchievement(string id) => GameServices.Service?.ReportProgress(id, 100);
+
+    public static void IncrementAchievement(string id, int stepsToIncrement) => GameServices.Service?.IncrementAchievement(id, stepsToIncrement);
+
+    public static void AddScoreToLeaderboard(string leaderboardId, long score) => GameServices.Service?.ReportScore(leaderboardId, score);
+}

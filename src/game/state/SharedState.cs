@@ -1,0 +1,214 @@
+using System.Numerics;
+using Kessi.Platform;
+
+// The process-wide fields through which the components cooperate, each under its owner class.
+// Their initial values are the process-start state; GameStatics.ResetAll puts them back.
+#pragma warning disable CS8981 // the class keeps its lower-case name
+namespace Kessi.Game;
+
+public sealed partial class Player
+{
+    public static bool dead = false;
+    public static int ralentissement = 0;
+    public static bool paralleleanime = false;
+    public static bool paralleleanime2 = false;
+    public static Vector3 taillepersobonus = new(0.42f, 0.36f, 0f);
+    public static bool timerestvrai = false;
+    public static List<GameObject> bonus = new();
+    public static bool niveaubonusmort = false;
+    public static Body2D? rb2Dplayer = null;
+}
+
+public sealed partial class PlayerTp
+{
+    public static bool tp = true;
+    public static float collid = 0f;
+    public static float collid2 = 0f;
+}
+
+public sealed partial class Drag
+{
+    public static bool glisse = false;
+}
+
+public sealed partial class CameraAvancement
+{
+    public static Vector2 velocity = new(4f, 0f);
+    public static Vector2 temporaire = new(0f, 0f);
+}
+
+public sealed partial class Fond
+{
+    public static Body2D? rb2Dfond = null;
+}
+
+public sealed partial class Score
+{
+    public static float timer = 0f;
+    public static float timer2 = 0f;
+    public static string? niceTime = null;
+    public static float scorepartour = 0f;
+}
+
+public sealed partial class BonusGros
+{
+    public static bool bonuspointss = false;
+    public static int bonus1 = 0;
+    public static int compteur = 0;
+    public static bool stoptoutbonus = false;
+}
+
+public sealed partial class BonusTemps
+{
+    public static bool delaisderalenti = true;
+    public static bool moderalenti = true;
+    public static float puissanceralenti = 1f;
+    public static bool stopralenti = true;
+}
+
+public sealed partial class RadialProgressBar
+{
+    public static float currentAmount = 0f;
+    public static float totalAmount = 0f;
+}
+
+public sealed partial class BonusNiveau
+{
+    public static bool mondestopvelocity = false;
+    public static bool niveaubonus = false;
+    public static bool niveaubonusmortentree = false;
+    public static bool niveauvie = false;
+}
+
+public sealed partial class CameraAvancementNiveau
+{
+    public static Vector2 velocity = new(4f, 0f);
+    public static Vector2 temporaire = new(0f, 0f);
+}
+
+public sealed partial class DragNiveau
+{
+    public static bool glissevictoire = false;
+}
+
+public sealed partial class PlasmaShield
+{
+    public static List<GameObject> bonus = new();
+}
+
+public sealed partial class Pickups
+{
+    public static int compteurpickup = 0;
+    public static List<GameObject> bonus = new();
+}
+
+public sealed partial class PlayerNiveauBonus
+{
+    public static bool timerestvrai = false;
+}
+
+public sealed partial class MenuChangement
+{
+    public static int camactuelle = 0;
+}
+
+public sealed partial class MenuChangementNiveau
+{
+    public static int camactuelle = 3;
+}
+
+public sealed partial class MenuAventure
+{
+    public static string scenedavant = "0";
+}
+
+public sealed partial class MenuEnJeu
+{
+    public static bool isPaused = false;
+}
+
+public sealed partial class SaveGPGMort
+{
+    public static float score = 0f;
+    public static float score2 = 0f;
+    public static bool mort = false;
+    public static bool larecompense = false;
+    public static string niceTime = "";
+    public static string distance = "";
+    public static int scorefin = 0;
+    public static int dist = 0;
+    public static int gold = 0;
+    public static int goldgame = 0;
+}
+
+public sealed partial class PlayGamesScript
+{
+    public static bool lesuccess = false;
+}
+
+public sealed partial class TimerPub
+{
+    public static float time = 45f;
+}
+
+public sealed partial class PubPopUp
+{
+    public static bool reussi = false;
+    public static bool lerreur = false;
+}
+
+public sealed partial class SonCamera
+{
+    public static bool volume = false;
+}
+
+public sealed partial class AppPaused
+{
+    public static int compteConnexion = 0;
+}
+
+public sealed partial class timer
+{
+    public static float tempsjeu = 0f;
+}
+
+public sealed partial class GPG_CloudSaveSystem
+{
+    // statics of the cloud copy
+    public static bool m_saving = false;
+    public static string saveString = "";
+    public static string progress = "";
+    public static string[] words = [];
+    public static int i = 0;
+    public static List<string> surplusave = new();
+    public static bool connexion = false;
+    public static int savenumbertempo = 0;
+}
+
+/// <summary>Puts every class-level field of the game back to its process-start value (tests, a fresh boot).</summary>
+public static class GameStatics
+{
+    static readonly List<Type> owners = new()
+    {
+        typeof(Player), typeof(PlayerTp), typeof(Drag), typeof(CameraAvancement), typeof(Fond), typeof(Score),
+        typeof(BonusGros), typeof(BonusTemps), typeof(RadialProgressBar), typeof(BonusNiveau),
+        typeof(CameraAvancementNiveau), typeof(DragNiveau), typeof(PlasmaShield), typeof(Pickups),
+        typeof(PlayerNiveauBonus), typeof(MenuChangement), typeof(MenuChangementNiveau), typeof(MenuAventure),
+        typeof(MenuEnJeu), typeof(SaveGPGMort), typeof(PlayGamesScript), typeof(TimerPub), typeof(PubPopUp),
+        typeof(SonCamera), typeof(AppPaused), typeof(timer), typeof(GPG_CloudSaveSystem),
+        typeof(Boucle), typeof(Scenes.SurvivalSwitch), typeof(BonusTemps), typeof(Scenes.MenuScene), typeof(BackgroundScrolling),
+    };
+
+    /// <summary>Other classes with process-wide state register here (they are re-initialised too).</summary>
+    public static void Register(Type t) { if (!owners.Contains(t)) owners.Add(t); }
+
+    public static void ResetAll()
+    {
+        // re-running a type's initialiser restores every field to its declared value
+        foreach (var t in owners) t.TypeInitializer?.Invoke(null, null);
+        foreach (var r in resetters) r();
+    }
+
+    static readonly List<Action> resetters = new();
+    public static void OnReset(Action a) => resetters.Add(a);
+}

@@ -1,0 +1,191 @@
+namespace Kessi.Platform;
+
+/// <summary>Mono samples in -1..1 under a name.</summary>
+public sealed class AudioClip(string name, float[] samples, int sampleRate)
+{
+    public string Name { get; } = name;
+    public float[] Samples { get; } = samples;
+    public int SampleRate { get; } = sampleRate;
+    public float Length => SampleRate == 0 ? 0 : (float)Samples.Length / SampleRate;
+    /// <summary>Backend handle, set by the host when it uploads the clip.</summary>
+    public object? Handle { get; set; }
+}
+
+/// <summary>The sound device as the engine sees it; the window host implements it, tests use none.</summary>
+public interface IAudioBackend
+{
+    /// <summary>Starts a voice of a clip; returns a voice id (or -1 when nothing can play).</summary>
+    int Play(AudioClip clip, float volume, bool loop);
+    void Stop(int voice);
+    void SetPaused(int voice, bool paused);
+    void SetVolume(int voice, float volume);
+    bool IsPlaying(int voice);
+    /// <summary>Called once per frame (streams, finished voices).</summary>
+    void Update();
+}
+
+/// <summary>Clips by name, the sources that play them and the global pause.</summary>
+public static class Audio
+{
+    static readonly Dictionary<string, AudioClip> clips = new();
+    static readonly List<AudioSource> sources = new();
+    static IAudioBackend? backend;
+    static bool paused;
+
+    /// <summary>Every one-shot started, in order (what tests listen to).</summary>
+    public static List<string> PlayLog { get; } = new();
+
+    public static IAudioBackend? Backend => backend;
+
+    /// <summary>Pauses every source (the game's global audio pause); sources started while paused wait.</summary>
+    public static bool Paused
+    {
+        get => paused;
+        set
+        {
+            if (paused == value) return;
+            paused = value;
+            foreach (var s in sources) s.ApplyPause();
+        }
+    }
+
+    public static void Register(AudioClip clip) => clips[clip.Name] = clip;
+    public static AudioClip? Load(string name) => clips.TryGetValue(name, out var c) ? c : null;
+    public static IEnumerable<AudioClip> Clips => clips.Values;
+
+    internal static void Reset(IAudioBackend? b)
+    {
+        foreach (var s in sources.ToArray()) s.Stop();
+        sources.Clear();
+        backend = b;
+        paused = false;
+        PlayLog.Clear();
+    }
+
+    internal static void Add(AudioSource s) { if (!sources.Contains(s)) sources.Add(s); }
+    internal static void Remove(AudioSource s) => sources.Remove(s);
+
+    internal static void Tick(float unscaledDelta)
+    {
+        backend?.Update();
+        for (int i = sources.Count - 1; i >= 0; i--) sources[i].Tick(unscaledDelta);
+    }
+}
+
+/// <summary>
+/// Plays clips on an object. Playback is tracked here (position, finished) whether or not a
+/// device exists, so the game behaves the same when silent.
+/// </summary>
+public sealed class AudioSource : Behaviour
+{
+    int voice = -1;
+    float position;
+    bool playing, pausedSelf;
+    List<(int Voice, float Left)> oneShots = new();
+
+    public AudioClip? Clip { get; set; }
+    public bool Loop { get; set; }
+    public bool PlayOnEnable { get; set; }
+    public float Volume { get; set { field = value; if (voice >= 0) Audio.Backend?.SetVolume(voice, Effective); } } = 1f;
+    public bool Mute { get; set { field = value; if (voice >= 0) Audio.Backend?.SetVolume(voice, Effective); } }
+    /// <summary>Not stopped by the global pause (interface sounds).</summary>
+    public bool IgnorePause { get; set; }
+
+    float Effective => Mute ? 0f : Volume;
+
+    public bool IsPlaying => playing && !pausedSelf;
+    public float PlaybackPosition => position;
+
+    protected internal override void OnEnable()
+    {
+        Audio.Add(this);
+        if (PlayOnEnable) Play();
+    }
+
+    protected internal override void OnDisable()
+    {
+        Stop();
+        Audio.Remove(this);
+    }
+
+    protected internal override void ResetAfterClone()
+    {
+        base.ResetAfterClone();
+        voice = -1; position = 0; playing = pausedSelf = false;
+        oneShots = new List<(int, float)>();
+    }
+
+    public void Play()
+    {
+        if (Clip == null) return;
+        Stop();
+        Audio.Add(this);
+        playing = true;
+        pausedSelf = false;
+        position = 0;
+        voice = Audio.Backend?.Play(Clip, Effective, Loop) ?? -1;
+        if (Audio.Paused && !IgnorePause && voice >= 0) Audio.Backend!.SetPaused(voice, true);
+    }
+
+    /// <summary>Plays a clip once over whatever this source is playing.</summary>
+    public void PlayOneShot(AudioClip? clip, float volumeScale = 1f)
+    {
+        if (clip == null) return;
+        Audio.Add(this);
+        Audio.PlayLog.Add(clip.Name);
+        int v = Audio.Backend?.Play(clip, Mute ? 0 : Volume * volumeScale, false) ?? -1;
+        oneShots.Add((v, clip.Length));
+        if (Audio.Paused && !IgnorePause && v >= 0) Audio.Backend!.SetPaused(v, true);
+    }
+
+    public void Stop()
+    {
+        if (voice >= 0) Audio.Backend?.Stop(voice);
+        voice = -1;
+        playing = false;
+        pausedSelf = false;
+        position = 0;
+    }
+
+    public void Pause()
+    {
+        if (!playing) return;
+        pausedSelf = true;
+        if (voice >= 0) Audio.Backend?.SetPaused(voice, true);
+    }
+
+    public void UnPause()
+    {
+        if (!playing) return;
+        pausedSelf = false;
+        if (voice >= 0 && !(Audio.Paused && !IgnorePause)) Audio.Backend?.SetPaused(voice, false);
+    }
+
+    internal void ApplyPause()
+    {
+        if (IgnorePause) return;
+        bool p = Audio.Paused || pausedSelf;
+        if (voice >= 0) Audio.Backend?.SetPaused(voice, p);
+        foreach (var o in oneShots) if (o.Voice >= 0) Audio.Backend?.SetPaused(o.Voice, Audio.Paused);
+    }
+
+    internal void Tick(float dt)
+    {
+        bool frozen = Audio.Paused && !IgnorePause;
+        if (playing && !pausedSelf && !frozen && Clip != null)
+        {
+            position += dt;
+            if (position >= Clip.Length)
+            {
+                if (Loop) position %= Math.Max(1e-3f, Clip.Length);
+                else { playing = false; voice = -1; position = 0; }
+            }
+        }
+        if (!frozen)
+            for (int i = oneShots.Count - 1; i >= 0; i--)
+            {
+                var left = oneShots[i].Left - dt;
+                if (left <= 0) oneShots.RemoveAt(i); else oneShots[i] = (oneShots[i].Voice, left);
+            }
+    }
+}

@@ -1,0 +1,143 @@
+using System.Collections;
+
+namespace Kessi.Platform;
+
+/// <summary>
+/// Base class of the game's components. The engine calls, in this order:
+/// <list type="number">
+/// <item><see cref="Awake"/> once, the first time the object is active in hierarchy;</item>
+/// <item><see cref="OnEnable"/> every time it becomes active (and <see cref="OnDisable"/> on the way out);</item>
+/// <item><see cref="Start"/> once, before its first physics step or frame update;</item>
+/// <item>per frame: <see cref="FixedUpdate"/> for each 0.02 s physics step, then <see cref="Update"/>,
+/// then due repeating handlers and resumed sequences, then <see cref="LateUpdate"/>, then <see cref="OnGui"/>.</item>
+/// </list>
+/// Within a phase behaviours run in scene construction order. Nothing runs on inactive objects.
+/// Deactivating the object stops its sequences; repeating handlers are only suspended.
+/// </summary>
+public abstract class Behaviour : Component
+{
+    internal bool awoken, started, enabledState = true, isActiveNow;
+    internal int order;
+    internal List<Sequence> sequences = new();
+    internal List<Repeating> repeatings = new();
+
+    /// <summary>Enabled flag of this component; toggling it runs OnEnable/OnDisable like activation.</summary>
+    public bool Enabled
+    {
+        get => enabledState;
+        set
+        {
+            if (enabledState == value) return;
+            enabledState = value;
+            if (gameObjectField == null || !GameObject.ActiveInHierarchy) return;
+            if (value) Lifecycle.Activate(this); else Lifecycle.Deactivate(this);
+        }
+    }
+
+    /// <summary>True while enabled and on an object active in hierarchy.</summary>
+    public bool IsActiveAndEnabled => isActiveNow;
+
+    protected internal virtual void Awake() { }
+    protected internal virtual void OnEnable() { }
+    protected internal virtual void OnDisable() { }
+    protected internal virtual void Start() { }
+    protected internal virtual void FixedUpdate() { }
+    protected internal virtual void Update() { }
+    protected internal virtual void LateUpdate() { }
+    protected internal virtual void OnGui() { }
+    protected internal virtual void OnDestroy() { }
+    protected internal virtual void OnTriggerEnter2D(Collider2D other) { }
+    protected internal virtual void OnCollisionEnter2D(Collider2D other) { }
+    protected internal virtual void OnParticleCollision(GameObject other) { }
+    protected internal virtual void OnApplicationFocus(bool hasFocus) { }
+    protected internal virtual void OnApplicationPause(bool paused) { }
+    protected internal virtual void OnApplicationQuit() { }
+
+    internal override void OnActivated() => Lifecycle.Activate(this);
+    internal override void OnDeactivated() => Lifecycle.Deactivate(this);
+
+    protected internal override void ResetAfterClone()
+    {
+        sequences = new List<Sequence>();
+        repeatings = new List<Repeating>();
+        awoken = started = isActiveNow = false;
+    }
+
+    // ---- timed sequences -------------------------------------------------------------
+
+    /// <summary>
+    /// Starts a timed sequence. Its first block runs at once; the rest resumes after each wait
+    /// (<see cref="Wait.Seconds"/>, <see cref="Wait.Realtime"/>, null for the next frame).
+    /// </summary>
+    public Sequence StartSequence(string name, IEnumerator routine)
+    {
+        var s = new Sequence(this, name, routine);
+        if (!isActiveNow) { s.Stop(); return s; }
+        sequences.Add(s);
+        Engine.Require().Sequences.Add(s);
+        s.Advance();
+        return s;
+    }
+
+    public Sequence StartSequence(IEnumerator routine) => StartSequence(routine.GetType().Name, routine);
+
+    /// <summary>Stops every running sequence of this behaviour with that name.</summary>
+    public void StopSequence(string name)
+    {
+        for (int i = sequences.Count - 1; i >= 0; i--)
+            if (sequences[i].Name == name) sequences[i].Stop();
+    }
+
+    public void StopSequence(Sequence? sequence) => sequence?.Stop();
+
+    public void StopAllSequences()
+    {
+        for (int i = sequences.Count - 1; i >= 0; i--) sequences[i].Stop();
+    }
+
+    public bool IsSequenceRunning(string name)
+    {
+        foreach (var s in sequences) if (s.Name == name && s.IsRunning) return true;
+        return false;
+    }
+
+    // ---- repeating handlers ------------------------------------------------------------
+
+    /// <summary>
+    /// Calls <paramref name="handler"/> after <paramref name="delay"/> scaled seconds and then every
+    /// <paramref name="period"/> seconds, at most once per frame. Suspended while the object is
+    /// inactive, resumed when it is active again.
+    /// </summary>
+    public void InvokeRepeating(string name, Action handler, float delay, float period)
+    {
+        var r = new Repeating(this, name, handler, Time.TimeSinceStart + delay, period);
+        repeatings.Add(r);
+        Engine.Require().Repeatings.Add(r);
+    }
+
+    /// <summary>Calls <paramref name="handler"/> once after <paramref name="delay"/> scaled seconds.</summary>
+    public void Invoke(string name, Action handler, float delay)
+    {
+        var r = new Repeating(this, name, handler, Time.TimeSinceStart + delay, -1f);
+        repeatings.Add(r);
+        Engine.Require().Repeatings.Add(r);
+    }
+
+    public void CancelInvoke(string name)
+    {
+        foreach (var r in repeatings) if (r.Name == name) r.Cancelled = true;
+        repeatings.RemoveAll(r => r.Cancelled);
+    }
+
+    public void CancelInvoke()
+    {
+        foreach (var r in repeatings) r.Cancelled = true;
+        repeatings.Clear();
+    }
+
+    public bool IsInvoking(string name)
+    {
+        foreach (var r in repeatings) if (r.Name == name && !r.Cancelled) return true;
+        return false;
+    }
+}

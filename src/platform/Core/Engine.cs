@@ -1,0 +1,407 @@
+using System.Numerics;
+
+namespace Kessi.Platform;
+
+/// <summary>
+/// The running game: scenes, the frame loop and the services behind the static facades
+/// (<see cref="Time"/>, <see cref="Input"/>, <see cref="Physics2D"/>, <see cref="Audio"/>).
+/// One engine is current per process; tests create a fresh one for each case.
+/// </summary>
+/// <remarks>
+/// Frame order: 1 input is sampled by the host; 2 first-frame calls of newly active behaviours;
+/// 3 fixed steps (per 0.02 s of scaled time: FixedUpdate on all, then bodies move and new trigger
+/// overlaps are reported); 4 Update; 5 due repeating handlers, then resumed sequences; 6 LateUpdate;
+/// 7 the interface pass; 8 pending destroys, then a requested scene load.
+/// </remarks>
+public sealed class Engine
+{
+    public static Engine? Current { get; private set; }
+    public static Engine Require() => Current ?? throw new InvalidOperationException("no engine is running");
+
+    internal readonly List<Sequence> Sequences = new();
+    internal readonly List<Repeating> Repeatings = new();
+    readonly List<GameObject> pendingDestroy = new();
+    readonly List<(GameObject Obj, double Due)> timedDestroy = new();
+    readonly Scene persistent = new("persistent", -1);
+    double fixedAccumulator;
+    readonly List<Behaviour> startQueue = new();
+
+    public Engine(SettingsStore? settings = null, IAudioBackend? audio = null, int seed = 0)
+    {
+        Current = this;
+        Time.Reset();
+        Input.Reset();
+        Screen.Reset();
+        Rand.Seed(seed);
+        Physics = new PhysicsWorld();
+        Settings = settings ?? SettingsStore.InMemory();
+        Audio.Reset(audio);
+        Camera.Main = null;
+        MainThread.Reset();
+        Ui = new UiRoot();
+    }
+
+    public SceneRegistry Scenes { get; } = new();
+    public PhysicsWorld Physics { get; }
+    public SettingsStore Settings { get; }
+    public UiRoot Ui { get; }
+    public RenderList Render { get; } = new();
+    internal Scene? BuildingScene { get; private set; }
+    public Scene PersistentScene => persistent;
+
+    /// <summary>Errors thrown by game code during a frame; the frame goes on.</summary>
+    public List<string> Errors { get; } = new();
+    public event Action<string>? Error;
+
+    /// <summary>Called after each scene load completes (hosts reset caches here).</summary>
+    public event Action<Scene>? SceneLoaded;
+
+    /// <summary>Quit requested by the game (the host closes the window).</summary>
+    public bool QuitRequested { get; set; }
+
+    internal void ReportError(object where, Exception e)
+    {
+        var msg = $"{where}: {e.GetType().Name}: {e.Message}";
+        Errors.Add(msg);
+        Error?.Invoke(msg + "\n" + e.StackTrace);
+    }
+
+    // ---- scenes ---------------------------------------------------------------------------
+
+    /// <summary>Loads a scene right away (used at start-up and by tests).</summary>
+    public void LoadSceneNow(string name)
+    {
+        Scenes.pending = null;
+        var old = Scenes.Active;
+        if (old != null)
+        {
+            foreach (var root in old.roots.ToArray())
+                if (!root.SurvivesSceneLoad) DestroyNow(root);
+                else MoveToPersistent(root);
+            old.Compact();
+        }
+        Sequences.RemoveAll(s => !s.IsRunning);
+        Repeatings.RemoveAll(r => r.Cancelled || r.Owner.GameObject.destroyed);
+        var scene = new Scene(name, Scenes.IndexOf(name));
+        BuildingScene = scene;
+        Scenes.Active = scene;
+        try { Scenes.BuilderOf(name)(); }
+        finally { BuildingScene = null; }
+        foreach (var b in scene.behaviours.ToArray())
+            if (b.GameObject.ActiveInHierarchy) Lifecycle.Activate(b);
+        foreach (var c in scene.allComponents.ToArray())
+            if (c is not Behaviour && c.GameObject.ActiveInHierarchy) c.OnActivated();
+        SceneLoaded?.Invoke(scene);
+    }
+
+    void MoveToPersistent(GameObject root)
+    {
+        root.Scene?.roots.Remove(root);
+        persistent.roots.Add(root);
+        persistent.Adopt(root);
+    }
+
+    internal void OnComponentRegistered(Component c) { }
+
+    // ---- the frame ----------------------------------------------------------------------------
+
+    /// <summary>Runs one frame of <paramref name="unscaledDelta"/> real seconds (capped).</summary>
+    public void Frame(float unscaledDelta)
+    {
+        Time.BeginFrame(unscaledDelta);
+        Input.BeginFrameInternal();
+
+        RunStarts();
+
+        fixedAccumulator += Time.DeltaTimeExact;
+        int steps = 0;
+        while (fixedAccumulator >= Time.FixedDeltaTime - 1e-7 && steps < 8)
+        {
+            fixedAccumulator -= Time.FixedDeltaTime;
+            steps++;
+            Time.inFixedStep = true;
+            Time.fixedTime += Time.FixedDeltaTime;
+            ForEachBehaviour(Phase.Fixed);
+            Physics.Step(Time.FixedDeltaTime);
+            Time.inFixedStep = false;
+        }
+        if (steps == 8) fixedAccumulator = 0;
+
+        MainThread.Drain();
+        Ui.ProcessPointer();
+        ForEachBehaviour(Phase.Update);
+        RunRepeatings();
+        RunSequences();
+        ForEachBehaviour(Phase.Late);
+        ForEachBehaviour(Phase.Gui);
+
+        Audio.Tick(Time.UnscaledDeltaTime);
+        ProcessDestroys();
+        if (Scenes.pending != null) LoadSceneNow(Scenes.pending);
+        Input.EndFrameInternal();
+    }
+
+    enum Phase { Fixed, Update, Late, Gui }
+
+    void RunStarts()
+    {
+        startQueue.Clear();
+        CollectStarts(persistent);
+        if (Scenes.Active != null) CollectStarts(Scenes.Active);
+        foreach (var b in startQueue)
+        {
+            if (!b.isActiveNow || b.started) continue;
+            b.started = true;
+            try { b.Start(); } catch (Exception e) { ReportError(b, e); }
+        }
+    }
+
+    void CollectStarts(Scene s)
+    {
+        var list = s.behaviours;
+        for (int i = 0; i < list.Count; i++)
+            if (list[i].isActiveNow && !list[i].started) startQueue.Add(list[i]);
+    }
+
+    void ForEachBehaviour(Phase phase)
+    {
+        Run(persistent, phase);
+        if (Scenes.Active != null) Run(Scenes.Active, phase);
+    }
+
+    void Run(Scene s, Phase phase)
+    {
+        var list = s.behaviours;
+        int n = list.Count; // behaviours added during the phase wait for the next frame
+        for (int i = 0; i < n; i++)
+        {
+            var b = list[i];
+            if (!b.isActiveNow || !b.started) continue;
+            try
+            {
+                switch (phase)
+                {
+                    case Phase.Fixed: b.FixedUpdate(); break;
+                    case Phase.Update: b.Update(); break;
+                    case Phase.Late: b.LateUpdate(); break;
+                    case Phase.Gui: b.OnGui(); break;
+                }
+            }
+            catch (Exception e) { ReportError(b, e); }
+        }
+    }
+
+    void RunRepeatings()
+    {
+        int n = Repeatings.Count;
+        double now = Time.TimeSinceStartExact;
+        for (int i = 0; i < n; i++)
+        {
+            var r = Repeatings[i];
+            if (r.Cancelled || !r.Owner.isActiveNow) continue;
+            if (now + 1e-9 < r.Due) continue;
+            if (r.Period < 0) { r.Cancelled = true; r.Owner.repeatings.Remove(r); }
+            else
+            {
+                r.Due += r.Period;
+                // at most once per frame: after a stall or a suspension the next call is a period
+                // away, not due again on the very next frame
+                if (r.Due + 1e-9 < now) r.Due = now + r.Period;
+            }
+            try { r.Handler(); } catch (Exception e) { ReportError(r.Owner, e); }
+        }
+        for (int i = Repeatings.Count - 1; i >= 0; i--)
+            if (Repeatings[i].Cancelled) Repeatings.RemoveAt(i);
+    }
+
+    void RunSequences()
+    {
+        int n = Sequences.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var s = Sequences[i];
+            if (s.IsRunning) s.Resume();
+        }
+        for (int i = Sequences.Count - 1; i >= 0; i--)
+            if (!Sequences[i].IsRunning) Sequences.RemoveAt(i);
+    }
+
+    // ---- destroy / instantiate ---------------------------------------------------------------
+
+    internal void Destroy(GameObject obj, float delay)
+    {
+        if (delay <= 0) { if (!pendingDestroy.Contains(obj)) pendingDestroy.Add(obj); }
+        else timedDestroy.Add((obj, Time.TimeSinceStartExact + delay));
+    }
+
+    void ProcessDestroys()
+    {
+        double now = Time.TimeSinceStartExact;
+        for (int i = timedDestroy.Count - 1; i >= 0; i--)
+            if (timedDestroy[i].Due <= now + 1e-9)
+            {
+                if (!pendingDestroy.Contains(timedDestroy[i].Obj)) pendingDestroy.Add(timedDestroy[i].Obj);
+                timedDestroy.RemoveAt(i);
+            }
+        if (pendingDestroy.Count == 0) return;
+        // by index: OnDisable/OnDestroy may destroy more objects, which go down in this frame too
+        for (int i = 0; i < pendingDestroy.Count; i++) DestroyNow(pendingDestroy[i]);
+        pendingDestroy.Clear();
+        Scenes.Active?.Compact();
+        persistent.Compact();
+    }
+
+    void DestroyNow(GameObject obj)
+    {
+        if (obj.destroyed) return;
+        if (obj.ActiveInHierarchy) Lifecycle.Deactivate(obj);
+        MarkDestroyed(obj);
+        if (obj.Transform.Parent != null) obj.Transform.SetParent(null, false);
+        obj.Scene?.roots.Remove(obj);
+    }
+
+    void MarkDestroyed(GameObject obj)
+    {
+        obj.destroyed = true;
+        foreach (var c in obj.components)
+        {
+            if (c is Behaviour b)
+            {
+                b.CancelInvoke();
+                try { b.OnDestroy(); } catch (Exception e) { ReportError(b, e); }
+            }
+        }
+        foreach (var child in obj.Transform.Children) MarkDestroyed(child.GameObject);
+    }
+
+    internal GameObject Instantiate(GameObject template, Vector3 position, Transform? parent)
+    {
+        var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
+        var clone = CloneTree(template, parent, map);
+        foreach (var pair in map)
+            if (pair.Value is Component c) Remap(c, map);
+        clone.Transform.Position = position;
+        clone.SetActiveSilently(true);
+        if (clone.ActiveInHierarchy) Lifecycle.Activate(clone);
+        return clone;
+    }
+
+    GameObject CloneTree(GameObject src, Transform? parent, Dictionary<object, object> map)
+    {
+        var go = new GameObject(src.Name, parent) { Tag = src.Tag };
+        go.SetActiveSilently(src.ActiveSelf);
+        map[src] = go;
+        map[src.Transform] = go.Transform;
+        go.Transform.LocalPosition = src.Transform.LocalPosition;
+        go.Transform.LocalRotation = src.Transform.LocalRotation;
+        go.Transform.LocalScale = src.Transform.LocalScale;
+        foreach (var c in src.components)
+        {
+            var copy = c.CloneShallow();
+            map[c] = copy;
+            go.AttachSilently(copy);
+        }
+        foreach (var child in src.Transform.Children) CloneTree(child.GameObject, go.Transform, map);
+        return go;
+    }
+
+    static void Remap(Component c, Dictionary<object, object> map)
+    {
+        for (var t = c.GetType(); t != null && t != typeof(Component); t = t.BaseType)
+            foreach (var f in t.GetFields(System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public
+                                          | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.DeclaredOnly))
+            {
+                if (f.FieldType.IsValueType || f.Name == nameof(Component.gameObjectField)) continue;
+                var v = f.GetValue(c);
+                if (v != null && map.TryGetValue(v, out var mapped)) f.SetValue(c, mapped);
+            }
+    }
+
+    // ---- lookups -----------------------------------------------------------------------------
+
+    internal GameObject? FindWithTag(string tag)
+    {
+        var r = FindIn(persistent, tag, true);
+        if (r != null) return r;
+        return Scenes.Active == null ? null : FindIn(Scenes.Active, tag, true);
+    }
+
+    internal GameObject? FindByName(string name)
+    {
+        var r = FindIn(persistent, name, false);
+        if (r != null) return r;
+        return Scenes.Active == null ? null : FindIn(Scenes.Active, name, false);
+    }
+
+    static GameObject? FindIn(Scene s, string key, bool byTag)
+    {
+        foreach (var root in s.roots)
+        {
+            var f = FindDeep(root, key, byTag);
+            if (f != null) return f;
+        }
+        return null;
+    }
+
+    static GameObject? FindDeep(GameObject go, string key, bool byTag)
+    {
+        if (!go.ActiveSelf || go.destroyed) return null;
+        if (byTag ? go.Tag == key : go.Name == key) return go;
+        foreach (var c in go.Transform.Children)
+        {
+            var f = FindDeep(c.GameObject, key, byTag);
+            if (f != null) return f;
+        }
+        return null;
+    }
+
+    internal void FindAllWithTag(string tag, List<GameObject> into)
+    {
+        void Walk(GameObject go)
+        {
+            if (!go.ActiveSelf || go.destroyed) return;
+            if (go.Tag == tag) into.Add(go);
+            foreach (var c in go.Transform.Children) Walk(c.GameObject);
+        }
+        foreach (var r in persistent.roots) Walk(r);
+        if (Scenes.Active != null) foreach (var r in Scenes.Active.roots) Walk(r);
+    }
+
+    internal T? FindObjectOfType<T>(bool includeInactive) where T : Component
+    {
+        foreach (var s in new[] { persistent, Scenes.Active })
+        {
+            if (s == null) continue;
+            foreach (var c in s.allComponents)
+                if (c is T t && !c.GameObject.destroyed && (includeInactive || c.GameObject.ActiveInHierarchy)) return t;
+        }
+        return null;
+    }
+
+    /// <summary>Every component of type T in the loaded scenes (active or not).</summary>
+    public void FindObjectsOfType<T>(List<T> into, bool includeInactive = true) where T : class
+    {
+        foreach (var s in new[] { persistent, Scenes.Active })
+        {
+            if (s == null) continue;
+            foreach (var c in s.allComponents)
+                if (c is T t && !c.GameObject.destroyed && (includeInactive || c.GameObject.ActiveInHierarchy)) into.Add(t);
+        }
+    }
+
+    /// <summary>Tells every active behaviour about focus, pause or quit (the host's window events).</summary>
+    public void NotifyFocus(bool hasFocus) => Broadcast(b => b.OnApplicationFocus(hasFocus));
+    public void NotifyPause(bool paused) => Broadcast(b => b.OnApplicationPause(paused));
+    public void NotifyQuit() => Broadcast(b => b.OnApplicationQuit());
+
+    void Broadcast(Action<Behaviour> call)
+    {
+        foreach (var s in new[] { persistent, Scenes.Active })
+        {
+            if (s == null) continue;
+            foreach (var b in s.behaviours.ToArray())
+                if (b.isActiveNow)
+                    try { call(b); } catch (Exception e) { ReportError(b, e); }
+        }
+    }
+}

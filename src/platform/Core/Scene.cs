@@ -1,0 +1,111 @@
+namespace Kessi.Platform;
+
+/// <summary>A loaded scene: its root objects and its components in construction order.</summary>
+public sealed class Scene
+{
+    internal readonly List<GameObject> roots = new();
+    internal readonly List<Behaviour> behaviours = new();
+    internal readonly List<Component> allComponents = new();
+
+    internal Scene(string name, int buildIndex)
+    {
+        Name = name;
+        BuildIndex = buildIndex;
+    }
+
+    public string Name { get; }
+    public int BuildIndex { get; }
+    public IReadOnlyList<GameObject> Roots => roots;
+    public IReadOnlyList<Behaviour> Behaviours => behaviours;
+    public IReadOnlyList<Component> AllComponents => allComponents;
+
+    internal void Add(GameObject go)
+    {
+        go.scene = this;
+        roots.Add(go);
+    }
+
+    internal void Register(Component c)
+    {
+        allComponents.Add(c);
+        if (c is Behaviour b)
+        {
+            b.order = behaviours.Count;
+            behaviours.Add(b);
+        }
+        Engine.Current?.OnComponentRegistered(c);
+    }
+
+    internal void Adopt(GameObject go)
+    {
+        go.scene = this;
+        foreach (var c in go.components)
+        {
+            allComponents.Add(c);
+            if (c is Behaviour b) { b.order = behaviours.Count; behaviours.Add(b); }
+        }
+        foreach (var child in go.Transform.Children) Adopt(child.GameObject);
+    }
+
+    /// <summary>Drops destroyed objects' components from the phase lists (end of frame).</summary>
+    internal void Compact()
+    {
+        behaviours.RemoveAll(b => b.gameObjectField == null || b.GameObject.destroyed);
+        for (int i = 0; i < behaviours.Count; i++) behaviours[i].order = i;
+        allComponents.RemoveAll(c => c.gameObjectField == null || c.GameObject.destroyed);
+        roots.RemoveAll(r => r.destroyed);
+    }
+
+    public void ForEachObject(Action<GameObject> action)
+    {
+        foreach (var r in roots) Visit(r, action);
+    }
+
+    static void Visit(GameObject go, Action<GameObject> action)
+    {
+        action(go);
+        foreach (var c in go.Transform.Children) Visit(c.GameObject, action);
+    }
+}
+
+/// <summary>Scenes registered by name in build order, loaded at the end of the frame.</summary>
+public sealed class SceneRegistry
+{
+    readonly List<(string Name, Action Build)> builds = new();
+    internal string? pending;
+
+    public Scene? Active { get; internal set; }
+    public string ActiveName => Active?.Name ?? "";
+    public int Count => builds.Count;
+
+    public void Register(string name, Action build)
+    {
+        if (IndexOf(name) >= 0) throw new ArgumentException($"scene '{name}' is already registered");
+        builds.Add((name, build));
+    }
+
+    public int IndexOf(string name)
+    {
+        for (int i = 0; i < builds.Count; i++) if (builds[i].Name == name) return i;
+        return -1;
+    }
+
+    public string NameAt(int index) => builds[index].Name;
+
+    public bool Exists(string name) => IndexOf(name) >= 0;
+
+    /// <summary>Asks for a scene; it replaces the active one at the end of this frame.</summary>
+    public void Load(string name)
+    {
+        if (IndexOf(name) < 0) throw new ArgumentException($"no scene named '{name}'");
+        pending = name;
+    }
+
+    public void Load(int buildIndex)
+    {
+        if (buildIndex < 0 || buildIndex >= builds.Count) throw new ArgumentOutOfRangeException(nameof(buildIndex));
+        pending = builds[buildIndex].Name;
+    }
+
+    internal Action BuilderOf(string name) => builds[IndexOf(name)].Build;
+}

@@ -1,0 +1,118 @@
+using System.Collections;
+
+namespace Kessi.Platform;
+
+/// <summary>What a sequence can wait for between two blocks.</summary>
+public abstract class Wait
+{
+    /// <summary>Waits in scaled game time (stands still at time scale 0).</summary>
+    public static Wait Seconds(float s) => new ScaledWait(s);
+    /// <summary>Waits in real time (runs on while the game is paused).</summary>
+    public static Wait Realtime(float s) => new RealWait(s);
+    /// <summary>Resumes when the condition holds (checked once per frame).</summary>
+    public static Wait Until(Func<bool> condition) => new UntilWait(condition);
+
+    internal abstract void Begin();
+    internal abstract bool Done { get; }
+
+    sealed class ScaledWait(float seconds) : Wait
+    {
+        double until;
+        internal override void Begin() => until = Time.TimeSinceStartExact + seconds;
+        internal override bool Done => Time.TimeSinceStartExact >= until - 1e-9;
+    }
+
+    sealed class RealWait(float seconds) : Wait
+    {
+        double until;
+        internal override void Begin() => until = Time.RealtimeExact + seconds;
+        internal override bool Done => Time.RealtimeExact >= until - 1e-9;
+    }
+
+    sealed class UntilWait(Func<bool> condition) : Wait
+    {
+        internal override void Begin() { }
+        internal override bool Done => condition();
+    }
+}
+
+/// <summary>A running timed sequence (an iterator method yielding waits).</summary>
+public sealed class Sequence
+{
+    readonly IEnumerator routine;
+    Wait? waiting;
+    Sequence? waitingFor;
+    int startedFrame;
+
+    internal Sequence(Behaviour owner, string name, IEnumerator routine)
+    {
+        Owner = owner;
+        Name = name;
+        this.routine = routine;
+        IsRunning = true;
+    }
+
+    public Behaviour Owner { get; }
+    public string Name { get; }
+    public bool IsRunning { get; private set; }
+
+    public void Stop()
+    {
+        if (!IsRunning) return;
+        IsRunning = false;
+        Owner.sequences.Remove(this);
+    }
+
+    internal void Advance()
+    {
+        startedFrame = Time.FrameCount;
+        Step();
+    }
+
+    /// <summary>Called once per frame by the engine after Update.</summary>
+    internal void Resume()
+    {
+        if (!IsRunning) return;
+        if (startedFrame == Time.FrameCount && waiting == null && waitingFor == null) return; // next-frame waits need a new frame
+        if (waiting != null && !waiting.Done) return;
+        if (waitingFor != null && waitingFor.IsRunning) return;
+        Step();
+    }
+
+    void Step()
+    {
+        waiting = null;
+        waitingFor = null;
+        bool more;
+        try
+        {
+            more = routine.MoveNext();
+        }
+        catch (Exception e)
+        {
+            Engine.Current?.ReportError(Owner, e);
+            more = false;
+        }
+        if (!IsRunning) return; // stopped from inside its own block
+        if (!more) { Stop(); return; }
+        startedFrame = Time.FrameCount;
+        switch (routine.Current)
+        {
+            case Wait w: w.Begin(); waiting = w; break;
+            case Sequence s: waitingFor = s; break;
+            case IEnumerator nested: waitingFor = Owner.StartSequence(Name, nested); break;
+            default: break; // null: next frame
+        }
+    }
+}
+
+/// <summary>A repeating (or one-shot) handler run in scaled time.</summary>
+internal sealed class Repeating(Behaviour owner, string name, Action handler, double due, float period)
+{
+    public readonly Behaviour Owner = owner;
+    public readonly string Name = name;
+    public readonly Action Handler = handler;
+    public double Due = due;
+    public readonly float Period = period;
+    public bool Cancelled;
+}

@@ -1,0 +1,232 @@
+using System.Numerics;
+
+namespace Kessi.Platform;
+
+public enum TouchPhase { Began, Moved, Stationary, Ended }
+
+public struct Touch
+{
+    public int FingerId;
+    public Vector2 Position; // screen pixels from the top-left
+    public Vector2 DeltaPosition;
+    public TouchPhase Phase;
+}
+
+/// <summary>What the host or a script tells the game about the user, in screen pixels from the top-left.</summary>
+public readonly record struct InputEvent(InputEventKind Kind, Vector2 Position = default, int Id = 0, string Key = "");
+
+public enum InputEventKind { Press, Move, Release, Touch, Lift, Key, KeyUp }
+
+/// <summary>
+/// The primary pointer, the touch list (the mouse is finger 0) and keys. Hosts and scripts queue
+/// events; each frame applies them up to the first release of something pressed in that same
+/// frame (or a new press of something released in it), so a press and release inside one frame
+/// is still seen as a press, and a quick second tap gets a frame of its own.
+/// </summary>
+public static class Input
+{
+    static readonly Queue<InputEvent> queue = new();
+    static readonly List<Touch> touches = new(4);
+    static readonly HashSet<string> keysDown = new(), keysHeld = new(), keysUp = new();
+    static bool pointerHeld, pointerDown, pointerUp;
+    static Vector2 pointer;
+
+    public static bool PointerWentDown => pointerDown;
+    public static bool PointerHeld => pointerHeld;
+    public static bool PointerWentUp => pointerUp;
+    public static Vector2 PointerPosition => pointer;
+    public static int TouchCount => touches.Count;
+    public static Touch GetTouch(int i) => touches[i];
+    public static IReadOnlyList<Touch> Touches => touches;
+
+    /// <summary>The back key (Escape) went down this frame.</summary>
+    public static bool BackPressed => keysDown.Contains("escape");
+    public static bool KeyPressed(string name) => keysDown.Contains(name);
+    public static bool KeyHeld(string name) => keysHeld.Contains(name);
+
+    /// <summary>Events applied this frame (for recorders and reports).</summary>
+    public static int EventsThisFrame { get; private set; }
+
+    public static void Enqueue(InputEvent e) => queue.Enqueue(e);
+    public static void Press(Vector2 p) => Enqueue(new InputEvent(InputEventKind.Press, p));
+    public static void Move(Vector2 p) => Enqueue(new InputEvent(InputEventKind.Move, p));
+    public static void Release() => Enqueue(new InputEvent(InputEventKind.Release));
+    public static void Key(string name) => Enqueue(new InputEvent(InputEventKind.Key, Key: name));
+
+    internal static void Reset()
+    {
+        queue.Clear();
+        touches.Clear();
+        keysDown.Clear();
+        keysHeld.Clear();
+        keysUp.Clear();
+        pointerHeld = pointerDown = pointerUp = false;
+        pointer = Vector2.Zero;
+    }
+
+    internal static void BeginFrameInternal()
+    {
+        pointerDown = pointerUp = false;
+        keysDown.Clear();
+        keysUp.Clear();
+        // previous frame's ended touches leave; the rest become stationary until they move
+        for (int i = touches.Count - 1; i >= 0; i--)
+        {
+            if (touches[i].Phase == TouchPhase.Ended) { touches.RemoveAt(i); continue; }
+            var t = touches[i];
+            t.Phase = TouchPhase.Stationary;
+            t.DeltaPosition = Vector2.Zero;
+            touches[i] = t;
+        }
+        EventsThisFrame = 0;
+        while (queue.Count > 0)
+        {
+            var e = queue.Peek();
+            if (EndsSomethingPressedThisFrame(e)) break;
+            queue.Dequeue();
+            EventsThisFrame++;
+            Apply(e);
+        }
+    }
+
+    internal static void EndFrameInternal() { }
+
+    static bool EndsSomethingPressedThisFrame(InputEvent e) => e.Kind switch
+    {
+        InputEventKind.Release => pointerDown,
+        InputEventKind.Lift => IndexOf(e.Id) is int i and >= 0 && touches[i].Phase == TouchPhase.Began,
+        InputEventKind.KeyUp => keysDown.Contains(e.Key),
+        // a press right after a release in the same frame would hide the release (and its click)
+        InputEventKind.Press => pointerUp,
+        InputEventKind.Touch => IndexOf(e.Id) is int j and >= 0 && touches[j].Phase == TouchPhase.Ended,
+        InputEventKind.Key => keysUp.Contains(e.Key),
+        _ => false,
+    };
+
+    static void Apply(InputEvent e)
+    {
+        switch (e.Kind)
+        {
+            case InputEventKind.Press:
+                pointer = e.Position;
+                if (!pointerHeld) pointerDown = true;
+                pointerHeld = true;
+                SetTouch(0, e.Position, TouchPhase.Began);
+                break;
+            case InputEventKind.Move:
+                pointer = e.Position;
+                if (pointerHeld) SetTouch(0, e.Position, TouchPhase.Moved);
+                break;
+            case InputEventKind.Release:
+                if (pointerHeld) pointerUp = true;
+                pointerHeld = false;
+                if (IndexOf(0) >= 0) SetTouch(0, pointer, TouchPhase.Ended);
+                break;
+            case InputEventKind.Touch:
+            {
+                bool isNew = IndexOf(e.Id) < 0;
+                SetTouch(e.Id, e.Position, isNew ? TouchPhase.Began : TouchPhase.Moved);
+                if (e.Id == 0 || touches.Count == 1)
+                {
+                    pointer = e.Position;
+                    if (isNew && !pointerHeld) pointerDown = true;
+                    pointerHeld = true;
+                }
+                break;
+            }
+            case InputEventKind.Lift:
+            {
+                int i = IndexOf(e.Id);
+                if (i >= 0) SetTouch(e.Id, touches[i].Position, TouchPhase.Ended);
+                if (e.Id == 0 || touches.Count == 1) { if (pointerHeld) pointerUp = true; pointerHeld = false; }
+                break;
+            }
+            case InputEventKind.Key:
+                if (keysHeld.Add(e.Key)) keysDown.Add(e.Key);
+                break;
+            case InputEventKind.KeyUp:
+                keysHeld.Remove(e.Key);
+                keysUp.Add(e.Key);
+                break;
+        }
+    }
+
+    static int IndexOf(int id)
+    {
+        for (int i = 0; i < touches.Count; i++) if (touches[i].FingerId == id) return i;
+        return -1;
+    }
+
+    static void SetTouch(int id, Vector2 p, TouchPhase phase)
+    {
+        int i = IndexOf(id);
+        if (i < 0) { touches.Add(new Touch { FingerId = id, Position = p, Phase = phase }); return; }
+        var t = touches[i];
+        // a touch that began this frame stays Began even if it moves in the same frame
+        if (!(t.Phase == TouchPhase.Began && phase == TouchPhase.Moved)) t.Phase = phase;
+        t.DeltaPosition += p - t.Position;
+        t.Position = p;
+        touches[i] = t;
+    }
+}
+
+/// <summary>
+/// A timed script of input, one event per line: game time in seconds, then
+/// <c>press X Y</c>, <c>move X Y</c>, <c>release</c>, <c>touch ID X Y</c>, <c>lift ID</c> or <c>key NAME</c>.
+/// Blank lines and lines starting with # are ignored.
+/// </summary>
+public sealed class InputScript
+{
+    readonly List<(double Time, InputEvent Event)> events;
+    int next;
+
+    InputScript(List<(double, InputEvent)> events) => this.events = events;
+
+    public int Count => events.Count;
+
+    public static InputScript Parse(string text)
+    {
+        var list = new List<(double, InputEvent)>();
+        var ci = System.Globalization.CultureInfo.InvariantCulture;
+        int lineNo = 0;
+        foreach (var raw in text.Split('\n'))
+        {
+            lineNo++;
+            var line = raw.Trim();
+            if (line.Length == 0 || line.StartsWith('#')) continue;
+            var p = line.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
+            string Err(string why) => $"input line {lineNo}: {why}: '{line}'";
+            if (p.Length < 2 || !double.TryParse(p[0], System.Globalization.NumberStyles.Float, ci, out var t) || !double.IsFinite(t) || t < 0)
+                throw new FormatException(Err("expected a time in seconds and an event"));
+            float F(int i) => i < p.Length && float.TryParse(p[i], System.Globalization.NumberStyles.Float, ci, out var v) && float.IsFinite(v)
+                ? v : throw new FormatException(Err($"expected a number at field {i + 1}"));
+            int I(int i) => i < p.Length && int.TryParse(p[i], System.Globalization.NumberStyles.Integer, ci, out var v)
+                ? v : throw new FormatException(Err($"expected an integer at field {i + 1}"));
+            InputEvent e = p[1].ToLowerInvariant() switch
+            {
+                "press" => new InputEvent(InputEventKind.Press, new Vector2(F(2), F(3))),
+                "move" => new InputEvent(InputEventKind.Move, new Vector2(F(2), F(3))),
+                "release" => new InputEvent(InputEventKind.Release),
+                "touch" => new InputEvent(InputEventKind.Touch, new Vector2(F(3), F(4)), I(2)),
+                "lift" => new InputEvent(InputEventKind.Lift, Id: I(2)),
+                "key" => p.Length >= 3 ? new InputEvent(InputEventKind.Key, Key: p[2].ToLowerInvariant()) : throw new FormatException(Err("key needs a name")),
+                "keyup" => p.Length >= 3 ? new InputEvent(InputEventKind.KeyUp, Key: p[2].ToLowerInvariant()) : throw new FormatException(Err("keyup needs a name")),
+                _ => throw new FormatException(Err($"unknown event '{p[1]}'")),
+            };
+            list.Add((t, e));
+        }
+        list.Sort((a, b) => a.Item1.CompareTo(b.Item1));
+        return new InputScript(list);
+    }
+
+    /// <summary>Queues every event due at or before <paramref name="gameTime"/>; keys are released a frame later.</summary>
+    public void Feed(double gameTime)
+    {
+        while (next < events.Count && events[next].Time <= gameTime + 1e-9)
+        {
+            var e = events[next++].Event;
+            Input.Enqueue(e);
+            if (e.Kind == InputEventKind.Key) Input.Enqueue(new InputEvent(InputEventKind.KeyUp, Key: e.Key));
+        }
+    }
+}

@@ -1,0 +1,211 @@
+using System.Numerics;
+
+namespace Kessi.Platform;
+
+public enum TextAlign { TopLeft, Top, TopRight, Left, Center, Right, BottomLeft, Bottom, BottomRight }
+
+/// <summary>A run of text in one colour, as parsed from the rich-text colour tags.</summary>
+public readonly record struct TextRun(string Text, Color Color);
+
+/// <summary>
+/// Interface text. Supports <c>&lt;color=#RRGGBB&gt;</c> and <c>&lt;color=#RRGGBBAA&gt;</c> … <c>&lt;/color&gt;</c>.
+/// Wrapping and shrinking to fit are done by the renderer with the real font; the headless
+/// measurer approximates it.
+/// </summary>
+public sealed class Text : Behaviour
+{
+    string value = "";
+    TextRun[] runs = [];
+    Color color = Color.White;
+    bool runsDirty = true;
+
+    public string Value
+    {
+        get => value;
+        set { if (this.value == value) return; this.value = value ?? ""; runsDirty = true; }
+    }
+
+    public float FontSize { get; set; } = 36f;
+    /// <summary>Smallest size the renderer may shrink to so the text fits its box.</summary>
+    public float MinFontSize { get; set; } = 14f;
+    public bool ShrinkToFit { get; set; } = true;
+    public Color Color { get => color; set { if (color == value) return; color = value; runsDirty = true; } }
+    public TextAlign Alignment { get; set; } = TextAlign.Center;
+    public bool Wrap { get; set; } = true;
+    public bool Bold { get; set; }
+    /// <summary>Multiplied into every run's colour (fades).</summary>
+    public float Alpha { get; set; } = 1f;
+    public bool Shadow { get; set; } = true;
+
+    /// <summary>The text split into coloured runs (cached until the text changes).</summary>
+    public ReadOnlySpan<TextRun> Runs
+    {
+        get
+        {
+            if (runsDirty) { runs = RichText.Parse(value, color); runsDirty = false; }
+            return runs;
+        }
+    }
+
+    /// <summary>The text without tags.</summary>
+    public string Plain
+    {
+        get
+        {
+            var r = Runs;
+            if (r.Length == 1) return r[0].Text;
+            return string.Concat(r.ToArray().Select(x => x.Text));
+        }
+    }
+
+    protected internal override void ResetAfterClone() { base.ResetAfterClone(); runsDirty = true; }
+}
+
+public static class RichText
+{
+    public static TextRun[] Parse(string s, Color baseColor)
+    {
+        if (s.IndexOf('<') < 0) return [new TextRun(s, baseColor)];
+        var list = new List<TextRun>();
+        var stack = new Stack<Color>();
+        var current = baseColor;
+        int i = 0, start = 0;
+        while (i < s.Length)
+        {
+            if (s[i] == '<')
+            {
+                int end = s.IndexOf('>', i);
+                if (end > i)
+                {
+                    var tag = s.Substring(i + 1, end - i - 1);
+                    Color? open = null;
+                    bool close = tag == "/color";
+                    if (tag.StartsWith("color=#", StringComparison.Ordinal)) open = ParseHex(tag[7..]);
+                    if (open != null || close)
+                    {
+                        if (i > start) list.Add(new TextRun(s[start..i], current));
+                        if (open != null) { stack.Push(current); current = open.Value; }
+                        else if (stack.Count > 0) current = stack.Pop();
+                        i = end + 1;
+                        start = i;
+                        continue;
+                    }
+                }
+            }
+            i++;
+        }
+        if (start < s.Length) list.Add(new TextRun(s[start..], current));
+        if (list.Count == 0) list.Add(new TextRun("", baseColor));
+        return list.ToArray();
+    }
+
+    static Color? ParseHex(string hex)
+    {
+        if ((hex.Length != 6 && hex.Length != 8) || !uint.TryParse(hex, System.Globalization.NumberStyles.HexNumber, null, out var v))
+            return null;
+        return Color.FromHex(v, hex.Length == 8);
+    }
+}
+
+/// <summary>An interface picture: a sprite (or a plain rectangle) tinted, optionally filled radially.</summary>
+public sealed class Image : Behaviour
+{
+    public Sprite? Sprite { get; set; }
+    public Color Color { get; set; } = Color.White;
+    /// <summary>Radial fill 0..1, clockwise from 12 o'clock; 1 draws the whole picture.</summary>
+    public float FillAmount { get; set; } = 1f;
+    public bool RadialFill { get; set; }
+    /// <summary>Draws a rounded rectangle of this corner radius (canvas units) when there is no sprite.</summary>
+    public float CornerRadius { get; set; }
+    public bool PreserveAspect { get; set; } = true;
+}
+
+/// <summary>A clickable element: calls <see cref="OnClick"/> (a handler method of a behaviour) on release over it.</summary>
+public sealed class Button : Behaviour
+{
+    public Action? OnClick { get; set; }
+    /// <summary>The handler's name, as listed in reports.</summary>
+    public string HandlerName { get; set; } = "";
+    public bool Interactable { get; set; } = true;
+    public bool IsPressed { get; internal set; }
+    /// <summary>Keyboard shortcut name that clicks it too (desktop), or null.</summary>
+    public string? Shortcut { get; set; }
+
+    public void Bind(Action handler, string name)
+    {
+        OnClick = handler;
+        HandlerName = name;
+    }
+
+    public void Click() => OnClick?.Invoke();
+
+    protected internal override void OnDisable() => IsPressed = false;
+}
+
+/// <summary>
+/// A horizontal pager: its children are pages laid side by side; a drag moves them and a release
+/// snaps to the nearest page (a quick swipe goes to the next one). Page dots show where you are.
+/// </summary>
+public sealed class PageScroller : Behaviour
+{
+    Vector2 dragStart;
+    float dragStartOffset, lastPointerX, velocity;
+    bool dragging;
+
+    /// <summary>Scroll position in pages (0 = first page).</summary>
+    public float Offset { get; set; }
+    public int Page { get; private set; }
+    public int PageCount => Transform.ChildCount;
+    public float SnapSpeed { get; set; } = 10f;
+    public bool ShowDots { get; set; } = true;
+
+    public void GoTo(int page) => Page = Math.Clamp(page, 0, Math.Max(0, PageCount - 1));
+
+    protected internal override void Update()
+    {
+        var el = GetComponent<UiElement>();
+        if (el == null || PageCount == 0) return;
+        var rect = el.ScreenRect;
+        if (Input.PointerWentDown && rect.Contains(Input.PointerPosition))
+        {
+            dragging = true;
+            dragStart = Input.PointerPosition;
+            dragStartOffset = Offset;
+            lastPointerX = dragStart.X;
+            velocity = 0;
+        }
+        if (dragging && Input.PointerHeld)
+        {
+            float dx = Input.PointerPosition.X - dragStart.X;
+            Offset = Math.Clamp(dragStartOffset - dx / Math.Max(1f, rect.Width), -0.25f, PageCount - 0.75f);
+            float dt = Math.Max(1e-4f, Time.UnscaledDeltaTime);
+            velocity = (Input.PointerPosition.X - lastPointerX) / dt;
+            lastPointerX = Input.PointerPosition.X;
+        }
+        else if (dragging)
+        {
+            dragging = false;
+            int target = (int)MathF.Round(Offset);
+            // a flick moves one page even if the drag was short
+            if (MathF.Abs(velocity) > rect.Width * 1.5f)
+                target = velocity < 0 ? (int)MathF.Floor(dragStartOffset) + 1 : (int)MathF.Ceiling(dragStartOffset) - 1;
+            GoTo(target);
+        }
+        if (!dragging)
+        {
+            float k = 1f - MathF.Exp(-SnapSpeed * Time.UnscaledDeltaTime);
+            Offset += (Page - Offset) * k;
+            if (MathF.Abs(Page - Offset) < 0.001f) Offset = Page;
+        }
+        for (int i = 0; i < PageCount; i++)
+        {
+            var page = Transform.GetChild(i).GameObject.GetComponent<UiElement>();
+            if (page == null) continue;
+            var r = el.CanvasRect;
+            page.Anchor = new Vector2(0.5f, 0.5f);
+            page.Pivot = new Vector2(0.5f, 0.5f);
+            page.Size = new Vector2(r.Width, r.Height);
+            page.Position = new Vector2((i - Offset) * r.Width, 0);
+        }
+    }
+}

@@ -1,0 +1,182 @@
+using System.Globalization;
+using System.Reflection;
+
+namespace Kessi.Game.Tests;
+
+[Collection("statics")]
+public sealed class TraductionTests : IDisposable
+{
+    static readonly string[] Languages = { "en", "fr", "de", "es", "it" };
+
+    // Static strings of the class that are settings, not rows of the table.
+    static readonly HashSet<string> NotRows = new()
+    {
+        nameof(Traduction.LanguageOverride), nameof(Traduction.LegalPageAddress),
+        nameof(Traduction.ContactAddress), nameof(Traduction.LibrariesCredit),
+    };
+
+    static readonly FieldInfo[] Rows = typeof(Traduction)
+        .GetFields(BindingFlags.Public | BindingFlags.Static)
+        .Where(f => f.FieldType == typeof(string) && !NotRows.Contains(f.Name))
+        .ToArray();
+
+    // Latin-1 plus the few extra glyphs the game's font carries.
+    static bool Printable(char c) => c <= '\u00FF' || "œŒ’«»…–—".Contains(c);
+
+    readonly string legal = Traduction.LegalPageAddress, contact = Traduction.ContactAddress;
+
+    public TraductionTests()
+    {
+        Traduction.LanguageOverride = null;
+        Traduction.ResetStatics();
+    }
+
+    public void Dispose()
+    {
+        Traduction.LanguageOverride = null;
+        Traduction.LegalPageAddress = legal;
+        Traduction.ContactAddress = contact;
+        Traduction.ResetStatics();
+    }
+
+    [Theory]
+    [InlineData("fr", "fr", "Boutique")]
+    [InlineData("de", "de", "Shop")]
+    [InlineData("es", "es", "Tienda")]
+    [InlineData("it", "it", "Negozio")]
+    [InlineData("en", "en", "Shop")]
+    [InlineData("pt", "en", "Shop")]
+    [InlineData("ja", "en", "Shop")]
+    [InlineData("fr-CA", "fr", "Boutique")]
+    [InlineData("DE", "de", "Shop")]
+    public void Override_selects_the_table(string code, string langage, string boutique)
+    {
+        Traduction.LanguageOverride = code;
+        _ = new Traduction();
+        Assert.Equal(langage, Traduction.langage);
+        Assert.Equal(boutique, Traduction.boutique);
+    }
+
+    [Theory]
+    [InlineData("it-IT", "it")]
+    [InlineData("pt-BR", "en")]
+    [InlineData("ja-JP", "en")]
+    public void Without_override_the_system_language_selects_the_table(string culture, string langage)
+    {
+        var saved = CultureInfo.CurrentUICulture;
+        try
+        {
+            CultureInfo.CurrentUICulture = new CultureInfo(culture);
+            _ = new Traduction();
+            Assert.Equal(langage, Traduction.langage);
+        }
+        finally { CultureInfo.CurrentUICulture = saved; }
+    }
+
+    [Fact]
+    public void Every_table_fills_the_same_140_rows_and_never_acte()
+    {
+        Assert.Equal(141, Rows.Length);
+        var allButActe = Rows.Select(f => f.Name).Where(n => n != "acte").ToHashSet();
+        foreach (var lang in Languages)
+        {
+            Traduction.ResetStatics();
+            Traduction.Fill(lang);
+            var filled = Rows.Where(f => ((string)f.GetValue(null)!).Length > 0).Select(f => f.Name).ToHashSet();
+            Assert.True(allButActe.SetEquals(filled),
+                $"{lang}: missing [{string.Join(", ", allButActe.Except(filled))}], extra [{string.Join(", ", filled.Except(allButActe))}]");
+            Assert.Equal("", Traduction.acte);
+        }
+    }
+
+    [Fact]
+    public void Texts_use_only_the_font_glyphs_and_crlf_breaks()
+    {
+        foreach (var lang in Languages)
+        {
+            Traduction.Fill(lang);
+            foreach (var f in Rows)
+            {
+                var s = (string)f.GetValue(null)!;
+                Assert.True(s.All(Printable), $"{lang}.{f.Name}: {s}");
+                Assert.DoesNotContain("Google", s);
+                Assert.DoesNotContain("quarrow", s.ToLowerInvariant());
+                for (int i = 0; i < s.Length; i++)
+                    if (s[i] == '\n') Assert.True(i > 0 && s[i - 1] == '\r', $"{lang}.{f.Name}: bare line feed");
+            }
+        }
+        Assert.True(Traduction.LibrariesCredit.All(Printable));
+    }
+
+    [Theory]
+    [InlineData("en", "Game completed at", " with ", " deaths.", "Survival in ")]
+    [InlineData("fr", "Jeu complété à", " avec ", " morts.", "Survie dans ")]
+    [InlineData("de", "Spiel zu", " mit ", " Todesfälle beendet.", null)]
+    [InlineData("es", "Juego completado al", " con ", " muertos.", null)]
+    [InlineData("it", "Gioco completato a", " con ", " morte.", null)]
+    public void Sentence_pieces_keep_their_spaces(string lang, string done, string with, string deaths, string? survive)
+    {
+        Traduction.Fill(lang);
+        Assert.Equal(done, Traduction.pourcentageterminer);
+        Assert.Equal(with, Traduction.avec);
+        Assert.Equal(deaths, Traduction.ratio);
+        if (survive != null) Assert.Equal(survive, Traduction.surviedans);
+        // The seconds are joined straight after it.
+        Assert.EndsWith(" ", Traduction.surviedans);
+        Assert.False(Traduction.surviedans.EndsWith("  "));
+        Assert.Equal("No Shortcut\r\n " + Traduction.teleportationdesactive, Traduction.lv4ig);
+        Assert.Equal("No Shortcut", Traduction.lv4);
+    }
+
+    [Fact]
+    public void German_spending_questions_read_price_first()
+    {
+        Traduction.Fill("de");
+        Assert.Equal("2500 Sonneneruptionen ausgeben?", "2500 " + Traduction.depenser + " " + Traduction.fragment);
+        var ads = "2500 " + Traduction.retirerpub;
+        Assert.StartsWith("2500 Sonneneruptionen ausgeben", ads);
+        Assert.EndsWith("?", ads);
+    }
+
+    [Theory]
+    [InlineData("en", "Spend 2500 solar shards?")]
+    [InlineData("fr", "Dépenser 2500 éclats solaires ?")]
+    [InlineData("es", "Gastar 2500 esquirlas solares?")]
+    [InlineData("it", "Spendere 2500 schegge solari?")]
+    public void Other_spending_questions_start_with_the_verb(string lang, string question)
+    {
+        Traduction.Fill(lang);
+        Assert.Equal(question, Traduction.depenser + " 2500 " + Traduction.fragment);
+        Assert.EndsWith("?", Traduction.retirerpub);
+    }
+
+    [Fact]
+    public void Credits_follow_the_settings_and_their_order()
+    {
+        Traduction.LegalPageAddress = "https://legal.test/k";
+        Traduction.ContactAddress = "mail@legal.test";
+        Traduction.Fill("fr");
+
+        Assert.EndsWith("mail@legal.test", Traduction.pourtoutereclamation);
+        var t = Traduction.textcredit;
+        Assert.StartsWith(Traduction.mercidavoir + string.Concat(Enumerable.Repeat("\r\n", 9)) + "THE KESSI TEAM\r\n"
+            + Traduction.tousdroitsreserve + string.Concat(Enumerable.Repeat("\r\n", 8)) + Traduction.conception, t);
+        Assert.EndsWith(Traduction.privacypolicy + "\r\n\r\nhttps://legal.test/k\r\n\r\n\r\n\r\n"
+            + Traduction.contact + "\r\n\r\n" + Traduction.pourtoutereclamation, t);
+        Assert.Contains(Traduction.MUSIQUE + "\r\n\r\nL'équipe Kessi - Drift\r\nL'équipe Kessi - Shards of Ulvar\r\n"
+            + "L'équipe Kessi - Slow Light\r\n\r\n\r\n\r\n" + Traduction.traduction + "\r\n\r\nL'équipe Kessi\r\n", t);
+        var order = new[] { Traduction.conception, Traduction.design, Traduction.art, Traduction.MUSIQUE,
+                           Traduction.traduction, Traduction.privacypolicy, Traduction.contact }
+            .Select(h => t.IndexOf(h + "\r\n\r\n", StringComparison.Ordinal)).ToArray();
+        Assert.All(order, i => Assert.True(i > 0));
+        Assert.Equal(order.OrderBy(i => i), order);
+    }
+
+    [Fact]
+    public void Reset_empties_every_row()
+    {
+        Traduction.Fill("it");
+        Traduction.ResetStatics();
+        Assert.All(Rows, f => Assert.Equal("", (string)f.GetValue(null)!));
+    }
+}

@@ -1,0 +1,110 @@
+using System.Collections;
+
+namespace Kessi.Platform.Tests;
+
+public class TimeTests
+{
+    sealed class Waiter : Behaviour
+    {
+        public float Seconds = 0.5f;
+        public float? ScaledTook, RealTook;
+        public int FixedSteps;
+        public float FixedDelta;
+
+        protected override void Start()
+        {
+            StartSequence("scaled", Measure(Wait.Seconds(Seconds), t => ScaledTook = t));
+            StartSequence("real", Measure(Wait.Realtime(Seconds), t => RealTook = t));
+        }
+
+        static IEnumerator Measure(Wait wait, Action<float> done)
+        {
+            float start = Time.Realtime;
+            yield return wait;
+            done(Time.Realtime - start);
+        }
+
+        protected override void FixedUpdate() { FixedSteps++; FixedDelta = Time.DeltaTime; }
+    }
+
+    static Waiter BootWaiter(out Engine e)
+    {
+        Waiter? w = null;
+        e = Boot.Scene(() => w = new GameObject("w").AddComponent<Waiter>());
+        return w!;
+    }
+
+    [Theory]
+    [InlineData(0f, null, 0)]
+    [InlineData(0.5f, 1.0f, 75)]
+    [InlineData(1f, 0.5f, 150)]
+    [InlineData(2f, 0.25f, 300)]
+    public void Time_scale_drives_scaled_waits_and_physics_steps_but_not_real_time_waits(float scale, float? scaledTook, int fixedSteps)
+    {
+        const float dt = 0.01f;
+        var w = BootWaiter(out var e);
+        Time.TimeScale = scale;
+        e.Frames(300, dt);
+
+        Assert.NotNull(w.RealTook);
+        Assert.InRange(w.RealTook!.Value, 0.5f - 1e-4f, 0.5f + 2 * dt);
+        if (scaledTook == null) Assert.Null(w.ScaledTook);
+        else Assert.InRange(w.ScaledTook!.Value, scaledTook.Value - 1e-4f, scaledTook.Value + 2 * dt);
+        Assert.Equal(fixedSteps, w.FixedSteps);
+        Assert.Equal(3f * scale, Time.TimeSinceStart, 1e-4f);
+        Assert.Equal(3f, Time.Realtime, 1e-4f);
+        if (fixedSteps > 0) Assert.Equal(Time.FixedDeltaTime, w.FixedDelta);
+    }
+
+    [Theory]
+    [InlineData(1f, 0.1f, 5)]      // a stall counts as the cap, not as 50 steps
+    [InlineData(0.05f, 0.05f, 2)]
+    [InlineData(-1f, 0f, 0)]
+    [InlineData(float.NaN, 0f, 0)]
+    public void One_frame_counts_at_most_a_tenth_of_a_second(float delta, float counted, int steps)
+    {
+        var w = BootWaiter(out var e);
+        e.Frame(delta);
+        Assert.Equal(counted, Time.DeltaTime, 1e-6f);
+        Assert.Equal(counted, Time.UnscaledDeltaTime, 1e-6f);
+        Assert.Equal(counted, Time.TimeSinceStart, 1e-6f);
+        Assert.Equal(counted, Time.Realtime, 1e-6f);
+        Assert.Equal(steps, w.FixedSteps);
+    }
+
+    [Theory]
+    [InlineData(125)]
+    [InlineData(144)]
+    [InlineData(60)]
+    [InlineData(30)]
+    public void Physics_runs_fifty_steps_per_second_at_any_frame_rate(int fps)
+    {
+        var w = BootWaiter(out var e);
+        e.Frames(fps, 1f / fps);
+        Assert.Equal(50, w.FixedSteps);
+        e.Frames(9 * fps, 1f / fps);
+        Assert.Equal(500, w.FixedSteps);
+    }
+
+    [Fact]
+    public void A_sequence_runs_its_first_block_at_once_and_next_frame_waits_take_one_frame_each()
+    {
+        var marks = new List<int>();
+        IEnumerator Routine()
+        {
+            marks.Add(Time.FrameCount);
+            yield return null;
+            marks.Add(Time.FrameCount);
+            yield return null;
+            marks.Add(Time.FrameCount);
+        }
+        Hook? h = null;
+        var e = Boot.Scene(() => h = new GameObject("h").AddComponent<Hook>());
+        Sequence? seq = null;
+        h!.OnUpdate = () => { seq ??= h.StartSequence("r", Routine()); };
+        e.Frames(5);
+        Assert.Equal([1, 2, 3], marks);
+        Assert.False(seq!.IsRunning);
+        Assert.False(h.IsSequenceRunning("r"));
+    }
+}
