@@ -30,6 +30,7 @@ public static class App
 
     public static int Run(string[] args, TextWriter stdout, TextWriter err)
     {
+        long started = Stopwatch.GetTimestamp();
         Options o;
         try { o = CommandLine.Parse(args); }
         catch (UsageException e) { return Usage(err, e.Message); }
@@ -90,7 +91,7 @@ public static class App
             try { host = o.Headless ? new HeadlessHost(o.Width, o.Height) : new WindowHost(o, hostInput: script == null, engine); }
             catch (WindowException e) { err.WriteLine("kessi: " + e.Message); return 1; }
             using (host)
-                return Loop(engine, host, script, o, err);
+                return Loop(engine, host, script, o, err, started);
         }
         finally
         {
@@ -98,7 +99,7 @@ public static class App
         }
     }
 
-    static int Loop(Engine engine, IHost host, InputScript? script, Options o, TextWriter err)
+    static int Loop(Engine engine, IHost host, InputScript? script, Options o, TextWriter err, long started)
     {
         var stats = new RunStats();
         int exit = 0;
@@ -107,6 +108,9 @@ public static class App
         {
             engine.LoadSceneNow(o.Scene);
             double ticksToMs = 1000.0 / Stopwatch.Frequency;
+            stats.Start(started);
+            // the first frame's delta must not include the scene build
+            host.Clock.NextDelta();
             while (true)
             {
                 long t0 = Stopwatch.GetTimestamp();
@@ -140,7 +144,7 @@ public static class App
         }
         if (o.Report != null)
         {
-            var report = RunReport.Build(engine, stats, o);
+            var report = RunReport.Build(engine, stats, o, host);
             if (crash != null) { report["outcome"] = "crashed"; report["crash"] = crash; }
             RunReport.Write(o.Report, report);
         }

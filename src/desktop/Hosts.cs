@@ -15,6 +15,8 @@ public interface IHost : IDisposable
     bool CloseRequested { get; }
     /// <summary>Saves what is on screen as a PNG; returns an error message or null.</summary>
     string? SaveScreenshot(string path);
+    /// <summary>Adds what the host knows to the report (the window's font).</summary>
+    void Describe(IDictionary<string, object?> report, IEnumerable<string> visibleTexts);
 }
 
 /// <summary>No window: a fixed 1/125 s step, a virtual screen of the chosen size, nothing drawn.</summary>
@@ -34,5 +36,6 @@ public sealed class HeadlessHost(int width, int height) : IHost
     public void Draw(Engine engine) { }
     public void EndFrame() { }
     public string? SaveScreenshot(string path) => "--screenshot needs a window (run without --headless, e.g. under xvfb-run)";
+    public void Describe(IDictionary<string, object?> report, IEnumerable<string> visibleTexts) { }
     public void Dispose() { }
 }

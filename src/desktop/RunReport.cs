@@ -15,7 +15,7 @@ public static class RunReport
         Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
     };
 
-    public static Dictionary<string, object?> Build(Engine engine, RunStats stats, Options options)
+    public static Dictionary<string, object?> Build(Engine engine, RunStats stats, Options options, IHost? host = null)
     {
         var r = new Dictionary<string, object?>
         {
@@ -26,6 +26,7 @@ public static class RunReport
             ["headless"] = options.Headless,
             ["size"] = $"{Screen.Width}x{Screen.Height}",
             ["seed"] = options.Seed,
+            ["startup_ms"] = Math.Round(stats.StartupMs, 1),
             ["wall_ms"] = Math.Round(stats.WallMs, 3),
             ["fps"] = Math.Round(stats.Fps, 1),
             ["frame_ms_p50"] = Math.Round(stats.FrameMsQuantile(0.50), 3),
@@ -35,6 +36,7 @@ public static class RunReport
             ["errors"] = engine.Errors.ToList(),
             ["ui"] = UiTree(engine),
         };
+        host?.Describe(r, ((List<Dictionary<string, object?>>)r["ui"]!).Select(e => (string)e["text"]!));
         // the game's own figures come last and may override ours (e.g. the outcome)
         GameApp.FillReport(r);
         return r;

@@ -13,8 +13,7 @@ public sealed class RunStats
     const int MaxMs = 200;
     readonly int[] bins = new int[MaxMs * BinsPerMs + 1];
     readonly long[] allocAt = new long[64];
-    readonly long startTimestamp = Stopwatch.GetTimestamp();
-    long endTimestamp, lastAlloc;
+    long startTimestamp, endTimestamp, lastAlloc;
     double slowestMs;
 
     public int Frames { get; private set; }
@@ -34,9 +33,21 @@ public sealed class RunStats
         lastAlloc = GC.GetAllocatedBytesForCurrentThread();
     }
 
+    /// <summary>Start-up before the first frame (boot, scene build, window), in ms.</summary>
+    public double StartupMs { get; private set; }
+
+    /// <summary>The frame loop begins: the wall clock of the run starts here.</summary>
+    public void Start(long processStart)
+    {
+        startTimestamp = Stopwatch.GetTimestamp();
+        StartupMs = Stopwatch.GetElapsedTime(processStart, startTimestamp).TotalMilliseconds;
+    }
+
     public void Stop() => endTimestamp = Stopwatch.GetTimestamp();
 
-    public double WallMs => Stopwatch.GetElapsedTime(startTimestamp, endTimestamp == 0 ? Stopwatch.GetTimestamp() : endTimestamp).TotalMilliseconds;
+    /// <summary>Wall time of the frame loop, in ms.</summary>
+    public double WallMs => startTimestamp == 0 ? 0
+        : Stopwatch.GetElapsedTime(startTimestamp, endTimestamp == 0 ? Stopwatch.GetTimestamp() : endTimestamp).TotalMilliseconds;
 
     public double Fps => WallMs <= 0 ? 0 : Frames / (WallMs / 1000.0);
 

@@ -107,4 +107,27 @@ public class TimeTests
         Assert.False(seq!.IsRunning);
         Assert.False(h.IsSequenceRunning("r"));
     }
+    [Fact]
+    public void Sequences_yielding_the_same_duration_each_wait_their_own_time()
+    {
+        var done = new List<(string Name, float At)>();
+        IEnumerator Routine(string name)
+        {
+            yield return Wait.Seconds(0.5f);
+            done.Add((name, Time.TimeSinceStart));
+            yield return Wait.Seconds(0.5f);
+            done.Add((name, Time.TimeSinceStart));
+        }
+        Hook? h = null;
+        var e = Boot.Scene(() => h = new GameObject("h").AddComponent<Hook>());
+        h!.StartSequence("first", Routine("first"));
+        e.Frames(25); // 0.2 s
+        h.StartSequence("second", Routine("second"));
+        e.Frames(135);
+        Assert.Equal(["first", "second", "first", "second"], done.Select(d => d.Name));
+        Assert.Equal(0.5f, done[0].At, 0.01f);
+        Assert.Equal(0.7f, done[1].At, 0.01f);
+        Assert.Equal(1.0f, done[2].At, 0.01f);
+        Assert.Equal(1.2f, done[3].At, 0.01f);
+    }
 }

@@ -99,7 +99,7 @@ public class UtilTests
     [Fact]
     public void Text_plain_drops_the_tags_and_follows_changes()
     {
-        var e = Boot.Scene(() => { });
+        Boot.Scene(() => { });
         var t = new GameObject("t").AddComponent<Text>();
         t.Value = "<color=#FFFFFF>Score</color> 12";
         Assert.Equal("Score 12", t.Plain);

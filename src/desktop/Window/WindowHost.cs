@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Text;
 using Kessi.Platform;
 using Raylib_cs;
 
@@ -177,6 +178,23 @@ public sealed class WindowHost : IHost
             return Raylib.ExportImage(image, full) ? null : $"could not write the screenshot to {full}";
         }
         finally { Raylib.UnloadImage(image); }
+    }
+
+    public void Describe(IDictionary<string, object?> report, IEnumerable<string> visibleTexts)
+    {
+        var face = fonts.RaylibFaceFor(false, 32);
+        var missing = new SortedSet<string>(StringComparer.Ordinal);
+        foreach (var t in visibleTexts)
+            foreach (var rune in t.EnumerateRunes())
+                if (!Rune.IsWhiteSpace(rune) && !face.Has(rune.Value)) missing.Add(rune.ToString());
+        report["font"] = new Dictionary<string, object?>
+        {
+            ["file"] = fonts.UsingBuiltin ? null : fonts.RegularFile,
+            ["bold_file"] = fonts.UsingBuiltin ? null : fonts.BoldFile,
+            ["builtin"] = fonts.UsingBuiltin,
+            // letters on screen that the font cannot draw (they show as '?')
+            ["missing"] = missing.ToList(),
+        };
     }
 
     public void Dispose()

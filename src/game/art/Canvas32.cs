@@ -53,6 +53,14 @@ public sealed class Canvas32
 
     public float Alpha(int x, int y) => px[(y * Width + x) * 4 + 3];
 
+    /// <summary>Replaces a pixel with a premultiplied colour (for generators that compute every pixel themselves).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public void SetPremultiplied(int x, int y, Vector4 premultiplied)
+    {
+        int i = (y * Width + x) * 4;
+        px[i] = premultiplied.X; px[i + 1] = premultiplied.Y; px[i + 2] = premultiplied.Z; px[i + 3] = premultiplied.W;
+    }
+
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public void Plot(int x, int y, Vector4 c, float coverage, BlendMode mode = BlendMode.Over)
     {
@@ -100,47 +108,79 @@ public sealed class Canvas32
         }
     }
 
+    // Shape fills are generic over the shape so its distance inlines; they only write a row of
+    // coverage, and one non-generic routine blends it. That keeps each shape's code small.
+    float[]? row;
+
+    Span<float> Row(int n) => (row ??= new float[Width + 1]).AsSpan(0, n);
+
     /// <summary>Anti-aliased fill of a shape; <paramref name="soft"/> widens the edge ramp (pixels).</summary>
     public void Fill<T>(in T shape, Vector4 colour, BlendMode mode = BlendMode.Over, float soft = 1f) where T : struct, ISdf
     {
         var (x0, y0, x1, y1) = Box(shape.Bounds, soft);
-        float inv = 1f / MathF.Max(soft, 1e-3f);
         for (int y = y0; y < y1; y++)
-            for (int x = x0; x < x1; x++)
-            {
-                float cov = Math.Clamp(0.5f - shape.Distance(x + 0.5f, y + 0.5f) * inv, 0f, 1f);
-                if (cov > 0f) Plot(x, y, colour, cov, mode);
-            }
+            if (CoverRow(shape, y, x0, x1, soft)) BlendRow(y, x0, x1 - x0, colour, null, mode);
     }
 
     /// <summary>Fill of a shape with a per-pixel colour.</summary>
     public void Fill<T>(in T shape, Shader shader, BlendMode mode = BlendMode.Over, float soft = 1f) where T : struct, ISdf
     {
         var (x0, y0, x1, y1) = Box(shape.Bounds, soft);
-        float inv = 1f / MathF.Max(soft, 1e-3f);
         for (int y = y0; y < y1; y++)
-            for (int x = x0; x < x1; x++)
-            {
-                float cov = Math.Clamp(0.5f - shape.Distance(x + 0.5f, y + 0.5f) * inv, 0f, 1f);
-                if (cov > 0f) Plot(x, y, shader(x + 0.5f, y + 0.5f), cov, mode);
-            }
+            if (CoverRow(shape, y, x0, x1, soft)) BlendRow(y, x0, x1 - x0, default, shader, mode);
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    bool CoverRow<T>(in T shape, int y, int x0, int x1, float soft) where T : struct, ISdf
+    {
+        var cov = Row(x1 - x0);
+        float inv = 1f / MathF.Max(soft, 1e-3f), fy = y + 0.5f;
+        bool any = false;
+        for (int x = x0; x < x1; x++)
+        {
+            float c = Math.Clamp(0.5f - shape.Distance(x + 0.5f, fy) * inv, 0f, 1f);
+            cov[x - x0] = c;
+            any |= c > 0f;
+        }
+        return any;
     }
 
     /// <summary>
     /// Light that falls off as a gaussian of the distance outside a shape (full strength inside).
     /// A glow around any silhouette, or a soft shadow with <see cref="BlendMode.Over"/>.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Glow<T>(in T shape, Vector4 colour, float sigma, BlendMode mode = BlendMode.Add) where T : struct, ISdf
     {
         var (x0, y0, x1, y1) = Box(shape.Bounds, sigma * 3.6f);
         float k = 1f / (2f * sigma * sigma);
         for (int y = y0; y < y1; y++)
+        {
+            var cov = Row(x1 - x0);
+            bool any = false;
             for (int x = x0; x < x1; x++)
             {
                 float d = shape.Distance(x + 0.5f, y + 0.5f);
                 float a = d <= 0f ? 1f : MathF.Exp(-d * d * k);
-                if (a > 0.002f) Plot(x, y, colour, a, mode);
+                cov[x - x0] = a > 0.002f ? a : 0f;
+                any |= a > 0.002f;
             }
+            if (any) BlendRow(y, x0, x1 - x0, colour, null, mode);
+        }
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    void BlendRow(int y, int x0, int n, Vector4 colour, Shader? shader, BlendMode mode)
+    {
+        var cov = Row(n);
+        float fy = y + 0.5f;
+        for (int k = 0; k < n; k++)
+        {
+            float c = cov[k];
+            if (c <= 0f) continue;
+            int x = x0 + k;
+            Plot(x, y, shader is null ? colour : shader(x + 0.5f, fy), c, mode);
+        }
     }
 
     /// <summary>Round gaussian glow; sigma in pixels.</summary>
@@ -154,6 +194,7 @@ public sealed class Canvas32
     public void Line(Vector2 a, Vector2 b, float width, Vector4 c, BlendMode mode = BlendMode.Over) => Fill(new CapsuleSdf(a, b, width * 0.5f), c, mode);
 
     /// <summary>Paints the whole canvas with a shader (gradients, noise fields).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Fill(Shader shader, BlendMode mode = BlendMode.Over)
     {
         for (int y = 0; y < Height; y++)
@@ -161,6 +202,7 @@ public sealed class Canvas32
                 Plot(x, y, shader(x + 0.5f, y + 0.5f), 1f, mode);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Fill(Mask mask, Vector4 colour, BlendMode mode = BlendMode.Over)
     {
         for (int y = 0; y < Height; y++)
@@ -171,6 +213,7 @@ public sealed class Canvas32
             }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Fill(Mask mask, Shader shader, BlendMode mode = BlendMode.Over)
     {
         for (int y = 0; y < Height; y++)
@@ -182,6 +225,7 @@ public sealed class Canvas32
     }
 
     /// <summary>Composites another canvas through an affine map (source pixels to these pixels), bilinear.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Draw(Canvas32 src, Matrix3x2 srcToDst, float opacity = 1f, BlendMode mode = BlendMode.Over)
     {
         if (!Matrix3x2.Invert(srcToDst, out var inv)) return;
@@ -247,6 +291,7 @@ public sealed class Canvas32
     public Sprite ToSprite(string name, float pixelsPerUnit, Vector2? pivot = null, bool dither = false) =>
         new(name, Width, Height, ToRgba(dither), pixelsPerUnit, pivot);
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public byte[] ToRgba(bool dither = false)
     {
         var o = new byte[Width * Height * 4];
@@ -256,7 +301,8 @@ public sealed class Canvas32
                 int i = (y * Width + x) * 4;
                 float a = Math.Clamp(px[i + 3], 0f, 1f);
                 if (a < 0.5f / 255f) continue;
-                float r = px[i] / a, g = px[i + 1] / a, b = px[i + 2] / a;
+                float ia = 1f / a;
+                float r = px[i] * ia, g = px[i + 1] * ia, b = px[i + 2] * ia;
                 // light beyond full saturation bleeds into the other channels
                 float over = MathF.Max(0f, MathF.Max(r, MathF.Max(g, b)) - 1f) * 0.5f;
                 float d = dither ? (Bayer[(y & 3) * 4 + (x & 3)] - 7.5f) / 16f : 0f;
@@ -271,7 +317,11 @@ public sealed class Canvas32
     static readonly float[] Bayer = [0, 8, 2, 10, 12, 4, 14, 6, 3, 11, 1, 9, 15, 7, 13, 5];
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    static byte ToByte(float v, float dither) => (byte)Math.Clamp((int)MathF.Round(v * 255f + dither), 0, 255);
+    static byte ToByte(float v, float dither)
+    {
+        int i = (int)(v * 255f + 0.5f + dither);
+        return (byte)(i < 0 ? 0 : i > 255 ? 255 : i);
+    }
 
     (int, int, int, int) Box((float X0, float Y0, float X1, float Y1) b, float pad)
     {
@@ -339,6 +389,7 @@ public sealed class Mask
         return this;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static void BoxPass(float[] src, float[] dst, int w, int h, int r, bool horizontal)
     {
         int n = horizontal ? w : h, lines = horizontal ? h : w;
@@ -356,6 +407,7 @@ public sealed class Mask
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     Mask Apply<T>(in T shape, float soft, int op) where T : struct, ISdf
     {
         var b = shape.Bounds;
@@ -385,12 +437,14 @@ public sealed class Gradient
 
     public Gradient(params (float T, Vector4 C)[] stops)
     {
-        t = stops.Select(s => s.T).ToArray();
-        c = stops.Select(s => s.C).ToArray();
+        t = new float[stops.Length];
+        c = new Vector4[stops.Length];
+        for (int i = 0; i < stops.Length; i++) (t[i], c[i]) = stops[i];
     }
 
     public Vector4 this[float x]
     {
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         get
         {
             if (x <= t[0]) return c[0];

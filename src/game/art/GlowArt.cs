@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using static Kessi.Game.Art.Palette;
 
 namespace Kessi.Game.Art;
@@ -22,13 +23,13 @@ internal static class GlowArt
         c.Glow(disc, main.A(0.5f), 6.5f, BlendMode.Add);
         c.Glow(disc, light.A(0.6f), 2.2f, BlendMode.Add);
         var body = new Gradient((0f, light.Lighten(0.35f)), (0.38f, main.Lighten(0.1f)), (0.8f, main), (1.05f, deep));
-        c.Fill(disc, (x, y) =>
+        c.Fill(disc, [MethodImpl(MethodImplOptions.AggressiveOptimization)] (x, y) =>
         {
             float u = (x - ctr.X) / r + 0.32f, v = (y - ctr.Y) / r + 0.38f;
             return body[MathF.Sqrt(u * u + v * v) / 1.4f];
         });
         // light caught inside the lower rim, then a crisp bright edge
-        c.Fill(disc, (x, y) =>
+        c.Fill(disc, [MethodImpl(MethodImplOptions.AggressiveOptimization)] (x, y) =>
         {
             float u = (x - ctr.X) / r, v = (y - ctr.Y) / r;
             float rr = MathF.Sqrt(u * u + v * v);
@@ -50,6 +51,7 @@ internal static class GlowArt
     }
 
     /// <summary>Four-point star of light.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void Sparkle(Canvas32 c, float cx, float cy, float len, Vector4 col, float thickness = 0.9f)
     {
         int x0 = (int)(cx - len - 2), x1 = (int)(cx + len + 2), y0 = (int)(cy - len - 2), y1 = (int)(cy + len + 2);
@@ -71,6 +73,7 @@ internal static class GlowArt
     public static Canvas32 TimeSlow() => Orb(TimeBlue.ToVector4(), TimeSky.ToVector4(), Col.Hex(0x1545A8FF), Icons.Hourglass);
 
     /// <summary>The way into the frozen dimension: a violet whirl around a dark eye.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static Canvas32 Portal()
     {
         const int size = 80;
@@ -139,7 +142,7 @@ internal static class GlowArt
     public static Canvas32 SoftGlow()
     {
         var c = new Canvas32(64, 64);
-        c.Fill((x, y) =>
+        c.Fill([MethodImpl(MethodImplOptions.AggressiveOptimization)] (x, y) =>
         {
             float dx = x - 32f, dy = y - 32f, r = MathF.Sqrt(dx * dx + dy * dy);
             return Col.White.A(MathF.Exp(-r * r / (2f * 11f * 11f)) * Geometry.Smoothstep(32f, 24f, r));
@@ -167,7 +170,7 @@ internal static class GlowArt
             m.Add(new CircleSdf(32f + MathF.Cos(a) * d, 33f + MathF.Sin(a) * d, rng.Range(8f, 12f)), soft: 12f);
         }
         var grey = Palette.Smoke.ToVector4();
-        c.Fill(m, (x, y) =>
+        c.Fill(m, [MethodImpl(MethodImplOptions.AggressiveOptimization)] (x, y) =>
         {
             float n = Noise.Fbm(x / 9f, y / 9f, 4, 303);
             float lit = Geometry.Smoothstep(60f, 10f, x + y);
@@ -218,6 +221,7 @@ internal static class GlowArt
     }
 
     /// <summary>A dark pit that swallows light; its disc is warm inside and violet outside.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static Canvas32 BlackHole()
     {
         const int size = 128;
@@ -243,7 +247,7 @@ internal static class GlowArt
             }
         c.Glow(new CircleSdf(cx, cy, 30f), violet.A(0.25f), 14f, BlendMode.Add);
         c.FillCircle(cx, cy, horizon, HoleCore.ToVector4());
-        c.Fill(new CircleSdf(cx, cy, horizon + 5f), (x, y) =>
+        c.Fill(new CircleSdf(cx, cy, horizon + 5f), [MethodImpl(MethodImplOptions.AggressiveOptimization)] (x, y) =>
         {
             float d = MathF.Sqrt((x - cx) * (x - cx) + (y - cy) * (y - cy)) - horizon;
             return HoleCore.ToVector4().A(Geometry.Smoothstep(5f, 0f, d) * 0.85f);
@@ -255,6 +259,7 @@ internal static class GlowArt
     }
 
     /// <summary>A near-white plasma bubble; the game tints it by the shield's strength.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static Canvas32 Shield()
     {
         const int size = 192;

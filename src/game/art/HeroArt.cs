@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using static Kessi.Game.Art.Palette;
 
 namespace Kessi.Game.Art;
@@ -58,7 +59,7 @@ internal static class HeroArt
         if (skin == 4) { deep = Col.Hex(0x1A1650FF); core = Col.Hex(0x9AA6FFFF); rimC = Col.Hex(0x8FB6FFFF); }
         float opacity = skin == 5 ? 0.86f : 1f;
         var light = Vector3.Normalize(new Vector3(-0.5f, -0.62f, 0.62f));
-        c.Fill(shape, (x, y) =>
+        c.Fill(shape, [MethodImpl(MethodImplOptions.AggressiveOptimization)] (x, y) =>
         {
             float u = (x - cx) / rx, v = (y - cy) / ry;
             float r2 = MathF.Min(u * u + v * v, 1f);
@@ -131,7 +132,7 @@ internal static class HeroArt
         const float angle = -0.22f;
         float cos = MathF.Cos(angle), sin = MathF.Sin(angle);
         var inner = feat.Lighten(0.35f);
-        Shader s = (x, y) =>
+        Shader s = [MethodImpl(MethodImplOptions.AggressiveOptimization)] (x, y) =>
         {
             float dx = x - Cx, dy = y - cy;
             float v = -dx * sin + dy * cos;
@@ -209,7 +210,7 @@ internal static class HeroArt
         var rng = new Rng(4040);
         var body = new EllipseSdf(cx, cy, rx - 4f, ry - 4f);
         // a band of the galaxy across the body
-        c.Fill(new EllipseSdf(cx, cy, rx, ry), (x, y) =>
+        c.Fill(new EllipseSdf(cx, cy, rx, ry), [MethodImpl(MethodImplOptions.AggressiveOptimization)] (x, y) =>
         {
             float u = (x - cx) / rx, v = (y - cy) / ry;
             float band = MathF.Exp(-MathF.Pow((v - u * 0.45f + 0.1f) / 0.22f, 2f));
@@ -247,7 +248,7 @@ internal static class HeroArt
             m.Add(new CircleSdf(p.X, p.Y, r));
         }
         c.Fill(m.Clone().Blur(3), body.A(0.45f), BlendMode.Add);
-        c.Fill(m, (x, y) =>
+        c.Fill(m, [MethodImpl(MethodImplOptions.AggressiveOptimization)] (x, y) =>
         {
             float t = Math.Clamp((Cx - 10f - x) / 60f, 0f, 1f);
             return Col.Mix(body, Col.Hex(Hex.Hero5Feature), t).A(0.8f * (1f - t * 0.7f));

@@ -18,14 +18,23 @@ public static class Noise
 
     // lattice values through a permutation table: two lookups per corner instead of a hash
     static readonly byte[] perm = MakePerm();
-    static readonly float[] values = Enumerable.Range(0, 256).Select(i => Hash(i, 7, 1234)).ToArray();
+    static readonly float[] values = MakeValues();
+
+    static float[] MakeValues()
+    {
+        var v = new float[256];
+        for (int i = 0; i < 256; i++) v[i] = Hash(i, 7, 1234);
+        return v;
+    }
 
     static byte[] MakePerm()
     {
-        var p = Enumerable.Range(0, 256).Select(i => (byte)i).ToArray();
+        var p = new byte[512];
+        for (int i = 0; i < 256; i++) p[i] = (byte)i;
         var rng = new Rng(2024);
         for (int i = 255; i > 0; i--) { int j = rng.Int(i + 1); (p[i], p[j]) = (p[j], p[i]); }
-        return p.Concat(p).ToArray();
+        Array.Copy(p, 0, p, 256, 256);
+        return p;
     }
 
     /// <summary>
@@ -53,6 +62,7 @@ public static class Noise
     }
 
     /// <summary>Fractal sum of octaves, normalised to 0..1. Periods (powers of two) double with each octave.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float Fbm(float x, float y, int octaves, int seed, int periodX = 0, int periodY = 0, float gain = 0.5f)
     {
         float sum = 0f, amp = 1f, norm = 0f;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using static Kessi.Game.Art.Palette;
 
 namespace Kessi.Game.Art;
@@ -15,6 +16,7 @@ internal static class Relief
     public static readonly Vector3 Light = Vector3.Normalize(new Vector3(-1f, -1.15f, 1.2f));
     static readonly Vector3 Bounce = new(0.05f, 0.07f, 0.15f);
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void Paint(Canvas32 c, in PolygonSdf shape, float bevel, IReadOnlyList<Crater> craters, int seed,
         float bumpScale, float bumpAmp, Func<float, float, float, Vector4> albedo, float outlineWidth = 1.6f)
     {
@@ -75,7 +77,7 @@ internal static class Relief
         var mid = RockMid.ToVector4();
         var warmC = RockWarm.ToVector4();
         var grey = RockLight.ToVector4();
-        return (x, y, inset) =>
+        return [MethodImpl(MethodImplOptions.AggressiveOptimization)] (x, y, inset) =>
         {
             float patches = Noise.Fbm(x / 13f, y / 13f, 3, seed + 11);
             float grain = Noise.Fbm(x / 2.5f, y / 2.5f, 2, seed + 23);
@@ -157,12 +159,15 @@ internal static class RockArt
         return best;
     }
 
+    /// <summary>World units (y up, origin at the centre) to pixels of a w × h image.</summary>
+    static Matrix3x2 WorldToPixels(int w, int h) => new(Ppu, 0f, 0f, -Ppu, w / 2f, h / 2f);
+
     public static Canvas32 Asteroid(int shape)
     {
         const int size = 64;
         var c = new Canvas32(size, size);
         var outline = AsteroidOutline(shape);
-        var pix = outline.Select(v => new Vector2(size / 2f + v.X * Ppu, size / 2f - v.Y * Ppu)).ToArray();
+        var pix = Geometry.Transform(outline, WorldToPixels(size, size));
         var poly = new PolygonSdf(pix);
         var rng = new Rng(900 + shape * 31);
         var craters = new List<Crater>();
@@ -182,6 +187,7 @@ internal static class RockArt
 
     // ---- meteor ----
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static Canvas32 Meteor(out Vector2 pivot)
     {
         const int w = 128, h = 48;
@@ -233,7 +239,7 @@ internal static class RockArt
         Relief.Paint(c, poly, 7f, [new Crater(rx + 3, ry + 2, 3.5f, 0.3f)], 91, 4f, 2f, (x, y, i) => warmRock(x, y, i).Shade(0.8f));
         // the leading face burns: hot light on the left and along the rim
         var hot = MeteorHot.ToVector4();
-        c.Fill(poly, (x, y) =>
+        c.Fill(poly, [MethodImpl(MethodImplOptions.AggressiveOptimization)] (x, y) =>
         {
             float lead = Geometry.Smoothstep(rx + 4f, rx - rr, x);
             float rim = Geometry.Smoothstep(-4.5f, 0f, poly.Distance(x, y));
@@ -253,7 +259,8 @@ internal static class RockArt
         if (fragmentOutlines[i] is { } done) return done;
         var (w, h) = fragmentSizes[i];
         MakeFragment(i, out var pix, out _, out _);
-        return fragmentOutlines[i] = pix.Select(p => new Vector2((p.X - w / 2f) / Ppu, (h / 2f - p.Y) / Ppu)).ToArray();
+        Matrix3x2.Invert(WorldToPixels(w, h), out var toWorld);
+        return fragmentOutlines[i] = Geometry.Transform(pix, toWorld);
     }
 
     static void MakeFragment(int i, out Vector2[] pts, out Vector2 planetCentre, out float planetRadius)
@@ -294,7 +301,7 @@ internal static class RockArt
             p.X += rng.Range(-4f, 5f) - (k == 3 ? 3f : 0f); p.Y += rng.Range(-3f, 3f);
             list.Add(p);
         }
-        pts = list.Select(p => new Vector2(Math.Clamp(p.X, 2f, w - 2f), Math.Clamp(p.Y, 2f, h - 2f))).ToArray();
+        pts = Geometry.Clamp(list, 2f, 2f, w - 2f, h - 2f);
         planetCentre = centre;
         planetRadius = rp;
     }
@@ -319,7 +326,7 @@ internal static class RockArt
         var rockA = RockLight.ToVector4(); var rockB = RockMid.ToVector4(); var rockC = RockDark.ToVector4();
         var mantle = Mantle.ToVector4();
         int seed = 500 + i * 13;
-        Func<float, float, float, Vector4> albedo = (x, y, inset) =>
+        Func<float, float, float, Vector4> albedo = [MethodImpl(MethodImplOptions.AggressiveOptimization)] (x, y, inset) =>
         {
             float depth = rp - Vector2.Distance(new Vector2(x, y), pc);
             depth += (Noise.Fbm(x / 6f, y / 6f, 3, seed) - 0.5f) * 3f;
@@ -381,7 +388,7 @@ internal static class RockArt
             float a = MathF.PI / 2f + MathF.PI * k / 5f;
             pts.Add(new Vector2(16f + MathF.Cos(a) * 11.5f * rng.Range(0.85f, 1.1f), h / 2f + MathF.Sin(a) * 10f));
         }
-        var clamped = pts.Select(p => new Vector2(Math.Clamp(p.X, 1.5f, w - 1.5f), Math.Clamp(p.Y, 1.5f, h - 1.5f))).ToArray();
+        var clamped = Geometry.Clamp(pts, 1.5f, 1.5f, w - 1.5f, h - 1.5f);
         var poly = new PolygonSdf(clamped);
         var craters = new List<Crater>
         {
@@ -404,6 +411,7 @@ internal static class RockArt
         new(4f, Hex.AtmoViolet, 49),
     ];
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static Canvas32 Planet(int index)
     {
         var def = Planets[index];
@@ -486,7 +494,7 @@ internal static class RockArt
     static Func<Vector3, float, float, Vector4> DesertSurface(int seed)
     {
         var rust = PlanetRust.ToVector4(); var dark = PlanetRustDark.ToVector4(); var sand = Col.Hex(0xE3A070FF);
-        return (n, lon, lat) =>
+        return [MethodImpl(MethodImplOptions.AggressiveOptimization)] (n, lon, lat) =>
         {
             float f = Noise.Fbm(lon * 2.2f + 5f, lat * 2.2f + 5f, 5, seed);
             float dunes = 0.5f + 0.5f * MathF.Sin(lat * 14f + f * 6f);
@@ -501,7 +509,7 @@ internal static class RockArt
     {
         var light = PlanetGasLight.ToVector4(); var dark = PlanetGasDark.ToVector4(); var cream = Col.Hex(0xF7E7C6FF); var deep = Col.Hex(0x7A4631FF);
         var bands = new Gradient((0f, cream), (0.2f, light), (0.38f, dark), (0.5f, light), (0.62f, cream), (0.75f, dark), (0.88f, deep), (1f, light));
-        return (n, lon, lat) =>
+        return [MethodImpl(MethodImplOptions.AggressiveOptimization)] (n, lon, lat) =>
         {
             // bands tilted slightly, bent by turbulence
             float tilt = lat + lon * 0.12f;
@@ -520,7 +528,7 @@ internal static class RockArt
     static Func<Vector3, float, float, Vector4> OceanSurface(int seed)
     {
         var ocean = PlanetOcean.ToVector4(); var deep = Col.Hex(0x184C7AFF); var land = PlanetLand.ToVector4(); var shore = Col.Hex(0xD9CF94FF); var hill = Col.Hex(0x3F7D4AFF);
-        return (n, lon, lat) =>
+        return [MethodImpl(MethodImplOptions.AggressiveOptimization)] (n, lon, lat) =>
         {
             float f = Noise.Fbm(lon * 1.8f + 2f, lat * 1.8f + 9f, 5, seed);
             Vector4 col;
@@ -537,7 +545,7 @@ internal static class RockArt
     static Func<Vector3, float, float, Vector4> MoonSurface(int seed)
     {
         var moon = PlanetMoon.ToVector4(); var dark = PlanetMoonDark.ToVector4();
-        return (n, lon, lat) =>
+        return [MethodImpl(MethodImplOptions.AggressiveOptimization)] (n, lon, lat) =>
         {
             float f = Noise.Fbm(lon * 2.5f, lat * 2.5f, 5, seed);
             var col = Col.Mix(dark, moon, Geometry.Smoothstep(0.32f, 0.6f, f));

@@ -80,6 +80,7 @@ public readonly struct ArcSdf : ISdf
         e0 = new(cx + MathF.Cos(a0) * r, cy + MathF.Sin(a0) * r);
         e1 = new(cx + MathF.Cos(a1) * r, cy + MathF.Sin(a1) * r);
     }
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public float Distance(float x, float y)
     {
         float dx = x - cx, dy = y - cy;
@@ -121,6 +122,7 @@ public readonly struct PolygonSdf : ISdf
         }
     }
     public ReadOnlySpan<Vector2> Points => pts;
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public float Distance(float x, float y)
     {
         float best = float.MaxValue;
@@ -185,7 +187,16 @@ public static class Geometry
     /// <summary>Convex hull, counter-clockwise in a y-up frame (monotone chain); collinear points dropped.</summary>
     public static Vector2[] ConvexHull(IReadOnlyList<Vector2> points)
     {
-        var p = points.OrderBy(v => v.X).ThenBy(v => v.Y).ToArray();
+        var p = new Vector2[points.Count];
+        for (int i = 0; i < p.Length; i++) p[i] = points[i];
+        // insertion sort by x then y: outlines are a few dozen points
+        for (int i = 1; i < p.Length; i++)
+        {
+            var v = p[i];
+            int j = i - 1;
+            while (j >= 0 && (p[j].X > v.X || (p[j].X == v.X && p[j].Y > v.Y))) { p[j + 1] = p[j]; j--; }
+            p[j + 1] = v;
+        }
         if (p.Length < 3) return p;
         var h = new Vector2[p.Length * 2];
         int k = 0;
@@ -199,7 +210,15 @@ public static class Geometry
             while (k >= t && Cross(h[k - 2], h[k - 1], p[i]) <= 0) k--;
             h[k++] = p[i];
         }
-        return h[..(k - 1)];
+        Array.Resize(ref h, k - 1);
+        return h;
+    }
+
+    public static Vector2[] Clamp(IReadOnlyList<Vector2> pts, float x0, float y0, float x1, float y1)
+    {
+        var r = new Vector2[pts.Count];
+        for (int i = 0; i < r.Length; i++) r[i] = Vector2.Clamp(pts[i], new Vector2(x0, y0), new Vector2(x1, y1));
+        return r;
     }
 
     public static float Cross(Vector2 o, Vector2 a, Vector2 b) => (a.X - o.X) * (b.Y - o.Y) - (a.Y - o.Y) * (b.X - o.X);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using static Kessi.Game.Art.Palette;
 
 namespace Kessi.Game.Art;
@@ -51,10 +52,11 @@ internal static class SpaceArt
         return c;
     }
 
-    /// <summary>Soft coloured clouds at low opacity, built at half size and smoothed up.</summary>
+    /// <summary>Soft coloured clouds at low opacity, built at quarter size and smoothed up.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static Canvas32 Nebula(int index)
     {
-        const int n = LayerSize / 2;
+        const int n = LayerSize / 4, up = LayerSize / n;
         const int period = 4;
         const float cell = (float)n / period;
         int seed = 4000 + index * 57;
@@ -66,27 +68,27 @@ internal static class SpaceArt
             {
                 float u = x / cell, v = y / cell;
                 // domain warp by another periodic field keeps the repeat and gives wisps
-                float wx = Noise.Fbm(u + 1.7f, v + 9.2f, 3, seed + 1, period, period) - 0.5f;
-                float wy = Noise.Fbm(u + 8.3f, v + 2.8f, 3, seed + 2, period, period) - 0.5f;
+                float wx = Noise.Fbm(u + 1.7f, v + 9.2f, 2, seed + 1, period, period) - 0.5f;
+                float wy = Noise.Fbm(u + 8.3f, v + 2.8f, 2, seed + 2, period, period) - 0.5f;
                 float d = Noise.Fbm(u + wx * 1.6f, v + wy * 1.6f, 5, seed, period, period);
                 float hue = Noise.Fbm(u * 0.9f + 3f, v * 0.9f, 2, seed + 3, period, period);
                 float dens = Geometry.Smoothstep(0.42f, 0.78f, d);
                 var col = Col.Mix(a, b, Geometry.Smoothstep(0.35f, 0.65f, hue));
                 col = Col.Mix(col, accent, Geometry.Smoothstep(0.66f, 0.86f, d) * 0.6f);
                 col = col.Lighten(Geometry.Smoothstep(0.7f, 0.95f, d) * 0.25f);
-                small[y * n + x] = col.A(dens * 0.42f);
+                float alpha = dens * 0.42f;
+                small[y * n + x] = new Vector4(col.X * alpha, col.Y * alpha, col.Z * alpha, alpha);
             }
         var c = new Canvas32(LayerSize, LayerSize);
         for (int y = 0; y < LayerSize; y++)
             for (int x = 0; x < LayerSize; x++)
             {
-                float sx = (x + 0.5f) / 2f - 0.5f, sy = (y + 0.5f) / 2f - 0.5f;
+                float sx = (x + 0.5f) / up - 0.5f, sy = (y + 0.5f) / up - 0.5f;
                 int ix = (int)MathF.Floor(sx), iy = (int)MathF.Floor(sy);
                 float fx = sx - ix, fy = sy - iy;
-                Vector4 S(int i, int j) { var p = small[((j % n + n) % n) * n + (i % n + n) % n]; return new(p.X * p.W, p.Y * p.W, p.Z * p.W, p.W); }
-                var acc = S(ix, iy) * ((1 - fx) * (1 - fy)) + S(ix + 1, iy) * (fx * (1 - fy)) + S(ix, iy + 1) * ((1 - fx) * fy) + S(ix + 1, iy + 1) * (fx * fy);
-                if (acc.W <= 1e-5f) continue;
-                c.Plot(x, y, new Vector4(acc.X / acc.W, acc.Y / acc.W, acc.Z / acc.W, acc.W), 1f);
+                int x0 = ix & (n - 1), x1 = (ix + 1) & (n - 1), y0 = (iy & (n - 1)) * n, y1 = ((iy + 1) & (n - 1)) * n;
+                var acc = small[y0 + x0] * ((1 - fx) * (1 - fy)) + small[y0 + x1] * (fx * (1 - fy)) + small[y1 + x0] * ((1 - fx) * fy) + small[y1 + x1] * (fx * fy);
+                if (acc.W > 1e-5f) c.SetPremultiplied(x, y, acc);
             }
         return c;
     }

@@ -16,8 +16,7 @@ public static class MenuScene
 
         // the menu's own view; the run brings its camera when it is shown
         var menu = Obj("Menu");
-        var cam = Obj("Menu Camera", menu.Transform, 0, 0, -25).AddComponent<Camera>();
-        Camera.Main = cam;
+        Obj("Menu Camera", menu.Transform, 0, 0, -25).AddComponent<Camera>();
         Starfield.Build(menu.Transform, 0);
         var canvas = CanvasObj("Canvas", menu.Transform);
         Label("Title", canvas.Transform, Center, V(0, -120), V(1200, 200), "Kessi", 150, TextAlign.Center, UiColors.Text).Bold = true;

@@ -202,12 +202,32 @@ public static class GameStatics
     /// <summary>Other classes with process-wide state register here (they are re-initialised too).</summary>
     public static void Register(Type t) { if (!owners.Contains(t)) owners.Add(t); }
 
+    static readonly Dictionary<System.Reflection.FieldInfo, object?> initial = new();
+
+    /// <summary>
+    /// Restores every mutable class-level field of the owners to the value it had when the process
+    /// first used the class (lists come back empty, arrays as copies).
+    /// </summary>
     public static void ResetAll()
     {
-        // re-running a type's initialiser restores every field to its declared value
-        foreach (var t in owners) t.TypeInitializer?.Invoke(null, null);
+        foreach (var t in owners)
+            foreach (var f in t.GetFields(System.Reflection.BindingFlags.Static | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic))
+            {
+                if (f.IsInitOnly || f.IsLiteral) continue;
+                // handlers belong to the objects of an engine that is gone
+                if (typeof(Delegate).IsAssignableFrom(f.FieldType)) { f.SetValue(null, null); continue; }
+                if (!initial.TryGetValue(f, out var v)) { initial[f] = Copy(f.GetValue(null)); continue; }
+                f.SetValue(null, Copy(v));
+            }
         foreach (var r in resetters) r();
     }
+
+    static object? Copy(object? v) => v switch
+    {
+        System.Collections.IList list when v.GetType().IsGenericType => Activator.CreateInstance(v.GetType(), list),
+        Array a => a.Clone(),
+        _ => v,
+    };
 
     static readonly List<Action> resetters = new();
     public static void OnReset(Action a) => resetters.Add(a);

@@ -36,7 +36,7 @@ public sealed class Engine
         Physics = new PhysicsWorld();
         Settings = settings ?? SettingsStore.InMemory();
         Audio.Reset(audio);
-        Camera.Main = null;
+        Camera.ResetAll();
         MainThread.Reset();
         Ui = new UiRoot();
     }

@@ -3,36 +3,51 @@ using System.Collections;
 namespace Kessi.Platform;
 
 /// <summary>What a sequence can wait for between two blocks.</summary>
+/// <remarks>
+/// A wait holds no state of its own (the sequence keeps the deadline), so the timed ones are shared
+/// by duration: a looping sequence yielding <c>Wait.Seconds(0.5f)</c> makes no garbage.
+/// </remarks>
 public abstract class Wait
 {
+    const int MaxShared = 256;
+    static readonly Dictionary<float, Wait> scaled = new(), real = new();
+
     /// <summary>Waits in scaled game time (stands still at time scale 0).</summary>
-    public static Wait Seconds(float s) => new ScaledWait(s);
+    public static Wait Seconds(float s) => Shared(scaled, s, realtime: false);
     /// <summary>Waits in real time (runs on while the game is paused).</summary>
-    public static Wait Realtime(float s) => new RealWait(s);
+    public static Wait Realtime(float s) => Shared(real, s, realtime: true);
     /// <summary>Resumes when the condition holds (checked once per frame).</summary>
     public static Wait Until(Func<bool> condition) => new UntilWait(condition);
 
-    internal abstract void Begin();
-    internal abstract bool Done { get; }
+    static Wait Shared(Dictionary<float, Wait> cache, float s, bool realtime)
+    {
+        if (cache.TryGetValue(s, out var w)) return w;
+        w = realtime ? new RealWait(s) : new ScaledWait(s);
+        // random durations would grow the table for ever; past its size they are simply not shared
+        if (cache.Count < MaxShared) cache[s] = w;
+        return w;
+    }
+
+    /// <summary>Returns the deadline the sequence keeps for <see cref="Done"/>.</summary>
+    internal abstract double Begin();
+    internal abstract bool Done(double deadline);
 
     sealed class ScaledWait(float seconds) : Wait
     {
-        double until;
-        internal override void Begin() => until = Time.TimeSinceStartExact + seconds;
-        internal override bool Done => Time.TimeSinceStartExact >= until - 1e-9;
+        internal override double Begin() => Time.TimeSinceStartExact + seconds;
+        internal override bool Done(double deadline) => Time.TimeSinceStartExact >= deadline - 1e-9;
     }
 
     sealed class RealWait(float seconds) : Wait
     {
-        double until;
-        internal override void Begin() => until = Time.RealtimeExact + seconds;
-        internal override bool Done => Time.RealtimeExact >= until - 1e-9;
+        internal override double Begin() => Time.RealtimeExact + seconds;
+        internal override bool Done(double deadline) => Time.RealtimeExact >= deadline - 1e-9;
     }
 
     sealed class UntilWait(Func<bool> condition) : Wait
     {
-        internal override void Begin() { }
-        internal override bool Done => condition();
+        internal override double Begin() => 0;
+        internal override bool Done(double deadline) => condition();
     }
 }
 
@@ -41,6 +56,7 @@ public sealed class Sequence
 {
     readonly IEnumerator routine;
     Wait? waiting;
+    double deadline;
     Sequence? waitingFor;
     int startedFrame;
 
@@ -74,7 +90,7 @@ public sealed class Sequence
     {
         if (!IsRunning) return;
         if (startedFrame == Time.FrameCount && waiting == null && waitingFor == null) return; // next-frame waits need a new frame
-        if (waiting != null && !waiting.Done) return;
+        if (waiting != null && !waiting.Done(deadline)) return;
         if (waitingFor != null && waitingFor.IsRunning) return;
         Step();
     }
@@ -98,7 +114,7 @@ public sealed class Sequence
         startedFrame = Time.FrameCount;
         switch (routine.Current)
         {
-            case Wait w: w.Begin(); waiting = w; break;
+            case Wait w: deadline = w.Begin(); waiting = w; break;
             case Sequence s: waitingFor = s; break;
             case IEnumerator nested: waitingFor = Owner.StartSequence(Name, nested); break;
             default: break; // null: next frame

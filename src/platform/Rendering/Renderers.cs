@@ -112,8 +112,27 @@ public sealed class Camera : Behaviour
 
     public float HalfWidth => OrthographicSize * Aspect;
 
-    protected internal override void Awake() { Main ??= this; }
-    protected internal override void OnDestroy() { if (Main == this) Main = null; }
+    static readonly List<Camera> active = new();
+
+    // the most recently enabled camera is the one the player sees
+    protected internal override void OnEnable()
+    {
+        active.Remove(this);
+        active.Add(this);
+        Main = this;
+    }
+
+    protected internal override void OnDisable()
+    {
+        active.Remove(this);
+        if (Main == this) Main = active.Count > 0 ? active[^1] : null;
+    }
+
+    internal static void ResetAll()
+    {
+        active.Clear();
+        Main = null;
+    }
 
     Vector2 Centre { get { var p = Transform.Position; return new Vector2(p.X, p.Y) + ViewOffset; } }
 

@@ -99,20 +99,22 @@ public sealed class UiElement : Component
                 var c = p?.GameObject.GetComponentInParent<Canvas>() ?? GameObject.GetComponent<Canvas>();
                 parent = c?.Rect ?? new Rect(0, 0, Screen.Width, Screen.Height);
             }
+            // the parent's rectangle is already scaled; offsets, insets and sizes scale with it
+            float ps = ParentScale();
             if (Stretch)
             {
-                var r = new Rect(parent.X + Inset, parent.Y + Inset, parent.Width - 2 * Inset, parent.Height - 2 * Inset);
-                return ScaleAround(r, r.Center);
+                float inset = Inset * ps;
+                var r = new Rect(parent.X + inset, parent.Y + inset, parent.Width - 2 * inset, parent.Height - 2 * inset);
+                return ScaleAround(r, r.Center, Scale);
             }
-            var anchor = new Vector2(parent.X + parent.Width * Anchor.X, parent.Y + parent.Height * Anchor.Y) + Position;
+            var anchor = new Vector2(parent.X + parent.Width * Anchor.X, parent.Y + parent.Height * Anchor.Y) + Position * ps;
             var rect = new Rect(anchor.X - Size.X * Pivot.X, anchor.Y - Size.Y * Pivot.Y, Size.X, Size.Y);
-            return ScaleAround(rect, anchor);
+            return ScaleAround(rect, anchor, Scale * ps);
         }
     }
 
-    Rect ScaleAround(Rect r, Vector2 c)
+    static Rect ScaleAround(Rect r, Vector2 c, float s)
     {
-        float s = Scale * ParentScale();
         if (s == 1f) return r;
         return new Rect(c.X + (r.X - c.X) * s, c.Y + (r.Y - c.Y) * s, r.Width * s, r.Height * s);
     }

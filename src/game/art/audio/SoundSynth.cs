@@ -14,29 +14,31 @@ public static class SoundSynth
     const double EffectPeakDb = -4;
     const double MusicPeakDb = -9;
 
-    sealed record Entry(Func<float[]> Render, bool Loop, double PeakDb);
+    // Drive > 1 pushes more of the signal into the soft limiter: noisy, spiky sounds get louder for the same peak.
+    sealed record Entry(Func<float[]> Render, bool Loop, double PeakDb, float Drive = 1);
 
     // Listed in the order the name lists report them
     static readonly (string Name, Entry Entry)[] Table =
     [
         ("grosdebut", new(SynthEffects.GrowStart, false, EffectPeakDb)),
-        ("grosfin", new(SynthEffects.GrowEnd, false, EffectPeakDb)),
-        ("petitdebut", new(SynthEffects.ShrinkStart, false, EffectPeakDb)),
-        ("petitfin", new(SynthEffects.ShrinkEnd, false, EffectPeakDb)),
-        ("BonusGlisse", new(SynthEffects.Glide, false, EffectPeakDb)),
-        ("temps", new(SynthEffects.TimeCharge, false, EffectPeakDb)),
-        ("Niveaudebut", new(SynthEffects.PortalIn, false, EffectPeakDb)),
-        ("Niveaufin", new(SynthEffects.PortalOut, false, EffectPeakDb)),
+        ("grosfin", new(SynthEffects.GrowEnd, false, -5)),
+        // Steady tones sound louder than chimes at the same peak
+        ("petitdebut", new(SynthEffects.ShrinkStart, false, -6.5)),
+        ("petitfin", new(SynthEffects.ShrinkEnd, false, -6.5)),
+        ("BonusGlisse", new(SynthEffects.Glide, false, -5)),
+        ("temps", new(SynthEffects.TimeCharge, false, EffectPeakDb, 1.5f)),
+        ("Niveaudebut", new(SynthEffects.PortalIn, false, EffectPeakDb, 1.6f)),
+        ("Niveaufin", new(SynthEffects.PortalOut, false, EffectPeakDb, 1.6f)),
         ("WinSound", new(SynthEffects.Win, false, EffectPeakDb)),
-        ("ExplosionBonusNiveau", new(SynthEffects.BigExplosion, false, -3.5)),
-        ("Pickups", new(SynthEffects.Pickup, false, -5)),
-        ("death", new(SynthEffects.Death, false, -3.5)),
-        ("shieldhit", new(SynthEffects.ShieldHit, false, EffectPeakDb)),
+        ("ExplosionBonusNiveau", new(SynthEffects.BigExplosion, false, -3.5, 1.8f)),
+        ("Pickups", new(SynthEffects.Pickup, false, EffectPeakDb)),
+        ("death", new(SynthEffects.Death, false, -4.5)),
+        ("shieldhit", new(SynthEffects.ShieldHit, false, EffectPeakDb, 1.4f)),
         ("click", new(SynthEffects.Click, false, -6)),
         ("teleport", new(SynthEffects.Teleport, false, -8)), // plays on every tap: kept quiet
-        ("countdown", new(SynthEffects.Countdown, false, -5)),
+        ("countdown", new(SynthEffects.Countdown, false, -8.5)),
         ("music_menu", new(SynthMusic.Menu, true, MusicPeakDb)),
-        ("music_run", new(SynthMusic.Run, true, MusicPeakDb)),
+        ("music_run", new(SynthMusic.Run, true, MusicPeakDb, 1.5f)),
         ("music_levelselect", new(SynthMusic.LevelSelect, true, MusicPeakDb)),
         ("sonralenti6", new(SynthMusic.SlowMotion, true, MusicPeakDb)),
     ];
@@ -54,8 +56,8 @@ public static class SoundSynth
     {
         var e = Find(name);
         var samples = e.Render();
-        if (e.Loop) FinishLoop(samples);
-        else FinishEffect(samples);
+        if (e.Loop) FinishLoop(samples, e.Drive);
+        else FinishEffect(samples, e.Drive);
         Normalise(samples, e.PeakDb);
         return samples;
     }
@@ -68,7 +70,7 @@ public static class SoundSynth
         return Entries.TryGetValue(name, out var e) ? e : throw new ArgumentException($"Unknown sound '{name}'.", nameof(name));
     }
 
-    static void FinishEffect(float[] s)
+    static void FinishEffect(float[] s, float drive)
     {
         // DC blocker (about 10 Hz) before the fades, so the fades still end on exact zero
         float x1 = 0, y1 = 0;
@@ -85,14 +87,14 @@ public static class SoundSynth
         int fadeOut = Math.Max(SynthDsp.Samples(0.008), s.Length / 8);
         for (int k = 0; k < fadeOut; k++)
             s[s.Length - 1 - k] *= (float)(0.5 - 0.5 * Math.Cos(Math.PI * k / fadeOut));
-        SoftLimit(s);
+        SoftLimit(s, drive);
     }
 
-    static void FinishLoop(float[] s)
+    static void FinishLoop(float[] s, float drive)
     {
         // Mean removal instead of a high-pass: it is exact for a periodic signal and keeps the seam intact
         RemoveMean(s);
-        SoftLimit(s);
+        SoftLimit(s, drive);
         RemoveMean(s);
     }
 
@@ -111,13 +113,13 @@ public static class SoundSynth
         return p;
     }
 
-    /// <summary>Scales to a peak of 1, then rounds off everything above 0.6 so rare spikes do not set the level.</summary>
-    static void SoftLimit(float[] s)
+    /// <summary>Scales to a peak of drive, then rounds off everything above 0.6 so rare spikes do not set the level.</summary>
+    static void SoftLimit(float[] s, float drive)
     {
         float peak = Peak(s);
         if (peak <= 0) return;
         const float knee = 0.6f;
-        float g = 1 / peak;
+        float g = drive / peak;
         for (int i = 0; i < s.Length; i++)
         {
             float x = s[i] * g;

@@ -251,6 +251,34 @@ internal sealed class SynthSvf
         High = (float)(x - k * v1 - v2);
         return Low;
     }
+
+    /// <summary>
+    /// Low-passes input[from..to) into output, the state carrying over from call to call. cutoffAt, when
+    /// given, is asked for the cutoff every 32 samples (by sample index); q stays as set.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public void LowPass(float[] input, float[] output, int from, int to, Func<int, double>? cutoffAt)
+    {
+        double q = 1 / k;
+        double s1 = ic1, s2 = ic2;
+        for (int start = from; start < to; start += 32)
+        {
+            if (cutoffAt != null) Set(cutoffAt(start), q);
+            double c1 = a1, c2 = a2, c3 = a3;
+            int end = Math.Min(start + 32, to);
+            for (int i = start; i < end; i++)
+            {
+                double v3 = input[i] - s2;
+                double v1 = c1 * s1 + c2 * v3;
+                double v2 = s2 + c2 * s1 + c3 * v3;
+                s1 = 2 * v1 - s1;
+                s2 = 2 * v2 - s2;
+                output[i] = (float)v2;
+            }
+        }
+        ic1 = s1;
+        ic2 = s2;
+    }
 }
 
 /// <summary>One-pole low-pass.</summary>
@@ -281,6 +309,11 @@ internal sealed class SynthDelay(int length, float feedback, double dampCutoff)
         if (++idx == buf.Length) idx = 0;
         return y;
     }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    /// <summary>Samples after which a single echo has fallen by the given decibels.</summary>
+    public int MemorySamples(double db = 100) =>
+        feedback <= 0 ? buf.Length : (int)Math.Min(int.MaxValue, buf.Length * (1 + db / (-20 * Math.Log10(feedback))));
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Process(float[] input, float[] output, int from, int to)
@@ -324,41 +357,52 @@ internal sealed class SynthReverb
         return (int)(db / dbPerPass * CombLengths[^1]);
     }
 
-    /// <summary>Wet output only. The combs run in parallel, so each runs over the whole block in one tight loop.</summary>
+    /// <summary>
+    /// Wet output only. The combs are independent, so they run four at a time over the whole block: each comb's
+    /// damping filter is a serial chain, and four chains side by side keep the processor busy.
+    /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Process(float[] input, float[] output, int from, int to)
     {
         Array.Clear(output, from, to - from);
         float fb = feedback, dm = damp, keep = 1 - damp;
-        for (int c = 0; c < combs.Length; c++)
+        for (int c = 0; c < combs.Length; c += 4)
         {
-            var b = combs[c];
-            int i = combIdx[c];
-            float lp = combLp[c];
+            float[] b0 = combs[c], b1 = combs[c + 1], b2 = combs[c + 2], b3 = combs[c + 3];
+            int i0 = combIdx[c], i1 = combIdx[c + 1], i2 = combIdx[c + 2], i3 = combIdx[c + 3];
+            float l0 = combLp[c], l1 = combLp[c + 1], l2 = combLp[c + 2], l3 = combLp[c + 3];
             for (int j = from; j < to; j++)
             {
-                float y = b[i];
-                lp = y * keep + lp * dm;
-                b[i] = input[j] * 0.03f + lp * fb;
-                if (++i == b.Length) i = 0;
-                output[j] += y;
+                float x = input[j] * 0.03f;
+                float y0 = b0[i0], y1 = b1[i1], y2 = b2[i2], y3 = b3[i3];
+                l0 = y0 * keep + l0 * dm;
+                l1 = y1 * keep + l1 * dm;
+                l2 = y2 * keep + l2 * dm;
+                l3 = y3 * keep + l3 * dm;
+                b0[i0] = x + l0 * fb;
+                b1[i1] = x + l1 * fb;
+                b2[i2] = x + l2 * fb;
+                b3[i3] = x + l3 * fb;
+                if (++i0 == b0.Length) i0 = 0;
+                if (++i1 == b1.Length) i1 = 0;
+                if (++i2 == b2.Length) i2 = 0;
+                if (++i3 == b3.Length) i3 = 0;
+                output[j] += (y0 + y1) + (y2 + y3);
             }
-            combIdx[c] = i;
-            combLp[c] = lp;
+            combIdx[c] = i0; combIdx[c + 1] = i1; combIdx[c + 2] = i2; combIdx[c + 3] = i3;
+            combLp[c] = l0; combLp[c + 1] = l1; combLp[c + 2] = l2; combLp[c + 3] = l3;
         }
-        for (int a = 0; a < allPasses.Length; a++)
+        float[] a0 = allPasses[0], a1 = allPasses[1], a2 = allPasses[2], a3 = allPasses[3];
+        int k0 = apIdx[0], k1 = apIdx[1], k2 = apIdx[2], k3 = apIdx[3];
+        for (int j = from; j < to; j++)
         {
-            var b = allPasses[a];
-            int i = apIdx[a];
-            for (int j = from; j < to; j++)
-            {
-                float x = output[j];
-                float y = b[i];
-                b[i] = x + y * 0.5f;
-                output[j] = y - x;
-                if (++i == b.Length) i = 0;
-            }
-            apIdx[a] = i;
+            float x = output[j], y;
+            y = a0[k0]; a0[k0] = x + y * 0.5f; x = y - x; if (++k0 == a0.Length) k0 = 0;
+            y = a1[k1]; a1[k1] = x + y * 0.5f; x = y - x; if (++k1 == a1.Length) k1 = 0;
+            y = a2[k2]; a2[k2] = x + y * 0.5f; x = y - x; if (++k2 == a2.Length) k2 = 0;
+            y = a3[k3]; a3[k3] = x + y * 0.5f; x = y - x; if (++k3 == a3.Length) k3 = 0;
+            output[j] = x;
         }
+        apIdx[0] = k0; apIdx[1] = k1; apIdx[2] = k2; apIdx[3] = k3;
     }
 }

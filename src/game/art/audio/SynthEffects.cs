@@ -132,12 +132,12 @@ internal static class SynthEffects
         }
         int s0 = At(0.3);
         int[] shimmer = [86, 93, 98];
-        float[] amps = [0.35f, 0.25f, 0.15f];
+        float[] amps = [1.4f, 0.9f, 0.5f];
         for (int n = 0; n < shimmer.Length; n++)
         {
             double f = SynthDsp.Midi(shimmer[n]);
             int len = b.Length - s0;
-            var env = SynthEnv.Perc(len, 0.03, 0.16);
+            var env = SynthEnv.Perc(len, 0.03, 0.22);
             double p = 0, pt = 0.3 * n;
             for (int i = 0; i < len; i++)
             {
@@ -271,7 +271,7 @@ internal static class SynthEffects
             float thump = SynthDsp.Sine(p) * (float)Math.Exp(-t / 0.3);
             p += thumpF / Sr;
             float rumble = rumbleLp.Low * rumbleEnv.Next() * MathF.Max(0, 1 + 30 * wob);
-            float v = 0.7f * crack.Low * crackEnv.Next() + 0.9f * thump + 2f * rumble;
+            float v = 1.4f * crack.Low * crackEnv.Next() + 0.9f * thump + 2f * rumble;
             b[i] = MathF.Tanh(1.4f * v);
         }
         AddReverb(b, 0.6f, 0.6f, 0.25f);
@@ -352,7 +352,7 @@ internal static class SynthEffects
             r1 += 1320 / Sr;
             r2 += 1870 / Sr;
             pt += 32 / Sr;
-            float v = 0.6f * zap + 0.8f * crackle.Band * crackleEnv.Next() + 0.25f * ring * ringEnv.Next();
+            float v = 0.6f * zap + 1.0f * crackle.Band * crackleEnv.Next() + 0.35f * ring * ringEnv.Next();
             b[i] = MathF.Tanh(1.5f * v);
         }
         AddReverb(b, 0.35f, 0.4f, 0.2f);

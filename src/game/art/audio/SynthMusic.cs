@@ -6,8 +6,8 @@ namespace Kessi.Game.Art;
 /// The music loops, all in D minor / D Dorian. Seamless by construction: notes are written with wrap-around so
 /// tails ring into the start, continuous oscillators and LFOs run whole cycles per loop, and every stateful
 /// filter, echo and reverb is warmed up on the loop's own end (see SynthDsp.Circular).
-/// Pads are rendered and filtered at half rate, then doubled: they sit under a 1-2 kHz low-pass anyway and
-/// are the costliest voices by far.
+/// Pads (and the slow bells) are rendered and filtered at half rate, then doubled: they sit under a 1-2 kHz
+/// low-pass anyway and are the costliest voices by far.
 /// </summary>
 internal static class SynthMusic
 {
@@ -19,14 +19,8 @@ internal static class SynthMusic
     {
         var f = new SynthSvf(centre, q, rate);
         int n = bus.Length;
-        return SynthDsp.Circular(bus, (int)(0.5 * rate), [MethodImpl(MethodImplOptions.AggressiveOptimization)] (input, output, from, to) =>
-        {
-            for (int i = from; i < to; i++)
-            {
-                if ((i & 15) == 0) f.Set(centre + depth * SynthDsp.Sine((double)i * cyclesPerLoop / n), q);
-                output[i] = f.Tick(input[i]);
-            }
-        });
+        Func<int, double>? cutoffAt = depth == 0 ? null : i => centre + depth * SynthDsp.Sine((double)i * cyclesPerLoop / n);
+        return SynthDsp.Circular(bus, (int)(0.5 * rate), (input, output, from, to) => f.LowPass(input, output, from, to, cutoffAt));
     }
 
     /// <summary>Half-rate pad bus, swept low-pass, back to full rate.</summary>
@@ -36,7 +30,7 @@ internal static class SynthMusic
     static float[] Echo(float[] bus, int delaySamples, float feedback, double damp)
     {
         var d = new SynthDelay(delaySamples, feedback, damp);
-        return SynthDsp.Circular(bus, bus.Length, d.Process);
+        return SynthDsp.Circular(bus, d.MemorySamples(), d.Process);
     }
 
     static float[] Reverb(float[] send, float room, float damping)
@@ -71,7 +65,7 @@ internal static class SynthMusic
         {
             int s = b * bar;
             halfV.Pad(pad, s / 2, pads[b], 0.06f, barSec, 1.0, 2.2, 7, true);
-            v.Sub(bass, s, Hz(roots[b]), 0.3f, barSec - 0.3, 0.25, 0.6, true);
+            v.Sub(bass, s, Hz(roots[b]), 0.2f, barSec - 0.3, 0.25, 0.6, true);
             for (int k = 0; k < 8; k++)
             {
                 if (k == 7 && (b & 1) == 1) continue; // breathe at the end of every second bar
@@ -130,9 +124,9 @@ internal static class SynthMusic
                 v.TriPluck(arp, s + k * spb / 4, Hz(chords[b][arpSteps[k]]), vel, 0.08, true);
             }
             halfV.Pad(pad, s / 2, pads[b], 0.03f, barSec, 0.3, 0.8, 9, true);
-            v.Kick(drums, s, 0.55f, true);
-            v.Kick(drums, s + 2 * spb, 0.5f, true);
-            if ((b & 1) == 1) v.Kick(drums, s + 3 * spb + spb / 2, 0.35f, true);
+            v.Kick(drums, s, 0.4f, true);
+            v.Kick(drums, s + 2 * spb, 0.36f, true);
+            if ((b & 1) == 1) v.Kick(drums, s + 3 * spb + spb / 2, 0.25f, true);
             v.Snare(snare, s + spb, 0.16f, (uint)(2 * b + 1), true);
             v.Snare(snare, s + 3 * spb, 0.16f, (uint)(2 * b + 2), true);
             for (int k = 0; k < 16; k++)
@@ -242,14 +236,14 @@ internal static class SynthMusic
             float s = 0;
             foreach (int c in sawCycles)
                 s += SynthDsp.Saw((double)((long)i * c % half) / half, (double)c / half);
-            drone[i] = 0.12f * s + 0.35f * SynthDsp.Sine((double)((long)i * subCycles % half) / half);
+            drone[i] = 0.12f * s + 0.25f * SynthDsp.Sine((double)((long)i * subCycles % half) / half);
         }
         var droneF = PadBus(drone, 380, 180, 1, 1.4);
 
         var v = new SynthVoices();
         var halfV = new SynthVoices(HalfSr);
         var pad = new float[half];
-        var bell = new float[n];
+        var bellHalf = new float[half];
         var beat = new float[n];
         double barSec = bar / Sr;
         for (int b = 0; b < bars; b++)
@@ -259,12 +253,15 @@ internal static class SynthMusic
             v.Kick(beat, s, 0.3f, true);
             v.Kick(beat, s + spb * 3 / 8, 0.2f, true);
         }
+        // The bells' strongest sidebands stay under 5 kHz, so half rate holds them too
         for (int k = 0; k < bells.Length; k++)
         {
+            int s = k * spb; // every two beats, in half-rate samples
             double f = Hz(bells[k]);
-            v.Bell(bell, k * 2 * spb, f * 1.0035, 0.12f, 0.9, 3.5, 0.12, true);
-            v.Bell(bell, k * 2 * spb + 400, f / 1.0035, 0.1f, 0.9, 3.5, 0.12, true);
+            halfV.Bell(bellHalf, s, f * 1.0035, 0.12f, 0.8, 3.5, 0.12, true);
+            halfV.Bell(bellHalf, s + 200, f / 1.0035, 0.1f, 0.8, 3.5, 0.12, true);
         }
+        var bell = SynthDsp.Upsample2Loop(bellHalf);
         var padF = PadBus(pad, 800, 300, 1, 0.9);
         var beatF = SweptLowPass(beat, 180, 0, 1, 0.7);
         var echo = Echo(bell, spb * 3 / 2, 0.45f, 2500);

@@ -1,0 +1,38 @@
+using System.Numerics;
+using Raylib_cs;
+using Camera = Kessi.Platform.Camera;
+using ParticleSystem = Kessi.Platform.ParticleSystem;
+
+namespace Kessi.Desktop;
+
+/// <summary>Draws a particle system's live particles as tinted, rotated textured quads.</summary>
+internal static class ParticleDrawer
+{
+    public static void Draw(ParticleSystem ps, Camera cam, Texture2D texture)
+    {
+        var alive = ps.Alive;
+        if (alive.Length == 0 || !ps.Visible || texture.Width == 0) return;
+        float ppu = cam.PixelsPerUnit;
+        float aspect = (float)texture.Height / texture.Width;
+        var source = new Rectangle(0, 0, texture.Width, texture.Height);
+        int sw = Kessi.Platform.Screen.Width, sh = Kessi.Platform.Screen.Height;
+        if (ps.Additive) Raylib.BeginBlendMode(BlendMode.Additive);
+        foreach (ref readonly var p in alive)
+        {
+            if (p.Color.A <= 0.002f || p.Size <= 0) continue;
+            float w = p.Size * ppu, h = w * aspect;
+            var at = cam.WorldToScreen(p.Position);
+            // off screen: a rotated quad never reaches further than its diagonal
+            float reach = w + h;
+            if (at.X < -reach || at.Y < -reach || at.X > sw + reach || at.Y > sh + reach) continue;
+            var dest = new Rectangle(at.X, at.Y, w, h);
+            // world angles turn counter-clockwise, the screen's y points down
+            Raylib.DrawTexturePro(texture, source, dest, new Vector2(w / 2, h / 2), -p.Rotation, ToRaylib(p.Color));
+        }
+        if (ps.Additive) Raylib.EndBlendMode();
+    }
+
+    static Color ToRaylib(Kessi.Platform.Color c) => new(Byte(c.R), Byte(c.G), Byte(c.B), Byte(c.A));
+
+    static byte Byte(float v) => (byte)(Math.Clamp(v, 0f, 1f) * 255f + 0.5f);
+}

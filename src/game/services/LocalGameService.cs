@@ -1,0 +1,440 @@
+using System.Globalization;
+using Kessi.Platform;
+using Microsoft.Data.Sqlite;
+
+namespace Kessi.Game;
+
+/// <summary>
+/// The game service kept on this machine: one SQLite file in the data folder holding the
+/// player's profile, achievements, leaderboard bests and saved games. Work is done in the call
+/// (it is a local file, a few milliseconds at most); the completion always arrives later, on the
+/// main thread. A database that cannot be opened leaves the service unavailable for the session:
+/// every call then completes with failure and the game goes on with its own record.
+/// </summary>
+public sealed class LocalGameService : IGameService, IDisposable
+{
+    public const string FileName = "gameservice.db";
+    public const string DefaultPlayerName = "Player";
+    const int SchemaVersion = 1;
+
+    readonly string folder;
+    readonly bool offline;
+    SqliteConnection? db;
+    bool broken;
+    bool signedIn;
+
+    /// <param name="dataFolder">The game's data folder; the database is <see cref="FileName"/> in it.</param>
+    /// <param name="offline">Sign-in always fails (the host's <c>--offline</c>).</param>
+    public LocalGameService(string dataFolder, bool offline = false)
+    {
+        folder = dataFolder;
+        this.offline = offline;
+        Status = offline ? "offline" : "not opened";
+    }
+
+    public string DatabasePath => Path.Combine(folder, FileName);
+
+    /// <summary>"ok", "offline", or why the database is unavailable.</summary>
+    public string Status { get; private set; }
+
+    public bool IsAuthenticated => signedIn;
+
+    /// <summary>Opened now, lazily, or never again after a failure.</summary>
+    bool EnsureOpen()
+    {
+        if (db != null) return true;
+        if (offline || broken) return false;
+        SqliteConnection? c = null;
+        try
+        {
+            Directory.CreateDirectory(folder);
+            var cs = new SqliteConnectionStringBuilder
+            {
+                DataSource = DatabasePath,
+                Mode = SqliteOpenMode.ReadWriteCreate,
+                // one connection for the session, really closed on Dispose
+                Pooling = false,
+                // a database locked by someone else must not stall the game for long
+                DefaultTimeout = 1,
+            }.ToString();
+            c = new SqliteConnection(cs);
+            c.Open();
+            var check = Scalar(c, "PRAGMA quick_check;") as string;
+            if (check != "ok") throw new InvalidDataException("integrity check: " + check);
+            long version = (long)(Scalar(c, "PRAGMA user_version;") ?? 0L);
+            // a newer game's file: leave it alone rather than write over what we do not know
+            if (version > SchemaVersion) throw new InvalidDataException($"schema version {version}");
+            using (var tx = c.BeginTransaction())
+            {
+                Exec(c, tx, """
+                    CREATE TABLE IF NOT EXISTS profile (
+                        id INTEGER PRIMARY KEY CHECK (id = 1),
+                        player_name TEXT NOT NULL,
+                        created_utc TEXT NOT NULL);
+                    CREATE TABLE IF NOT EXISTS achievements (
+                        id TEXT PRIMARY KEY,
+                        steps INTEGER NOT NULL,
+                        total_steps INTEGER NOT NULL,
+                        unlocked INTEGER NOT NULL,
+                        unlocked_utc TEXT);
+                    CREATE TABLE IF NOT EXISTS unlocks (
+                        id TEXT PRIMARY KEY,
+                        unlocked_utc TEXT NOT NULL);
+                    CREATE TABLE IF NOT EXISTS leaderboards (
+                        id TEXT PRIMARY KEY,
+                        best_score INTEGER NOT NULL,
+                        score_utc TEXT NOT NULL);
+                    CREATE TABLE IF NOT EXISTS saved_games (
+                        name TEXT PRIMARY KEY,
+                        data BLOB NOT NULL,
+                        description TEXT NOT NULL,
+                        played_ms INTEGER NOT NULL,
+                        modified_utc TEXT NOT NULL);
+                    """);
+                Exec(c, tx, "INSERT OR IGNORE INTO profile (id, player_name, created_utc) VALUES (1, $name, $now);",
+                    ("$name", DefaultPlayerName), ("$now", Now()));
+                if (version < SchemaVersion) Exec(c, tx, $"PRAGMA user_version = {SchemaVersion};");
+                tx.Commit();
+            }
+            db = c;
+            Status = "ok";
+            return true;
+        }
+        catch (Exception e)
+        {
+            // whatever went wrong (garbage file, locked, read-only folder, missing native library),
+            // the game plays on without the service
+            c?.Dispose();
+            broken = true;
+            signedIn = false;
+            Status = "unavailable: " + e.Message;
+            return false;
+        }
+    }
+
+    // ---- sign-in ------------------------------------------------------------------------------
+
+    public void Authenticate(Action<bool> done)
+    {
+        bool ok = EnsureOpen();
+        MainThread.Post(() =>
+        {
+            if (ok && db != null) signedIn = true;
+            done(ok && db != null);
+        });
+    }
+
+    // ---- achievements -------------------------------------------------------------------------
+
+    public void IncrementAchievement(string id, int steps, Action<bool>? done = null)
+    {
+        var info = Achievements.Find(id);
+        bool ok = info is { Incremental: true } && steps >= 0 && Write(c =>
+        {
+            // all on the old row: steps capped at the total, unlocked once reached, first unlock time kept
+            Exec(c, null, """
+                INSERT INTO achievements (id, steps, total_steps, unlocked, unlocked_utc)
+                VALUES ($id, min($steps, $total), $total, $steps >= $total, CASE WHEN $steps >= $total THEN $now END)
+                ON CONFLICT (id) DO UPDATE SET
+                    steps = min(steps + $steps, $total),
+                    total_steps = $total,
+                    unlocked = unlocked OR steps + $steps >= $total,
+                    unlocked_utc = coalesce(unlocked_utc, CASE WHEN steps + $steps >= $total THEN $now END);
+                """, ("$id", id), ("$steps", (long)steps), ("$total", (long)info.TotalSteps), ("$now", Now()));
+        });
+        Deliver(done, ok);
+    }
+
+    /// <summary>100 unlocks; for an incremental achievement a lower figure raises its steps to that share.</summary>
+    public void ReportProgress(string id, double progress, Action<bool>? done = null)
+    {
+        var info = Achievements.Find(id);
+        bool ok = info != null && !double.IsNaN(progress) && Write(c =>
+        {
+            if (!info.Incremental)
+            {
+                if (progress >= 100)
+                    Exec(c, null, "INSERT OR IGNORE INTO unlocks (id, unlocked_utc) VALUES ($id, $now);", ("$id", id), ("$now", Now()));
+                return;
+            }
+            long target = progress >= 100 ? info.TotalSteps
+                : (long)Math.Floor(info.TotalSteps * Math.Max(0, progress) / 100.0);
+            Exec(c, null, """
+                INSERT INTO achievements (id, steps, total_steps, unlocked, unlocked_utc)
+                VALUES ($id, $target, $total, $target >= $total, CASE WHEN $target >= $total THEN $now END)
+                ON CONFLICT (id) DO UPDATE SET
+                    steps = min(max(steps, $target), $total),
+                    total_steps = $total,
+                    unlocked = unlocked OR max(steps, $target) >= $total,
+                    unlocked_utc = coalesce(unlocked_utc, CASE WHEN max(steps, $target) >= $total THEN $now END);
+                """, ("$id", id), ("$target", target), ("$total", (long)info.TotalSteps), ("$now", Now()));
+        });
+        Deliver(done, ok);
+    }
+
+    // ---- leaderboards -------------------------------------------------------------------------
+
+    const string KeepHigher = """
+        INSERT INTO leaderboards (id, best_score, score_utc) VALUES ($id, $score, $now)
+        ON CONFLICT (id) DO UPDATE SET best_score = excluded.best_score, score_utc = excluded.score_utc
+        WHERE excluded.best_score > leaderboards.best_score;
+        """;
+
+    const string KeepLower = """
+        INSERT INTO leaderboards (id, best_score, score_utc) VALUES ($id, $score, $now)
+        ON CONFLICT (id) DO UPDATE SET best_score = excluded.best_score, score_utc = excluded.score_utc
+        WHERE excluded.best_score < leaderboards.best_score;
+        """;
+
+    /// <summary>Keeps the best score of each board, by the board's order; a worse score is accepted and changes nothing.</summary>
+    public void ReportScore(string leaderboardId, long score, Action<bool>? done = null)
+    {
+        var board = Achievements.FindLeaderboard(leaderboardId);
+        bool ok = board != null && Write(c =>
+            Exec(c, null, board.Order == ScoreOrder.HigherIsBetter ? KeepHigher : KeepLower,
+                ("$id", leaderboardId), ("$score", score), ("$now", Now())));
+        Deliver(done, ok);
+    }
+
+    // ---- built-in screens ---------------------------------------------------------------------
+
+    public void ShowAchievementsUI()
+    {
+        if (signedIn) ServiceScreens.ShowAchievements(Snapshot());
+    }
+
+    public void ShowLeaderboardsUI()
+    {
+        if (signedIn) ServiceScreens.ShowLeaderboards(Snapshot());
+    }
+
+    // ---- saved games --------------------------------------------------------------------------
+
+    /// <summary>
+    /// Opens the saved game of that name, creating an empty one when there is none. This store
+    /// holds a single copy per name, so there is never a conflict to resolve.
+    /// </summary>
+    public void OpenSavedGame(string name, Action<SavedGameStatus, SavedGame?> done)
+    {
+        SavedGame? game = null;
+        var status = SavedGameCall(c =>
+        {
+            if (string.IsNullOrEmpty(name)) return SavedGameStatus.Failed;
+            using var tx = c.BeginTransaction();
+            Exec(c, tx, """
+                INSERT OR IGNORE INTO saved_games (name, data, description, played_ms, modified_utc)
+                VALUES ($name, zeroblob(0), '', 0, $now);
+                """, ("$name", name), ("$now", Now()));
+            game = LoadMeta(c, tx, name);
+            tx.Commit();
+            return game == null ? SavedGameStatus.Failed : SavedGameStatus.Success;
+        });
+        MainThread.Post(() => done(status, status == SavedGameStatus.Success ? game : null));
+    }
+
+    public void ReadSavedGame(SavedGame game, Action<SavedGameStatus, byte[]?> done)
+    {
+        byte[]? data = null;
+        var status = SavedGameCall(c =>
+        {
+            data = Scalar(c, "SELECT data FROM saved_games WHERE name = $name;", ("$name", game.Name)) as byte[];
+            // an empty blob may read back as null: an empty save is still a save
+            if (data == null && Exists(c, game.Name)) data = [];
+            return data == null ? SavedGameStatus.NotFound : SavedGameStatus.Success;
+        });
+        MainThread.Post(() => done(status, status == SavedGameStatus.Success ? data : null));
+    }
+
+    /// <summary>Replaces the saved game's content and metadata in one transaction.</summary>
+    public void CommitSavedGame(SavedGame game, byte[] data, string description, TimeSpan playedTime,
+        Action<SavedGameStatus, SavedGame?> done)
+    {
+        SavedGame? updated = null;
+        var status = SavedGameCall(c =>
+        {
+            using var tx = c.BeginTransaction();
+            int rows = Exec(c, tx, """
+                UPDATE saved_games SET data = $data, description = $description, played_ms = $played, modified_utc = $now
+                WHERE name = $name;
+                """, ("$name", game.Name), ("$data", data), ("$description", description ?? ""),
+                ("$played", (long)playedTime.TotalMilliseconds), ("$now", Now()));
+            if (rows == 0) return SavedGameStatus.NotFound;
+            updated = LoadMeta(c, tx, game.Name);
+            tx.Commit();
+            return SavedGameStatus.Success;
+        });
+        MainThread.Post(() => done(status, status == SavedGameStatus.Success ? updated : null));
+    }
+
+    static SavedGame? LoadMeta(SqliteConnection c, SqliteTransaction? tx, string name)
+    {
+        using var cmd = Command(c, tx, "SELECT description, played_ms, modified_utc FROM saved_games WHERE name = $name;", ("$name", name));
+        using var r = cmd.ExecuteReader();
+        if (!r.Read()) return null;
+        return new SavedGame(name, r.GetString(0), ParseTime(r.GetString(2)), TimeSpan.FromMilliseconds(r.GetInt64(1)));
+    }
+
+    static bool Exists(SqliteConnection c, string name) =>
+        Scalar(c, "SELECT count(*) FROM saved_games WHERE name = $name;", ("$name", name)) is long n && n > 0;
+
+    // ---- report -------------------------------------------------------------------------------
+
+    /// <summary>Everything the service holds, for reports; opens the database if needed but does not sign in.</summary>
+    public ServiceSnapshot Snapshot()
+    {
+        if (!EnsureOpen()) return ServiceSnapshot.Unavailable(Status);
+        try
+        {
+            var c = db!;
+            string player = Scalar(c, "SELECT player_name FROM profile WHERE id = 1;") as string ?? DefaultPlayerName;
+
+            var steps = new Dictionary<string, (long Steps, bool Unlocked, string? When)>(StringComparer.Ordinal);
+            using (var cmd = Command(c, null, "SELECT id, steps, unlocked, unlocked_utc FROM achievements;"))
+            using (var r = cmd.ExecuteReader())
+                while (r.Read()) steps[r.GetString(0)] = (r.GetInt64(1), r.GetInt64(2) != 0, r.IsDBNull(3) ? null : r.GetString(3));
+
+            var unlocks = new Dictionary<string, string>(StringComparer.Ordinal);
+            using (var cmd = Command(c, null, "SELECT id, unlocked_utc FROM unlocks;"))
+            using (var r = cmd.ExecuteReader())
+                while (r.Read()) unlocks[r.GetString(0)] = r.GetString(1);
+
+            var achievements = new AchievementState[Achievements.All.Length];
+            for (int i = 0; i < achievements.Length; i++)
+            {
+                var a = Achievements.All[i];
+                if (a.Incremental)
+                {
+                    steps.TryGetValue(a.Id, out var s);
+                    int n = (int)Math.Min(s.Steps, a.TotalSteps);
+                    bool done = s.Unlocked || n >= a.TotalSteps;
+                    achievements[i] = new AchievementState(a.Id, true, n, a.TotalSteps, done, s.When == null ? null : ParseTime(s.When));
+                }
+                else
+                {
+                    bool done = unlocks.TryGetValue(a.Id, out var when);
+                    achievements[i] = new AchievementState(a.Id, false, 0, 0, done, done ? ParseTime(when!) : null);
+                }
+            }
+
+            var bests = new Dictionary<string, (long Score, string When)>(StringComparer.Ordinal);
+            using (var cmd = Command(c, null, "SELECT id, best_score, score_utc FROM leaderboards;"))
+            using (var r = cmd.ExecuteReader())
+                while (r.Read()) bests[r.GetString(0)] = (r.GetInt64(1), r.GetString(2));
+            var boards = Achievements.Leaderboards.Select(b => bests.TryGetValue(b.Id, out var s)
+                ? new LeaderboardState(b.Id, b.Order == ScoreOrder.LowerIsBetter, s.Score, ParseTime(s.When))
+                : new LeaderboardState(b.Id, b.Order == ScoreOrder.LowerIsBetter, null, null)).ToArray();
+
+            var saves = new List<SavedGameState>();
+            using (var cmd = Command(c, null, "SELECT name, length(data), description, played_ms, modified_utc FROM saved_games ORDER BY name;"))
+            using (var r = cmd.ExecuteReader())
+                while (r.Read())
+                    saves.Add(new SavedGameState(r.GetString(0), r.GetInt64(1), r.GetString(2), r.GetInt64(3) / 1000.0, ParseTime(r.GetString(4))));
+
+            return new ServiceSnapshot(true, signedIn, player, Status, achievements, boards, saves.ToArray());
+        }
+        catch (Exception e) when (e is SqliteException or InvalidOperationException or FormatException)
+        {
+            return ServiceSnapshot.Unavailable("unreadable: " + e.Message);
+        }
+    }
+
+    public void Dispose()
+    {
+        db?.Dispose();
+        db = null;
+        signedIn = false;
+    }
+
+    // ---- plumbing -----------------------------------------------------------------------------
+
+    /// <summary>Runs a change while signed in; false when not signed in or the database refuses it.</summary>
+    bool Write(Action<SqliteConnection> work)
+    {
+        if (!signedIn || db == null) return false;
+        try
+        {
+            work(db);
+            return true;
+        }
+        catch (SqliteException e)
+        {
+            Failed(e);
+            return false;
+        }
+    }
+
+    SavedGameStatus SavedGameCall(Func<SqliteConnection, SavedGameStatus> work)
+    {
+        if (!signedIn || db == null) return SavedGameStatus.NotAuthorized;
+        try { return work(db); }
+        catch (SqliteException e)
+        {
+            Failed(e);
+            return SavedGameStatus.Failed;
+        }
+    }
+
+    /// <summary>A call failed: the call reports failure; a file found damaged mid-session ends the service.</summary>
+    void Failed(SqliteException e)
+    {
+        const int Corrupt = 11, NotADatabase = 26;
+        if (e.SqliteErrorCode is not (Corrupt or NotADatabase)) return;
+        db?.Dispose();
+        db = null;
+        broken = true;
+        signedIn = false;
+        Status = "unavailable: " + e.Message;
+    }
+
+    static void Deliver(Action<bool>? done, bool ok)
+    {
+        if (done != null) MainThread.Post(() => done(ok));
+    }
+
+    static SqliteCommand Command(SqliteConnection c, SqliteTransaction? tx, string sql, params (string Name, object Value)[] args)
+    {
+        var cmd = c.CreateCommand();
+        cmd.CommandText = sql;
+        cmd.Transaction = tx;
+        foreach (var (name, value) in args) cmd.Parameters.AddWithValue(name, value);
+        return cmd;
+    }
+
+    static int Exec(SqliteConnection c, SqliteTransaction? tx, string sql, params (string Name, object Value)[] args)
+    {
+        using var cmd = Command(c, tx, sql, args);
+        return cmd.ExecuteNonQuery();
+    }
+
+    static object? Scalar(SqliteConnection c, string sql, params (string Name, object Value)[] args)
+    {
+        using var cmd = Command(c, null, sql, args);
+        var v = cmd.ExecuteScalar();
+        return v is DBNull ? null : v;
+    }
+
+    static string Now() => DateTime.UtcNow.ToString("O", CultureInfo.InvariantCulture);
+
+    static DateTime ParseTime(string s) => DateTime.Parse(s, CultureInfo.InvariantCulture, DateTimeStyles.RoundtripKind);
+}
+
+/// <summary>The whole state of the local game service, plain data for reports (serialises to JSON as is).</summary>
+public sealed record ServiceSnapshot(
+    bool Available,
+    bool SignedIn,
+    string PlayerName,
+    string Status,
+    AchievementState[] Achievements,
+    LeaderboardState[] Leaderboards,
+    SavedGameState[] SavedGames)
+{
+    public static ServiceSnapshot Unavailable(string status) => new(false, false, "", status, [], [], []);
+}
+
+/// <summary>An achievement's state; unlock-only ones have 0 steps of 0.</summary>
+public sealed record AchievementState(string Id, bool Incremental, int Steps, int TotalSteps, bool Unlocked, DateTime? UnlockedUtc);
+
+/// <summary>A leaderboard's best score (null before any), and whether lower scores rank higher.</summary>
+public sealed record LeaderboardState(string Id, bool LowerIsBetter, long? Best, DateTime? ScoreUtc);
+
+public sealed record SavedGameState(string Name, long Bytes, string Description, double PlayedSeconds, DateTime ModifiedUtc);

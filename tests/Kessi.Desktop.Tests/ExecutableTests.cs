@@ -1,0 +1,145 @@
+using System.Diagnostics;
+using System.Text.Json;
+using Raylib_cs;
+using Xunit.Abstractions;
+
+namespace Kessi.Desktop.Tests;
+
+/// <summary>Runs the built executable the way a player or a script does.</summary>
+public sealed class ExecutableTests(ITestOutputHelper output) : IDisposable
+{
+    readonly DirectoryInfo temp = Directory.CreateTempSubdirectory("kessi-exe-");
+
+    public void Dispose() => temp.Delete(true);
+
+    /// <summary>kessi.dll sits next to the test assembly (the project reference copies it with its runtime config).</summary>
+    static string KessiDll
+    {
+        get
+        {
+            var dll = Path.Combine(AppContext.BaseDirectory, "kessi.dll");
+            Assert.True(File.Exists(dll), "kessi.dll not found next to the tests: " + dll);
+            return dll;
+        }
+    }
+
+    (int Exit, string Out, string Err) Run(string? wrapper, params string[] args)
+    {
+        var psi = new ProcessStartInfo(wrapper ?? "dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            RedirectStandardInput = true,
+            WorkingDirectory = temp.FullName,
+        };
+        if (wrapper != null)
+            foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24", "dotnet" }) psi.ArgumentList.Add(a);
+        psi.ArgumentList.Add(KessiDll);
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        psi.Environment["LP_NUM_THREADS"] = "8";
+        using var p = Process.Start(psi)!;
+        p.StandardInput.Close();
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(TimeSpan.FromMinutes(2)))
+        {
+            p.Kill(true);
+            Assert.Fail("kessi did not finish in 2 minutes");
+        }
+        output.WriteLine($"exit {p.ExitCode}\n{stdout.Result}\n{stderr.Result}");
+        return (p.ExitCode, stdout.Result, stderr.Result);
+    }
+
+    string DataDir => Path.Combine(temp.FullName, "data");
+
+    [Fact]
+    public void Headless_menu_for_ten_seconds_reports_1250_frames_and_the_screen()
+    {
+        var report = Path.Combine(temp.FullName, "r.json");
+        var (exit, _, _) = Run(null, "--headless", "--scene", "menu", "--seconds", "10", "--report", report, "--data-dir", DataDir);
+        Assert.Equal(0, exit);
+
+        using var doc = JsonDocument.Parse(File.ReadAllText(report));
+        var r = doc.RootElement;
+        Assert.Equal("menu", r.GetProperty("scene").GetString());
+        Assert.Equal(1250, r.GetProperty("frames").GetInt32());
+        Assert.Equal(10.0, r.GetProperty("seconds").GetDouble(), 3);
+        Assert.Equal(JsonValueKind.String, r.GetProperty("outcome").ValueKind);
+        Assert.Equal(JsonValueKind.Object, r.GetProperty("record").ValueKind);
+        foreach (var f in new[] { "wall_ms", "frame_ms_p50", "frame_ms_p99", "fps" })
+            Assert.True(r.GetProperty(f).GetDouble() >= 0, f);
+        Assert.True(r.GetProperty("frame_ms_p99").GetDouble() >= r.GetProperty("frame_ms_p50").GetDouble());
+        // a still menu allocates nothing once it runs
+        Assert.Equal(0, r.GetProperty("alloc_bytes_per_frame").GetDouble());
+
+        var ui = r.GetProperty("ui").EnumerateArray().ToList();
+        var title = ui.Single(e => e.GetProperty("text").GetString() == "Kessi");
+        Assert.Equal("text", title.GetProperty("kind").GetString());
+        double x = title.GetProperty("x").GetDouble(), y = title.GetProperty("y").GetDouble();
+        double w = title.GetProperty("w").GetDouble(), h = title.GetProperty("h").GetDouble();
+        Assert.True(x >= 0 && y >= 0 && w > 0 && h > 0 && x + w <= 1280 && y + h <= 720, $"title at {x},{y} {w}x{h}");
+    }
+
+    [Fact]
+    public void An_unknown_scene_exits_2_and_lists_the_scenes()
+    {
+        var (exit, _, err) = Run(null, "--headless", "--scene", "nowhere", "--seconds", "1", "--data-dir", DataDir);
+        Assert.Equal(2, exit);
+        Assert.Contains("nowhere", err);
+        Assert.Contains("menu", err);
+    }
+
+    static bool HasXvfb => File.Exists("/usr/bin/xvfb-run");
+
+    [Theory]
+    [InlineData("en")]
+    [InlineData("fr")]
+    [InlineData("de")]
+    public void The_window_shows_the_starfield_and_the_text_in_every_language(string lang)
+    {
+        if (!HasXvfb)
+        {
+            // CI installs the virtual screen (test.sh), so there it must be present
+            Assert.NotEqual("true", Environment.GetEnvironmentVariable("CI"));
+            output.WriteLine("SKIPPED: xvfb-run is not installed (./test.sh installs it)");
+            return;
+        }
+        var shot = Path.Combine(temp.FullName, "shots", lang, "s.png");
+        var report = Path.Combine(temp.FullName, "w.json");
+        var (exit, _, _) = Run("/usr/bin/xvfb-run", "--scene", "menu", "--seconds", "2", "--lang", lang,
+            "--screenshot", shot, "--report", report, "--data-dir", DataDir);
+        Assert.Equal(0, exit);
+
+        var bytes = File.ReadAllBytes(shot);
+        Assert.Equal(new byte[] { 0x89, (byte)'P', (byte)'N', (byte)'G' }, bytes[..4]);
+        var image = Raylib.LoadImage(shot);
+        try
+        {
+            Assert.Equal((1280, 720), (image.Width, image.Height));
+            // stars and letters: many distinct colours, bright pixels on a dark sky, and the text band lit
+            var colours = new HashSet<int>();
+            int bright = 0, brightInTextBand = 0;
+            for (int y = 0; y < 720; y += 3)
+                for (int x = 0; x < 1280; x += 3)
+                {
+                    var c = Raylib.GetImageColor(image, x, y);
+                    colours.Add(c.R << 16 | c.G << 8 | c.B);
+                    if (c.R + c.G + c.B > 450)
+                    {
+                        bright++;
+                        if (y > 230 && y < 330 && x > 480 && x < 800) brightInTextBand++;
+                    }
+                }
+            Assert.True(colours.Count > 30, $"only {colours.Count} colours");
+            Assert.True(bright > 100, $"only {bright} bright samples");
+            Assert.True(brightInTextBand > 50, $"the title is missing ({brightInTextBand} bright samples)");
+        }
+        finally { Raylib.UnloadImage(image); }
+
+        using var doc = JsonDocument.Parse(File.ReadAllText(report));
+        var font = doc.RootElement.GetProperty("font");
+        Assert.False(font.GetProperty("builtin").GetBoolean(), "DejaVu Sans did not load");
+        Assert.Empty(font.GetProperty("missing").EnumerateArray());
+        Assert.True(doc.RootElement.GetProperty("frames").GetInt32() > 20);
+    }
+}
