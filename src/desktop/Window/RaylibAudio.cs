@@ -36,8 +36,10 @@ public sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
     {
         try
         {
+            QuietAlsa();
             Raylib.InitAudioDevice();
             if (Raylib.IsAudioDeviceReady()) return new RaylibAudio();
+            Console.Error.WriteLine("kessi: no sound device; the game runs silently");
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
@@ -45,6 +47,21 @@ public sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
         }
         return null;
     }
+
+    /// <summary>
+    /// Without a sound card ALSA prints dozens of lines while the device is probed; the game says
+    /// once that it runs silently instead.
+    /// </summary>
+    static void QuietAlsa()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        if (!System.Runtime.InteropServices.NativeLibrary.TryLoad("libasound.so.2", out var lib)) return;
+        if (!System.Runtime.InteropServices.NativeLibrary.TryGetExport(lib, "snd_lib_error_set_handler", out var setHandler)) return;
+        ((delegate* unmanaged<delegate* unmanaged<nint, int, nint, int, nint, void>, int>)setHandler)(&IgnoreAlsaError);
+    }
+
+    [System.Runtime.InteropServices.UnmanagedCallersOnly]
+    static void IgnoreAlsaError(nint file, int line, nint function, int err, nint format) { }
 
     Uploaded? Upload(AudioClip clip)
     {

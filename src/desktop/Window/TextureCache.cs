@@ -44,10 +44,12 @@ public sealed unsafe class TextureCache : IDisposable
             }
             e.Version = sprite.Version;
         }
-        if (e.Repeat != repeat)
+        // wrapping is texture state applied when the batch is drawn, not per draw: once a sprite is
+        // tiled anywhere it stays repeating (its clamped uses only lose edge clamping)
+        if (repeat && !e.Repeat)
         {
-            Raylib.SetTextureWrap(e.Texture, repeat ? TextureWrap.Repeat : TextureWrap.Clamp);
-            e.Repeat = repeat;
+            Raylib.SetTextureWrap(e.Texture, TextureWrap.Repeat);
+            e.Repeat = true;
         }
         e.LastUsed = frame;
         return e.Texture;

@@ -236,8 +236,9 @@ public sealed class UiRenderer(TextureCache textures, FontLibrary fonts)
         angles[n++] = end;
 
         Rlgl.CheckRenderBatchLimit(3 * (n - 1));
-        Rlgl.SetTexture(tex.Id);
+        // the texture is set after Begin: a change of mode resets the batch's texture to the default one
         Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.SetTexture(tex.Id);
         Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
         var prev = EdgePoint(angles[0], hw, hh);
         for (int i = 1; i < n; i++)

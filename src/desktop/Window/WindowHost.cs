@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using System.Text;
 using Kessi.Platform;
@@ -25,6 +26,7 @@ public sealed class WindowHost : IHost
     Vector2 lastMouse = new(float.NaN);
     bool focused = true, minimised;
     int targetFps;
+    long deadline;
 
     public IClock Clock { get; } = new StopwatchClock();
     public bool CloseRequested { get; private set; }
@@ -41,8 +43,9 @@ public sealed class WindowHost : IHost
         // Escape is the game's back key, never a way out
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(320, 180);
+        // frames are paced here against absolute deadlines: Raylib's own wait drifts to ~122 fps
+        Raylib.SetTargetFPS(0);
         targetFps = Time.TargetFrameRate;
-        Raylib.SetTargetFPS(targetFps);
         if (o.Fullscreen) ToggleFullscreen();
         fonts = new FontLibrary();
         world = new WorldRenderer(textures);
@@ -82,11 +85,7 @@ public sealed class WindowHost : IHost
         if (Raylib.WindowShouldClose()) CloseRequested = true;
         if (Raylib.IsKeyPressed(KeyboardKey.F11)) ToggleFullscreen();
         SyncScreen();
-        if (Time.TargetFrameRate != targetFps)
-        {
-            targetFps = Time.TargetFrameRate;
-            Raylib.SetTargetFPS(targetFps);
-        }
+        targetFps = Time.TargetFrameRate;
 
         bool f = Raylib.IsWindowFocused();
         if (f != focused) { focused = f; engine.NotifyFocus(f); }
@@ -165,7 +164,33 @@ public sealed class WindowHost : IHost
         Rlgl.DrawRenderBatchActive();
     }
 
-    public void EndFrame() => Raylib.EndDrawing();
+    public void EndFrame()
+    {
+        Raylib.EndDrawing();
+        Pace();
+    }
+
+    /// <summary>Waits for the next frame's deadline; a late frame starts the next one at once, a very late one resets the schedule.</summary>
+    void Pace()
+    {
+        if (targetFps <= 0) return;
+        long period = Stopwatch.Frequency / targetFps;
+        long now = Stopwatch.GetTimestamp();
+        deadline = deadline == 0 ? now + period : deadline + period;
+        if (deadline < now - period)
+        {
+            deadline = now;
+            return;
+        }
+        long sleepMargin = Stopwatch.Frequency / 500; // 2 ms: sleep until close, then spin
+        while (true)
+        {
+            long left = deadline - Stopwatch.GetTimestamp();
+            if (left <= 0) break;
+            if (left > sleepMargin) Thread.Sleep(1);
+            else Thread.SpinWait(64);
+        }
+    }
 
     public string? SaveScreenshot(string path)
     {

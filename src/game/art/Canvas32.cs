@@ -205,8 +205,9 @@ public sealed class Canvas32
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Fill(Mask mask, Vector4 colour, BlendMode mode = BlendMode.Over)
     {
-        for (int y = 0; y < Height; y++)
-            for (int x = 0; x < Width; x++)
+        var (ux0, uy0, ux1, uy1) = mask.Used;
+        for (int y = uy0; y < uy1; y++)
+            for (int x = ux0; x < ux1; x++)
             {
                 float m = mask[x, y];
                 if (m > 0f) Plot(x, y, colour, m, mode);
@@ -216,8 +217,9 @@ public sealed class Canvas32
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Fill(Mask mask, Shader shader, BlendMode mode = BlendMode.Over)
     {
-        for (int y = 0; y < Height; y++)
-            for (int x = 0; x < Width; x++)
+        var (ux0, uy0, ux1, uy1) = mask.Used;
+        for (int y = uy0; y < uy1; y++)
+            for (int x = ux0; x < ux1; x++)
             {
                 float m = mask[x, y];
                 if (m > 0f) Plot(x, y, shader(x + 0.5f, y + 0.5f), m, mode);
@@ -275,6 +277,7 @@ public sealed class Canvas32
     {
         var m = new Mask(Width, Height);
         for (int i = 0; i < Width * Height; i++) m.Data[i] = Math.Clamp(px[i * 4 + 3], 0f, 1f);
+        m.SetAll();
         return m;
     }
 
@@ -345,11 +348,15 @@ public sealed class Mask
         Width = width;
         Height = height;
         Data = new float[width * height];
+        Used = (width, height, 0, 0);
     }
 
     public int Width { get; }
     public int Height { get; }
     public float[] Data { get; }
+
+    /// <summary>Box (x0, y0, x1 exclusive, y1 exclusive) outside which the mask is empty; fills and blurs stay inside it.</summary>
+    public (int X0, int Y0, int X1, int Y1) Used { get; private set; }
 
     public float this[int x, int y] => Data[y * Width + x];
 
@@ -360,6 +367,7 @@ public sealed class Mask
     public Mask Add(Mask other)
     {
         for (int i = 0; i < Data.Length; i++) Data[i] = MathF.Max(Data[i], other.Data[i]);
+        Grow(other.Used.X0, other.Used.Y0, other.Used.X1, other.Used.Y1);
         return this;
     }
 
@@ -373,36 +381,56 @@ public sealed class Mask
     {
         var m = new Mask(Width, Height);
         Data.CopyTo(m.Data, 0);
+        m.Used = Used;
         return m;
     }
 
+    internal void SetAll()
+    {
+        Used = (0, 0, Width, Height);
+    }
+
+    void Grow(int x0, int y0, int x1, int y1)
+    {
+        var u = Used;
+        Used = (Math.Max(0, Math.Min(u.X0, x0)), Math.Max(0, Math.Min(u.Y0, y0)), Math.Min(Width, Math.Max(u.X1, x1)), Math.Min(Height, Math.Max(u.Y1, y1)));
+    }
+
     /// <summary>Three box passes each way, close to a gaussian of the given radius.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public Mask Blur(int radius)
     {
-        if (radius <= 0) return this;
+        if (radius <= 0 || Used.X1 <= Used.X0) return this;
+        Grow(Used.X0 - 3 * radius, Used.Y0 - 3 * radius, Used.X1 + 3 * radius, Used.Y1 + 3 * radius);
+        var (x0, y0, x1, y1) = Used;
         var tmp = new float[Data.Length];
         for (int pass = 0; pass < 3; pass++)
         {
-            BoxPass(Data, tmp, Width, Height, radius, true);
-            BoxPass(tmp, Data, Width, Height, radius, false);
+            BoxPass(Data, tmp, radius, true, x0, y0, x1, y1);
+            BoxPass(tmp, Data, radius, false, x0, y0, x1, y1);
         }
         return this;
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    static void BoxPass(float[] src, float[] dst, int w, int h, int r, bool horizontal)
+    void BoxPass(float[] src, float[] dst, int r, bool horizontal, int x0, int y0, int x1, int y1)
     {
-        int n = horizontal ? w : h, lines = horizontal ? h : w;
+        int w = Width;
         float inv = 1f / (2 * r + 1);
-        for (int l = 0; l < lines; l++)
+        int lo = horizontal ? x0 : y0, hi = horizontal ? x1 : y1;
+        int lineLo = horizontal ? y0 : x0, lineHi = horizontal ? y1 : x1;
+        int step = horizontal ? 1 : w;
+        for (int l = lineLo; l < lineHi; l++)
         {
-            int Idx(int k) => horizontal ? l * w + Math.Clamp(k, 0, n - 1) : Math.Clamp(k, 0, n - 1) * w + l;
+            int origin = horizontal ? l * w : l;
+            // samples beyond the used box are empty
+            float At(int k) => k < lo || k >= hi ? 0f : src[origin + k * step];
             float sum = 0f;
-            for (int k = -r; k <= r; k++) sum += src[Idx(k)];
-            for (int k = 0; k < n; k++)
+            for (int k = lo - r; k <= lo + r; k++) sum += At(k);
+            for (int k = lo; k < hi; k++)
             {
-                dst[horizontal ? l * w + k : k * w + l] = sum * inv;
-                sum += src[Idx(k + r + 1)] - src[Idx(k - r)];
+                dst[origin + k * step] = sum * inv;
+                sum += At(k + r + 1) - At(k - r);
             }
         }
     }
@@ -418,6 +446,7 @@ public sealed class Mask
             x0 = Math.Max(0, (int)MathF.Floor(b.X0 - soft - 1)); y0 = Math.Max(0, (int)MathF.Floor(b.Y0 - soft - 1));
             x1 = Math.Min(Width, (int)MathF.Ceiling(b.X1 + soft + 1)); y1 = Math.Min(Height, (int)MathF.Ceiling(b.Y1 + soft + 1));
         }
+        if (op == 0) Grow(x0, y0, x1, y1);
         for (int y = y0; y < y1; y++)
             for (int x = x0; x < x1; x++)
             {

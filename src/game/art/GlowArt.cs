@@ -97,10 +97,11 @@ internal static class GlowArt
                 arm = MathF.Pow(arm, 2.2f);
                 float fall = Geometry.Smoothstep(0.12f, 0.9f, q) * Geometry.Smoothstep(1.08f, 0.9f, q);
                 var col = Col.Mix(violet, pink, arm * q);
-                c.Plot(x, y, col, arm * fall * 0.95f, BlendMode.Add);
+                c.Plot(x, y, col.Lighten(arm * q * 0.3f), MathF.Min(1f, arm * fall * 1.25f), BlendMode.Add);
             }
-        c.Ring(cx, cy, ring, 2.4f, pink.Lighten(0.45f));
-        c.Fill(new StrokeSdf<CircleSdf>(new CircleSdf(cx, cy, ring), 2.4f), Col.White.A(0.6f), BlendMode.Add, soft: 2f);
+        var rim = new StrokeSdf<CircleSdf>(new CircleSdf(cx, cy, ring), 2f);
+        c.Glow(rim, pink.A(0.55f), 2f);
+        c.Fill(rim, pink.Lighten(0.35f));
         c.Glow(cx, cy, 3f, pink.A(0.6f));
         var rng = new Rng(61);
         for (int i = 0; i < 7; i++)
@@ -172,9 +173,9 @@ internal static class GlowArt
         var grey = Palette.Smoke.ToVector4();
         c.Fill(m, [MethodImpl(MethodImplOptions.AggressiveOptimization)] (x, y) =>
         {
-            float n = Noise.Fbm(x / 9f, y / 9f, 4, 303);
-            float lit = Geometry.Smoothstep(60f, 10f, x + y);
-            return grey.Shade(0.8f + 0.3f * lit).A(0.82f * Geometry.Smoothstep(0.25f, 0.7f, n));
+            float n = Noise.Fbm(x / 14f, y / 14f, 3, 303);
+            float lit = Geometry.Smoothstep(70f, 20f, x + y);
+            return grey.Shade(0.82f + 0.25f * lit).A(0.7f * (0.45f + 0.55f * Geometry.Smoothstep(0.3f, 0.7f, n)));
         });
         return c;
     }
@@ -240,17 +241,17 @@ internal static class GlowArt
                 float q = Math.Clamp((r - horizon) / (62f - horizon), 0f, 1f);
                 float swirl = 0.5f + 0.5f * MathF.Sin(2f * th - 9f * MathF.Log(r / horizon + 0.2f));
                 float grain = Noise.Fbm(th * 3f + 20f, MathF.Log(r) * 6f, 3, 5, 0);
-                float density = MathF.Exp(-q * 3.2f) * (0.45f + 0.55f * swirl) * (0.6f + 0.6f * grain);
+                float density = MathF.Exp(-q * 2.6f) * (0.3f + 0.7f * swirl * swirl) * (0.7f + 0.6f * grain) * 1.25f;
                 density *= Geometry.Smoothstep(63f, 48f, r);
                 var col = disc[q];
                 c.Plot(x, y, col, density, BlendMode.Add);
             }
         c.Glow(new CircleSdf(cx, cy, 30f), violet.A(0.25f), 14f, BlendMode.Add);
         c.FillCircle(cx, cy, horizon, HoleCore.ToVector4());
-        c.Fill(new CircleSdf(cx, cy, horizon + 5f), [MethodImpl(MethodImplOptions.AggressiveOptimization)] (x, y) =>
+        c.Fill(new CircleSdf(cx, cy, horizon + 3f), [MethodImpl(MethodImplOptions.AggressiveOptimization)] (x, y) =>
         {
             float d = MathF.Sqrt((x - cx) * (x - cx) + (y - cy) * (y - cy)) - horizon;
-            return HoleCore.ToVector4().A(Geometry.Smoothstep(5f, 0f, d) * 0.85f);
+            return HoleCore.ToVector4().A(Geometry.Smoothstep(3f, 0f, d) * 0.7f);
         });
         var photon = new StrokeSdf<CircleSdf>(new CircleSdf(cx, cy, horizon + 0.8f), 1.6f);
         c.Fill(photon, Col.Hex(0xFFE6B8FF).A(0.95f), BlendMode.Add);
@@ -279,8 +280,8 @@ internal static class GlowArt
                 {
                     float fres = MathF.Pow(q, 5f);
                     float plasma = Noise.Fbm(dx / 24f + 4f, dy / 24f, 4, 808);
-                    float veins = Geometry.Smoothstep(0.06f, 0f, MathF.Abs(plasma - 0.5f)) * q * q;
-                    a = 0.06f + 0.45f * fres + 0.3f * veins;
+                    float veins = Geometry.Smoothstep(0.14f, 0f, MathF.Abs(plasma - 0.5f)) * q * q;
+                    a = 0.07f + 0.45f * fres + 0.14f * veins;
                     a = MathF.Max(a, Geometry.Smoothstep(0.93f, 0.995f, q) * 0.9f);
                 }
                 else a = 0.9f * MathF.Exp(-MathF.Pow((q - 1f) * r / 2.2f, 2f));

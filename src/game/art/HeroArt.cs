@@ -30,8 +30,7 @@ internal static class HeroArt
         var c = new Canvas32(Width, Height);
         var shape = new EllipseSdf(Cx, cy, rx, ry);
 
-        c.Glow(shape, body.A(0.28f * glowK), 12f, BlendMode.Add);
-        c.Glow(shape, body.Lighten(0.4f).A(0.45f * glowK), 4.5f, BlendMode.Add);
+        Halo(c, cy, rx, ry, body, glowK);
 
         switch (skin)
         {
@@ -49,6 +48,28 @@ internal static class HeroArt
 
         Face(c, Cx, cy, rx, ry, blink, skin);
         return c;
+    }
+
+    /// <summary>A wide soft glow and a tight bright one around the body, in one pass.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    static void Halo(Canvas32 c, float cy, float rx, float ry, Vector4 body, float glowK)
+    {
+        var wide = body.A(0.28f * glowK);
+        var tight = body.Lighten(0.4f).A(0.45f * glowK);
+        float mean = (rx + ry) * 0.5f;
+        const float kWide = 1f / (2f * 12f * 12f), kTight = 1f / (2f * 4.5f * 4.5f);
+        for (int y = 0; y < Height; y++)
+            for (int x = 0; x < Width; x++)
+            {
+                float u = (x + 0.5f - Cx) / rx, v = (y + 0.5f - cy) / ry;
+                // the body is nearly round, so scaled radius is a fine stand-in for distance
+                float d = MathF.Max(0f, (MathF.Sqrt(u * u + v * v) - 1f) * mean);
+                float d2 = d * d;
+                float a = MathF.Exp(-d2 * kWide);
+                if (a < 0.002f) continue;
+                c.Plot(x, y, wide, a, BlendMode.Add);
+                c.Plot(x, y, tight, MathF.Exp(-d2 * kTight), BlendMode.Add);
+            }
     }
 
     static void BodyFill(Canvas32 c, in EllipseSdf shape, float cx, float cy, float rx, float ry, Vector4 body, int skin, float glowK)
@@ -118,13 +139,13 @@ internal static class HeroArt
         {
             float t = i / 12f;
             var p = Bezier(p0, p1, p2, t);
-            c.Line(prev, p, 4.2f - 1.6f * t, stalk);
+            c.Line(prev, p, 5f - 2f * t, stalk);
             prev = p;
         }
         float pulse = 1f + (frame == 1 ? 0.25f : frame == 3 ? -0.15f : 0f);
-        c.Glow(p2.X, p2.Y, 5f * pulse, body.Lighten(0.3f).A(0.8f * glowK));
-        c.FillCircle(p2.X, p2.Y, 5.2f, body.Lighten(0.5f));
-        c.FillCircle(p2.X - 1f, p2.Y - 1f, 3.4f, feat);
+        c.Glow(p2.X, p2.Y, 5.5f * pulse, body.Lighten(0.3f).A(0.8f * glowK));
+        c.FillCircle(p2.X, p2.Y, 6.5f, body.Lighten(0.45f));
+        c.FillCircle(p2.X - 1.2f, p2.Y - 1.2f, 4f, feat);
     }
 
     static void Rings(Canvas32 c, float cy, Vector4 feat, bool back)
@@ -236,22 +257,32 @@ internal static class HeroArt
 
     static void GhostTail(Canvas32 c, float cy, float rx, float ry, Vector4 body, int frame)
     {
-        var m = new Mask(Width, Height);
         float wave = frame * MathF.PI / 2f;
-        Vector2 a = new(Cx - 20f, cy + ry * 0.55f), ctrl = new(Cx - 50f, cy + ry + 10f), tip = new(Cx - 70f, cy + 12f + 4f * MathF.Sin(wave));
-        for (int i = 0; i <= 24; i++)
+        var glow = new Mask(Width, Height);
+        var tail = new Mask(Width, Height);
+        var tipC = Col.Hex(Hex.Hero5Feature);
+        // one main wisp curling up behind, two thin ones below it
+        (Vector2 a, Vector2 ctrl, Vector2 tip, float r0)[] wisps =
+        [
+            (new(Cx - 28f, cy + ry * 0.62f), new(Cx - 66f, cy + ry + 8f), new(Cx - 64f, cy - 4f + 3f * MathF.Sin(wave)), 15f),
+            (new(Cx - 12f, cy + ry * 0.82f), new(Cx - 40f, cy + ry + 16f), new(Cx - 62f, cy + ry + 14f + 2f * MathF.Sin(wave + 1f)), 7f),
+            (new(Cx + 4f, cy + ry * 0.9f), new(Cx - 18f, cy + ry + 18f), new(Cx - 38f, cy + ry + 19f + 2f * MathF.Sin(wave + 2f)), 5f),
+        ];
+        foreach (var (a, ctrl, tip, r0) in wisps)
+            for (int i = 0; i <= 28; i++)
+            {
+                float t = i / 28f;
+                var p = Bezier(a, ctrl, tip, t);
+                p.Y += MathF.Sin(t * 6f + wave) * 1.6f * t;
+                float r = r0 * MathF.Pow(1f - t, 0.9f) + 0.8f;
+                tail.Add(new CircleSdf(p.X, p.Y, r));
+                glow.Add(new CircleSdf(p.X, p.Y, r + 2f));
+            }
+        c.Fill(glow.Blur(3), body.A(0.5f), BlendMode.Add);
+        c.Fill(tail, [MethodImpl(MethodImplOptions.AggressiveOptimization)] (x, y) =>
         {
-            float t = i / 24f;
-            var p = Bezier(a, ctrl, tip, t);
-            p.Y += MathF.Sin(t * 7f + wave) * 2.5f * t;
-            float r = 22f * MathF.Pow(1f - t, 1.1f) + 1.2f;
-            m.Add(new CircleSdf(p.X, p.Y, r));
-        }
-        c.Fill(m.Clone().Blur(3), body.A(0.45f), BlendMode.Add);
-        c.Fill(m, [MethodImpl(MethodImplOptions.AggressiveOptimization)] (x, y) =>
-        {
-            float t = Math.Clamp((Cx - 10f - x) / 60f, 0f, 1f);
-            return Col.Mix(body, Col.Hex(Hex.Hero5Feature), t).A(0.8f * (1f - t * 0.7f));
+            float t = Math.Clamp((Cx - 24f - x) / 50f, 0f, 1f);
+            return Col.Mix(body, tipC, t).A(0.85f - 0.45f * t);
         });
     }
 

@@ -191,13 +191,13 @@ internal static class RockArt
     public static Canvas32 Meteor(out Vector2 pivot)
     {
         const int w = 128, h = 48;
-        const float rx = 24f, ry = 24f, rr = 12f;
+        const float rx = 30f, ry = 24f, rr = 12f;
         pivot = new Vector2(rx / w, ry / h);
         var c = new Canvas32(w, h);
         var tail = new Gradient(
             (0f, FireCore.ToVector4()), (0.12f, MeteorHot.ToVector4()), (0.4f, MeteorFire.ToVector4()),
             (0.75f, FireRed.ToVector4().A(0.8f)), (1f, FireRed.ToVector4().A(0f)));
-        const float len = 100f;
+        const float len = 94f;
         for (int y = 0; y < h; y++)
             for (int x = 0; x < w; x++)
             {
@@ -208,24 +208,25 @@ internal static class RockArt
                 if (t < 0f)
                 {
                     float d2 = (t * len) * (t * len) + dy * dy;
-                    a = MathF.Exp(-d2 / (2f * 9f * 9f)) * 0.9f;
+                    a = MathF.Exp(-d2 / (2f * 7f * 7f)) * 0.85f;
                     t = 0f;
                 }
                 else
                 {
                     if (t > 1f) continue;
-                    float width = rr * (1.05f - 0.75f * t);
-                    float flick = 0.55f + 0.45f * Noise.Fbm(fx / 7f - 3f, fy / 3.5f, 3, 77);
-                    a = MathF.Exp(-(dy / width) * (dy / width) * 1.4f) * MathF.Pow(1f - t, 1.3f) * flick;
+                    float width = rr * (1.1f - 0.8f * MathF.Sqrt(t));
+                    float flick = 0.7f + 0.3f * Noise.Fbm(fx / 7f - 3f, fy / 3.5f, 3, 77);
+                    float q = dy / width;
+                    a = (MathF.Exp(-q * q * 1.3f) + 0.6f * MathF.Exp(-q * q * 8f)) * MathF.Pow(1f - t, 1.05f) * flick;
                 }
                 var col = tail[t];
                 c.Plot(x, y, col, a * col.W, BlendMode.Add);
             }
         var rng = new Rng(55);
-        for (int i = 0; i < 9; i++)
+        for (int i = 0; i < 6; i++)
         {
-            float ex = rx + rng.Range(14f, 80f), ey = ry + rng.Range(-9f, 9f) * (1f - (ex - rx) / 110f);
-            c.Glow(ex, ey, rng.Range(0.6f, 1.2f), MeteorHot.ToVector4().A(0.9f));
+            float ex = rx + rng.Range(18f, 80f), ey = ry + rng.Range(-8f, 8f) * (1f - (ex - rx) / 110f);
+            c.Glow(ex, ey, rng.Range(0.5f, 0.9f), MeteorHot.ToVector4().A(0.7f));
         }
         var pts = new Vector2[9];
         for (int i = 0; i < pts.Length; i++)
@@ -241,9 +242,9 @@ internal static class RockArt
         var hot = MeteorHot.ToVector4();
         c.Fill(poly, [MethodImpl(MethodImplOptions.AggressiveOptimization)] (x, y) =>
         {
-            float lead = Geometry.Smoothstep(rx + 4f, rx - rr, x);
-            float rim = Geometry.Smoothstep(-4.5f, 0f, poly.Distance(x, y));
-            return hot.A(MathF.Min(1f, lead * 0.55f + rim * 0.65f * (0.4f + lead)));
+            float lead = Geometry.Smoothstep(rx - 2f, rx - rr, x);
+            float rim = Geometry.Smoothstep(-3.5f, 0f, poly.Distance(x, y));
+            return hot.A(MathF.Min(1f, lead * 0.35f + rim * 0.7f * lead + rim * 0.15f));
         }, BlendMode.Add);
         return c;
     }

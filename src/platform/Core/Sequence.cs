@@ -21,11 +21,14 @@ public abstract class Wait
 
     static Wait Shared(Dictionary<float, Wait> cache, float s, bool realtime)
     {
-        if (cache.TryGetValue(s, out var w)) return w;
-        w = realtime ? new RealWait(s) : new ScaledWait(s);
-        // random durations would grow the table for ever; past its size they are simply not shared
-        if (cache.Count < MaxShared) cache[s] = w;
-        return w;
+        lock (cache) // cheap, and a table torn by two test threads would hang rather than fail
+        {
+            if (cache.TryGetValue(s, out var w)) return w;
+            w = realtime ? new RealWait(s) : new ScaledWait(s);
+            // random durations would grow the table for ever; past its size they are simply not shared
+            if (cache.Count < MaxShared) cache[s] = w;
+            return w;
+        }
     }
 
     /// <summary>Returns the deadline the sequence keeps for <see cref="Done"/>.</summary>

@@ -11,7 +11,7 @@ public enum EmissionShape
     Circle,
     /// <summary>On the edge of a circle of <see cref="ParticleSystem.ShapeRadius"/>, flying outwards.</summary>
     Ring,
-    /// <summary>At the centre (or within the radius), flying inside <see cref="ParticleSystem.ConeAngle"/> around <see cref="ParticleSystem.ConeDirection"/>.</summary>
+    /// <summary>At the centre, flying inside <see cref="ParticleSystem.ConeAngle"/> around <see cref="ParticleSystem.ConeDirection"/>.</summary>
     Cone,
 }
 
@@ -288,7 +288,7 @@ public sealed class ParticleSystem : Renderer
             {
                 float a = (ConeDirection + Rand.Range(-ConeAngle / 2, ConeAngle / 2)) * MathF.PI / 180f;
                 dir = new Vector2(MathF.Cos(a), MathF.Sin(a));
-                local = ShapeRadius > 0 ? dir * Rand.Range(0f, ShapeRadius) * 0.25f : Vector2.Zero;
+                local = Vector2.Zero;
                 break;
             }
             default:

@@ -384,9 +384,9 @@ internal static class SynthEffects
     public static float[] Teleport()
     {
         var b = Buffer(0.14);
-        Whoosh(b, 1500, 6000, 0.08, t => (t < 0.01 ? t / 0.01 : Math.Exp(-(t - 0.01) / 0.03)), 0x7E1Eu);
+        Whoosh(b, 1500, 6000, 0.08, t => (t < 0.01 ? t / 0.01 : Math.Exp(-(t - 0.01) / 0.02)), 0x7E1Eu);
         double p = 0;
-        var env = SynthEnv.Perc(b.Length, 0.004, 0.025);
+        var env = SynthEnv.Perc(b.Length, 0.004, 0.02);
         for (int i = 0; i < b.Length; i++)
         {
             double t = i / Sr;
