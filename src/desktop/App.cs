@@ -122,7 +122,9 @@ public static class App
                 host.Draw(engine);
                 long t1 = Stopwatch.GetTimestamp();
                 stats.AddFrame((t1 - t0) * ticksToMs, Time.UnscaledDeltaTime);
-                host.EndFrame();
+                host.Present();
+                if (!o.Headless) stats.PresentTimes.Add((Stopwatch.GetTimestamp() - t1) * ticksToMs);
+                host.WaitForNextFrame();
                 if (engine.QuitRequested) break;
                 // a hair of slack so 1250 steps of 1/125 s make exactly 10 s
                 if (o.Seconds is double limit && stats.Seconds >= limit - 1e-6) break;

@@ -10,8 +10,10 @@ public interface IHost : IDisposable
     void BeginFrame(Engine engine);
     /// <summary>Draws the frame the engine just ran.</summary>
     void Draw(Engine engine);
-    /// <summary>Shows the frame (and waits for the frame rate in a window).</summary>
-    void EndFrame();
+    /// <summary>Shows the frame.</summary>
+    void Present();
+    /// <summary>Holds the frame rate (a window waits for the next frame's time).</summary>
+    void WaitForNextFrame();
     bool CloseRequested { get; }
     /// <summary>Saves what is on screen as a PNG; returns an error message or null.</summary>
     string? SaveScreenshot(string path);
@@ -34,7 +36,8 @@ public sealed class HeadlessHost(int width, int height) : IHost
     }
 
     public void Draw(Engine engine) { }
-    public void EndFrame() { }
+    public void Present() { }
+    public void WaitForNextFrame() { }
     public string? SaveScreenshot(string path) => "--screenshot needs a window (run without --headless, e.g. under xvfb-run)";
     public void Describe(IDictionary<string, object?> report, IEnumerable<string> visibleTexts) { }
     public void Dispose() { }

@@ -29,13 +29,18 @@ public static class RunReport
             ["startup_ms"] = Math.Round(stats.StartupMs, 1),
             ["wall_ms"] = Math.Round(stats.WallMs, 3),
             ["fps"] = Math.Round(stats.Fps, 1),
-            ["frame_ms_p50"] = Math.Round(stats.FrameMsQuantile(0.50), 3),
-            ["frame_ms_p99"] = Math.Round(stats.FrameMsQuantile(0.99), 3),
+            ["frame_ms_p50"] = Math.Round(stats.FrameTimes.Quantile(0.50), 3),
+            ["frame_ms_p99"] = Math.Round(stats.FrameTimes.Quantile(0.99), 3),
             ["alloc_bytes_per_frame"] = stats.AllocBytesPerFrame is double a ? Math.Round(a, 2) : null,
             ["record"] = new SortedDictionary<string, string>(engine.Settings.All.ToDictionary(kv => kv.Key, kv => kv.Value), StringComparer.Ordinal),
             ["errors"] = engine.Errors.ToList(),
             ["ui"] = UiTree(engine),
         };
+        if (!options.Headless)
+        {
+            r["present_ms_p50"] = Math.Round(stats.PresentTimes.Quantile(0.50), 3);
+            r["present_ms_p99"] = Math.Round(stats.PresentTimes.Quantile(0.99), 3);
+        }
         host?.Describe(r, ((List<Dictionary<string, object?>>)r["ui"]!).Select(e => (string)e["text"]!));
         // the game's own figures come last and may override ours (e.g. the outcome)
         GameApp.FillReport(r);

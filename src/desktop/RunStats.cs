@@ -3,36 +3,56 @@ using System.Numerics;
 
 namespace Kessi.Desktop;
 
-/// <summary>
-/// Frame timings and allocations of a run, collected without allocating: frame times go into a
-/// fixed histogram of 1 µs bins, allocation counters are sampled at power-of-two frame numbers.
-/// </summary>
-public sealed class RunStats
+/// <summary>Durations in 1 µs bins up to 200 ms (longer ones share the last bin); adding never allocates.</summary>
+public sealed class DurationHistogram
 {
     const int BinsPerMs = 1000;
     const int MaxMs = 200;
     readonly int[] bins = new int[MaxMs * BinsPerMs + 1];
+    double slowestMs;
+
+    public int Count { get; private set; }
+
+    public void Add(double ms)
+    {
+        Count++;
+        int bin = (int)Math.Round(ms * BinsPerMs);
+        bins[Math.Clamp(bin, 0, bins.Length - 1)]++;
+        if (ms > slowestMs) slowestMs = ms;
+    }
+
+    /// <summary>Duration (ms) at quantile q (0..1), to the microsecond.</summary>
+    public double Quantile(double q)
+    {
+        if (Count == 0) return 0;
+        long rank = Math.Max(1, (long)Math.Ceiling(q * Count));
+        long seen = 0;
+        for (int i = 0; i < bins.Length; i++)
+        {
+            seen += bins[i];
+            if (seen >= rank) return i == bins.Length - 1 ? slowestMs : (double)i / BinsPerMs;
+        }
+        return slowestMs;
+    }
+}
+
+/// <summary>
+/// Frame timings and allocations of a run, collected without allocating: times go into fixed
+/// histograms, the thread's allocation counter is sampled at power-of-two frame numbers.
+/// </summary>
+public sealed class RunStats
+{
     readonly long[] allocAt = new long[64];
     long startTimestamp, endTimestamp, lastAlloc;
-    double slowestMs;
+
+    /// <summary>Engine frame plus drawing, per frame.</summary>
+    public DurationHistogram FrameTimes { get; } = new();
+    /// <summary>Showing the frame (buffer swap, which waits for software GL to finish), per frame.</summary>
+    public DurationHistogram PresentTimes { get; } = new();
 
     public int Frames { get; private set; }
     /// <summary>Sum of the frame deltas the game ran (seconds).</summary>
     public double Seconds { get; private set; }
-
-    /// <summary>Records one finished frame that took <paramref name="frameMs"/> of engine and drawing.</summary>
-    public void AddFrame(double frameMs, float delta)
-    {
-        Frames++;
-        Seconds += delta;
-        int bin = (int)Math.Round(frameMs * BinsPerMs);
-        bins[Math.Clamp(bin, 0, bins.Length - 1)]++;
-        if (frameMs > slowestMs) slowestMs = frameMs;
-        // frame numbers 1, 2, 4, 8, ... keep the thread's allocation counter
-        if ((Frames & (Frames - 1)) == 0) allocAt[BitOperations.Log2((uint)Frames)] = GC.GetAllocatedBytesForCurrentThread();
-        lastAlloc = GC.GetAllocatedBytesForCurrentThread();
-    }
-
     /// <summary>Start-up before the first frame (boot, scene build, window), in ms.</summary>
     public double StartupMs { get; private set; }
 
@@ -43,6 +63,17 @@ public sealed class RunStats
         StartupMs = Stopwatch.GetElapsedTime(processStart, startTimestamp).TotalMilliseconds;
     }
 
+    /// <summary>Records one finished frame that took <paramref name="frameMs"/> of engine and drawing.</summary>
+    public void AddFrame(double frameMs, float delta)
+    {
+        Frames++;
+        Seconds += delta;
+        FrameTimes.Add(frameMs);
+        lastAlloc = GC.GetAllocatedBytesForCurrentThread();
+        // frame numbers 1, 2, 4, 8, ... keep the counter for the steady-state window
+        if ((Frames & (Frames - 1)) == 0) allocAt[BitOperations.Log2((uint)Frames)] = lastAlloc;
+    }
+
     public void Stop() => endTimestamp = Stopwatch.GetTimestamp();
 
     /// <summary>Wall time of the frame loop, in ms.</summary>
@@ -50,20 +81,6 @@ public sealed class RunStats
         : Stopwatch.GetElapsedTime(startTimestamp, endTimestamp == 0 ? Stopwatch.GetTimestamp() : endTimestamp).TotalMilliseconds;
 
     public double Fps => WallMs <= 0 ? 0 : Frames / (WallMs / 1000.0);
-
-    /// <summary>Frame time (ms) at quantile q (0..1).</summary>
-    public double FrameMsQuantile(double q)
-    {
-        if (Frames == 0) return 0;
-        long rank = Math.Max(1, (long)Math.Ceiling(q * Frames));
-        long seen = 0;
-        for (int i = 0; i < bins.Length; i++)
-        {
-            seen += bins[i];
-            if (seen >= rank) return i == bins.Length - 1 ? slowestMs : (double)i / BinsPerMs;
-        }
-        return slowestMs;
-    }
 
     /// <summary>
     /// Bytes allocated per frame in the steady second half of the run: from the last sampled frame

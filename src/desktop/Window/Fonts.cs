@@ -145,6 +145,12 @@ public sealed unsafe class FontLibrary : IFontSource, IDisposable
         return null;
     }
 
+    /// <summary>Loads every size of the regular face now, so the first frames do not stall on it.</summary>
+    public void Preload()
+    {
+        foreach (var size in AtlasSizes) RaylibFaceFor(false, size);
+    }
+
     public IFontFace Face(bool bold, float pixelSize) => RaylibFaceFor(bold, pixelSize);
 
     public RaylibFace RaylibFaceFor(bool bold, float pixelSize)

@@ -48,6 +48,7 @@ public sealed class WindowHost : IHost
         targetFps = Time.TargetFrameRate;
         if (o.Fullscreen) ToggleFullscreen();
         fonts = new FontLibrary();
+        fonts.Preload();
         world = new WorldRenderer(textures);
         ui = new UiRenderer(textures, fonts);
         engine.SceneLoaded += _ => ui.Forget();
@@ -164,14 +165,10 @@ public sealed class WindowHost : IHost
         Rlgl.DrawRenderBatchActive();
     }
 
-    public void EndFrame()
-    {
-        Raylib.EndDrawing();
-        Pace();
-    }
+    public void Present() => Raylib.EndDrawing();
 
     /// <summary>Waits for the next frame's deadline; a late frame starts the next one at once, a very late one resets the schedule.</summary>
-    void Pace()
+    public void WaitForNextFrame()
     {
         if (targetFps <= 0) return;
         long period = Stopwatch.Frequency / targetFps;

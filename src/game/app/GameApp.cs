@@ -59,5 +59,13 @@ public static class GameApp
         report["niceTime"] = SaveGPGMort.niceTime;
         report["distance"] = SaveGPGMort.distance;
         if (bot != null) report["bot_presses"] = bot.Presses;
+        var run = Scenes.MenuScene.Survival;
+        if (run != null && run.Root.ActiveInHierarchy)
+        {
+            var p = run.Hero.Transform.Position;
+            var sp = run.Camera.WorldToScreen(new System.Numerics.Vector2(p.X, p.Y));
+            report["hero"] = new[] { p.X, p.Y };
+            report["hero_screen"] = new[] { sp.X, sp.Y };
+        }
     }
 }

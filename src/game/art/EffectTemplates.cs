@@ -57,9 +57,10 @@ public static class EffectTemplates
         ps.StartSpeed = new(0.3f, 0.9f); ps.Drag = 1.4f; ps.Gravity = new Vector2(0, 0.55f);
         ps.StartSize = new(0.6f, 1.0f); ps.SizeOverLife = 2.6f; ps.SizeEaseOut = true;
         ps.StartRotation = new(0, 360); ps.RotationSpeed = new(-45, 45);
-        ps.StartColor = Hex(0x6E625AFF, 0.8f); ps.StartColor2 = Hex(0x9A8E82FF, 0.7f);
-        ps.ColorOverLife = new Color(0.7f, 0.68f, 0.66f, 0f);
-        ps.FadeIn = 0.08f;
+        ps.StartColor = Hex(0x8C8075FF, 0.9f); ps.StartColor2 = Hex(0xB3A696FF, 0.85f);
+        // darkens as it thins, and holds its body before fading
+        ps.ColorOverLife = new Color(0.6f, 0.57f, 0.55f, 0.6f);
+        ps.FadeIn = 0.08f; ps.FadeOut = 0.5f;
     }
 
     /// <summary>Death: a flash, a fire burst, flying sparks and a shock wave.</summary>
@@ -71,9 +72,10 @@ public static class EffectTemplates
         fire.Bursts = [new(0f, 40)];
         fire.Shape = EmissionShape.Circle; fire.ShapeRadius = 0.15f;
         fire.StartSpeed = new(1.2f, 4.2f); fire.Drag = 3.2f; fire.Gravity = new Vector2(0, 0.6f);
-        fire.StartSize = new(0.45f, 0.85f); fire.SizeOverLife = 0.35f;
-        fire.StartColor = Hex(Palette.Hex.FireCore); fire.StartColor2 = Hex(Palette.Hex.MeteorHot);
-        fire.ColorOverLife = new Color(1f, 0.4f, 0.15f, 0f);
+        fire.StartSize = new(0.35f, 0.7f); fire.SizeOverLife = 0.4f;
+        // additive flames pile up to white; keep each one thin so the burst stays orange
+        fire.StartColor = Hex(Palette.Hex.MeteorHot, 0.55f); fire.StartColor2 = Hex(Palette.Hex.FireOrange, 0.6f);
+        fire.ColorOverLife = new Color(1f, 0.45f, 0.2f, 0f);
 
         var sparks = Layer(root, "sparks", "spark", 28, Order + 3, additive: true);
         sparks.StartLifetime = 1.0f; sparks.StartLifetimeMin = 0.5f;
@@ -85,7 +87,7 @@ public static class EffectTemplates
         sparks.ColorOverLife = new Color(1f, 0.55f, 0.25f, 0f);
 
         Shockwave(root, Hex(Palette.Hex.FireOrange, 0.85f), 0.35f, 9f, 0.5f);
-        Flash(root, Hex(Palette.Hex.MeteorHot, 0.9f), 2.2f, 0.25f);
+        Flash(root, Hex(Palette.Hex.MeteorHot, 0.45f), 2.0f, 0.25f);
         return root;
     }
 
@@ -121,7 +123,7 @@ public static class EffectTemplates
         sparkles.FadeIn = 0.3f;
 
         Shockwave(root, Hex(Palette.Hex.UiAccent, 0.8f), 0.4f, 10f, 0.7f);
-        Flash(root, Hex(Palette.Hex.ShardLight, 0.8f), 3f, 0.4f);
+        Flash(root, Hex(Palette.Hex.ShardLight, 0.6f), 3f, 0.4f);
         return root;
     }
 
@@ -199,8 +201,8 @@ public static class EffectTemplates
         fire.Bursts = [new(0f, 36)];
         fire.Shape = EmissionShape.Circle; fire.ShapeRadius = 0.2f;
         fire.StartSpeed = new(1f, 3.5f); fire.Drag = 2.6f;
-        fire.StartSize = new(0.45f, 0.85f); fire.SizeOverLife = 1.5f; fire.SizeEaseOut = true;
-        fire.StartColor = Hex(Palette.Hex.FireCore); fire.StartColor2 = Hex(Palette.Hex.MeteorHot);
+        fire.StartSize = new(0.35f, 0.7f); fire.SizeOverLife = 1.5f; fire.SizeEaseOut = true;
+        fire.StartColor = Hex(Palette.Hex.MeteorHot, 0.55f); fire.StartColor2 = Hex(Palette.Hex.FireOrange, 0.6f);
         fire.ColorOverLife = new Color(1f, 0.3f, 0.1f, 0f);
 
         var debris = Layer(root, "debris", SpriteCatalog.Contains("asteroid0") ? "asteroid0" : "smoke", 18, Order + 1);

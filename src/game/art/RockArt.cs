@@ -18,11 +18,12 @@ internal static class Relief
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void Paint(Canvas32 c, in PolygonSdf shape, float bevel, IReadOnlyList<Crater> craters, int seed,
-        float bumpScale, float bumpAmp, Func<float, float, float, Vector4> albedo, float outlineWidth = 1.6f)
+        float bumpScale, float bumpAmp, Func<float, float, float, Vector4> albedo, float outlineWidth = 1.6f, float round = 0f, float rough = 0f)
     {
         var b = shape.Bounds;
-        int x0 = Math.Max(0, (int)b.X0 - 2), y0 = Math.Max(0, (int)b.Y0 - 2);
-        int x1 = Math.Min(c.Width, (int)b.X1 + 3), y1 = Math.Min(c.Height, (int)b.Y1 + 3);
+        int pad = 3 + (int)MathF.Ceiling(round + rough);
+        int x0 = Math.Max(0, (int)b.X0 - pad), y0 = Math.Max(0, (int)b.Y0 - pad);
+        int x1 = Math.Min(c.Width, (int)b.X1 + pad), y1 = Math.Min(c.Height, (int)b.Y1 + pad);
         int w = x1 - x0, h = y1 - y0;
         var sd = new float[w * h];
         var ht = new float[w * h];
@@ -31,7 +32,9 @@ internal static class Relief
             for (int x = 0; x < w; x++)
             {
                 float fx = x0 + x + 0.5f, fy = y0 + y + 0.5f;
-                float d = shape.Distance(fx, fy);
+                // a shape drawn inset by `round` and grown back gets rounded corners; rough breaks the straight edges
+                float d = shape.Distance(fx, fy) - round;
+                if (rough > 0f) d += (Noise.Fbm(fx / 4f, fy / 4f, 2, seed + 99) - 0.5f) * rough;
                 float inset = -d;
                 float t = 1f - Math.Clamp(inset / bevel, 0f, 1f);
                 float hb = inset <= 0 ? inset : bevel * MathF.Sqrt(1f - t * t);
@@ -169,6 +172,13 @@ internal static class RockArt
         var outline = AsteroidOutline(shape);
         var pix = Geometry.Transform(outline, WorldToPixels(size, size));
         var poly = new PolygonSdf(pix);
+        const float round = 3.5f;
+        var inset = new Vector2[pix.Length];
+        for (int i = 0; i < pix.Length; i++)
+        {
+            var toCentre = new Vector2(size / 2f, size / 2f) - pix[i];
+            inset[i] = pix[i] + Vector2.Normalize(toCentre) * round;
+        }
         var rng = new Rng(900 + shape * 31);
         var craters = new List<Crater>();
         int count = 2 + rng.Int(3);
@@ -181,7 +191,8 @@ internal static class RockArt
             craters.Add(new Crater(cx, cy, cr, 0.35f));
         }
         float warmth = shape % 3 == 0 ? 0.75f : shape % 3 == 1 ? 0.35f : 0.55f;
-        Relief.Paint(c, poly, 13f, craters, 300 + shape, 6f, 3.5f, Relief.RockAlbedo(shape * 17, warmth, shape % 2 == 0 ? 0.1f : 0.3f));
+        Relief.Paint(c, new PolygonSdf(inset), 13f, craters, 300 + shape, 6f, 3.5f, Relief.RockAlbedo(shape * 17, warmth, shape % 2 == 0 ? 0.1f : 0.3f),
+            round: round, rough: 2.2f);
         return c;
     }
 
@@ -203,22 +214,17 @@ internal static class RockArt
             {
                 float fx = x + 0.5f, fy = y + 0.5f;
                 float t = (fx - rx) / len;
-                float dy = fy - ry;
-                float a;
-                if (t < 0f)
+                float dy = fy - ry, dx = fx - rx;
+                if (t > 1f) continue;
+                float a = MathF.Exp(-(dx * dx + dy * dy) / (2f * 7f * 7f)) * 0.85f;
+                if (t > 0f)
                 {
-                    float d2 = (t * len) * (t * len) + dy * dy;
-                    a = MathF.Exp(-d2 / (2f * 7f * 7f)) * 0.85f;
-                    t = 0f;
-                }
-                else
-                {
-                    if (t > 1f) continue;
                     float width = rr * (1.1f - 0.8f * MathF.Sqrt(t));
                     float flick = 0.7f + 0.3f * Noise.Fbm(fx / 7f - 3f, fy / 3.5f, 3, 77);
                     float q = dy / width;
-                    a = (MathF.Exp(-q * q * 1.3f) + 0.6f * MathF.Exp(-q * q * 8f)) * MathF.Pow(1f - t, 1.05f) * flick;
+                    a += (MathF.Exp(-q * q * 1.3f) + 0.6f * MathF.Exp(-q * q * 8f)) * MathF.Pow(1f - t, 1.05f) * flick * Geometry.Smoothstep(0f, 0.12f, t);
                 }
+                else t = 0f;
                 var col = tail[t];
                 c.Plot(x, y, col, a * col.W, BlendMode.Add);
             }

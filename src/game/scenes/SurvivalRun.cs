@@ -42,7 +42,7 @@ public static class SurvivalRun
             tiles[k] = tile;
             var back = SpriteObj("backdrop", SpriteCatalog.Get("backdrop"), tile.Transform, 0, 0, 4, 1, -300);
             back.Size = new Vector2(tileWidth / SpriteCatalog.Get("backdrop").WorldSize.X * 1.02f, 10.5f / SpriteCatalog.Get("backdrop").WorldSize.Y);
-            var neb = SpriteObj("nebula", SpriteCatalog.Get(k % 2 == 0 ? "nebula0" : "nebula1"), tile.Transform, 0, 0, 3, 1, -290);
+            var neb = SpriteObj("nebula", SpriteCatalog.Get("nebula0"), tile.Transform, 0, 0, 3, 1, -290);
             neb.Size = new Vector2(tileWidth / neb.Sprite!.WorldSize.X * 1.001f, 12f / neb.Sprite.WorldSize.Y);
             neb.Color = new Color(1, 1, 1, 0.75f);
             var stars = SpriteObj("stars", SpriteCatalog.Get("stars0"), tile.Transform, 0, 0, 2, 1, -280);

@@ -43,12 +43,13 @@ public static class ServiceScreens
     }
 }
 
-/// <summary>The full-screen panel: a two-column list of achievements, or the leaderboard cards.</summary>
+/// <summary>The full-screen panel: a grid of achievements, or the leaderboard cards.</summary>
 public sealed class ServicePanel : Behaviour
 {
-    const float Margin = 40, Gap = 24, ListTop = 136, RowHeight = 78, RowStep = 84;
-    const float TextLeft = 86, StatusWidth = 220, BarWidth = StatusWidth - 16, BarHeight = 14;
-    const int RowsPerColumn = 11;
+    // achievements come in families of three tiers: one family per line, tiers left to right
+    const int Columns = 3;
+    const float Margin = 40, Gap = 24, ListTop = 136, RowHeight = 120, RowStep = 130;
+    const float TextLeft = 88, Pad = 14, DetailWidth = 176, BarHeight = 12;
     const float CardHeight = 300, CardTop = 170, CardStep = 340, CardMaxWidth = 1500, CardSide = 430;
 
     static readonly Color Backdrop = Color.FromHex(Palette.Hex.SpaceMid, true).WithAlpha(0.97f);
@@ -74,6 +75,7 @@ public sealed class ServicePanel : Behaviour
         public required Image Icon;
         public required Text Title, Description, Status, Detail;
         public required UiElement Bar, Fill;
+        public float Fraction;
     }
 
     sealed class Card
@@ -153,16 +155,17 @@ public sealed class ServicePanel : Behaviour
         tile.CornerRadius = 10;
         var icon = Picture("icon", tile.Transform, Center, Vector2.Zero, V(44, 44), trophy, Gold);
 
-        var t = Label("title", box.Transform, TopLeft, V(TextLeft, 6), V(400, 36), "", 30, TextAlign.Left, TextColour);
+        var t = Label("title", box.Transform, TopLeft, V(TextLeft, 8), V(400, 36), "", 28, TextAlign.Left, TextColour);
         t.Bold = true;
         t.Wrap = false;
-        var d = Label("description", box.Transform, TopLeft, V(TextLeft, 42), V(400, 32), "", 22, TextAlign.Left, Dim);
-        var status = Label("status", box.Transform, TopRight, V(-16, 6), V(StatusWidth - 16, 36), "", 26, TextAlign.Right, TextColour);
+        var d = Label("description", box.Transform, TopLeft, V(TextLeft, 44), V(400, 46), "", 21, TextAlign.TopLeft, Dim);
+        // bottom line: the bar or the locked/unlocked state on the left, the count or the date on the right
+        var status = Label("status", box.Transform, TopLeft, V(TextLeft, 90), V(300, 26), "", 22, TextAlign.Left, TextColour);
         status.Wrap = false;
-        var detail = Label("detail", box.Transform, TopRight, V(-16, 42), V(StatusWidth - 16, 30), "", 22, TextAlign.Right, Dim);
+        var detail = Label("detail", box.Transform, TopRight, V(-Pad, 90), V(DetailWidth, 26), "", 22, TextAlign.Right, Dim);
         detail.Wrap = false;
 
-        var bar = Ui("bar", box.Transform, TopRight, V(-16, 52), V(BarWidth, BarHeight));
+        var bar = Ui("bar", box.Transform, TopLeft, V(TextLeft, 97), V(300, BarHeight));
         var barImage = bar.GameObject.AddComponent<Image>();
         barImage.Color = BarBack;
         barImage.CornerRadius = BarHeight / 2;
@@ -215,27 +218,26 @@ public sealed class ServicePanel : Behaviour
             row.Title.Color = done ? Gold : TextColour;
             row.Icon.Color = done ? Gold : Dim.WithAlpha(0.45f);
 
-            bool showBar = info.Incremental && !done;
-            row.Bar.GameObject.SetActive(showBar);
-            row.Detail.GameObject.SetActive(done && s?.UnlockedUtc != null);
+            bool inProgress = info.Incremental && !done;
+            row.Bar.GameObject.SetActive(inProgress);
+            row.Status.GameObject.SetActive(!inProgress);
             if (done)
             {
                 row.Status.Value = UnlockedText.In(lang);
                 row.Status.Color = Success;
-                if (s!.UnlockedUtc is { } when) row.Detail.Value = when.ToLocalTime().ToString("d", culture);
+                row.Detail.Value = s!.UnlockedUtc is { } when ? when.ToLocalTime().ToString("d", culture) : "";
             }
-            else if (info.Incremental)
+            else if (inProgress)
             {
                 int steps = s?.Steps ?? 0;
-                row.Status.Value = steps.ToString("N0", culture) + " / " + info.TotalSteps.ToString("N0", culture);
-                row.Status.Color = TextColour;
-                float frac = info.TotalSteps > 0 ? Math.Clamp((float)steps / info.TotalSteps, 0f, 1f) : 0f;
-                row.Fill.Size = V(BarWidth * frac, BarHeight);
+                row.Detail.Value = steps.ToString("N0", culture) + " / " + info.TotalSteps.ToString("N0", culture);
+                row.Fraction = info.TotalSteps > 0 ? Math.Clamp((float)steps / info.TotalSteps, 0f, 1f) : 0f;
             }
             else
             {
                 row.Status.Value = LockedText.In(lang);
                 row.Status.Color = Dim;
+                row.Detail.Value = "";
             }
         }
         Open("achievements", Traduction.succes, AchievementsTitle.In(lang), trophy);
@@ -305,16 +307,20 @@ public sealed class ServicePanel : Behaviour
         laidOutWidth = w;
         title.GetComponent<UiElement>()!.Size = V(MathF.Max(200, w - 2 * Margin - 110 - 500), 84);
 
-        float colW = (w - 2 * Margin - Gap) / 2;
-        float textW = MathF.Max(120, colW - TextLeft - StatusWidth - 8);
+        float colW = (w - 2 * Margin - (Columns - 1) * Gap) / Columns;
+        float textW = MathF.Max(120, colW - TextLeft - Pad);
+        float lineW = MathF.Max(60, textW - DetailWidth - Pad);
         for (int i = 0; i < rows.Count; i++)
         {
             var row = rows[i];
-            int col = i / RowsPerColumn, line = i % RowsPerColumn;
+            int col = i % Columns, line = i / Columns;
             row.Box.Position = V(Margin + col * (colW + Gap), ListTop + line * RowStep);
             row.Box.Size = V(colW, RowHeight);
             row.Title.GetComponent<UiElement>()!.Size = V(textW, 36);
-            row.Description.GetComponent<UiElement>()!.Size = V(textW, 32);
+            row.Description.GetComponent<UiElement>()!.Size = V(textW, 46);
+            row.Status.GetComponent<UiElement>()!.Size = V(lineW, 26);
+            row.Bar.Size = V(lineW, BarHeight);
+            row.Fill.Size = V(lineW * row.Fraction, BarHeight);
         }
 
         float cardW = MathF.Min(CardMaxWidth, w - 2 * Margin);

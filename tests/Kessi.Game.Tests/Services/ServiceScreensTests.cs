@@ -58,15 +58,17 @@ public sealed class ServiceScreensTests : ServiceHarness
         Assert.Same(ServiceScreens.Panel.GetComponent<Canvas>(), Engine.Ui.Canvases[^1]);
 
         Assert.Equal("Grim Reaper", TextOf(GPGSIds.achievement_grim_reaper, "title").Value);
-        Assert.Equal("3 / 10", TextOf(GPGSIds.achievement_grim_reaper, "status").Value);
+        Assert.Equal("3 / 10", TextOf(GPGSIds.achievement_grim_reaper, "detail").Value);
         var bar = ServiceScreens.Panel.Transform.FindDeep(GPGSIds.achievement_grim_reaper)!.Find("bar")!;
         Assert.True(bar.GameObject.ActiveInHierarchy);
+        Assert.False(TextOf(GPGSIds.achievement_grim_reaper, "status").GameObject.ActiveInHierarchy);
         Assert.Equal(0.3f, bar.Find("fill")!.GameObject.GetComponent<UiElement>()!.Size.X / bar.GameObject.GetComponent<UiElement>()!.Size.X, 3);
         Assert.Equal("Unlocked", TextOf(GPGSIds.achievement_follower, "status").Value);
         var unlocked = State(s.Snapshot(), GPGSIds.achievement_follower).UnlockedUtc!.Value;
         Assert.Equal(unlocked.ToLocalTime().ToString("d", System.Globalization.CultureInfo.GetCultureInfo("en-GB")),
             TextOf(GPGSIds.achievement_follower, "detail").Value);
         Assert.Equal("Locked", TextOf(GPGSIds.achievement_leader, "status").Value);
+        Assert.False(ServiceScreens.Panel.Transform.FindDeep(GPGSIds.achievement_leader)!.Find("bar")!.GameObject.ActiveInHierarchy);
 
         // a press beside every control stays on the panel
         Click(new Vector2(Screen.Width / 2f, Screen.Height - 2));
@@ -127,17 +129,22 @@ public sealed class ServiceScreensTests : ServiceHarness
         for (int i = 0; i < all.Count; i++)
             for (int j = i + 1; j < all.Count; j++)
                 Assert.False(Overlap(all[i], all[j]), $"{all[i]} overlaps {all[j]}");
-        // the texts of a row stay inside it and clear of its status column
+        // the pieces of a row stay inside it and clear of one another (the bar and the state share a place)
+        string[] parts = ["tile", "title", "description", "status", "detail"];
         foreach (var id in GPGSIds.Achievements)
         {
             var row = ServiceScreens.Panel.Transform.FindDeep(id)!;
             var box = row.GameObject.GetComponent<UiElement>()!.CanvasRect;
-            var status = row.Find("status")!.GameObject.GetComponent<UiElement>()!.CanvasRect;
-            foreach (var part in new[] { "title", "description" })
+            Rect Of(string part) => row.Find(part)!.GameObject.GetComponent<UiElement>()!.CanvasRect;
+            foreach (var part in parts.Append("bar"))
             {
-                var r = row.Find(part)!.GameObject.GetComponent<UiElement>()!.CanvasRect;
-                Assert.True(r.X >= box.X && r.Right <= box.Right && r.Bottom <= box.Bottom && !Overlap(r, status));
+                var r = Of(part);
+                Assert.True(r.X >= box.X && r.Y >= box.Y && r.Right <= box.Right && r.Bottom <= box.Bottom, $"{id} {part} {r} leaves {box}");
             }
+            for (int i = 0; i < parts.Length; i++)
+                for (int j = i + 1; j < parts.Length; j++)
+                    Assert.False(Overlap(Of(parts[i]), Of(parts[j])), $"{id}: {parts[i]} overlaps {parts[j]}");
+            Assert.False(Overlap(Of("bar"), Of("detail")));
         }
     }
 

@@ -10,12 +10,10 @@ internal static class SynthEffects
 {
     const double Sr = SynthDsp.Sr;
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static float[] Buffer(double seconds) => new float[SynthDsp.Samples(seconds)];
 
     static int At(double seconds) => SynthDsp.Samples(seconds);
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static void AddReverb(float[] buf, float room, float damping, float wet)
     {
         var wetOut = new float[buf.Length];
