@@ -67,7 +67,7 @@ public static class App
         RaylibAudio? audio = null;
         if (!o.Headless)
         {
-            Raylib_cs.Raylib.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
+            Raylib_cs.Raylib.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Error);
             audio = RaylibAudio.TryOpen();
         }
         try
@@ -129,6 +129,7 @@ public static class App
                 // a hair of slack so 1250 steps of 1/125 s make exactly 10 s
                 if (o.Seconds is double limit && stats.Seconds >= limit - 1e-6) break;
             }
+            stats.Stop();
             engine.NotifyQuit();
         }
         catch (Exception e)
@@ -138,7 +139,6 @@ public static class App
             exit = 1;
         }
         stats.Stop();
-
         if (o.Screenshot != null)
         {
             var problem = host.SaveScreenshot(o.Screenshot);

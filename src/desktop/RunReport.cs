@@ -29,6 +29,7 @@ public static class RunReport
             ["startup_ms"] = Math.Round(stats.StartupMs, 1),
             ["wall_ms"] = Math.Round(stats.WallMs, 3),
             ["fps"] = Math.Round(stats.Fps, 1),
+            ["fps_steady"] = stats.SteadyFps is double f ? Math.Round(f, 1) : null,
             ["frame_ms_p50"] = Math.Round(stats.FrameTimes.Quantile(0.50), 3),
             ["frame_ms_p99"] = Math.Round(stats.FrameTimes.Quantile(0.99), 3),
             ["alloc_bytes_per_frame"] = stats.AllocBytesPerFrame is double a ? Math.Round(a, 2) : null,

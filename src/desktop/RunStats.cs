@@ -42,7 +42,7 @@ public sealed class DurationHistogram
 /// </summary>
 public sealed class RunStats
 {
-    readonly long[] allocAt = new long[64];
+    readonly long[] allocAt = new long[64], timeAt = new long[64];
     long startTimestamp, endTimestamp, lastAlloc;
 
     /// <summary>Engine frame plus drawing, per frame.</summary>
@@ -71,10 +71,31 @@ public sealed class RunStats
         FrameTimes.Add(frameMs);
         lastAlloc = GC.GetAllocatedBytesForCurrentThread();
         // frame numbers 1, 2, 4, 8, ... keep the counter for the steady-state window
-        if ((Frames & (Frames - 1)) == 0) allocAt[BitOperations.Log2((uint)Frames)] = lastAlloc;
+        if ((Frames & (Frames - 1)) == 0)
+        {
+            allocAt[BitOperations.Log2((uint)Frames)] = lastAlloc;
+            timeAt[BitOperations.Log2((uint)Frames)] = Stopwatch.GetTimestamp();
+        }
     }
 
-    public void Stop() => endTimestamp = Stopwatch.GetTimestamp();
+    /// <summary>Frames per wall second over the same steady second half (start-up hitches left out).</summary>
+    public double? SteadyFps
+    {
+        get
+        {
+            if (Frames < 4) return null;
+            int k = BitOperations.Log2((uint)(Frames / 2));
+            var end = endTimestamp == 0 ? Stopwatch.GetTimestamp() : endTimestamp;
+            double s = Stopwatch.GetElapsedTime(timeAt[k], end).TotalSeconds;
+            return s <= 0 ? null : (Frames - (1 << k)) / s;
+        }
+    }
+
+    /// <summary>The loop ended; the first call counts.</summary>
+    public void Stop()
+    {
+        if (endTimestamp == 0) endTimestamp = Stopwatch.GetTimestamp();
+    }
 
     /// <summary>Wall time of the frame loop, in ms.</summary>
     public double WallMs => startTimestamp == 0 ? 0

@@ -128,6 +128,13 @@ public sealed class ParticleSystemTests
         Assert.All(b.Alive.ToArray(), p => Assert.Equal(2f, p.Position.X, 1));
         Assert.Contains(a, e.Render.Items);
         Assert.DoesNotContain(template.GetComponent<ParticleSystem>()!, e.Render.Items);
+
+        // a copy of a playing system starts afresh and leaves the original's particles alone
+        var c = GameObject.Instantiate(a.GameObject, new Vector3(0, 3, 0)).GetComponent<ParticleSystem>()!;
+        e.Frames(2);
+        Assert.Equal(8, c.Alive.Length);
+        Assert.All(c.Alive.ToArray(), p => Assert.Equal(3f, p.Position.Y, 1));
+        Assert.All(a.Alive.ToArray(), p => Assert.Equal(-2f, p.Position.X, 1));
     }
 
     [Fact]

@@ -167,14 +167,15 @@ public sealed class WindowHost : IHost
 
     public void Present() => Raylib.EndDrawing();
 
-    /// <summary>Waits for the next frame's deadline; a late frame starts the next one at once, a very late one resets the schedule.</summary>
+    /// <summary>Waits for the next frame's deadline, so the frame rate holds on average.</summary>
     public void WaitForNextFrame()
     {
         if (targetFps <= 0) return;
         long period = Stopwatch.Frequency / targetFps;
         long now = Stopwatch.GetTimestamp();
         deadline = deadline == 0 ? now + period : deadline + period;
-        if (deadline < now - period)
+        // a late frame is made up by the next ones; after a real stall the schedule starts afresh
+        if (deadline < now - 4 * period)
         {
             deadline = now;
             return;

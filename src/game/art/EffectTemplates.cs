@@ -280,6 +280,27 @@ public static class EffectTemplates
         return root;
     }
 
+    /// <summary>
+    /// The hero's halo inside the dimension (the hero's <c>particulemonde</c>): violet motes circling
+    /// it for as long as it is shown. Put it under the hero; it starts hidden.
+    /// </summary>
+    public static GameObject DimensionHalo(Transform hero)
+    {
+        var root = Root("particulemonde", hero);
+        var motes = Layer(root, null, "glow_soft", 40, Order + 1, additive: true);
+        motes.Looping = true;
+        motes.Duration = 1f;
+        motes.RateOverTime = 26f;
+        motes.Space = SimulationSpace.Local;
+        motes.StartLifetime = 1.3f; motes.StartLifetimeMin = 0.8f;
+        motes.Shape = EmissionShape.Ring; motes.ShapeRadius = 0.55f;
+        motes.StartSpeed = new(0.05f, 0.25f); motes.OrbitSpeed = 70f;
+        motes.StartSize = new(0.1f, 0.22f); motes.SizeOverLife = 0.5f;
+        motes.StartColor = Hex(Palette.Hex.PortalViolet); motes.StartColor2 = Hex(Palette.Hex.PortalPink);
+        motes.FadeIn = 0.3f; motes.FadeOut = 0.4f;
+        return root;
+    }
+
     // ---- building blocks ----
 
     static void Shockwave(GameObject root, Color color, float size, float grow, float life)

@@ -30,7 +30,7 @@ internal static class HeroArt
         var c = new Canvas32(Width, Height);
         var shape = new EllipseSdf(Cx, cy, rx, ry);
 
-        Halo(c, cy, rx, ry, body, glowK);
+        Halo(c, cy, rx, ry, body, glowK, skipInside: skin != 5);
 
         switch (skin)
         {
@@ -52,7 +52,7 @@ internal static class HeroArt
 
     /// <summary>A wide soft glow and a tight bright one around the body, in one pass.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    static void Halo(Canvas32 c, float cy, float rx, float ry, Vector4 body, float glowK)
+    static void Halo(Canvas32 c, float cy, float rx, float ry, Vector4 body, float glowK, bool skipInside)
     {
         var wide = body.A(0.28f * glowK);
         var tight = body.Lighten(0.4f).A(0.45f * glowK);
@@ -63,7 +63,10 @@ internal static class HeroArt
             {
                 float u = (x + 0.5f - Cx) / rx, v = (y + 0.5f - cy) / ry;
                 // the body is nearly round, so scaled radius is a fine stand-in for distance
-                float d = MathF.Max(0f, (MathF.Sqrt(u * u + v * v) - 1f) * mean);
+                float sd = (MathF.Sqrt(u * u + v * v) - 1f) * mean;
+                // an opaque body will cover its inside completely
+                if (skipInside && sd < -2f) continue;
+                float d = MathF.Max(0f, sd);
                 float d2 = d * d;
                 float a = MathF.Exp(-d2 * kWide);
                 if (a < 0.002f) continue;

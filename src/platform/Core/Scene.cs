@@ -84,6 +84,13 @@ public sealed class SceneRegistry
         builds.Add((name, build));
     }
 
+    /// <summary>Swaps the builder of a registered scene (tests build small stand-ins), or registers it.</summary>
+    public void Replace(string name, Action build)
+    {
+        int i = IndexOf(name);
+        if (i < 0) builds.Add((name, build)); else builds[i] = (name, build);
+    }
+
     public int IndexOf(string name)
     {
         for (int i = 0; i < builds.Count; i++) if (builds[i].Name == name) return i;

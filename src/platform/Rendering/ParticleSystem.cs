@@ -170,7 +170,7 @@ public sealed class ParticleSystem : Renderer
     }
 
     /// <summary>Advances the simulation by <paramref name="dt"/> scaled seconds (called by the companion every frame).</summary>
-    public void Simulate(float dt)
+    internal void Simulate(float dt)
     {
         if (pool == null || gameObjectField == null) return;
         if (dt <= 0) return;

@@ -22,7 +22,7 @@ public static class SoundSynth
     [
         ("grosdebut", new(SynthEffects.GrowStart, false, EffectPeakDb)),
         ("grosfin", new(SynthEffects.GrowEnd, false, -5)),
-        // Steady tones sound louder than chimes at the same peak
+        // Steady tones (the blips, the countdown beep) sound louder than chimes at the same peak, so peak lower
         ("petitdebut", new(SynthEffects.ShrinkStart, false, -6.5)),
         ("petitfin", new(SynthEffects.ShrinkEnd, false, -6.5)),
         ("BonusGlisse", new(SynthEffects.Glide, false, -5)),
