@@ -37,7 +37,5 @@ if ! command -v dotnet >/dev/null 2>&1; then
     exit 1
 fi
 
-# software GL (no graphics card, or a virtual screen) draws faster with more threads
-export LP_NUM_THREADS="${LP_NUM_THREADS:-8}"
 
 exec dotnet run --project src/desktop -c Release -- "$@"

@@ -37,8 +37,6 @@ if ! command -v dotnet >/dev/null 2>&1; then
     exit 1
 fi
 
-# software GL under the virtual screen draws faster with more threads
-export LP_NUM_THREADS="${LP_NUM_THREADS:-8}"
 
 log="$(mktemp)"
 trap 'rm -f "$log"' EXIT

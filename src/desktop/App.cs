@@ -121,7 +121,7 @@ public static class App
                 engine.Frame(host.Clock.NextDelta());
                 host.Draw(engine);
                 long t1 = Stopwatch.GetTimestamp();
-                stats.AddFrame((t1 - t0) * ticksToMs, Time.UnscaledDeltaTime);
+                stats.AddFrame(t0, (t1 - t0) * ticksToMs, Time.UnscaledDeltaTime);
                 host.Present();
                 if (!o.Headless) stats.PresentTimes.Add((Stopwatch.GetTimestamp() - t1) * ticksToMs);
                 host.WaitForNextFrame();

@@ -63,8 +63,8 @@ public sealed class RunStats
         StartupMs = Stopwatch.GetElapsedTime(processStart, startTimestamp).TotalMilliseconds;
     }
 
-    /// <summary>Records one finished frame that took <paramref name="frameMs"/> of engine and drawing.</summary>
-    public void AddFrame(double frameMs, float delta)
+    /// <summary>Records one finished frame that began at <paramref name="startedAt"/> and took <paramref name="frameMs"/> of engine and drawing.</summary>
+    public void AddFrame(long startedAt, double frameMs, float delta)
     {
         Frames++;
         Seconds += delta;
@@ -74,7 +74,7 @@ public sealed class RunStats
         if ((Frames & (Frames - 1)) == 0)
         {
             allocAt[BitOperations.Log2((uint)Frames)] = lastAlloc;
-            timeAt[BitOperations.Log2((uint)Frames)] = Stopwatch.GetTimestamp();
+            timeAt[BitOperations.Log2((uint)Frames)] = startedAt;
         }
     }
 
@@ -87,7 +87,8 @@ public sealed class RunStats
             int k = BitOperations.Log2((uint)(Frames / 2));
             var end = endTimestamp == 0 ? Stopwatch.GetTimestamp() : endTimestamp;
             double s = Stopwatch.GetElapsedTime(timeAt[k], end).TotalSeconds;
-            return s <= 0 ? null : (Frames - (1 << k)) / s;
+            // from the start of frame 2^k to the end of the last frame
+            return s <= 0 ? null : (Frames - (1 << k) + 1) / s;
         }
     }
 

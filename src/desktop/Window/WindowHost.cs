@@ -53,6 +53,23 @@ public sealed class WindowHost : IHost
         ui = new UiRenderer(textures, fonts);
         engine.SceneLoaded += _ => ui.Forget();
         SyncScreen();
+        WarmUp();
+    }
+
+    /// <summary>
+    /// One throw-away frame before the game's first: software GL compiles its pipelines on first
+    /// use (about 50 ms), which would otherwise be the first frame's hitch.
+    /// </summary>
+    void WarmUp()
+    {
+        var face = fonts.RaylibFaceFor(false, 32);
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(Raylib_cs.Color.Black);
+        Raylib.DrawTexturePro(face.Font.Texture, new Rectangle(0, 0, 8, 8), new Rectangle(0, 0, 8, 8), Vector2.Zero, 0, Raylib_cs.Color.White);
+        Raylib.BeginBlendMode(BlendMode.Additive);
+        Raylib.DrawCircleSector(new Vector2(8, 8), 4, 0, 90, 8, Raylib_cs.Color.White);
+        Raylib.EndBlendMode();
+        Raylib.EndDrawing();
     }
 
     static (KeyboardKey, string)[] BuildKeys()

@@ -99,8 +99,8 @@ internal static class HeroArt
             col = Col.Mix(col, rimC, rim);
             // glossy highlight
             float hx = (u + 0.42f) / 0.22f, hy = (v + 0.56f) / 0.12f;
-            float spec = Geometry.Smoothstep(1f, 0.55f, MathF.Sqrt(hx * hx + hy * hy));
-            col = Col.Mix(col, Col.White, spec * 0.85f);
+            float gloss = Geometry.Smoothstep(1f, 0.55f, MathF.Sqrt(hx * hx + hy * hy));
+            col = Col.Mix(col, Col.White, gloss * 0.85f);
             return col.A(opacity + (1f - opacity) * rim);
         });
     }

@@ -123,6 +123,18 @@ public static class SurvivalRun
         tp.buttoninvi = buttoninvi;
         tp.lacanvas = hud;
 
+        // effects, gauges and the slide bonus's floating texts
+        var fx = EffectTemplates.Install(root.Transform);
+        fx.GetComponent<AnimMetorExplosion>()!.player = hero;
+        var player = hero.GetComponent<Player>()!;
+        var gauges = Gauges.Build(hud.Transform);
+        player.laRadialProgressBar = gauges.Grow;
+        player.laRadialProgressBar2 = gauges.Shrink;
+        player.laRadialProgressBarglisse = gauges.Slide;
+        tp.laRadialProgressBar = gauges.TimeSlow;
+        player.particulemonde = EffectTemplates.DimensionHalo(hero.Transform);
+        FloatingText.Install(fx, hud.GameObject);
+
         return new SurvivalObjects { Root = root, Hero = hero, Camera = cam, Hud = hud, SlowButton = slowGroup };
     }
 

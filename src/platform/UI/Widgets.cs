@@ -42,7 +42,13 @@ public sealed class Text : Behaviour
     {
         get
         {
-            if (runsDirty) { runs = RichText.Parse(value, color); runsDirty = false; }
+            if (runsDirty)
+            {
+                // plain text reuses its one run: a changing number or a fade makes no garbage
+                if (runs.Length == 1 && value.IndexOf('<') < 0) runs[0] = new TextRun(value, color);
+                else runs = RichText.Parse(value, color);
+                runsDirty = false;
+            }
             return runs;
         }
     }
@@ -58,7 +64,7 @@ public sealed class Text : Behaviour
         }
     }
 
-    protected internal override void ResetAfterClone() { base.ResetAfterClone(); runsDirty = true; }
+    protected internal override void ResetAfterClone() { base.ResetAfterClone(); runs = []; runsDirty = true; }
 }
 
 public static class RichText

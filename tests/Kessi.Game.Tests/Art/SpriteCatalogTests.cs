@@ -200,10 +200,10 @@ public class SpriteCatalogTests
             Assert.All(outline, p => Assert.True(p.Length() <= 0.5f, $"shape {shape}: {p} beyond the nominal radius"));
             Assert.True(hull.Count >= 3);
             for (int i = 0; i < hull.Count; i++)
-                Assert.True(Geometry.Cross(hull[i], hull[(i + 1) % hull.Count], hull[(i + 2) % hull.Count]) > 0f, $"shape {shape}: hull not convex at {i}");
+                Assert.True(Kessi.Game.Art.Geometry.Cross(hull[i], hull[(i + 1) % hull.Count], hull[(i + 2) % hull.Count]) > 0f, $"shape {shape}: hull not convex at {i}");
             foreach (var p in outline)
                 for (int i = 0; i < hull.Count; i++)
-                    Assert.True(Geometry.Cross(hull[i], hull[(i + 1) % hull.Count], p) >= -1e-5f, $"shape {shape}: {p} outside its hull");
+                    Assert.True(Kessi.Game.Art.Geometry.Cross(hull[i], hull[(i + 1) % hull.Count], p) >= -1e-5f, $"shape {shape}: {p} outside its hull");
 
             var sprite = SpriteCatalog.Get($"asteroid{shape}");
             var centroid = hull.Aggregate(Vector2.Zero, (a, b) => a + b) / hull.Count;
@@ -230,7 +230,7 @@ public class SpriteCatalogTests
             {
                 Assert.True(MathF.Abs(p.X) <= sprite.WorldSize.X / 2 && MathF.Abs(p.Y) <= sprite.WorldSize.Y / 2);
                 for (int k = 0; k < hull.Count; k++)
-                    Assert.True(Geometry.Cross(hull[k], hull[(k + 1) % hull.Count], p) >= -1e-5f);
+                    Assert.True(Kessi.Game.Art.Geometry.Cross(hull[k], hull[(k + 1) % hull.Count], p) >= -1e-5f);
             }
             var centroid = outline.Aggregate(Vector2.Zero, (a, b) => a + b) / outline.Count;
             Assert.True(AlphaAtWorld(sprite, centroid) > 200);

@@ -1,0 +1,198 @@
+using System.Collections;
+using System.Numerics;
+using Kessi.Game.Art;
+using Kessi.Game.Scenes;
+using Kessi.Platform;
+using static Kessi.Game.Scenes.SceneKit;
+
+namespace Kessi.Game;
+
+/// <summary>
+/// The pause menu of a run. The back key (P too, on a desktop) or a lost focus raises
+/// <see cref="isPaused"/>; while it is up game time stands still and every sound waits. Continue
+/// resumes after a 3-2-1 countdown in real time; quit ends the run without results.
+/// </summary>
+public sealed partial class MenuEnJeu : Behaviour
+{
+    /// <summary>The resume countdown is running.</summary>
+    public static bool reprise = false;
+
+    /// <summary>The pause panel with its buttons, and the countdown display.</summary>
+    public GameObject? bmenu, compte;
+    public Text? compteur, musique, effet, continu, quitter;
+
+    protected override void Awake()
+    {
+        if (musique != null) musique.Value = Traduction.musique;
+        if (effet != null) effet.Value = Traduction.effets;
+        if (continu != null) continu.Value = Traduction.continuer;
+        if (quitter != null) quitter.Value = Traduction.quitter;
+    }
+
+    protected override void OnEnable()
+    {
+        bmenu?.SetActive(false);
+        compte?.SetActive(false);
+        if (compteur != null) compteur.Value = "";
+        isPaused = false;
+        reprise = false;
+        Audio.Paused = false;
+    }
+
+    protected override void Update()
+    {
+        if (Input.BackPressed || Input.KeyPressed("p")) isPaused = true;
+        Time.TimeScale = isPaused ? 0f : 1f;
+        // during the countdown the game stays paused but the panel stays away
+        if (isPaused && !reprise)
+        {
+            bmenu?.SetActive(true);
+            Audio.Paused = true;
+        }
+    }
+
+    /// <summary>Continue: the panel goes and the countdown starts.</summary>
+    public void clickcontinuer()
+    {
+        bmenu?.SetActive(false);
+        StartSequence(nameof(continuer), continuer());
+    }
+
+    // real-time waits: game time stands still until the very end
+    IEnumerator continuer()
+    {
+        reprise = true;
+        compte?.SetActive(true);
+        SetCount("3...");
+        yield return Wait.Realtime(1f);
+        SetCount("2..");
+        yield return Wait.Realtime(1f);
+        SetCount("1.");
+        yield return Wait.Realtime(1f);
+        SetCount("");
+        compte?.SetActive(false);
+        isPaused = false;
+        reprise = false;
+        Audio.Paused = false;
+    }
+
+    void SetCount(string s) { if (compteur != null) compteur.Value = s; }
+
+    /// <summary>Quit in survival: the field goes back to its start state and the main menu shows; no results, no shards.</summary>
+    public void clickquitter()
+    {
+        BonusNiveau.mondestopvelocity = false;
+        isPaused = false;
+        SonCamera.volume = false;
+        BonusGros.bonuspointss = false;
+        SaveGPGMort.score = Score.timer;
+        SaveGPGMort.score2 = Score.timer2;
+        Player.ralentissement = 0;
+        Restore(PlasmaShield.bonus);
+        Restore(Pickups.bonus);
+        PlasmaShield.bonus.Clear();
+        Pickups.bonus.Clear();
+        Player.paralleleanime = false;
+        Audio.Paused = false;
+        Time.TimeScale = 1f;
+        Player.mesbonus();
+        Player.dead = false;
+        MenuChangement.camactuelle = 0;
+        BonusTemps.moderalenti = true;
+        BonusTemps.delaisderalenti = true;
+        HidePanels();
+    }
+
+    /// <summary>Quit in a level: back to the level select, which opens this level's act. The level scene goes away with its lists.</summary>
+    public void clickquitteraventure()
+    {
+        var engine = Engine.Require();
+        MenuAventure.scenedavant = engine.Scenes.ActiveName;
+        BonusNiveau.mondestopvelocity = false;
+        isPaused = false;
+        SonCamera.volume = false;
+        BonusGros.bonuspointss = false;
+        SaveGPGMort.score = Score.timer;
+        SaveGPGMort.score2 = Score.timer2;
+        Player.ralentissement = 0;
+        Player.paralleleanime = false;
+        Audio.Paused = false;
+        Time.TimeScale = 1f;
+        Player.mesbonus();
+        Player.dead = false;
+        BonusTemps.moderalenti = true;
+        BonusTemps.delaisderalenti = true;
+        HidePanels();
+        LoadingOverlay.Show();
+        engine.Scenes.Load("menu-niveau");
+    }
+
+    static void Restore(List<GameObject> taken)
+    {
+        foreach (var go in taken)
+            if (!go.IsDestroyed) go.SetActive(true);
+    }
+
+    void HidePanels()
+    {
+        bmenu?.SetActive(false);
+        compte?.SetActive(false);
+        SetCount("");
+    }
+}
+
+/// <summary>Builds a run's pause menu on its interface canvas.</summary>
+public static class PauseMenu
+{
+    static readonly Color Dim = new(0.01f, 0.02f, 0.06f, 0.62f);
+
+    /// <summary>
+    /// The pause panel (continue, quit, the two switches) and the countdown, under the run's canvas.
+    /// <paramref name="cam"/> holds the run music; <paramref name="inLevel"/> binds quit to the level
+    /// select instead of the main menu. There is no pause button on screen: a press anywhere in a run
+    /// teleports the hero, so the back key (and focus loss) are the way in.
+    /// </summary>
+    public static MenuEnJeu Build(Transform canvas, GameObject cam, bool inLevel = false)
+    {
+        var root = Stretch("MenuEnJeu", canvas);
+        var menu = root.GameObject.AddComponent<MenuEnJeu>();
+
+        var bmenu = Stretch("bmenu", root.Transform).GameObject;
+        // the panels are built switched off, so nothing is enabled half made
+        bmenu.SetActive(false);
+        var dim = Stretch("dim", bmenu.Transform).GameObject.AddComponent<Image>();
+        dim.Color = Dim;
+        var panel = Picture("panel", bmenu.Transform, Center, Vector2.Zero, V(760, 780), SpriteCatalog.Get("ui_panel"));
+        panel.PreserveAspect = false;
+        panel.CornerRadius = 28;
+        Picture("icon", panel.Transform, Top, V(0, 40), V(120, 120), SpriteCatalog.Get("icon_pause"), UiColors.Accent, Top);
+
+        menu.continu = WideButton("continuer", panel.Transform, 200, menu.clickcontinuer, nameof(MenuEnJeu.clickcontinuer));
+        menu.quitter = inLevel
+            ? WideButton("quitter", panel.Transform, 350, menu.clickquitteraventure, nameof(MenuEnJeu.clickquitteraventure))
+            : WideButton("quitter", panel.Transform, 350, menu.clickquitter, nameof(MenuEnJeu.clickquitter));
+        AudioSwitches.BuildPausePanel(panel.Transform, V(0, 530), cam, out menu.musique, out menu.effet);
+
+        var compte = Stretch("compte", root.Transform).GameObject;
+        compte.SetActive(false);
+        var count = Label("compteur", compte.Transform, Center, V(0, -40), V(900, 320), "", 220, TextAlign.Center, UiColors.Text);
+        count.Bold = true;
+        count.MinFontSize = 120;
+
+        menu.bmenu = bmenu;
+        menu.compte = compte;
+        menu.compteur = count;
+        return menu;
+    }
+
+    static Text WideButton(string name, Transform panel, float y, Action handler, string handlerName)
+    {
+        var box = Picture(name, panel, Top, V(0, y), V(540, 118), SpriteCatalog.Get("ui_button"), null, Top);
+        box.PreserveAspect = false;
+        box.CornerRadius = 18;
+        box.GameObject.AddComponent<Button>().Bind(handler, handlerName);
+        var caption = Label("caption", box.Transform, Center, Vector2.Zero, V(500, 100), "", 52, TextAlign.Center, UiColors.Text);
+        caption.Bold = true;
+        return caption;
+    }
+}

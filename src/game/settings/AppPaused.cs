@@ -1,0 +1,45 @@
+using Kessi.Platform;
+using static Kessi.Game.Scenes.SceneKit;
+
+namespace Kessi.Game;
+
+/// <summary>
+/// The operating system taking the game away: losing the focus, being minimised or closed while a
+/// run is on raises the pause flag, so the run waits frozen behind the pause menu when the player
+/// comes back. Nothing is saved here; the record is written only at the end of a run.
+/// </summary>
+public sealed partial class AppPaused : Behaviour
+{
+    /// <summary>The loading overlay's text, labelled once.</summary>
+    public Text? textLoading;
+
+    protected override void Awake()
+    {
+        if (textLoading != null) textLoading.Value = Traduction.chargement;
+    }
+
+    // coming back (focus gained, resumed) changes nothing: only the pause menu resumes a run
+    protected override void OnApplicationFocus(bool hasFocus) { if (!hasFocus) PauseRun(); }
+    protected override void OnApplicationPause(bool paused) { if (paused) PauseRun(); }
+    protected override void OnApplicationQuit() => PauseRun();
+
+    /// <summary>Pauses a run in progress; the level select and the story have none and clear the flag.</summary>
+    public static void PauseRun()
+    {
+        var scene = Engine.Require().Scenes.ActiveName;
+        if (scene == "histoire" || scene == "menu-niveau") MenuEnJeu.isPaused = false;
+        else if (scene == "menu" && MenuChangement.camactuelle != 3) { } // a menu panel: leave the flag as it is
+        else MenuEnJeu.isPaused = true;
+    }
+
+    /// <summary>
+    /// Adds the component on an object of its own under <paramref name="parent"/> (a scene root is
+    /// best: it hears the window only while its object is active).
+    /// </summary>
+    public static AppPaused AddTo(Transform? parent, Text? textLoading = null)
+    {
+        var app = Obj("AppPaused", parent).AddComponent<AppPaused>();
+        app.textLoading = textLoading;
+        return app;
+    }
+}
