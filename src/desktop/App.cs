@@ -119,6 +119,7 @@ public static class App
                 script?.Feed(stats.Seconds);
                 GameApp.BeforeFrame();
                 engine.Frame(host.Clock.NextDelta());
+                stats.InputEvents += Input.EventsThisFrame;
                 host.Draw(engine);
                 long t1 = Stopwatch.GetTimestamp();
                 stats.AddFrame(t0, (t1 - t0) * ticksToMs, Time.UnscaledDeltaTime);

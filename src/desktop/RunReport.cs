@@ -33,6 +33,7 @@ public static class RunReport
             ["frame_ms_p50"] = Math.Round(stats.FrameTimes.Quantile(0.50), 3),
             ["frame_ms_p99"] = Math.Round(stats.FrameTimes.Quantile(0.99), 3),
             ["alloc_bytes_per_frame"] = stats.AllocBytesPerFrame is double a ? Math.Round(a, 2) : null,
+            ["input_events"] = stats.InputEvents,
             ["record"] = new SortedDictionary<string, string>(engine.Settings.All.ToDictionary(kv => kv.Key, kv => kv.Value), StringComparer.Ordinal),
             ["errors"] = engine.Errors.ToList(),
             ["ui"] = UiTree(engine),

@@ -51,6 +51,8 @@ public sealed class RunStats
     public DurationHistogram PresentTimes { get; } = new();
 
     public int Frames { get; private set; }
+    /// <summary>Input events the engine applied (host or script).</summary>
+    public long InputEvents { get; set; }
     /// <summary>Sum of the frame deltas the game ran (seconds).</summary>
     public double Seconds { get; private set; }
     /// <summary>Start-up before the first frame (boot, scene build, window), in ms.</summary>

@@ -80,6 +80,20 @@ public sealed class ExecutableTests(ITestOutputHelper output) : IDisposable
     }
 
     [Fact]
+    public void An_input_script_is_replayed_at_its_times_through_the_engine()
+    {
+        var script = Path.Combine(temp.FullName, "in.txt");
+        File.WriteAllText(script, "# pointer, then a key\n0.10 press 100 100\n0.20 move 200 150\n0.30 release\n0.50 key space\n"
+            + "1.00 touch 3 50 60\n1.10 lift 3\n5.00 press 1 1\n");
+        var report = Path.Combine(temp.FullName, "r.json");
+        var (exit, _, _) = Run(null, "--headless", "--seconds", "2", "--input", script, "--report", report, "--data-dir", DataDir);
+        Assert.Equal(0, exit);
+        using var doc = JsonDocument.Parse(File.ReadAllText(report));
+        // 3 pointer events, the key and its release, touch and lift; the press at 5 s is past the end
+        Assert.Equal(7, doc.RootElement.GetProperty("input_events").GetInt64());
+    }
+
+    [Fact]
     public void An_unknown_scene_exits_2_and_lists_the_scenes()
     {
         var (exit, _, err) = Run(null, "--headless", "--scene", "nowhere", "--seconds", "1", "--data-dir", DataDir);

@@ -26,6 +26,7 @@ public sealed class GameHarness : IDisposable
         Engine = new Engine(Store, null, seed);
         options ??= new GameOptions();
         options.Seed = seed;
+        options.DataDir = DataDir;
         GameApp.Boot(Engine, options, service);
         if (load) Engine.LoadSceneNow(GameApp.FirstScene);
     }

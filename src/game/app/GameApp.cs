@@ -34,7 +34,9 @@ public static class GameApp
         Traduction.ResetStatics();
         Traduction.LanguageOverride = options.Lang;
         SoundBank.RegisterAll();
-        GameServices.Service = service;
+        // the shipped service keeps its profile beside the settings file
+        (GameServices.Service as IDisposable)?.Dispose();
+        GameServices.Service = service ?? (options.DataDir.Length > 0 ? new LocalGameService(options.DataDir, options.Offline) : null);
         Scenes.SceneBuilds.RegisterAll(engine);
         // until the main menu offers it, --survival starts as if its button had been pressed
         if (options.Survival) MenuChangement.camactuelle = 3;
@@ -54,11 +56,14 @@ public static class GameApp
         report["score_clock"] = Score.timer;
         report["distance_clock"] = Score.timer2;
         report["deaths"] = Scenes.SurvivalSwitch.Deaths;
+        report["paused"] = MenuEnJeu.isPaused;
         report["teleports"] = PlayerTp.Teleports;
         report["shards"] = SaveGPGMort.goldgame;
         report["niceTime"] = SaveGPGMort.niceTime;
         report["distance"] = SaveGPGMort.distance;
         if (bot != null) report["bot_presses"] = bot.Presses;
+        report["service"] = GameServices.Service is LocalGameService local ? local.Snapshot() : null;
+        report["sign_in_errors"] = PlayGamesScript.ErrorShown;
         var run = Scenes.MenuScene.Survival;
         if (run != null && run.Root.ActiveInHierarchy)
         {

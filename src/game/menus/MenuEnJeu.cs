@@ -158,7 +158,6 @@ public static class PauseMenu
         var menu = root.GameObject.AddComponent<MenuEnJeu>();
 
         var bmenu = Stretch("bmenu", root.Transform).GameObject;
-        // the panels are built switched off, so nothing is enabled half made
         bmenu.SetActive(false);
         var dim = Stretch("dim", bmenu.Transform).GameObject.AddComponent<Image>();
         dim.Color = Dim;

@@ -29,6 +29,12 @@ public static class SurvivalRun
         camObj.AddComponent<Body2D>();
         var camAdvance = camObj.AddComponent<CameraAvancement>();
         camAdvance.MainCamera = cam;
+        // the run music: started with each attempt when music is on, muted while a bonus plays its own
+        var music = camObj.AddComponent<AudioSource>();
+        music.Clip = Audio.Load("music_run");
+        music.Loop = true;
+        camObj.AddComponent<SonCamera>();
+        camObj.AddComponent<VerifierMusique>();
 
         // backdrop: a body dragged along slightly slower than the camera, carrying five tiles
         var fond = Obj("Fond", root.Transform, 0, 0, 30);
@@ -116,6 +122,10 @@ public static class SurvivalRun
         var anchor = buttoninvi.AddComponent<ScreenAnchor>();
         anchor.target = slowGroup.GetComponent<UiElement>();
         anchor.cam = cam;
+
+        PauseMenu.Build(hud.Transform, camObj);
+        // a lost focus pauses the run; outside the run the main menu leaves the flag alone anyway
+        AppPaused.AddTo(root.Transform);
 
         var tp = hero.GetComponent<PlayerTp>()!;
         tp.player = hero;
