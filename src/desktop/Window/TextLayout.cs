@@ -89,7 +89,7 @@ public sealed class TextLayout
         {
             if (ColourCount == Colours.Length) Array.Resize(ref Colours, Colours.Length * 2);
             Colours[ColourCount] = runs[r].Color;
-            var s = runs[r].Text;
+            var s = runs[r].Span;
             for (int i = 0; i < s.Length; i++)
             {
                 int cp = s[i];

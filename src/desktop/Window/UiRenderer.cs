@@ -35,7 +35,7 @@ public sealed class UiRenderer(TextureCache textures, FontLibrary fonts)
     sealed class CachedText
     {
         public readonly TextLayout Layout = new();
-        public string? Value;
+        public int Version = -1;
         public KColor Colour;
         public float FontSize, MinFontSize, PixelScale, Width, Height;
         public bool Shrink, Wrap, Bold;
@@ -329,12 +329,12 @@ public sealed class UiRenderer(TextureCache textures, FontLibrary fonts)
             layouts.Add(text, c);
         }
         c.LastUsed = frame;
-        if (!ReferenceEquals(c.Value, text.Value) || c.Colour != text.Color || c.FontSize != text.FontSize
+        if (c.Version != text.Version || c.Colour != text.Color || c.FontSize != text.FontSize
             || c.MinFontSize != text.MinFontSize || c.PixelScale != pixelScale || c.Width != rect.Width
             || c.Height != rect.Height || c.Shrink != text.ShrinkToFit || c.Wrap != text.Wrap
             || c.Bold != text.Bold || c.Align != text.Alignment)
         {
-            c.Value = text.Value;
+            c.Version = text.Version;
             c.Colour = text.Color;
             c.FontSize = text.FontSize;
             c.MinFontSize = text.MinFontSize;

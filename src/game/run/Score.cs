@@ -8,7 +8,7 @@ namespace Kessi.Game;
 public sealed partial class Score : Behaviour
 {
     public Text? lescore;
-    int shownM = -1, shownS = -1;
+    readonly char[] digits = new char[16];
 
     protected override void OnEnable()
     {
@@ -31,12 +31,17 @@ public sealed partial class Score : Behaviour
     {
         int m = (int)MathF.Floor(timer / 60);
         int s = (int)MathF.Floor(timer - 60 * m);
-        // the text only changes when a digit does: no garbage per frame
-        if (m == shownM && s == shownS && niceTime != null) return;
-        shownM = m;
-        shownS = s;
-        niceTime = Format(m, s);
-        if (lescore != null) lescore.Value = niceTime;
+        if (m == shownMinutes && s == shownSeconds && (niceTimeStale || niceTimeText != null)) return;
+        shownMinutes = m;
+        shownSeconds = s;
+        niceTimeStale = true;
+        // the label is written from characters so a score that changes every frame makes no garbage
+        if (lescore != null && m.TryFormat(digits, out int n, default, CultureInfo.InvariantCulture))
+        {
+            digits[n] = (char)('0' + s / 10);
+            digits[n + 1] = (char)('0' + s % 10);
+            lescore.SetChars(digits.AsSpan(0, n + 2));
+        }
     }
 
     /// <summary>Minutes in plain digits followed by two-digit seconds ("{0:0}{1:00}").</summary>

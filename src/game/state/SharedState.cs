@@ -46,7 +46,16 @@ public sealed partial class Score
 {
     public static float timer = 0f;
     public static float timer2 = 0f;
-    public static string? niceTime = null;
+    /// <summary>The shown score as digits (null until the first display).</summary>
+    public static string? niceTime
+    {
+        // made into a string only when read: the display itself uses a character buffer
+        get { if (niceTimeStale) { niceTimeText = Format(shownMinutes, shownSeconds); niceTimeStale = false; } return niceTimeText; }
+        set { niceTimeText = value; niceTimeStale = false; }
+    }
+    static string? niceTimeText = null;
+    static bool niceTimeStale = false;
+    static int shownMinutes = -1, shownSeconds = -1;
     public static float scorepartour = 0f;
 }
 

@@ -5,7 +5,14 @@ namespace Kessi.Platform;
 public enum TextAlign { TopLeft, Top, TopRight, Left, Center, Right, BottomLeft, Bottom, BottomRight }
 
 /// <summary>A run of text in one colour, as parsed from the rich-text colour tags.</summary>
-public readonly record struct TextRun(string Text, Color Color);
+public readonly record struct TextRun(string Text, Color Color)
+{
+    /// <summary>Characters kept in a buffer instead of a string (a number that changes every frame).</summary>
+    public char[]? Chars { get; init; }
+    public int Length { get; init; }
+
+    public ReadOnlySpan<char> Span => Chars != null ? Chars.AsSpan(0, Length) : Text.AsSpan();
+}
 
 /// <summary>
 /// Interface text. Supports <c>&lt;color=#RRGGBB&gt;</c> and <c>&lt;color=#RRGGBBAA&gt;</c> … <c>&lt;/color&gt;</c>.
@@ -19,17 +26,50 @@ public sealed class Text : Behaviour
     Color color = Color.White;
     bool runsDirty = true;
 
+    char[]? chars;
+    int charCount;
+    bool fromChars;
+
     public string Value
     {
-        get => value;
-        set { if (this.value == value) return; this.value = value ?? ""; runsDirty = true; }
+        get
+        {
+            // text set as characters becomes a string only when someone asks for one
+            if (fromChars) { value = new string(chars!, 0, charCount); fromChars = false; }
+            return value;
+        }
+        set
+        {
+            value ??= "";
+            if (!fromChars && this.value == value) return;
+            this.value = value;
+            fromChars = false;
+            runsDirty = true;
+            Version++;
+        }
+    }
+
+    /// <summary>Incremented at every change of the text or its colour (renderers cache by it).</summary>
+    public int Version { get; private set; }
+
+    /// <summary>Sets plain text (no tags) from characters without making a string: for counters that change every frame.</summary>
+    public void SetChars(ReadOnlySpan<char> text)
+    {
+        if (fromChars && text.SequenceEqual(chars.AsSpan(0, charCount))) return;
+        if (!fromChars && text.SequenceEqual(value.AsSpan())) return;
+        if (chars == null || chars.Length < text.Length) chars = new char[Math.Max(16, text.Length * 2)];
+        text.CopyTo(chars);
+        charCount = text.Length;
+        fromChars = true;
+        runsDirty = true;
+        Version++;
     }
 
     public float FontSize { get; set; } = 36f;
     /// <summary>Smallest size the renderer may shrink to so the text fits its box.</summary>
     public float MinFontSize { get; set; } = 14f;
     public bool ShrinkToFit { get; set; } = true;
-    public Color Color { get => color; set { if (color == value) return; color = value; runsDirty = true; } }
+    public Color Color { get => color; set { if (color == value) return; color = value; runsDirty = true; Version++; } }
     public TextAlign Alignment { get; set; } = TextAlign.Center;
     public bool Wrap { get; set; } = true;
     public bool Bold { get; set; }
@@ -45,7 +85,12 @@ public sealed class Text : Behaviour
             if (runsDirty)
             {
                 // plain text reuses its one run: a changing number or a fade makes no garbage
-                if (runs.Length == 1 && value.IndexOf('<') < 0) runs[0] = new TextRun(value, color);
+                if (fromChars)
+                {
+                    if (runs.Length != 1) runs = new TextRun[1];
+                    runs[0] = new TextRun("", color) { Chars = chars, Length = charCount };
+                }
+                else if (runs.Length == 1 && value.IndexOf('<') < 0) runs[0] = new TextRun(value, color);
                 else runs = RichText.Parse(value, color);
                 runsDirty = false;
             }
@@ -59,12 +104,12 @@ public sealed class Text : Behaviour
         get
         {
             var r = Runs;
-            if (r.Length == 1) return r[0].Text;
+            if (r.Length == 1) return r[0].Chars != null ? Value : r[0].Text;
             return string.Concat(r.ToArray().Select(x => x.Text));
         }
     }
 
-    protected internal override void ResetAfterClone() { base.ResetAfterClone(); runs = []; runsDirty = true; }
+    protected internal override void ResetAfterClone() { base.ResetAfterClone(); runs = []; chars = null; fromChars = false; runsDirty = true; }
 }
 
 public static class RichText
