@@ -42,9 +42,17 @@ public static class App
         }
         if (o.RenderSounds != null)
         {
-            var written = SoundExport.WriteAll(o.RenderSounds);
-            stdout.WriteLine($"wrote {written.Count} sounds to {Path.GetFullPath(o.RenderSounds)}");
-            return 0;
+            try
+            {
+                var written = SoundExport.WriteAll(o.RenderSounds);
+                stdout.WriteLine($"wrote {written.Count} sounds to {Path.GetFullPath(o.RenderSounds)}");
+                return 0;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                err.WriteLine($"kessi: cannot write the sounds to '{o.RenderSounds}': {e.Message}");
+                return 1;
+            }
         }
         if (o.Headless && o.Screenshot != null)
         {
@@ -63,7 +71,15 @@ public static class App
             catch (FormatException e) { return Usage(err, $"option --input: {e.Message}"); }
         }
 
-        var store = SettingsStore.Open(DataFolder.Resolve(o.DataDir));
+        SettingsStore store;
+        var dataDir = DataFolder.Resolve(o.DataDir);
+        try { store = SettingsStore.Open(dataDir); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            if (o.DataDir != null) return Usage(err, $"option --data-dir: cannot use '{dataDir}': {e.Message}");
+            err.WriteLine($"kessi: cannot use the data folder '{dataDir}': {e.Message} (try --data-dir DIR)");
+            return 1;
+        }
         RaylibAudio? audio = null;
         if (!o.Headless)
         {
@@ -149,7 +165,12 @@ public static class App
         {
             var report = RunReport.Build(engine, stats, o, host);
             if (crash != null) { report["outcome"] = "crashed"; report["crash"] = crash; }
-            RunReport.Write(o.Report, report);
+            try { RunReport.Write(o.Report, report); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                err.WriteLine($"kessi: cannot write the report to '{o.Report}': {e.Message}");
+                if (exit == 0) exit = 1;
+            }
         }
         return exit;
     }

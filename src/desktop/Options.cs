@@ -53,7 +53,7 @@ public static partial class CommandLine
         new("--size", "WxH", "window size in pixels, and the virtual screen when headless (default 1280x720)", ApplySize),
         new("--fullscreen", null, "start full screen (F11 toggles)", (o, _) => o.Fullscreen = true),
         new("--windowed", null, "start in a window (the default)", (o, _) => o.Fullscreen = false),
-        new("--input", "FILE", "replay a script of timed input events from FILE (see README)", (o, v) => o.InputFile = v),
+        new("--input", "FILE", "replay a script of timed input events from FILE (format below)", (o, v) => o.InputFile = v),
         new("--survival", null, "start the game in survival mode", (o, _) => o.Survival = true),
         new("--bot", null, "let the autoplayer play", (o, _) => o.Bot = true),
         new("--offline", null, "the online game service is unavailable", (o, _) => o.Offline = true),
@@ -100,6 +100,9 @@ public static partial class CommandLine
             var head = s.Arg == null ? s.Name : s.Name + " " + s.Arg;
             sb.Append("  ").Append(head.PadRight(22)).AppendLine(s.Help);
         }
+        sb.AppendLine();
+        sb.AppendLine("Input script: one event a line, game time in seconds first, screen pixels from the top-left:");
+        sb.AppendLine("  0.5 press X Y | move X Y | release | touch ID X Y | lift ID | key NAME (escape, space, p, ...)");
         sb.AppendLine();
         sb.AppendLine("Keys: F11 full screen, Escape back. Exit codes: 0 done, 1 crash, 2 bad command line.");
         return sb.ToString();

@@ -27,12 +27,8 @@ internal static class ParticleDrawer
             if (at.X < -reach || at.Y < -reach || at.X > sw + reach || at.Y > sh + reach) continue;
             var dest = new Rectangle(at.X, at.Y, w, h);
             // world angles turn counter-clockwise, the screen's y points down
-            Raylib.DrawTexturePro(texture, source, dest, new Vector2(w / 2, h / 2), -p.Rotation, ToRaylib(p.Color));
+            Raylib.DrawTexturePro(texture, source, dest, new Vector2(w / 2, h / 2), -p.Rotation, Colours.ToRaylib(p.Color));
         }
         if (ps.Additive) Raylib.EndBlendMode();
     }
-
-    static Color ToRaylib(Kessi.Platform.Color c) => new(Byte(c.R), Byte(c.G), Byte(c.B), Byte(c.A));
-
-    static byte Byte(float v) => (byte)(Math.Clamp(v, 0f, 1f) * 255f + 0.5f);
 }

@@ -23,7 +23,9 @@ public sealed class ExecutableTests(ITestOutputHelper output) : IDisposable
         }
     }
 
-    (int Exit, string Out, string Err) Run(string? wrapper, params string[] args)
+    (int Exit, string Out, string Err) Run(string? wrapper, params string[] args) => RunWith(null, wrapper, args);
+
+    (int Exit, string Out, string Err) RunWith(Dictionary<string, string>? env, string? wrapper, params string[] args)
     {
         var psi = new ProcessStartInfo(wrapper ?? "dotnet")
         {
@@ -35,6 +37,7 @@ public sealed class ExecutableTests(ITestOutputHelper output) : IDisposable
         if (wrapper != null)
             foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24", "dotnet" }) psi.ArgumentList.Add(a);
         psi.ArgumentList.Add(KessiDll);
+        if (env != null) foreach (var (k, v) in env) psi.Environment[k] = v;
         foreach (var a in args) psi.ArgumentList.Add(a);
         using var p = Process.Start(psi)!;
         p.StandardInput.Close();
@@ -122,7 +125,39 @@ public sealed class ExecutableTests(ITestOutputHelper output) : IDisposable
         var (exit, _, _) = Run("/usr/bin/xvfb-run", "--scene", "menu", "--seconds", "2", "--lang", lang,
             "--screenshot", shot, "--report", report, "--data-dir", DataDir);
         Assert.Equal(0, exit);
+        AssertStarsAndTitle(shot);
 
+        using var doc = JsonDocument.Parse(File.ReadAllText(report));
+        var font = doc.RootElement.GetProperty("font");
+        Assert.False(font.GetProperty("builtin").GetBoolean(), "DejaVu Sans did not load");
+        Assert.Empty(font.GetProperty("missing").EnumerateArray());
+        Assert.True(doc.RootElement.GetProperty("frames").GetInt32() > 20);
+    }
+
+    [Fact]
+    public void A_font_file_that_does_not_load_falls_back_to_the_built_in_font()
+    {
+        if (!HasXvfb)
+        {
+            Assert.NotEqual("true", Environment.GetEnvironmentVariable("CI"));
+            output.WriteLine("SKIPPED: xvfb-run is not installed (./test.sh installs it)");
+            return;
+        }
+        var garbage = Path.Combine(temp.FullName, "garbage.ttf");
+        File.WriteAllBytes(garbage, Enumerable.Range(0, 4096).Select(i => (byte)(i * 7919 >> 3)).ToArray());
+        var shot = Path.Combine(temp.FullName, "fallback.png");
+        var report = Path.Combine(temp.FullName, "f.json");
+        var (exit, _, err) = RunWith(new() { ["KESSI_FONT"] = garbage }, "/usr/bin/xvfb-run", "--seconds", "1", "--lang", "fr",
+            "--screenshot", shot, "--report", report, "--data-dir", DataDir);
+        Assert.Equal(0, exit);
+        Assert.Contains("built-in pixel font", err);
+        AssertStarsAndTitle(shot);
+        using var doc = JsonDocument.Parse(File.ReadAllText(report));
+        Assert.True(doc.RootElement.GetProperty("font").GetProperty("builtin").GetBoolean());
+    }
+
+    static void AssertStarsAndTitle(string shot)
+    {
         var bytes = File.ReadAllBytes(shot);
         Assert.Equal(new byte[] { 0x89, (byte)'P', (byte)'N', (byte)'G' }, bytes[..4]);
         var image = Raylib.LoadImage(shot);
@@ -148,11 +183,5 @@ public sealed class ExecutableTests(ITestOutputHelper output) : IDisposable
             Assert.True(brightInTextBand > 50, $"the title is missing ({brightInTextBand} bright samples)");
         }
         finally { Raylib.UnloadImage(image); }
-
-        using var doc = JsonDocument.Parse(File.ReadAllText(report));
-        var font = doc.RootElement.GetProperty("font");
-        Assert.False(font.GetProperty("builtin").GetBoolean(), "DejaVu Sans did not load");
-        Assert.Empty(font.GetProperty("missing").EnumerateArray());
-        Assert.True(doc.RootElement.GetProperty("frames").GetInt32() > 20);
     }
 }

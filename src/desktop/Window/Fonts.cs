@@ -33,7 +33,8 @@ public sealed unsafe class RaylibFace : IFontFace
         {
             var g = font.Glyphs[i];
             var r = font.Recs[i];
-            advance[i] = g.AdvanceX != 0 ? g.AdvanceX : r.Width;
+            // the built-in pixel font has no advances: its glyphs sit one pixel apart
+            advance[i] = g.AdvanceX != 0 ? g.AdvanceX : r.Width + 1;
             Source[i] = new Rectangle(r.X - pad, r.Y - pad, r.Width + 2 * pad, r.Height + 2 * pad);
             Offset[i] = new System.Numerics.Vector2(g.OffsetX - pad, g.OffsetY - pad);
             if (g.Value >= 0 && g.Value < DirectRange && byCodepoint[g.Value] < 0) byCodepoint[g.Value] = i;
@@ -95,8 +96,15 @@ public sealed unsafe class FontLibrary : IFontSource, IDisposable
     public string? BoldFile => files[1];
     public bool UsingBuiltin { get; private set; }
 
+    /// <summary>DejaVu Sans from the usual font folders, or the file named by KESSI_FONT (used for bold too).</summary>
     public FontLibrary()
     {
+        var chosen = Environment.GetEnvironmentVariable("KESSI_FONT");
+        if (!string.IsNullOrEmpty(chosen))
+        {
+            files[0] = files[1] = chosen;
+            return;
+        }
         files[0] = Find("DejaVuSans.ttf");
         files[1] = Find("DejaVuSans-Bold.ttf") ?? files[0];
     }
@@ -176,6 +184,11 @@ public sealed unsafe class FontLibrary : IFontSource, IDisposable
     RaylibFace? TryLoad(int b, int i)
     {
         if (failed[b, i] || files[b] == null) return null;
+        if (!File.Exists(files[b]))
+        {
+            failed[b, i] = true;
+            return null;
+        }
         Font font;
         fixed (int* cps = codepoints)
         {
@@ -185,8 +198,10 @@ public sealed unsafe class FontLibrary : IFontSource, IDisposable
         var builtinId = Raylib.GetFontDefault().Texture.Id;
         if (font.Texture.Id == 0 || font.GlyphCount == 0 || font.Texture.Id == builtinId)
         {
-            failed[b, i] = true;
-            Console.Error.WriteLine($"kessi: could not load font {files[b]} at {AtlasSizes[i]} px");
+            // a file that does not load at one size loads at none
+            Console.Error.WriteLine($"kessi: could not load the font {files[b]}");
+            if (files[1 - b] == files[b]) files[1 - b] = null;
+            files[b] = null;
             return null;
         }
         Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
@@ -197,7 +212,7 @@ public sealed unsafe class FontLibrary : IFontSource, IDisposable
     {
         if (builtin != null) return builtin;
         if (!UsingBuiltin)
-            Console.Error.WriteLine("kessi: DejaVu Sans not found (install fonts-dejavu-core); using the built-in pixel font");
+            Console.Error.WriteLine("kessi: no usable font file (install fonts-dejavu-core); using the built-in pixel font");
         UsingBuiltin = true;
         return builtin = new RaylibFace(Raylib.GetFontDefault(), owned: false);
     }

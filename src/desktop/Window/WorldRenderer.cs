@@ -11,7 +11,7 @@ public sealed class WorldRenderer(TextureCache textures)
 {
     struct Item
     {
-        public SpriteRenderer Renderer;
+        public Renderer Renderer;
         public float Z;
         public int Order;
         public int Index;
@@ -22,6 +22,24 @@ public sealed class WorldRenderer(TextureCache textures)
     static readonly Comparison<Item> FarToNear = Compare;
 
     public int LastDrawn { get; private set; }
+
+    /// <summary>A soft white dot for particle systems that bring no sprite of their own.</summary>
+    static readonly Sprite ParticleDot = MakeDot(32);
+
+    static Sprite MakeDot(int n)
+    {
+        var px = new byte[n * n * 4];
+        for (int y = 0; y < n; y++)
+            for (int x = 0; x < n; x++)
+            {
+                float dx = (x + 0.5f) / n * 2 - 1, dy = (y + 0.5f) / n * 2 - 1;
+                float a = MathF.Max(0, 1 - MathF.Sqrt(dx * dx + dy * dy));
+                int i = (y * n + x) * 4;
+                px[i] = px[i + 1] = px[i + 2] = 255;
+                px[i + 3] = (byte)(a * a * 255);
+            }
+        return new Sprite("particle-dot", n, n, px, n);
+    }
 
     // larger z is farther and goes first; then sorting order, then registration order
     static int Compare(Item a, Item b)
@@ -51,7 +69,14 @@ public sealed class WorldRenderer(TextureCache textures)
         int drawn = 0;
         for (int i = 0; i < count; i++)
         {
-            var r = items[i].Renderer;
+            if (items[i].Renderer is ParticleSystem ps)
+            {
+                if (additive) { Raylib.EndBlendMode(); additive = false; }
+                ParticleDrawer.Draw(ps, cam, textures.Get(ps.Sprite ?? ParticleDot));
+                drawn++;
+                continue;
+            }
+            var r = (SpriteRenderer)items[i].Renderer;
             var sprite = r.Sprite!;
             var t = r.Transform;
             var scale = t.LossyScale;
@@ -102,8 +127,10 @@ public sealed class WorldRenderer(TextureCache textures)
         if (items.Length < n) items = new Item[Math.Max(n, items.Length * 2)];
         for (int i = 0; i < n; i++)
         {
-            if (list[i] is not SpriteRenderer sr || !sr.Visible || sr.Sprite == null) continue;
-            items[count++] = new Item { Renderer = sr, Z = sr.Transform.Position.Z, Order = sr.SortingOrder, Index = i };
+            var r = list[i];
+            if (!r.Visible) continue;
+            if (r is SpriteRenderer sr ? sr.Sprite == null : r is not ParticleSystem) continue;
+            items[count++] = new Item { Renderer = r, Z = r.Transform.Position.Z, Order = r.SortingOrder, Index = i };
         }
         // stale references must not keep destroyed objects alive
         if (previousCount > count) Array.Clear(items, count, previousCount - count);

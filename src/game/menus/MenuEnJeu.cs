@@ -174,7 +174,8 @@ public static class PauseMenu
 
         var compte = Stretch("compte", root.Transform).GameObject;
         compte.SetActive(false);
-        var count = Label("compteur", compte.Transform, Center, V(0, -40), V(900, 320), "", 220, TextAlign.Center, UiColors.Text);
+        // above the middle, so the hero stays in sight while the player gets ready
+        var count = Label("compteur", compte.Transform, Center, V(0, -230), V(900, 300), "", 220, TextAlign.Center, UiColors.Text);
         count.Bold = true;
         count.MinFontSize = 120;
 

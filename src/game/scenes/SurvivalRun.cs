@@ -13,6 +13,8 @@ public sealed class SurvivalObjects
     public required Camera Camera;
     public required Canvas Hud;
     public required GameObject SlowButton;
+    /// <summary>The run's pause menu (switch it off while a results screen covers the run).</summary>
+    public required MenuEnJeu Pause;
 }
 
 /// <summary>Builds the survival run's objects (inactive until the run is shown).</summary>
@@ -123,7 +125,7 @@ public static class SurvivalRun
         anchor.target = slowGroup.GetComponent<UiElement>();
         anchor.cam = cam;
 
-        PauseMenu.Build(hud.Transform, camObj);
+        var pause = PauseMenu.Build(hud.Transform, camObj);
         // a lost focus pauses the run; outside the run the main menu leaves the flag alone anyway
         AppPaused.AddTo(root.Transform);
 
@@ -145,7 +147,7 @@ public static class SurvivalRun
         player.particulemonde = EffectTemplates.DimensionHalo(hero.Transform);
         FloatingText.Install(fx, hud.GameObject);
 
-        return new SurvivalObjects { Root = root, Hero = hero, Camera = cam, Hud = hud, SlowButton = slowGroup };
+        return new SurvivalObjects { Root = root, Hero = hero, Camera = cam, Hud = hud, SlowButton = slowGroup, Pause = pause };
     }
 
     static GameObject BuildHero(Transform parent)

@@ -19,9 +19,16 @@ public sealed class MenuMusique : Behaviour
     /// <summary>The pictures shown on the music and effects buttons.</summary>
     public Image? bmusique, bbruitage;
     public Sprite? musiqueon, musiqueoff, bruitageon, bruitageoff;
+    /// <summary>The buttons' captions (the main menu's "musique" and "effet" labels).</summary>
+    public Text? musiqueLabel, effetLabel;
     AudioSource? source;
 
-    protected override void Awake() => source = GetComponent<AudioSource>();
+    protected override void Awake()
+    {
+        source = GetComponent<AudioSource>();
+        if (musiqueLabel != null) musiqueLabel.Value = Traduction.musique;
+        if (effetLabel != null) effetLabel.Value = Traduction.effets;
+    }
 
     // when it starts, and again whenever the panel comes back into view
     protected override void OnEnable() => Refresh();
@@ -180,10 +187,8 @@ public static class AudioSwitches
         music.Loop = true;
         var m = row.GameObject.AddComponent<MenuMusique>();
         (m.musiqueon, m.musiqueoff, m.bruitageon, m.bruitageoff) = Pictures();
-        m.bmusique = Switch("musique", row.Transform, 0, m.lamusique, nameof(MenuMusique.lamusique), m.musiqueon, out var mc);
-        m.bbruitage = Switch("effets", row.Transform, 1, m.unbruitage, nameof(MenuMusique.unbruitage), m.bruitageon, out var ec);
-        mc.Value = Traduction.musique;
-        ec.Value = Traduction.effets;
+        m.bmusique = Switch("musique", row.Transform, 0, m.lamusique, nameof(MenuMusique.lamusique), m.musiqueon, out m.musiqueLabel);
+        m.bbruitage = Switch("effets", row.Transform, 1, m.unbruitage, nameof(MenuMusique.unbruitage), m.bruitageon, out m.effetLabel);
         return m;
     }
 
@@ -206,16 +211,19 @@ public static class AudioSwitches
     static (Sprite, Sprite, Sprite, Sprite) Pictures() => (SpriteCatalog.Get("icon_music_on"), SpriteCatalog.Get("icon_music_off"),
         SpriteCatalog.Get("icon_effects_on"), SpriteCatalog.Get("icon_effects_off"));
 
-    /// <summary>One switch: a rounded button with the picture on it and a caption below; returns the picture.</summary>
+    /// <summary>
+    /// One switch: a rounded button with the picture on it and its caption hanging below (a child, as
+    /// the menu's labelled buttons have); returns the picture.
+    /// </summary>
     static Image Switch(string name, Transform row, int column, Action handler, string handlerName, Sprite picture, out Text caption)
     {
-        var cell = Ui(name, row, TopLeft, V(column * CellWidth, 0), V(CellWidth, RowSize.Y), TopLeft);
-        var frame = Picture("button", cell.Transform, Top, Vector2.Zero, V(ButtonSize, ButtonSize), SpriteCatalog.Get("ui_button"), null, Top);
+        var frame = Picture(name, row, TopLeft, V(column * CellWidth + (CellWidth - ButtonSize) / 2, 0), V(ButtonSize, ButtonSize),
+            SpriteCatalog.Get("ui_button"), null, TopLeft);
         frame.PreserveAspect = false;
         frame.CornerRadius = 16;
         frame.GameObject.AddComponent<Button>().Bind(handler, handlerName);
         var icon = Picture("picture", frame.Transform, Center, Vector2.Zero, V(ButtonSize * 0.8f, ButtonSize * 0.8f), picture, UiColors.Text);
-        caption = Label("caption", cell.Transform, Bottom, Vector2.Zero, V(CellWidth, CaptionHeight), "", 34, TextAlign.Center, UiColors.TextDim, Bottom);
+        caption = Label("caption", frame.Transform, Bottom, V(0, 8), V(CellWidth, CaptionHeight), "", 34, TextAlign.Center, UiColors.TextDim, Top);
         return icon;
     }
 }
