@@ -147,7 +147,6 @@ public static class App
                 if (o.Seconds is double limit && stats.Seconds >= limit - 1e-6) break;
             }
             stats.Stop();
-            engine.NotifyQuit();
         }
         catch (Exception e)
         {
@@ -171,6 +170,12 @@ public static class App
                 err.WriteLine($"kessi: cannot write the report to '{o.Report}': {e.Message}");
                 if (exit == 0) exit = 1;
             }
+        }
+        // the quit notice comes after the report so it shows the run as it was, not as quitting leaves it
+        if (crash == null)
+        {
+            try { engine.NotifyQuit(); }
+            catch (Exception e) { err.WriteLine("kessi: crashed while quitting: " + e); exit = 1; }
         }
         return exit;
     }

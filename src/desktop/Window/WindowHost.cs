@@ -36,7 +36,8 @@ public sealed class WindowHost : IHost
     public WindowHost(Options o, bool hostInput, Engine engine)
     {
         this.hostInput = hostInput;
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        // keep running while minimised so the game hears about it and pauses the run
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow);
         Raylib.InitWindow(o.Width, o.Height, "Kessi");
         if (!Raylib.IsWindowReady())
             throw new WindowException("cannot open a window (no display?). Run under xvfb-run, or use --headless");
