@@ -10,8 +10,13 @@ public static class SoundBank
     public static void RegisterAll()
     {
         if (cache.Count == 0)
-            foreach (var name in SoundSynth.EffectNames.Concat(SoundSynth.MusicNames))
-                cache[name] = new AudioClip(name, SoundSynth.Render(name), SoundSynth.SampleRate);
+        {
+            // each sound renders on its own (no shared state), so start-up uses every core
+            var names = SoundSynth.EffectNames.Concat(SoundSynth.MusicNames).ToArray();
+            var rendered = new float[names.Length][];
+            Parallel.For(0, names.Length, i => rendered[i] = SoundSynth.Render(names[i]));
+            for (int i = 0; i < names.Length; i++) cache[names[i]] = new AudioClip(names[i], rendered[i], SoundSynth.SampleRate);
+        }
         foreach (var clip in cache.Values) Audio.Register(clip);
     }
 }
