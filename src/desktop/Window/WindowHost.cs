@@ -77,7 +77,7 @@ public sealed class WindowHost : IHost
     {
         var list = new List<(KeyboardKey, string)>
         {
-            (KeyboardKey.Escape, "escape"), (KeyboardKey.Space, "space"), (KeyboardKey.Enter, "enter"),
+            (KeyboardKey.Escape, "escape"), (KeyboardKey.F9, "f9"), (KeyboardKey.Space, "space"), (KeyboardKey.Enter, "enter"),
             (KeyboardKey.KpEnter, "enter"), (KeyboardKey.Backspace, "backspace"), (KeyboardKey.Tab, "tab"),
             (KeyboardKey.Left, "left"), (KeyboardKey.Right, "right"), (KeyboardKey.Up, "up"), (KeyboardKey.Down, "down"),
             (KeyboardKey.LeftShift, "shift"), (KeyboardKey.RightShift, "shift"),

@@ -38,8 +38,7 @@ public static class GameApp
         (GameServices.Service as IDisposable)?.Dispose();
         GameServices.Service = service ?? (options.DataDir.Length > 0 ? new LocalGameService(options.DataDir, options.Offline) : null);
         Scenes.SceneBuilds.RegisterAll(engine);
-        // until the main menu offers it, --survival starts as if its button had been pressed
-        if (options.Survival) MenuChangement.camactuelle = 3;
+        // --survival presses the menu's survival button once the menu is up (CommandLineStart)
         bot = options.Bot ? new SurvivalBot() : null;
     }
 
@@ -50,6 +49,7 @@ public static class GameApp
     public static void FillReport(IDictionary<string, object?> report)
     {
         report["outcome"] = SaveGPGMort.Outcome;
+        report["screen"] = Scenes.SurvivalSwitch.Screen();
         report["laps"] = Boucle.Laps;
         report["velocity"] = CameraAvancement.velocity.X;
         report["score"] = Score.niceTime;

@@ -22,6 +22,12 @@ public sealed class SurvivalBot
     {
         if (releaseNext) { Input.Release(); releaseNext = false; return; }
         cooldown -= Time.UnscaledDeltaTime;
+        // after a death it plays again, as a player would with the R key
+        if (Scenes.SurvivalSwitch.Screen() == "results")
+        {
+            if (cooldown <= 0) { Input.Key("r"); Input.Enqueue(new InputEvent(InputEventKind.KeyUp, Key: "r")); cooldown = 0.5f; }
+            return;
+        }
         var run = Scenes.MenuScene.Survival;
         if (run == null || !run.Root.ActiveInHierarchy || Player.dead || MenuEnJeu.isPaused || !PlayerTp.tp) return;
         var cam = run.Camera;

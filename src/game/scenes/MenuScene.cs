@@ -5,10 +5,16 @@ using static Kessi.Game.Scenes.SceneKit;
 
 namespace Kessi.Game.Scenes;
 
-/// <summary>The main scene: the menu panels and the whole survival run.</summary>
+/// <summary>
+/// The main scene: the menu panels (main menu, statistics, shop, credits, the audio switches) on the
+/// menu canvas, and the whole survival run with its results panel.
+/// </summary>
 public static class MenuScene
 {
     public static SurvivalObjects? Survival { get; private set; }
+
+    /// <summary>Width of the centred panels: clear of the audio switches in the top-right corner.</summary>
+    public const float PanelWidth = 980;
 
     public static void Build()
     {
@@ -17,30 +23,198 @@ public static class MenuScene
         // the menu's own view; the run brings its camera when it is shown
         var menu = Obj("Menu");
         Obj("Menu Camera", menu.Transform, 0, 0, -25).AddComponent<Camera>();
-        Starfield.Build(menu.Transform, 0);
+        Backdrop(menu.Transform, 0, 7.2f, -2.7f, 0.36f);
         var canvas = CanvasObj("Canvas", menu.Transform);
-        Label("Title", canvas.Transform, Center, V(0, -120), V(1200, 200), "Kessi", 150, TextAlign.Center, UiColors.Text).Bold = true;
-        var line = Label("Line", canvas.Transform, Center, V(0, 60), V(1400, 120), "", 40, TextAlign.Center, UiColors.TextDim);
-        line.GameObject.AddComponent<FirstLine>().text = line;
-
-        Survival = SurvivalRun.Build(null);
+        var changement = canvas.GameObject.AddComponent<MenuChangement>();
 
         var services = Obj("PlayGames");
-        services.AddComponent<PlayGamesScript>();
+        var playGames = services.AddComponent<PlayGamesScript>();
+
+        var (fond, principal, survivalButton) = MainPanel(canvas.Transform, playGames);
+        changement.fond = fond;
+        changement.fond1 = StatsPanel(canvas.Transform);
+        // the shop's panel is filled by the shop itself
+        changement.shop = Stretch("shop", canvas.Transform).GameObject;
+        changement.credit = CreditsPanel(canvas.Transform);
+        // the music and effects switches go here; sized for their row of two captioned buttons
+        changement.menumusique = Ui("menumusique", canvas.Transform, TopRight, V(-20, 20), V(520, 184)).GameObject;
+        var switches = AudioSwitches.BuildMenuPanel(changement.menumusique.Transform);
+        principal.musique = switches.bmusique!.Transform.Parent!.GameObject;
+        principal.effet = switches.bbruitage!.Transform.Parent!.GameObject;
+        ErrorPanel(canvas.Transform, playGames);
+        principal.GameObject.AddComponent<CommandLineStart>().survie = survivalButton;
+
+        Survival = SurvivalRun.Build(null);
+        // the results sit over the run, which stays in view behind them, frozen
+        var resultsCanvas = CanvasObj("ResultsCanvas", Survival.Root.Transform, 20);
+        resultsCanvas.WorldCamera = Survival.Camera;
+        var results = ResultsScreens.BuildSurvival(resultsCanvas.Transform);
 
         var sw = Obj("SurvivalSwitch").AddComponent<SurvivalSwitch>();
         sw.run = Survival.Root;
         sw.menu = menu;
+        sw.results = results.Root;
+        sw.panel = results.Panel;
+        sw.advance = Survival.Camera.GetComponent<CameraAvancement>();
+        sw.hud = Survival.Hud.GameObject;
+        sw.changement = changement;
 
         BuildLoadingOverlay();
     }
 
-    public static Canvas BuildLoadingOverlay()
+    /// <summary>The space behind a menu: the run's gradient, a nebula, stars and one planet.</summary>
+    public static void Backdrop(Transform? parent, int planet, float planetX, float planetY, float planetScale)
+    {
+        var root = Obj("Backdrop", parent, 0, 0, 30);
+        Cover(root.Transform, "backdrop", 4, -300, 1f);
+        Cover(root.Transform, "nebula0", 3, -290, 0.8f);
+        Cover(root.Transform, "stars0", 2, -280, 1f);
+        var p = SpriteObj("planet", SpriteCatalog.Get($"planet{planet}"), root.Transform, planetX, planetY, -1, planetScale, -250);
+        p.Color = new Color(0.8f, 0.8f, 0.85f, 1);
+    }
+
+    // wide enough for any window shape the canvas allows
+    static void Cover(Transform parent, string sprite, float z, int order, float alpha)
+    {
+        var s = SpriteCatalog.Get(sprite);
+        var r = SpriteObj(sprite, s, parent, 0, 0, z, 1, order);
+        r.Size = new Vector2(26f / s.WorldSize.X, 11f / s.WorldSize.Y);
+        r.Color = new Color(1, 1, 1, alpha);
+    }
+
+    static (GameObject Panel, MenuPrincipal Menu, Button Survival) MainPanel(Transform canvas, PlayGamesScript playGames)
+    {
+        var fond = Stretch("fond", canvas).GameObject;
+        var m = fond.AddComponent<MenuPrincipal>();
+
+        var glow = Picture("glow", fond.Transform, Center, V(0, -175), V(1100, 420), SpriteCatalog.Get("glow_soft"), UiColors.Accent.WithAlpha(0.22f));
+        glow.PreserveAspect = false;
+        var title = Label("Title", fond.Transform, Center, V(0, -175), V(1000, 260), "Kessi", 230, TextAlign.Center, UiColors.Text);
+        title.Bold = true;
+        title.MinFontSize = 150;
+        var hero = Picture("hero", fond.Transform, Center, V(430, -250), V(150, 150), SpriteCatalog.Get("hero0"));
+        hero.GameObject.AddComponent<Bob>();
+
+        MenuUi.TextButton("aventure", fond.Transform, Center, V(-290, 95), V(540, 150), MenuUi.Look.Gold,
+            m.unjouer, nameof(MenuPrincipal.unjouer), out var adventureText, 60);
+        LocalLabel.On(adventureText, () => Traduction.aventure);
+        var survival = MenuUi.TextButton("survie", fond.Transform, Center, V(290, 95), V(540, 150), MenuUi.Look.Primary,
+            m.unjouersurvie, nameof(MenuPrincipal.unjouersurvie), out var survivalText, 60);
+        LocalLabel.On(survivalText, () => Traduction.survie);
+
+        // the six smaller ways, in one row
+        const float Step = 220, Side = 130;
+        (string Name, string Icon, Action Handler, string HandlerName)[] row =
+        [
+            ("tuto", "icon_story", m.unehistoire, nameof(MenuPrincipal.unehistoire)),
+            ("boutique", "icon_shop", m.unshop, nameof(MenuPrincipal.unshop)),
+            ("stats", "icon_stats", m.unestats, nameof(MenuPrincipal.unestats)),
+            ("credit", "icon_credits", m.uncredit, nameof(MenuPrincipal.uncredit)),
+            ("succes", "icon_trophy", playGames.ShowAchievementsUI, nameof(PlayGamesScript.ShowAchievementsUI)),
+            ("classement", "icon_leaderboard", playGames.ShowLeaderboardsUI, nameof(PlayGamesScript.ShowLeaderboardsUI)),
+        ];
+        var buttons = new GameObject[row.Length];
+        for (int i = 0; i < row.Length; i++)
+        {
+            var (name, icon, handler, handlerName) = row[i];
+            buttons[i] = MenuUi.IconButton(name, fond.Transform, Center, V((i - 2.5f) * Step, 300), Side, SpriteCatalog.Get(icon),
+                handler, handlerName, out _, Step - 14).GameObject;
+        }
+        (m.tuto, m.boutique, m.stats, m.credit, m.succes, m.classement) = (buttons[0], buttons[1], buttons[2], buttons[3], buttons[4], buttons[5]);
+
+        var status = Label("statusco", fond.Transform, BottomLeft, V(40, -30), V(700, 52), "", 34, TextAlign.Left, UiColors.Text, BottomLeft);
+        status.MinFontSize = 24;
+        m.statusco = status;
+
+        Picture("shard", fond.Transform, TopLeft, V(36, 34), V(60, 60), SpriteCatalog.Get("icon_shard"), null, TopLeft);
+        var balance = Label("savegold", fond.Transform, TopLeft, V(106, 36), V(420, 56), "", 44, TextAlign.Left, UiColors.Gold, TopLeft);
+        balance.Bold = true;
+        balance.MinFontSize = 28;
+        balance.GameObject.AddComponent<ShardBalance>().text = balance;
+        return (fond, m, survival);
+    }
+
+    static GameObject StatsPanel(Transform canvas)
+    {
+        var panel = MenuUi.Panel("fond1", canvas, Center, Vector2.Zero, V(PanelWidth, 940));
+        var go = panel.GameObject;
+        var stats = go.AddComponent<MenuStatistique>();
+        Picture("icon", go.Transform, Top, V(-380, 40), V(76, 76), SpriteCatalog.Get("icon_stats"), UiColors.Accent, Top);
+        MenuUi.Title(go.Transform, 30, 640, () => Traduction.statistiques);
+        var lines = new Text[7];
+        for (int i = 0; i < lines.Length; i++)
+        {
+            var row = MenuUi.Box("row" + i, go.Transform, Top, V(0, 150 + i * 86), V(PanelWidth - 80, 74), i % 2 == 0 ? MenuUi.Stripe : Color.Clear, 16, Top);
+            var t = Label("line", row.Transform, Center, V(0, 0), V(PanelWidth - 140, 66), "", 38, TextAlign.Left, UiColors.Text);
+            t.MinFontSize = 26;
+            lines[i] = t;
+        }
+        // score, distance, defeats, victories, shards, time, completion
+        (stats.tscoretotal, stats.tdisttotal, stats.tnbdefaiteAV, stats.tnbvictoireAV, stats.tgoldtotal, stats.ttempsjouer, stats.tpourcentage) =
+            (lines[0], lines[1], lines[2], lines[3], lines[4], lines[5], lines[6]);
+        lines[6].Color = UiColors.Accent;
+        var back = MenuUi.BackButton(go.Transform, Bottom, V(0, -34), stats.unretour, nameof(MenuStatistique.unretour), out _, Bottom);
+        go.AddComponent<BackKey>().button = back;
+        return go;
+    }
+
+    static GameObject CreditsPanel(Transform canvas)
+    {
+        var panel = MenuUi.Panel("credit", canvas, Center, Vector2.Zero, V(PanelWidth, 940));
+        var go = panel.GameObject;
+        var credits = go.AddComponent<MenuCreditBouton>();
+        Picture("icon", go.Transform, Top, V(-380, 40), V(76, 76), SpriteCatalog.Get("icon_credits"), UiColors.Accent, Top);
+        MenuUi.Title(go.Transform, 30, 640, () => Traduction.credits);
+
+        // the window clips the roll; its one page holds the texts
+        var view = Ui("window", go.Transform, Top, V(0, 140), V(PanelWidth - 80, 630), Top);
+        var pager = view.GameObject.AddComponent<PageScroller>();
+        pager.ShowDots = false;
+        var page = Ui("page", view.Transform, Center, Vector2.Zero, view.Size);
+        var content = Ui("content", page.Transform, Top, Vector2.Zero, V(PanelWidth - 140, 100), Top);
+        var credit = Label("textcredit", content.Transform, Top, Vector2.Zero, V(PanelWidth - 140, 100), "", 38, TextAlign.Top, UiColors.Text, Top);
+        credit.MinFontSize = 26;
+        credits.credit = credit;
+        var libraries = Label("libraries", content.Transform, Top, Vector2.Zero, V(PanelWidth - 140, 100), "", 34, TextAlign.Top, UiColors.TextDim, Top);
+        libraries.MinFontSize = 24;
+        LocalLabel.On(libraries, () => Traduction.lesreference.ToUpperInvariant() + "\r\n\r\n" + Traduction.LibrariesCredit);
+        var roll = go.AddComponent<CreditRoll>();
+        (roll.content, roll.view, roll.pager, roll.texts) = (content, view, pager, [credit, libraries]);
+
+        var back = MenuUi.BackButton(go.Transform, Bottom, V(0, -34), credits.unretour, nameof(MenuCreditBouton.unretour), out var backText, Bottom);
+        credits.retour = backText;
+        go.AddComponent<BackKey>().button = back;
+        return go;
+    }
+
+    /// <summary>The game service's "could not sign in" message, over the whole menu.</summary>
+    static void ErrorPanel(Transform canvas, PlayGamesScript playGames)
+    {
+        var erreur = Stretch("erreur", canvas).GameObject;
+        // a press anywhere outside the message closes it too
+        var cover = erreur.AddComponent<Image>();
+        cover.Color = new Color(0.01f, 0.02f, 0.06f, 0.6f);
+        erreur.AddComponent<Button>().Bind(playGames.ok, nameof(PlayGamesScript.ok));
+        var box = MenuUi.Panel("message", erreur.Transform, Center, Vector2.Zero, V(920, 460));
+        Picture("icon", box.Transform, Top, V(0, 36), V(90, 90), ResultArt.Defeat, UiColors.Danger, Top);
+        var text = Label("erreurb", box.Transform, Top, V(0, 140), V(820, 150), "", 44, TextAlign.Center, UiColors.Text, Top);
+        text.MinFontSize = 30;
+        var ok = MenuUi.TextButton("ok", box.Transform, Bottom, V(-200, -36), V(340, 110), MenuUi.Look.Primary, playGames.ok, nameof(PlayGamesScript.ok), out var okText, 48, Bottom);
+        okText.Value = "OK";
+        MenuUi.TextButton("google", box.Transform, Bottom, V(200, -36), V(340, 110), MenuUi.Look.Secondary, playGames.google, nameof(PlayGamesScript.google), out var serviceText, 40, Bottom);
+        LocalLabel.On(serviceText, () => Traduction.googleplay);
+        erreur.AddComponent<BackKey>().button = ok;
+        playGames.erreur = erreur;
+        playGames.erreurb = text;
+    }
+
+    /// <summary>The scene's loading overlay; <paramref name="shown"/> when the scene starts covered and uncovers itself once ready.</summary>
+    public static Canvas BuildLoadingOverlay(bool shown = false)
     {
         var go = Obj("LoadingDisplay", null, 0, 0, 0, LoadingOverlay.Tag);
         var c = go.AddComponent<Canvas>();
         c.SortOrder = 1000;
-        c.Enabled = false;
+        if (!shown) c.Enabled = false;
         var back = Stretch("Cover", go.Transform).GameObject.AddComponent<Image>();
         back.Color = new Color(0.02f, 0.03f, 0.08f, 0.92f);
         var t = Label("Loading", go.Transform, BottomRight, V(-40, -40), V(600, 80), "", 44, TextAlign.Right, UiColors.Text);
@@ -61,67 +235,125 @@ public sealed class LoadingText : Behaviour
     protected override void OnEnable() { if (text != null) text.Value = Traduction.chargement; }
 }
 
-public sealed class FirstLine : Behaviour
+/// <summary>The shard balance in the menu's corner, rewritten only when it changes.</summary>
+public sealed class ShardBalance : Behaviour
 {
     public Text? text;
+    string? shown;
+
+    protected override void Update()
+    {
+        var gold = GPG_CloudSaveSystem.savegold;
+        if (text == null || ReferenceEquals(gold, shown)) return;
+        shown = gold;
+        text.Value = gold;
+    }
+}
+
+/// <summary>--survival: presses the survival button once the menu is up, once per run of the game.</summary>
+public sealed class CommandLineStart : Behaviour
+{
+    public Button? survie;
+    static bool done;
+
+    static CommandLineStart() => GameStatics.OnReset(() => done = false);
 
     protected override void Start()
     {
-        var story = Traduction.histoire;
-        int cut = story.IndexOf('\r');
-        if (text != null) text.Value = cut > 0 ? story[..cut] : story;
+        if (done || !GameApp.Options.Survival || survie == null) return;
+        done = true;
+        survie.Click();
     }
 }
 
 /// <summary>
-/// Shows the survival run's objects while the main scene's panel number says a run is on (3),
-/// and restarts the attempt after its end-of-run bookkeeping.
+/// The one component that shows the survival run or the menu, by the main scene's panel number
+/// (3 is a run), and the results panel when an attempt ends. Play again re-enables the run
+/// objects, which restarts every one of them; Menu hides the run.
 /// </summary>
 public sealed class SurvivalSwitch : Behaviour
 {
-    public GameObject? run;
-    public GameObject? menu;
-    bool restartPending;
+    public GameObject? run, menu, results, hud;
+    public MenuMort? panel;
+    public CameraAvancement? advance;
+    public MenuChangement? changement;
 
     /// <summary>Attempts that ended in death (for reports).</summary>
     public static int Deaths;
+    static SurvivalSwitch? current;
 
-    protected override void OnEnable() => SaveGPGMort.RunEnded += OnRunEnded;
-    protected override void OnDisable() => SaveGPGMort.RunEnded -= OnRunEnded;
+    public bool ResultsShowing => results is { ActiveSelf: true };
+
+    protected override void OnEnable()
+    {
+        current = this;
+        SaveGPGMort.RunEnded += OnRunEnded;
+        if (panel != null) panel.Rejoue += Replay;
+    }
+
+    protected override void OnDisable()
+    {
+        SaveGPGMort.RunEnded -= OnRunEnded;
+        if (panel != null) panel.Rejoue -= Replay;
+        if (current == this) current = null;
+    }
 
     void OnRunEnded()
     {
         if (MenuChangement.camactuelle != 3) return;
         if (SaveGPGMort.mort) Deaths++;
         SaveGPGMort.Outcome = SaveGPGMort.mort ? "death" : "win";
-        restartPending = true;
+        // the course stops where it was, behind the panel, and the panel's figures are the only ones
+        if (advance != null) advance.Enabled = false;
+        hud?.SetActive(false);
+        results?.SetActive(true);
+        LoadingOverlay.Hide();
+    }
+
+    void Replay()
+    {
+        if (run == null || MenuChangement.camactuelle != 3) return;
+        results?.SetActive(false);
+        run.SetActive(false);
+        Unfreeze();
+        run.SetActive(true);
+        SaveGPGMort.Outcome = "running";
     }
 
     protected override void Update()
     {
         if (run == null) return;
         bool want = MenuChangement.camactuelle == 3;
-        if (restartPending && want)
-        {
-            restartPending = false;
-            Restart();
-            return;
-        }
-        if (want != run.ActiveSelf)
-        {
-            run.SetActive(want);
-            menu?.SetActive(!want);
-        }
+        if (!want && ResultsShowing) results!.SetActive(false);
+        if (want == run.ActiveSelf) return;
+        run.SetActive(want);
+        if (!want) Unfreeze();
+        menu?.SetActive(!want);
     }
 
-    /// <summary>A new attempt: the run objects are enabled again, as the replay button does.</summary>
-    public void Restart()
+    // while the run is off, so nothing wakes up twice
+    void Unfreeze()
     {
-        if (run == null) return;
-        MenuEnJeu.isPaused = false;
-        BonusTemps.moderalenti = true;
-        Score.timer = 0;
-        run.SetActive(false);
-        run.SetActive(true);
+        if (advance != null) advance.Enabled = true;
+        hud?.SetActive(true);
+    }
+
+    /// <summary>What the player sees: "menu", "stats", "shop", "credits", "run", "results", "story" or "levelselect".</summary>
+    public static string Screen()
+    {
+        var scene = Engine.Current?.Scenes.ActiveName ?? "";
+        switch (scene)
+        {
+            case "histoire": return "story";
+            case "menu-niveau": return "levelselect";
+            case "menu":
+                var s = current;
+                if (s == null) return "menu";
+                if (s.ResultsShowing) return "results";
+                if (s.run is { ActiveSelf: true }) return "run";
+                return s.changement?.Visible ?? "menu";
+            default:
+                return MenuChangementNiveau.camactuelle == 4 ? "results" : "run";
+        }
     }
 }

@@ -176,6 +176,9 @@ public class SurvivalRunTests
         Assert.True(h.RunUntil(() => SurvivalSwitch.Deaths == 1, 400));
         h.Step(2);
         Assert.Equal("1", h.Store.GetString("saveMort"));
+        // the results panel is up; play again starts the next attempt
+        Input.Key("r");
+        h.Step(2);
         Assert.True(pickup.ActiveSelf);
         Assert.Empty(Pickups.bonus);
         Assert.Empty(Player.bonus);

@@ -1,0 +1,111 @@
+using Kessi.Platform;
+
+namespace Kessi.Game;
+
+/// <summary>
+/// The main menu panel: labels its buttons from the string table, shows the game-service sign-in
+/// state, and holds the handlers of its buttons.
+/// </summary>
+public sealed class MenuPrincipal : Behaviour
+{
+    /// <summary>The key that puts the record into the "three acts done" state, with --dev only.</summary>
+    public const string DevSaveKey = "f9";
+
+    public const string ConnectedColour = "<color=#00FF24>", DisconnectedColour = "<color=#FF1100>";
+
+    public GameObject? tuto, effet, musique, credit, boutique, succes, stats, classement;
+    public Text? statusco;
+
+    // the status line is rebuilt only when the sign-in state or the wording changes
+    bool? shownState;
+    string? shownWord;
+
+    protected override void Awake()
+    {
+        // a phone game goes full screen here; on the desktop the window's own options decide
+        if (statusco != null) statusco.Value = "";
+        SetLabel(tuto, Traduction.tutoriel);
+        SetLabel(effet, Traduction.effets);
+        SetLabel(musique, Traduction.musique);
+        SetLabel(credit, Traduction.credits);
+        SetLabel(boutique, Traduction.boutique);
+        SetLabel(succes, Traduction.succes);
+        SetLabel(stats, Traduction.statistiques);
+        SetLabel(classement, Traduction.classement);
+    }
+
+    static void SetLabel(GameObject? button, string text)
+    {
+        var label = button?.GetComponentInChildren<Text>(true);
+        if (label != null) label.Value = text;
+    }
+
+    protected override void Update()
+    {
+        bool on = PlayGamesScript.lesuccess;
+        string word = on ? Traduction.connecte : Traduction.deconnecte;
+        if (statusco != null && (shownState != on || !ReferenceEquals(shownWord, word)))
+        {
+            statusco.Value = StatusLine(on);
+            shownState = on;
+            shownWord = word;
+        }
+        if (GameApp.Options.Dev && Input.KeyPressed(DevSaveKey)) save();
+    }
+
+    /// <summary>The sign-in line: green when signed in, red otherwise, with a blank after the tag.</summary>
+    public static string StatusLine(bool signedIn) => signedIn
+        ? ConnectedColour + Traduction.connecte + "</color> "
+        : DisconnectedColour + Traduction.deconnecte + "</color> ";
+
+    /// <summary>Adventure: the level select, behind the loading overlay.</summary>
+    public void unjouer()
+    {
+        LoadingOverlay.Show();
+        Engine.Require().Scenes.Load("menu-niveau");
+    }
+
+    public void unjouersurvie()
+    {
+        Score.timer = 0;
+        BonusTemps.moderalenti = true;
+        MenuChangement.camactuelle = 3;
+    }
+
+    public void unehistoire()
+    {
+        LoadingOverlay.Show();
+        Engine.Require().Scenes.Load("histoire");
+    }
+
+    public void unshop() => MenuChangement.camactuelle = 2;
+
+    public void unestats() => MenuChangement.camactuelle = 1;
+
+    public void uncredit() => MenuChangement.camactuelle = 5;
+
+    /// <summary>
+    /// Acts 1 to 3 done and 20000 shards, in memory only (the next save writes it). A tester's
+    /// shortcut, never offered to players.
+    /// </summary>
+    public void save()
+    {
+        GPG_CloudSaveSystem.saveacte1 = "143";
+        GPG_CloudSaveSystem.saveacte2 = "243";
+        GPG_CloudSaveSystem.saveacte3 = "315";
+        GPG_CloudSaveSystem.savegold = "20000";
+    }
+}
+
+/// <summary>The credits panel: the credits scroll and its back button.</summary>
+public sealed class MenuCreditBouton : Behaviour
+{
+    public Text? retour, credit;
+
+    protected override void Awake()
+    {
+        if (credit != null) credit.Value = Traduction.textcredit;
+    }
+
+    public void unretour() => MenuChangement.camactuelle = 0;
+}
