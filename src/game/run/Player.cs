@@ -139,7 +139,13 @@ public sealed partial class Player : Behaviour
             TakeOut(go);
             ralentissement += 1;
         }
-        if (tag == "buffniveau")
+        if (tag == "buffniveau" && BonusNiveau.Current == null)
+        {
+            // a scene without a bonus dimension: the portal is only taken, or the course would freeze for good
+            Sfx.PlayGated(GameObject, "Niveaudebut");
+            TakeOut(go);
+        }
+        else if (tag == "buffniveau")
         {
             Sfx.PlayGated(GameObject, "Niveaudebut");
             AnimMortBonus.Instance?.Explosion(pos.X, pos.Y, pos.Z);

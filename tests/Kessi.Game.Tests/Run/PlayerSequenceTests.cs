@@ -123,6 +123,20 @@ public class PlayerSequenceTests
         Assert.Equal(0, Player.ralentissement);
     }
 
+    [Fact]
+    public void Without_a_bonus_dimension_a_portal_is_taken_and_the_course_goes_on()
+    {
+        var (h, hero, portal) = Level("menu", "buffniveau");
+        using var _ = h;
+        Touch(h, hero, portal);
+        Assert.False(portal.ActiveSelf);
+        Assert.Contains(portal, Player.bonus);
+        h.Seconds(4f);
+        Assert.False(BonusNiveau.mondestopvelocity);
+        Assert.False(Player.paralleleanime);
+        Assert.True(PlayerTp.tp);
+    }
+
     [Theory]
     [InlineData("305", -7.5f)]
     [InlineData("315", 0f)]
