@@ -62,6 +62,16 @@ public static class GameApp
         report["niceTime"] = SaveGPGMort.niceTime;
         report["distance"] = SaveGPGMort.distance;
         if (bot != null) report["bot_presses"] = bot.Presses;
+        var engine = Engine.Current;
+        if (engine != null)
+        {
+            report["scene_loads"] = engine.SceneLoadTimes.Select(l => new Dictionary<string, object> { ["scene"] = l.Scene, ["ms"] = Math.Round(l.Ms, 2) }).ToList();
+            int objects = 0;
+            engine.Scenes.Active?.ForEachObject(_ => objects++);
+            engine.PersistentScene.ForEachObject(_ => objects++);
+            report["live_objects"] = objects;
+        }
+        report["heap_bytes"] = GC.GetTotalMemory(forceFullCollection: true);
         report["service"] = GameServices.Service is LocalGameService local ? local.Snapshot() : null;
         report["sign_in_errors"] = PlayGamesScript.ErrorShown;
         var run = Scenes.MenuScene.Survival;

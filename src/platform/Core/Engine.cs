@@ -69,7 +69,17 @@ public sealed class Engine
     // ---- scenes ---------------------------------------------------------------------------
 
     /// <summary>Loads a scene right away (used at start-up and by tests).</summary>
+    /// <summary>How long each scene load took (name, milliseconds), oldest first.</summary>
+    public List<(string Scene, double Ms)> SceneLoadTimes { get; } = new();
+
     public void LoadSceneNow(string name)
+    {
+        long started = System.Diagnostics.Stopwatch.GetTimestamp();
+        LoadSceneCore(name);
+        SceneLoadTimes.Add((name, System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds));
+    }
+
+    void LoadSceneCore(string name)
     {
         Scenes.pending = null;
         var old = Scenes.Active;

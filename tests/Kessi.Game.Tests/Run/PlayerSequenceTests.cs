@@ -123,6 +123,25 @@ public class PlayerSequenceTests
         Assert.Equal(0, Player.ralentissement);
     }
 
+    [Theory]
+    [InlineData("213", "14999", 0, false)]
+    [InlineData("213", "15000", 0, true)]
+    [InlineData("209", "88000", 0, true)]
+    [InlineData("121", "0", 0, false)]
+    [InlineData("121", "0", 1, true)]
+    [InlineData("142", "0", 3, false)]
+    [InlineData("142", "0", 4, true)]
+    [InlineData("101", "0", 0, true)]
+    [InlineData("301", "0", 0, true)]
+    [InlineData("1459", "1459", 0, true)]  // not a goal level
+    public void Level_goals_compare_the_shown_score_or_the_fragments_at_their_thresholds(string scene, string shown, int fragments, bool met)
+    {
+        using var h = new GameHarness(load: false);
+        Score.niceTime = shown;
+        Pickups.compteurpickup = fragments;
+        Assert.Equal(met, LevelGoals.Met(scene));
+    }
+
     [Fact]
     public void Without_a_bonus_dimension_a_portal_is_taken_and_the_course_goes_on()
     {

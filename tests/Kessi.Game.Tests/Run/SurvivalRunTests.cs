@@ -144,6 +144,7 @@ public class SurvivalRunTests
     [InlineData(125.7f, "205")]
     [InlineData(6000f, "10000")]
     [InlineData(0f, "000")]
+    [InlineData(899.9f, "1459")]  // a goal of 1 500 compares against 1459, not the clock
     public void The_shown_score_is_minutes_then_two_digit_seconds(float clock, string shown)
         => Assert.Equal(shown, Score.Shown(clock));
 
