@@ -43,6 +43,11 @@ public static class RunReport
             r["present_ms_p50"] = Math.Round(stats.PresentTimes.Quantile(0.50), 3);
             r["present_ms_p99"] = Math.Round(stats.PresentTimes.Quantile(0.99), 3);
         }
+        // the renderer's cost: draws handed to Raylib and the GPU batches they made, per frame
+        var window = host as WindowHost;
+        r["draw_calls"] = window == null ? null : Math.Round(window.DrawCallsPerFrame, 1);
+        r["draw_calls_max"] = window?.DrawCallsMax;
+        r["draw_batches"] = window == null ? null : Math.Round(window.DrawBatchesPerFrame, 1);
         host?.Describe(r, ((List<Dictionary<string, object?>>)r["ui"]!).Select(e => (string)e["text"]!));
         // the game's own figures come last and may override ours (e.g. the outcome)
         GameApp.FillReport(r);

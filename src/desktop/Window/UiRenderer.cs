@@ -52,6 +52,17 @@ public sealed class UiRenderer(TextureCache textures, FontLibrary fonts)
     long frame;
 
     public int TextsDrawn { get; private set; }
+    /// <summary>Quads and shapes drawn in the last frame, and the batches they took (texture or clip changes).</summary>
+    public int LastDraws { get; private set; }
+    public int LastBatches { get; private set; }
+    int draws, batches;
+    uint lastTexture = uint.MaxValue;
+
+    void Count(uint texture, int n)
+    {
+        draws += n;
+        if (texture != lastTexture) { lastTexture = texture; batches++; }
+    }
 
     /// <summary>Forgets cached layouts (scene change).</summary>
     public void Forget() => layouts.Clear();
@@ -60,6 +71,8 @@ public sealed class UiRenderer(TextureCache textures, FontLibrary fonts)
     {
         frame++;
         TextsDrawn = 0;
+        draws = batches = 0;
+        lastTexture = uint.MaxValue;
         var canvases = engine.Ui.Canvases;
         for (int i = 0; i < canvases.Count; i++)
         {
@@ -68,6 +81,8 @@ public sealed class UiRenderer(TextureCache textures, FontLibrary fonts)
             var view = new View { Scale = 1, Tint = 1, Alpha = 1, PixelScale = c.PixelScale };
             Node(c.GameObject, view);
         }
+        LastDraws = draws;
+        LastBatches = batches;
         if (frame % 600 == 0) Sweep();
     }
 
@@ -130,6 +145,8 @@ public sealed class UiRenderer(TextureCache textures, FontLibrary fonts)
     {
         Raylib.EndScissorMode();
         int x = (int)MathF.Floor(r.X), y = (int)MathF.Floor(r.Y);
+        batches++;
+        lastTexture = uint.MaxValue;
         Raylib.BeginScissorMode(x, y, Math.Max(0, (int)MathF.Ceiling(r.Right) - x), Math.Max(0, (int)MathF.Ceiling(r.Bottom) - y));
         scissor = true;
         clip = r;
@@ -137,6 +154,8 @@ public sealed class UiRenderer(TextureCache textures, FontLibrary fonts)
 
     void ClearClip()
     {
+        batches++;
+        lastTexture = uint.MaxValue;
         Raylib.EndScissorMode();
         scissor = false;
     }
@@ -157,6 +176,7 @@ public sealed class UiRenderer(TextureCache textures, FontLibrary fonts)
         int n = pager.PageCount;
         float x0 = rect.Center.X - (n - 1) * gap / 2, y = rect.Bottom - 28f * px;
         int current = Math.Clamp((int)MathF.Round(pager.Offset), 0, n - 1);
+        Count(Rlgl.GetTextureIdDefault(), n);
         for (int i = 0; i < n; i++)
         {
             var c = i == current ? new KColor(1, 1, 1, 0.95f) : new KColor(1, 1, 1, 0.35f);
@@ -173,6 +193,7 @@ public sealed class UiRenderer(TextureCache textures, FontLibrary fonts)
         float fill = image.RadialFill ? Math.Clamp(image.FillAmount, 0f, 1f) : 1f;
         if (fill <= 0) return;
         var sprite = image.Sprite;
+        Count(sprite == null ? Rlgl.GetTextureIdDefault() : textures.Get(sprite).Id, 1);
         if (sprite == null)
         {
             if (image.RadialFill)
@@ -280,6 +301,7 @@ public sealed class UiRenderer(TextureCache textures, FontLibrary fonts)
         if (layout.GlyphCount == 0) return;
         var face = (RaylibFace)layout.Face!;
         TextsDrawn++;
+        Count(face.Font.Texture.Id, layout.GlyphCount * (text.Shadow ? 2 : 1));
 
         float s = view.Scale, k = layout.Scale * s;
         float ox = raw.X * s + view.Tx, oy = raw.Y * s + view.Ty;

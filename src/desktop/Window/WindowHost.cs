@@ -32,6 +32,15 @@ public sealed class WindowHost : IHost
     public bool CloseRequested { get; private set; }
     public FontLibrary Fonts => fonts;
 
+    long drawCalls, drawBatches;
+    int drawnFrames;
+
+    /// <summary>Sprites, glyphs and shapes handed to Raylib per drawn frame, on average and at most.</summary>
+    public double DrawCallsPerFrame => drawnFrames == 0 ? 0 : (double)drawCalls / drawnFrames;
+    public int DrawCallsMax { get; private set; }
+    /// <summary>Batches per frame: runs of draws that share a texture, blend mode and clip (the GPU's own draw calls).</summary>
+    public double DrawBatchesPerFrame => drawnFrames == 0 ? 0 : (double)drawBatches / drawnFrames;
+
     /// <param name="hostInput">False while an input script drives the game, so a stray mouse cannot change the replay.</param>
     public WindowHost(Options o, bool hostInput, Engine engine)
     {
@@ -178,6 +187,11 @@ public sealed class WindowHost : IHost
         Raylib.BeginDrawing();
         world.Draw(engine);
         ui.Draw(engine);
+        int calls = world.LastDrawn + ui.LastDraws;
+        drawCalls += calls;
+        drawBatches += world.LastBatches + ui.LastBatches;
+        drawnFrames++;
+        if (calls > DrawCallsMax) DrawCallsMax = calls;
         textures.EndFrame();
         // hand the batch to GL now so the frame's drawing cost is counted with the frame
         Rlgl.DrawRenderBatchActive();

@@ -22,6 +22,8 @@ public sealed class WorldRenderer(TextureCache textures)
     static readonly Comparison<Item> FarToNear = Compare;
 
     public int LastDrawn { get; private set; }
+    /// <summary>Texture and blend changes in the last frame: each one ends a batch the GPU draws on its own.</summary>
+    public int LastBatches { get; private set; }
 
     /// <summary>A soft white dot for particle systems that bring no sprite of their own.</summary>
     static readonly Sprite ParticleDot = MakeDot(32);
@@ -57,6 +59,7 @@ public sealed class WorldRenderer(TextureCache textures)
         {
             Raylib.ClearBackground(RColor.Black);
             LastDrawn = 0;
+            LastBatches = 0;
             return;
         }
         Raylib.ClearBackground(Colours.ToRaylib(cam.Background));
@@ -66,14 +69,17 @@ public sealed class WorldRenderer(TextureCache textures)
         float ppu = cam.PixelsPerUnit;
         int sw = Screen.Width, sh = Screen.Height;
         bool additive = false;
-        int drawn = 0;
+        int drawn = 0, batches = 0;
+        uint lastTexture = uint.MaxValue;
         for (int i = 0; i < count; i++)
         {
             if (items[i].Renderer is ParticleSystem ps)
             {
                 if (additive) { Raylib.EndBlendMode(); additive = false; }
                 ParticleDrawer.Draw(ps, cam, textures.Get(ps.Sprite ?? ParticleDot));
-                drawn++;
+                drawn += ps.Alive.Length;
+                batches += ps.Additive ? 2 : 1;
+                lastTexture = uint.MaxValue;
                 continue;
             }
             var r = (SpriteRenderer)items[i].Renderer;
@@ -99,6 +105,7 @@ public sealed class WorldRenderer(TextureCache textures)
             var uv = r.UvOffset;
             bool repeat = tiling != Vector2.One || uv != Vector2.Zero;
             var tex = textures.Get(sprite, repeat);
+            if (tex.Id != lastTexture) { lastTexture = tex.Id; batches++; }
             // the offset follows the usual texture convention (v up), our pixels run top-down
             var src = new Rectangle(uv.X * tex.Width, -uv.Y * tex.Height, tex.Width * tiling.X, tex.Height * tiling.Y);
             if (flipX) src.Width = -src.Width;
@@ -108,6 +115,7 @@ public sealed class WorldRenderer(TextureCache textures)
 
             if (r.Additive != additive)
             {
+                batches++;
                 if (additive) Raylib.EndBlendMode();
                 else Raylib.BeginBlendMode(BlendMode.Additive);
                 additive = r.Additive;
@@ -118,6 +126,7 @@ public sealed class WorldRenderer(TextureCache textures)
         }
         if (additive) Raylib.EndBlendMode();
         LastDrawn = drawn;
+        LastBatches = batches;
     }
 
     void Collect(IReadOnlyList<Renderer> list)

@@ -418,13 +418,17 @@ internal static class RockArt
         new(4f, Hex.AtmoViolet, 49),
     ];
 
+    public static Canvas32 Planet(int index) => Planet(index, 32f, Planets[index].Diameter);
+
+    /// <summary>Planet <paramref name="index"/>'s surface drawn at another resolution and size (the menu's close-up bodies).</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    public static Canvas32 Planet(int index)
+    public static Canvas32 Planet(int index, float ppu, float diameter)
     {
         var def = Planets[index];
-        const float ppu = 32f;
-        float R = def.Diameter * ppu / 2f;
-        int size = (int)MathF.Ceiling(R * 2f + 18f);
+        float R = diameter * ppu / 2f;
+        // the halo keeps its width in world units at any resolution
+        float halo = ppu / 32f;
+        int size = (int)MathF.Ceiling(R * 2f + 18f * halo);
         size += size & 1;
         var c = new Canvas32(size, size);
         float cx = size / 2f, cy = size / 2f;
@@ -453,10 +457,10 @@ internal static class RockArt
             {
                 float fx = x + 0.5f, fy = y + 0.5f;
                 float d = disc.Distance(fx, fy);
-                if (d <= -1f || d > 9f) continue;
+                if (d <= -1f || d > 9f * halo) continue;
                 var dir = Vector2.Normalize(new Vector2(fx - cx, fy - cy));
                 float side = Math.Clamp(0.35f + 0.65f * Vector2.Dot(dir, Vector2.Normalize(new Vector2(light.X, light.Y))), 0f, 1f);
-                float a = MathF.Exp(-MathF.Max(d, 0f) / 3.2f) * 0.55f * side;
+                float a = MathF.Exp(-MathF.Max(d, 0f) / (3.2f * halo)) * 0.55f * side;
                 c.Plot(x, y, atmo, a, BlendMode.Add);
             }
         for (int y = 0; y < size; y++)
@@ -544,7 +548,8 @@ internal static class RockArt
             else col = Col.Mix(land, hill, Geometry.Smoothstep(0.56f, 0.7f, f));
             float clouds = Noise.Fbm(lon * 2.6f + 40f, lat * 5f, 4, seed + 9);
             col = Col.Mix(col, new Vector4(0.96f, 0.98f, 1f, 1f), Geometry.Smoothstep(0.52f, 0.7f, clouds) * 0.85f);
-            float ice = Geometry.Smoothstep(0.72f, 0.86f, MathF.Abs(lat));
+            // a ragged ice edge: a plain line of latitude shows as a ruler-straight cut across the disc
+            float ice = Geometry.Smoothstep(0.72f, 0.86f, MathF.Abs(lat) + (f - 0.5f) * 0.3f + (clouds - 0.5f) * 0.12f);
             return Col.Mix(col, new Vector4(0.92f, 0.97f, 1f, 1f), ice);
         };
     }

@@ -17,8 +17,8 @@ public static class LevelSelectScene
         source.Loop = true;
         music.AddComponent<MenuNiveau>();
 
-        Obj("Main Camera", null, 0, 0, -25).AddComponent<Camera>();
-        MenuScene.Backdrop(null, 3, 6.8f, -2.6f, 0.45f);
+        var cam = Obj("Main Camera", null, 0, 0, -25).AddComponent<Camera>();
+        Kessi.Game.Scenery.SpaceScenery.AddToMenu(null, cam, 3, 6.8f, -2.6f, 0.45f);
 
         var canvas = CanvasObj("Canvas");
         var placeholder = canvas.GameObject.AddComponent<LevelSelectPlaceholder>();

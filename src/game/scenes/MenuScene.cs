@@ -22,8 +22,8 @@ public static class MenuScene
 
         // the menu's own view; the run brings its camera when it is shown
         var menu = Obj("Menu");
-        Obj("Menu Camera", menu.Transform, 0, 0, -25).AddComponent<Camera>();
-        Backdrop(menu.Transform, 0, 7.2f, -2.7f, 0.36f);
+        var menuCam = Obj("Menu Camera", menu.Transform, 0, 0, -25).AddComponent<Camera>();
+        Kessi.Game.Scenery.SpaceScenery.AddToMenu(menu.Transform, menuCam);
         var canvas = CanvasObj("Canvas", menu.Transform);
         var changement = canvas.GameObject.AddComponent<MenuChangement>();
 
@@ -31,6 +31,7 @@ public static class MenuScene
         var playGames = services.AddComponent<PlayGamesScript>();
 
         var (fond, principal, survivalButton) = MainPanel(canvas.Transform, playGames);
+        Kessi.Game.Scenery.MenuDecor.Build(menu.Transform, principal.stats, principal.credit, principal.classement, principal.succes, principal.boutique);
         changement.fond = fond;
         changement.fond1 = StatsPanel(canvas.Transform);
         // the shop's panel is filled by the shop itself
@@ -60,26 +61,6 @@ public static class MenuScene
         sw.changement = changement;
 
         BuildLoadingOverlay();
-    }
-
-    /// <summary>The space behind a menu: the run's gradient, a nebula, stars and one planet.</summary>
-    public static void Backdrop(Transform? parent, int planet, float planetX, float planetY, float planetScale)
-    {
-        var root = Obj("Backdrop", parent, 0, 0, 30);
-        Cover(root.Transform, "backdrop", 4, -300, 1f);
-        Cover(root.Transform, "nebula0", 3, -290, 0.8f);
-        Cover(root.Transform, "stars0", 2, -280, 1f);
-        var p = SpriteObj("planet", SpriteCatalog.Get($"planet{planet}"), root.Transform, planetX, planetY, -1, planetScale, -250);
-        p.Color = new Color(0.8f, 0.8f, 0.85f, 1);
-    }
-
-    // wide enough for any window shape the canvas allows
-    static void Cover(Transform parent, string sprite, float z, int order, float alpha)
-    {
-        var s = SpriteCatalog.Get(sprite);
-        var r = SpriteObj(sprite, s, parent, 0, 0, z, 1, order);
-        r.Size = new Vector2(26f / s.WorldSize.X, 11f / s.WorldSize.Y);
-        r.Color = new Color(1, 1, 1, alpha);
     }
 
     static (GameObject Panel, MenuPrincipal Menu, Button Survival) MainPanel(Transform canvas, PlayGamesScript playGames)
@@ -117,7 +98,8 @@ public static class MenuScene
         for (int i = 0; i < row.Length; i++)
         {
             var (name, icon, handler, handlerName) = row[i];
-            buttons[i] = MenuUi.IconButton(name, fond.Transform, Center, V((i - 2.5f) * Step, 300), Side, SpriteCatalog.Get(icon),
+            // the five floating items rise 50 units above where they are built; the tutorial stands still
+            buttons[i] = MenuUi.IconButton(name, fond.Transform, Center, V((i - 2.5f) * Step, i == 0 ? 300 : 350), Side, SpriteCatalog.Get(icon),
                 handler, handlerName, out _, Step - 14).GameObject;
         }
         (m.tuto, m.boutique, m.stats, m.credit, m.succes, m.classement) = (buttons[0], buttons[1], buttons[2], buttons[3], buttons[4], buttons[5]);

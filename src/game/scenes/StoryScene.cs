@@ -13,8 +13,8 @@ public static class StoryScene
     public static void Build()
     {
         Obj("Traduction").AddComponent<TraductionHost>();
-        Obj("Main Camera", null, 0, 0, -25).AddComponent<Camera>();
-        MenuScene.Backdrop(null, 2, -7.4f, -3.4f, 0.4f);
+        var cam = Obj("Main Camera", null, 0, 0, -25).AddComponent<Camera>();
+        Kessi.Game.Scenery.SpaceScenery.AddToMenu(null, cam, 2, -7.4f, -3.4f, 0.4f);
 
         var canvas = CanvasObj("Canvas");
         var story = canvas.GameObject.AddComponent<MenuHistoire>();

@@ -51,10 +51,10 @@ public static class SurvivalRun
             var back = SpriteObj("backdrop", SpriteCatalog.Get("backdrop"), tile.Transform, 0, 0, 4, 1, -300);
             back.Size = new Vector2(tileWidth / SpriteCatalog.Get("backdrop").WorldSize.X * 1.02f, 10.5f / SpriteCatalog.Get("backdrop").WorldSize.Y);
             var neb = SpriteObj("nebula", SpriteCatalog.Get("nebula0"), tile.Transform, 0, 0, 3, 1, -290);
-            neb.Size = new Vector2(tileWidth / neb.Sprite!.WorldSize.X * 1.001f, 12f / neb.Sprite.WorldSize.Y);
+            neb.Size = new Vector2(tileWidth / neb.Sprite!.WorldSize.X, 12f / neb.Sprite.WorldSize.Y);
             neb.Color = new Color(1, 1, 1, 0.75f);
             var stars = SpriteObj("stars", SpriteCatalog.Get("stars0"), tile.Transform, 0, 0, 2, 1, -280);
-            stars.Size = new Vector2(tileWidth / stars.Sprite!.WorldSize.X * 1.001f, 12f / stars.Sprite.WorldSize.Y);
+            stars.Size = new Vector2(tileWidth / stars.Sprite!.WorldSize.X, 12f / stars.Sprite.WorldSize.Y);
         }
         var scrolling = Obj("BackgroundScrolling", root.Transform).AddComponent<BackgroundScrolling>();
         scrolling.cam = cam;
@@ -70,6 +70,7 @@ public static class SurvivalRun
             planet.Color = new Color(0.75f, 0.75f, 0.8f, 1);
         }
         Obj("Planete_position", root.Transform).AddComponent<Planete_position>();
+        Kessi.Game.Scenery.SpaceScenery.AddToRun(fond.Transform, cam);
 
         // the hero
         var hero = BuildHero(root.Transform);

@@ -10,7 +10,7 @@ public static class SoundSynth
 {
     public const int SampleRate = 44100;
 
-    // Effects peak around -4 dBFS; music sits lower (-9 dBFS) so effects stay on top of it.
+    // Effects peak around -4 dBFS; music sits lower (about -9 dBFS) so effects stay on top of it.
     const double EffectPeakDb = -4;
     const double MusicPeakDb = -9;
 
@@ -37,10 +37,11 @@ public static class SoundSynth
         ("click", new(SynthEffects.Click, false, -6)),
         ("teleport", new(SynthEffects.Teleport, false, -8)), // plays on every tap: kept quiet
         ("countdown", new(SynthEffects.Countdown, false, -8.5)),
-        ("music_menu", new(SynthMusic.Menu, true, MusicPeakDb)),
+        // Loops are matched by loudness (about -22 LUFS), not by peak: the sparse ones may peak higher
+        ("music_menu", new(SynthMusic.Menu, true, MusicPeakDb - 1.3)),
         ("music_run", new(SynthMusic.Run, true, MusicPeakDb, 1.5f)),
-        ("music_levelselect", new(SynthMusic.LevelSelect, true, MusicPeakDb)),
-        ("sonralenti6", new(SynthMusic.SlowMotion, true, MusicPeakDb)),
+        ("music_levelselect", new(SynthMusic.LevelSelect, true, MusicPeakDb + 2.3)),
+        ("sonralenti6", new(SynthMusic.SlowMotion, true, MusicPeakDb + 2.5)),
     ];
 
     static readonly Dictionary<string, Entry> Entries = Table.ToDictionary(t => t.Name, t => t.Entry);
