@@ -160,4 +160,20 @@ public class MenuNavigationTests
         Assert.Equal(0, MenuChangement.camactuelle);
         Assert.Equal("menu", SurvivalSwitch.Screen());
     }
+
+    [Theory]
+    [InlineData("unestats", "stats")]
+    [InlineData("uncredit", "credits")]
+    [InlineData("unjouersurvie", "run")]
+    public void A_menu_button_shows_its_screen_in_the_frame_of_the_release(string handler, string screen)
+    {
+        using var h = MenuKit.SignedIn();
+        var at = MenuKit.Button(h, handler).GetComponent<UiElement>()!.ScreenRect.Center;
+        Input.Press(at);
+        h.Step();
+        Assert.Equal("menu", SurvivalSwitch.Screen());
+        Input.Release();
+        h.Step();
+        Assert.Equal(screen, SurvivalSwitch.Screen());
+    }
 }
