@@ -71,18 +71,18 @@ public static partial class CommandLine
             string? inline = null;
             int eq = a.IndexOf('=');
             if (a.StartsWith("--", StringComparison.Ordinal) && eq > 2) { name = a[..eq]; inline = a[(eq + 1)..]; }
-            var spec = Array.Find(Specs, s => s.Name == name)
+            var known = Array.Find(Specs, s => s.Name == name)
                 ?? throw new UsageException(a.StartsWith('-') ? $"unknown option '{name}'" : $"unexpected argument '{a}'");
             string value = "";
-            if (spec.Arg != null)
+            if (known.Arg != null)
             {
                 if (inline != null) value = inline;
                 else if (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal)) value = args[++i];
-                else throw new UsageException($"option {name} needs a value ({spec.Arg})");
-                if (value.Length == 0) throw new UsageException($"option {name} needs a value ({spec.Arg})");
+                else throw new UsageException($"option {name} needs a value ({known.Arg})");
+                if (value.Length == 0) throw new UsageException($"option {name} needs a value ({known.Arg})");
             }
             else if (inline != null) throw new UsageException($"option {name} takes no value");
-            spec.Apply(o, value);
+            known.Apply(o, value);
         }
         return o;
     }
