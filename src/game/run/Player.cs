@@ -21,9 +21,6 @@ public sealed partial class Player : Behaviour
 
     static readonly Vector3 BaseScale = new(0.42f, 0.36f, 0f);
 
-    /// <summary>Runs the size animations; the sequences drive them through the shared flags.</summary>
-    public int SizeStepCounter { get => compteur; set => compteur = value; }
-
     public static void mesbonus()
     {
         foreach (var go in bonus)

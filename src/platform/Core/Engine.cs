@@ -111,8 +111,6 @@ public sealed class Engine
         persistent.Adopt(root);
     }
 
-    internal void OnComponentRegistered(Component c) { }
-
     // ---- the frame ----------------------------------------------------------------------------
 
     /// <summary>Runs one frame of <paramref name="unscaledDelta"/> real seconds (capped).</summary>
@@ -148,7 +146,6 @@ public sealed class Engine
         Audio.Tick(Time.UnscaledDeltaTime);
         ProcessDestroys();
         if (Scenes.pending != null) LoadSceneNow(Scenes.pending);
-        Input.EndFrameInternal();
     }
 
     enum Phase { Fixed, Update, Late, Gui }

@@ -33,7 +33,6 @@ public sealed class Scene
             b.order = behaviours.Count;
             behaviours.Add(b);
         }
-        Engine.Current?.OnComponentRegistered(c);
     }
 
     internal void Adopt(GameObject go)

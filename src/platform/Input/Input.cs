@@ -89,8 +89,6 @@ public static class Input
         }
     }
 
-    internal static void EndFrameInternal() { }
-
     static bool EndsSomethingPressedThisFrame(InputEvent e) => e.Kind switch
     {
         InputEventKind.Release => pointerDown,
