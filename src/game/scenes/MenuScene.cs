@@ -34,8 +34,7 @@ public static class MenuScene
         Kessi.Game.Scenery.MenuDecor.Build(menu.Transform, principal.stats, principal.credit, principal.classement, principal.succes, principal.boutique);
         changement.fond = fond;
         changement.fond1 = StatsPanel(canvas.Transform);
-        // the shop's panel is filled by the shop itself
-        changement.shop = Stretch("shop", canvas.Transform).GameObject;
+        changement.shop = ShopPanel.Build(canvas.Transform);
         changement.credit = CreditsPanel(canvas.Transform);
         // the music and effects switches go here; sized for their row of two captioned buttons
         changement.menumusique = Ui("menumusique", canvas.Transform, TopRight, V(-20, 20), V(520, 184)).GameObject;

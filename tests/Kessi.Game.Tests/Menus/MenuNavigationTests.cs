@@ -40,33 +40,31 @@ public class MenuNavigationTests
         Assert.Equal("fond1,menumusique", Shown(m));
     }
 
-    [Fact]
-    public void The_buttons_reach_their_panels_and_back()
+    // every panel of the main menu has a way back: its back button and the back key
+    [Theory]
+    [InlineData("unestats", "fond1,menumusique", "stats")]
+    [InlineData("unshop", "shop,menumusique", "shop")]
+    [InlineData("uncredit", "credit,menumusique", "credits")]
+    public void Every_panel_opens_from_its_button_and_leaves_by_back_button_and_key(string open, string panel, string screen)
     {
         using var h = MenuKit.SignedIn();
         var m = MenuKit.Find<MenuChangement>(h);
-        (string Open, string Back, string Panel, string Screen)[] ways =
-        [
-            ("unestats", "unretour", "fond1,menumusique", "stats"),
-            ("uncredit", "unretour", "credit,menumusique", "credits"),
-        ];
-        foreach (var (open, back, panel, screen) in ways)
+        foreach (bool byKey in new[] { false, true })
         {
             MenuKit.Press(h, open);
             Assert.Equal(panel, Shown(m));
             Assert.Equal(screen, SurvivalSwitch.Screen());
-            MenuKit.Press(h, back);
+            Assert.True(MenuKit.Button(h, "unretour").Interactable);
+            if (byKey)
+            {
+                MenuKit.Key("escape");
+                h.Step(2);
+            }
+            else MenuKit.Press(h, "unretour");
+            Assert.Equal(0, MenuChangement.camactuelle);
             Assert.Equal("fond,menumusique", Shown(m));
             Assert.Equal("menu", SurvivalSwitch.Screen());
         }
-        MenuKit.Press(h, "unshop");
-        Assert.Equal("shop", SurvivalSwitch.Screen());
-        // the back key leaves the statistics too
-        MenuChangement.camactuelle = 1;
-        h.Step();
-        MenuKit.Key("escape");
-        h.Step(2);
-        Assert.Equal(0, MenuChangement.camactuelle);
     }
 
     [Theory]
