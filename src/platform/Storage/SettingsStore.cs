@@ -90,38 +90,19 @@ public sealed class SettingsStore
     {
         if (directory == null) return true;
         var path = PathOnDisk!;
-        var temp = path + ".tmp";
         try
         {
             System.IO.Directory.CreateDirectory(directory);
             var json = JsonSerializer.SerializeToUtf8Bytes(values, SettingsJson.Default.DictionaryStringString);
-            using (var fs = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                fs.Write(json);
-                fs.Flush(true);
-            }
             // keep the last good copy: only a file that still parses becomes the backup
             if (File.Exists(path) && TryRead(path) != null) File.Copy(path, BackupPath!, true);
-            File.Move(temp, path, true);
-            SyncDirectory(directory);
+            AtomicFile.Write(path, json);
             return true;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (AtomicFile.IsDiskError(e))
         {
-            try { File.Delete(temp); } catch (IOException) { } catch (UnauthorizedAccessException) { }
             return false;
         }
-    }
-
-    static void SyncDirectory(string dir)
-    {
-        if (OperatingSystem.IsWindows()) return;
-        try
-        {
-            using var handle = File.OpenHandle(dir, FileMode.Open, FileAccess.Read, FileShare.ReadWrite, FileOptions.None);
-            RandomAccess.FlushToDisk(handle);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
     }
 }
 
