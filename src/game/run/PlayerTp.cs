@@ -43,8 +43,7 @@ public sealed partial class PlayerTp : Behaviour
     public bool OnSlowButton(Vector3 p)
     {
         if (buttoninvi == null) return false;
-        var b = buttoninvi.Transform.Position;
-        return b.X - 43 * collid < p.X && p.X < b.X + 43 * collid && b.Y - 43 * collid2 < p.Y && p.Y < b.Y + 43 * collid2;
+        return SlowMotion.OnButton(buttoninvi.Transform.Position, p, collid, collid2);
     }
 
     bool ControlsBlocked => MenuEnJeu.isPaused || Player.dead || !tp || Player.niveaubonusmort || Player.paralleleanime;
@@ -77,12 +76,7 @@ public sealed partial class PlayerTp : Behaviour
     /// <summary>The button's rule: a charge, no slow motion running, not regrowing.</summary>
     public void PressSlowButton()
     {
-        if (Player.ralentissement > 0 && BonusTemps.delaisderalenti && !Player.paralleleanime2)
-        {
-            BonusTemps.delaisderalenti = false;
-            Player.ralentissement -= 1;
-            StartSequence(nameof(bonus), bonus());
-        }
+        if (SlowMotion.TrySpend()) StartSequence(nameof(bonus), bonus());
     }
 
     void letp()
@@ -128,24 +122,7 @@ public sealed partial class PlayerTp : Behaviour
 
     IEnumerator bonus()
     {
-        SonCamera.volume = true;
-        BonusTemps.ralentibonus();
         slowSource ??= GameObject.AddComponent<AudioSource>();
-        laRadialProgressBar?.SetActive(true);
-        bool music = GPG_CloudSaveSystem.Int(GPG_CloudSaveSystem.savemusique) == 1;
-        if (music)
-        {
-            slowSource.Clip = Audio.Load("sonralenti6");
-            slowSource.Play();
-        }
-        yield return Wait.Seconds(2.01f);
-        if (MenuEnJeu.isPaused && music) slowSource.Pause();
-        yield return Wait.Seconds(2.5f);
-        yield return Wait.Seconds(1.49f);
-        BonusTemps.moderalenti = true;
-        BonusTemps.delaisderalenti = true;
-        laRadialProgressBar?.SetActive(false);
-        if (GPG_CloudSaveSystem.Int(GPG_CloudSaveSystem.savemusique) == 1) slowSource.Stop();
-        SonCamera.volume = false;
+        return SlowMotion.Run(slowSource, laRadialProgressBar);
     }
 }

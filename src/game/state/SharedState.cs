@@ -26,6 +26,12 @@ public sealed partial class PlayerTp
     public static float collid2 = 0f;
 }
 
+public sealed partial class PlayerCliqueRalenti
+{
+    public static float collid = 0f;
+    public static float collid2 = 0f;
+}
+
 public sealed partial class Drag
 {
     public static bool glisse = false;
@@ -199,7 +205,7 @@ public static class GameStatics
 {
     static readonly List<Type> owners = new()
     {
-        typeof(Player), typeof(PlayerTp), typeof(Drag), typeof(CameraAvancement), typeof(Fond), typeof(Score),
+        typeof(Player), typeof(PlayerTp), typeof(PlayerCliqueRalenti), typeof(Drag), typeof(CameraAvancement), typeof(Fond), typeof(Score),
         typeof(BonusGros), typeof(BonusTemps), typeof(RadialProgressBar), typeof(BonusNiveau),
         typeof(CameraAvancementNiveau), typeof(DragNiveau), typeof(PlasmaShield), typeof(Pickups),
         typeof(PlayerNiveauBonus), typeof(MenuChangement), typeof(MenuChangementNiveau), typeof(MenuAventure),

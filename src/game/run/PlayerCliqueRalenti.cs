@@ -1,0 +1,81 @@
+using System.Collections;
+using System.Numerics;
+using Kessi.Platform;
+
+namespace Kessi.Game;
+
+/// <summary>
+/// The slow button for scenes whose hero does not teleport (the drag levels): a press on the
+/// button, or a second finger on it, spends a charge; nothing else happens anywhere on the screen.
+/// </summary>
+public sealed partial class PlayerCliqueRalenti : Behaviour
+{
+    Vector3 target;
+    public Vector3 temporaire3;
+    public GameObject? player;
+    public Camera? Maincamera;
+    public GameObject? laRadialProgressBar;
+    public GameObject? buttoninvi;
+    public Canvas? lacanvas;
+    Transform? canvasRect;
+    AudioSource? slowSource;
+
+    protected override void OnEnable()
+    {
+        laRadialProgressBar?.SetActive(false);
+        target = Transform.Position;
+        canvasRect = lacanvas?.Transform;
+    }
+
+    protected override void Start()
+    {
+        target = Transform.Position;
+        InvokeRepeating("letp", letp, 0f, 0.001f);
+    }
+
+    Camera? Cam => Maincamera ?? Camera.Main;
+
+    static bool Blocked => MenuEnJeu.isPaused || Player.dead || Player.niveaubonusmort || Player.paralleleanime;
+
+    protected override void Update()
+    {
+        if (canvasRect != null)
+        {
+            collid = canvasRect.LocalScale.X;
+            collid2 = canvasRect.LocalScale.Y;
+        }
+        if (Blocked) return;
+        // on a desktop the Space key stands in for a finger on the button
+        if (Input.KeyPressed("space")) Spend();
+        if (Input.TouchCount < 2 || Cam == null) return;
+        var w = Cam.ScreenToWorld(Input.GetTouch(1).Position);
+        SpendIfOnButton(new Vector3(w, Transform.Position.Z));
+    }
+
+    void letp()
+    {
+        if (Blocked || !(Input.PointerWentDown || Input.TouchCount >= 2)) return;
+        var cam = Cam;
+        if (cam == null) return;
+        target = new Vector3(cam.ScreenToWorld(Input.PointerPosition), Transform.Position.Z);
+        SpendIfOnButton(target);
+    }
+
+    void SpendIfOnButton(Vector3 point)
+    {
+        if (buttoninvi == null) return;
+        temporaire3 = buttoninvi.Transform.Position;
+        if (SlowMotion.OnButton(temporaire3, point, collid, collid2)) Spend();
+    }
+
+    void Spend()
+    {
+        if (SlowMotion.TrySpend()) StartSequence(nameof(bonus), bonus());
+    }
+
+    IEnumerator bonus()
+    {
+        slowSource ??= GameObject.AddComponent<AudioSource>();
+        return SlowMotion.Run(slowSource, laRadialProgressBar);
+    }
+}
