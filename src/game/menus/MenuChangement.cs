@@ -3,9 +3,9 @@ using Kessi.Platform;
 namespace Kessi.Game;
 
 /// <summary>
-/// The main scene's panels, chosen by <see cref="camactuelle"/>: 0 main menu, 1 statistics, 2 shop,
-/// 5 credits. Any other value (3 is a survival run) leaves them as they are; the audio switches
-/// show with every panel.
+/// The main scene's panels, chosen by <see cref="camactuelle"/> (values in <see cref="Panel"/>):
+/// main menu, statistics, shop, credits. Any other value (<see cref="Panel.Run"/> is a survival
+/// run) leaves them as they are; the audio switches show with every panel.
 /// </summary>
 public sealed partial class MenuChangement : Behaviour
 {
@@ -27,10 +27,10 @@ public sealed partial class MenuChangement : Behaviour
     {
         switch (value)
         {
-            case 0: Panels(fond); break;
-            case 1: Panels(fond1); break;
-            case 2: Panels(shop); break;
-            case 5: Panels(credit); break;
+            case Panel.Menu: Panels(fond); break;
+            case Panel.Statistics: Panels(fond1); break;
+            case Panel.Shop: Panels(shop); break;
+            case Panel.Credits: Panels(credit); break;
         }
     }
 
@@ -70,12 +70,12 @@ public sealed partial class MenuChangementNiveau : Behaviour
 
     protected override void Update()
     {
-        if (camactuelle == 3)
+        if (camactuelle == Panel.Run)
         {
             jeu?.SetActive(true);
             menumort?.SetActive(false);
         }
-        else if (camactuelle == 4)
+        else if (camactuelle == Panel.Results)
         {
             jeu?.SetActive(false);
             menumort?.SetActive(true);

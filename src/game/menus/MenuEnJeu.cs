@@ -97,7 +97,7 @@ public sealed partial class MenuEnJeu : Behaviour
         Time.TimeScale = 1f;
         Player.mesbonus();
         Player.dead = false;
-        MenuChangement.camactuelle = 0;
+        MenuChangement.camactuelle = Panel.Menu;
         BonusTemps.moderalenti = true;
         BonusTemps.delaisderalenti = true;
         HidePanels();

@@ -46,7 +46,7 @@ public sealed class MenuHistoire : Behaviour
     public void retour()
     {
         LoadingOverlay.Show();
-        MenuChangement.camactuelle = 0;
+        MenuChangement.camactuelle = Panel.Menu;
         Engine.Require().Scenes.Load("menu");
     }
 }

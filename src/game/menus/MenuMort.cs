@@ -9,9 +9,6 @@ namespace Kessi.Game;
 /// </summary>
 public sealed class MenuMort : Behaviour
 {
-    /// <summary>Last levels of a page of acts 1 to 3: their next button returns to the level select.</summary>
-    public static readonly string[] PageEnds = ["114", "128", "142", "214", "228", "242", "314", "328"];
-
     /// <summary>Raised by the survival replay, after its fields are set (the main scene restarts the run).</summary>
     public event Action? Rejoue;
 
@@ -28,7 +25,7 @@ public sealed class MenuMort : Behaviour
         if (s.Z < limit) SetScale(s + new Vector3(0.06f, 0.06f, 0.06f));
         if (Input.KeyPressed("r") || Input.KeyPressed("enter"))
         {
-            if (Engine.Require().Scenes.ActiveName == "menu") rejouer(); else rejoueraventure();
+            if (RunContext.Current.IsSurvival) rejouer(); else rejoueraventure();
         }
     }
 
@@ -39,7 +36,7 @@ public sealed class MenuMort : Behaviour
     }
 
     /// <summary>Survival: back to the main menu.</summary>
-    public void retour() => MenuChangement.camactuelle = 0;
+    public void retour() => MenuChangement.camactuelle = Panel.Menu;
 
     /// <summary>Survival: a new attempt.</summary>
     public void rejouer()
@@ -47,7 +44,7 @@ public sealed class MenuMort : Behaviour
         MenuEnJeu.isPaused = false;
         BonusTemps.moderalenti = true;
         Score.timer = 0;
-        MenuChangement.camactuelle = 3;
+        MenuChangement.camactuelle = Panel.Run;
         Rejoue?.Invoke();
     }
 
@@ -66,7 +63,7 @@ public sealed class MenuMort : Behaviour
         MenuEnJeu.isPaused = false;
         BonusTemps.moderalenti = true;
         Score.timer = 0;
-        MenuChangementNiveau.camactuelle = 3;
+        MenuChangementNiveau.camactuelle = Panel.Run;
     }
 
     /// <summary>Adventure, after a win: the next level, or the level select at the end of a page.</summary>
@@ -77,17 +74,18 @@ public sealed class MenuMort : Behaviour
         BonusTemps.moderalenti = true;
         Score.timer = 0;
         var scenes = Engine.Require().Scenes;
-        var current = scenes.ActiveName;
-        if (Array.IndexOf(PageEnds, current) >= 0)
+        var next = RunContext.Current.NextLevel;
+        // the end of a page (its successor may still be covered), and the very last level, lead back to the list
+        if (next == null || !scenes.Exists(next))
         {
-            MenuAventure.scenedavant = current;
+            MenuAventure.scenedavant = scenes.ActiveName;
             LoadingOverlay.Show();
-            scenes.Load("menu-niveau");
+            scenes.Load(RunContext.LevelSelectScene);
             return;
         }
         LoadingOverlay.Show();
-        scenes.Load(scenes.IndexOf(current) + 1);
-        MenuChangementNiveau.camactuelle = 3;
+        scenes.Load(next);
+        MenuChangementNiveau.camactuelle = Panel.Run;
     }
 }
 

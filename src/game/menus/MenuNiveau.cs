@@ -28,7 +28,7 @@ public sealed class LevelSelectPlaceholder : Behaviour
     {
         MenuAventure.scenedavant = "0";
         LoadingOverlay.Show();
-        MenuChangement.camactuelle = 0;
+        MenuChangement.camactuelle = Panel.Menu;
         Engine.Require().Scenes.Load("menu");
     }
 }

@@ -69,7 +69,7 @@ public sealed class MenuPrincipal : Behaviour
     {
         Score.timer = 0;
         BonusTemps.moderalenti = true;
-        MenuChangement.camactuelle = 3;
+        MenuChangement.camactuelle = Panel.Run;
     }
 
     public void unehistoire()
@@ -78,11 +78,11 @@ public sealed class MenuPrincipal : Behaviour
         Engine.Require().Scenes.Load("histoire");
     }
 
-    public void unshop() => MenuChangement.camactuelle = 2;
+    public void unshop() => MenuChangement.camactuelle = Panel.Shop;
 
-    public void unestats() => MenuChangement.camactuelle = 1;
+    public void unestats() => MenuChangement.camactuelle = Panel.Statistics;
 
-    public void uncredit() => MenuChangement.camactuelle = 5;
+    public void uncredit() => MenuChangement.camactuelle = Panel.Credits;
 
     /// <summary>
     /// Acts 1 to 3 done and 20000 shards, in memory only (the next save writes it). A tester's
@@ -107,5 +107,5 @@ public sealed class MenuCreditBouton : Behaviour
         if (credit != null) credit.Value = Traduction.textcredit;
     }
 
-    public void unretour() => MenuChangement.camactuelle = 0;
+    public void unretour() => MenuChangement.camactuelle = Panel.Menu;
 }

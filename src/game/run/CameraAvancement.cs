@@ -34,14 +34,10 @@ public sealed partial class CameraAvancement : Behaviour
         BonusNiveau.mondestopvelocity = false;
         i = 0;
         boutoninvi?.SetActive(true);
-        velocity = StartVelocity(Engine.Require().Scenes.ActiveName);
+        velocity = RunContext.Current.StartVelocity;
         temporaire = Vector2.Zero;
         Transform.Position = new Vector3(0, 0, -25);
     }
-
-    /// <summary>Levels 302 to 314 start slower; everything else at 4 units per second.</summary>
-    public static Vector2 StartVelocity(string scene) =>
-        Player.LevelNumber(scene) is int n && n >= 302 && n <= 314 ? new Vector2(3.6f, 0) : new Vector2(4, 0);
 
     protected override void FixedUpdate()
     {

@@ -7,12 +7,7 @@ namespace Kessi.Game;
 // The hero's timed sequences. Every wait counts scaled time, so a slow motion stretches them.
 public sealed partial class Player
 {
-    static string SceneName => Engine.Require().Scenes.ActiveName;
-    static bool InSurvival => SceneName == "menu";
-
-    /// <summary>The scene's level number, when its name is a whole number.</summary>
-    public static int? LevelNumber(string scene) =>
-        int.TryParse(scene, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var n) ? n : null;
+    static bool InSurvival => RunContext.Current.IsSurvival;
 
     IEnumerator gros()
     {
@@ -145,9 +140,9 @@ public sealed partial class Player
     {
         BonusNiveau.mondestopvelocity = false;
         if (GPG_CloudSaveSystem.Int(GPG_CloudSaveSystem.savebruitage) == 1) deathSource?.Play();
-        var n = LevelNumber(SceneName);
-        if (n is int lv && ((lv >= 101 && lv <= 142 && lv == GPG_CloudSaveSystem.Int(GPG_CloudSaveSystem.saveacte1))
-                            || (lv >= 201 && lv <= 242 && lv == GPG_CloudSaveSystem.Int(GPG_CloudSaveSystem.saveacte2))))
+        // deaths on the frontier of acts 1 and 2 count towards the deaths the adventure took
+        var run = RunContext.Current;
+        if (run.Act is 1 or 2 && run.Level == run.Frontier)
             GPG_CloudSaveSystem.saveratio = GPG_CloudSaveSystem.Add(GPG_CloudSaveSystem.saveratio, 1);
         Pickups.compteurpickup = 0;
         Pickups.mesbonus();
@@ -180,16 +175,12 @@ public sealed partial class Player
         PlayerTp.tp = false;
         Pickups.compteurpickup = 0;
         Pickups.mesbonus();
-        int j = LevelNumber(SceneName) ?? 0;
-        int act = ActOf(j);
-        if (act > 0)
+        var run = RunContext.Current;
+        int j = run.Level;
+        if (run.RecordsProgress && run.Frontier < j + 1)
         {
-            var field = ActFrontier(act);
-            if (GPG_CloudSaveSystem.Int(field) < j + 1)
-            {
-                SetActFrontier(act, GPG_CloudSaveSystem.Fmt(j + 1));
-                j += 1;
-            }
+            run.SetFrontier(j + 1);
+            j += 1;
         }
         SaveGPGMort.score = Score.timer;
         SaveGPGMort.score2 = Score.timer2;
@@ -203,39 +194,10 @@ public sealed partial class Player
         BonusTemps.delaisderalenti = true;
         HideGauges();
         yield return Wait.Seconds(1f);
-        if (act is >= 1 and <= 3 && j >= GPG_CloudSaveSystem.Int(ActFrontier(act))) SaveGPGMort.recompense();
+        if (run.RecordsProgress && run.Act is >= 1 and <= 3 && j >= run.Frontier) SaveGPGMort.recompense();
         yield return Wait.Seconds(0.5f);
         LoadingOverlay.Show();
         FlagAdvertIfDue();
         SaveGPGMort.AtDeadMomentNiveau();
-    }
-
-    /// <summary>The act of a level number (1 to 4), or 0 outside every act.</summary>
-    public static int ActOf(int level) => level switch
-    {
-        >= 101 and <= 142 => 1,
-        >= 201 and <= 242 => 2,
-        >= 301 and <= 342 => 3,
-        >= 401 and <= 442 => 4,
-        _ => 0,
-    };
-
-    public static string ActFrontier(int act) => act switch
-    {
-        1 => GPG_CloudSaveSystem.saveacte1,
-        2 => GPG_CloudSaveSystem.saveacte2,
-        3 => GPG_CloudSaveSystem.saveacte3,
-        _ => GPG_CloudSaveSystem.saveacte4,
-    };
-
-    static void SetActFrontier(int act, string v)
-    {
-        switch (act)
-        {
-            case 1: GPG_CloudSaveSystem.saveacte1 = v; break;
-            case 2: GPG_CloudSaveSystem.saveacte2 = v; break;
-            case 3: GPG_CloudSaveSystem.saveacte3 = v; break;
-            default: GPG_CloudSaveSystem.saveacte4 = v; break;
-        }
     }
 }

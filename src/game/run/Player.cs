@@ -50,16 +50,12 @@ public sealed partial class Player : Behaviour
         particulemonde?.SetActive(false);
         niveaubonusmort = false;
         compteur = 0;
-        Transform.Position = new Vector3(StartX(Engine.Require().Scenes.ActiveName), 0, -11);
+        Transform.Position = new Vector3(RunContext.Current.HeroStartX, 0, -11);
         taillepersobonus = BaseScale;
         laRadialProgressBar2?.SetActive(false);
         laRadialProgressBar?.SetActive(false);
         laRadialProgressBarglisse?.SetActive(false);
     }
-
-    /// <summary>The first fourteen levels of act 3 start the hero further left.</summary>
-    public static float StartX(string scene) =>
-        int.TryParse(scene, out var n) && scene == n.ToString() && n >= 301 && n <= 314 ? -7.5f : 0f;
 
     void ApplySkin()
     {
@@ -127,7 +123,7 @@ public sealed partial class Player : Behaviour
         }
         if (tag == "Asteroid")
         {
-            if (BonusNiveau.niveauvie && Engine.Require().Scenes.ActiveName == "menu") SecondChance(go);
+            if (BonusNiveau.niveauvie && RunContext.Current.IsSurvival) SecondChance(go);
             else DeathEntry();
         }
         if (tag == "bufftemps")
@@ -154,7 +150,7 @@ public sealed partial class Player : Behaviour
         }
         if (tag == "EndLine")
         {
-            if (LevelGoals.Met(Engine.Require().Scenes.ActiveName))
+            if (RunContext.Current.Goal.Met(Score.niceTime, Pickups.compteurpickup))
             {
                 AnimWin.Instance?.Explosion(pos.X, pos.Y, pos.Z);
                 Sfx.Play(GameObject, "WinSound");

@@ -109,7 +109,7 @@ public sealed partial class Pickups : Behaviour
     }
 }
 
-/// <summary>Whether an end-line contact wins, from the level's score or fragment goal.</summary>
+/// <summary>The score and fragment goals of the levels that have one.</summary>
 public static class LevelGoals
 {
     public static readonly IReadOnlyDictionary<string, int> ScoreGoals = new Dictionary<string, int>
@@ -126,11 +126,9 @@ public static class LevelGoals
         ["136"] = 37, ["137"] = 7, ["138"] = 2, ["141"] = 9, ["142"] = 4,
     };
 
-    public static bool Met(string scene)
-    {
-        if (ScoreGoals.TryGetValue(scene, out var min))
-            return int.TryParse(Score.niceTime, NumberStyles.Integer, CultureInfo.InvariantCulture, out var shown) && shown >= min;
-        if (FragmentGoals.TryGetValue(scene, out var frags)) return Pickups.compteurpickup >= frags;
-        return true;
-    }
+    /// <summary>The goal of a level scene, by its exact name; every scene not listed has none.</summary>
+    public static LevelGoal For(string scene) =>
+        ScoreGoals.TryGetValue(scene, out var min) ? LevelGoal.Score(min)
+        : FragmentGoals.TryGetValue(scene, out var frags) ? LevelGoal.Fragments(frags)
+        : LevelGoal.None;
 }

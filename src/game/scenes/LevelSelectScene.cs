@@ -10,6 +10,7 @@ public static class LevelSelectScene
 {
     public static void Build()
     {
+        RunContext.Enter(RunContext.ForScene(RunContext.LevelSelectScene));
         Obj("Traduction").AddComponent<TraductionHost>();
         var music = Obj("MenuNiveau");
         var source = music.AddComponent<AudioSource>();

@@ -18,6 +18,7 @@ public static class MenuScene
 
     public static void Build()
     {
+        RunContext.Enter(RunContext.ForScene(RunContext.SurvivalScene));
         Obj("Traduction").AddComponent<TraductionHost>();
 
         // the menu's own view; the run brings its camera when it is shown
@@ -281,7 +282,7 @@ public sealed class SurvivalSwitch : Behaviour
 
     void OnRunEnded()
     {
-        if (MenuChangement.camactuelle != 3) return;
+        if (MenuChangement.camactuelle != Panel.Run) return;
         if (SaveGPGMort.mort) Deaths++;
         SaveGPGMort.Outcome = SaveGPGMort.mort ? "death" : "win";
         // the course stops where it was, behind the panel, and the panel's figures are the only ones
@@ -293,7 +294,7 @@ public sealed class SurvivalSwitch : Behaviour
 
     void Replay()
     {
-        if (run == null || MenuChangement.camactuelle != 3) return;
+        if (run == null || MenuChangement.camactuelle != Panel.Run) return;
         results?.SetActive(false);
         run.SetActive(false);
         Unfreeze();
@@ -304,7 +305,7 @@ public sealed class SurvivalSwitch : Behaviour
     protected override void Update()
     {
         if (run == null) return;
-        bool want = MenuChangement.camactuelle == 3;
+        bool want = MenuChangement.camactuelle == Panel.Run;
         if (!want && ResultsShowing) results!.SetActive(false);
         if (want == run.ActiveSelf) return;
         run.SetActive(want);
@@ -334,7 +335,7 @@ public sealed class SurvivalSwitch : Behaviour
                 if (s.run is { ActiveSelf: true }) return "run";
                 return s.changement?.Visible ?? "menu";
             default:
-                return MenuChangementNiveau.camactuelle == 4 ? "results" : "run";
+                return MenuChangementNiveau.camactuelle == Panel.Results ? "results" : "run";
         }
     }
 }

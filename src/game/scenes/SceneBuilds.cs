@@ -7,8 +7,8 @@ public static class SceneBuilds
 {
     public static void RegisterAll(Engine engine)
     {
-        engine.Scenes.Register("menu", MenuScene.Build);
-        engine.Scenes.Register("menu-niveau", LevelSelectScene.Build);
-        engine.Scenes.Register("histoire", StoryScene.Build);
+        engine.Scenes.Register(RunContext.SurvivalScene, MenuScene.Build);
+        engine.Scenes.Register(RunContext.LevelSelectScene, LevelSelectScene.Build);
+        engine.Scenes.Register(RunContext.StoryScene, StoryScene.Build);
     }
 }

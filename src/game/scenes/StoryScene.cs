@@ -12,6 +12,7 @@ public static class StoryScene
 
     public static void Build()
     {
+        RunContext.Enter(RunContext.ForScene(RunContext.StoryScene));
         Obj("Traduction").AddComponent<TraductionHost>();
         var cam = Obj("Main Camera", null, 0, 0, -25).AddComponent<Camera>();
         Kessi.Game.Scenery.SpaceScenery.AddToMenu(null, cam, 2, -7.4f, -3.4f, 0.4f);

@@ -26,9 +26,9 @@ public sealed partial class AppPaused : Behaviour
     /// <summary>Pauses a run in progress; the level select and the story have none and clear the flag.</summary>
     public static void PauseRun()
     {
-        var scene = Engine.Require().Scenes.ActiveName;
-        if (scene == "histoire" || scene == "menu-niveau") MenuEnJeu.isPaused = false;
-        else if (scene == "menu" && MenuChangement.camactuelle != 3) { } // a menu panel: leave the flag as it is
+        var run = RunContext.Current;
+        if (run.Scene is RunContext.StoryScene or RunContext.LevelSelectScene) MenuEnJeu.isPaused = false;
+        else if (run.IsSurvival && MenuChangement.camactuelle != Panel.Run) { } // a menu panel: leave the flag as it is
         else MenuEnJeu.isPaused = true;
     }
 

@@ -55,7 +55,7 @@ public sealed class MenuMusique : Behaviour
     void ApplyMusic()
     {
         // the run has its own music: the menu's gives way while a survival run is on
-        bool want = levolume == 1 && MenuChangement.camactuelle != 3;
+        bool want = levolume == 1 && MenuChangement.camactuelle != Panel.Run;
         if (source == null || want == source.IsPlaying) return;
         if (want) source.Play(); else source.Stop();
     }

@@ -68,5 +68,5 @@ public sealed class MenuStatistique : Behaviour
             + Traduction.avec + Fmt(Int(saveratio)) + Traduction.ratio;
     }
 
-    public void unretour() => MenuChangement.camactuelle = 0;
+    public void unretour() => MenuChangement.camactuelle = Panel.Menu;
 }

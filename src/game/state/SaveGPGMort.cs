@@ -86,7 +86,7 @@ public sealed partial class SaveGPGMort
         if (v >= 250) PlayGamesScript.UnlockAchievement(GPGSIds.achievement_spacewalker);
 
         savestore();
-        MenuChangementNiveau.camactuelle = 4;
+        MenuChangementNiveau.camactuelle = Panel.Results;
         RunEnded?.Invoke();
     }
 

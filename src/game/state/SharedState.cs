@@ -212,6 +212,7 @@ public static class GameStatics
         typeof(MenuEnJeu), typeof(SaveGPGMort), typeof(PlayGamesScript), typeof(TimerPub), typeof(PubPopUp),
         typeof(SonCamera), typeof(AppPaused), typeof(timer), typeof(GPG_CloudSaveSystem),
         typeof(Boucle), typeof(Scenes.SurvivalSwitch), typeof(BonusTemps), typeof(Scenes.MenuScene), typeof(BackgroundScrolling),
+        typeof(RunContext),
     };
 
     /// <summary>Other classes with process-wide state register here (they are re-initialised too).</summary>

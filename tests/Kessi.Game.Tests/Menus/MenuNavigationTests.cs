@@ -33,7 +33,7 @@ public class MenuNavigationTests
     {
         using var h = MenuKit.SignedIn();
         var m = MenuKit.Find<MenuChangement>(h);
-        MenuChangement.camactuelle = 1;
+        MenuChangement.camactuelle = Panel.Statistics;
         h.Step();
         MenuChangement.camactuelle = value;
         h.Step(3);
@@ -111,10 +111,10 @@ public class MenuNavigationTests
         Assert.False(LoadingOverlay.Showing);
         Assert.Equal("Adventure", h.Engine.Scenes.Active!.AllComponents.OfType<Text>().Single(t => t.GameObject.Name == "aventure").Value);
 
-        MenuChangement.camactuelle = 1;
+        MenuChangement.camactuelle = Panel.Statistics;
         MenuKit.Press(h, "onclickretour");
         Assert.Equal("menu", h.Engine.Scenes.ActiveName);
-        Assert.Equal(0, MenuChangement.camactuelle);
+        Assert.Equal(Panel.Menu, MenuChangement.camactuelle);
         Assert.Equal("menu", SurvivalSwitch.Screen());
         // signed in once per process: coming back does not cover the menu again
         Assert.False(LoadingOverlay.Showing);
@@ -147,15 +147,15 @@ public class MenuNavigationTests
     {
         using var h = GameHarness.Survival();
         h.Step(2);
-        Assert.Equal(3, MenuChangement.camactuelle);
+        Assert.Equal(Panel.Run, MenuChangement.camactuelle);
         Assert.True(h.Run.Root.ActiveSelf);
         Assert.Equal("run", SurvivalSwitch.Screen());
         // back in the menu, it is not pressed again
         h.Engine.LoadSceneNow("menu-niveau");
-        MenuChangement.camactuelle = 0;
+        MenuChangement.camactuelle = Panel.Menu;
         h.Engine.LoadSceneNow("menu");
         h.Step(3);
-        Assert.Equal(0, MenuChangement.camactuelle);
+        Assert.Equal(Panel.Menu, MenuChangement.camactuelle);
         Assert.Equal("menu", SurvivalSwitch.Screen());
     }
 

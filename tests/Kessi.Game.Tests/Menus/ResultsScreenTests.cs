@@ -57,7 +57,7 @@ public class ResultsScreenTests
         MenuKit.Press(h, "rejouer");
         var sw = MenuKit.Switch(h);
         Assert.False(sw.ResultsShowing);
-        Assert.Equal((false, true, 3), (MenuEnJeu.isPaused, BonusTemps.moderalenti, MenuChangement.camactuelle));
+        Assert.Equal((false, true, Panel.Run), (MenuEnJeu.isPaused, BonusTemps.moderalenti, MenuChangement.camactuelle));
         Assert.False(Player.dead);
         Assert.InRange(h.RunCamera.Transform.Position.X, 0f, 0.3f);
         Assert.True(Score.timer < 30);
@@ -76,7 +76,7 @@ public class ResultsScreenTests
         h.Step(20);
 
         MenuKit.Press(h, "retour");
-        Assert.Equal(0, MenuChangement.camactuelle);
+        Assert.Equal(Panel.Menu, MenuChangement.camactuelle);
         Assert.False(h.Run.Root.ActiveSelf);
         Assert.False(sw.ResultsShowing);
         Assert.Equal("menu", SurvivalSwitch.Screen());
@@ -122,7 +122,7 @@ public class ResultsScreenTests
         Assert.False(LoadingOverlay.Showing);
         Assert.False(results.Root.ActiveSelf);
         SaveGPGMort.mort = death;
-        MenuChangementNiveau.camactuelle = 4;
+        MenuChangementNiveau.camactuelle = Panel.Results;
         h.Step(1);
         Assert.False(sw.jeu!.ActiveSelf);
         h.Step(frames - 1);
@@ -143,7 +143,7 @@ public class ResultsScreenTests
         {
             // replay shows the run again in the same scene
             MenuKit.Press(h, "rejoueraventure");
-            Assert.Equal(3, MenuChangementNiveau.camactuelle);
+            Assert.Equal(Panel.Run, MenuChangementNiveau.camactuelle);
             Assert.True(sw.jeu.ActiveSelf);
             Assert.False(results.Root.ActiveSelf);
             Assert.Equal("115", h.Engine.Scenes.ActiveName);
@@ -153,7 +153,7 @@ public class ResultsScreenTests
             // not the end of a page: the next scene in the build
             MenuKit.Press(h, "suivant");
             Assert.Equal("116", h.Engine.Scenes.ActiveName);
-            Assert.Equal(3, MenuChangementNiveau.camactuelle);
+            Assert.Equal(Panel.Run, MenuChangementNiveau.camactuelle);
         }
     }
 }

@@ -116,7 +116,7 @@ public class TextFitTests
                 Check(h, name, problems, ref count);
             }
 
-            MenuChangement.camactuelle = 3;
+            MenuChangement.camactuelle = Panel.Run;
             h.Step(3);
             Check(h, "run", problems, ref count);
             SaveGPGMort.score = 999 * 60 + 59;
@@ -145,7 +145,7 @@ public class TextFitTests
             foreach (bool death in new[] { true, false })
             {
                 SaveGPGMort.mort = death;
-                MenuChangementNiveau.camactuelle = 4;
+                MenuChangementNiveau.camactuelle = Panel.Results;
                 h.Engine.LoadSceneNow("level");
                 h.Step(30);
                 Check(h, death ? "level defeat" : "level victory", problems, ref count);

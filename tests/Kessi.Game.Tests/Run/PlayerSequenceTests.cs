@@ -54,7 +54,7 @@ public class PlayerSequenceTests
         h.Seconds(1.2f);
         Assert.Equal(rewarded, c.Enabled);
         h.Seconds(0.5f);
-        Assert.Equal(4, MenuChangementNiveau.camactuelle);
+        Assert.Equal(Panel.Results, MenuChangementNiveau.camactuelle);
         Assert.False(SaveGPGMort.mort);
         Assert.Equal(rewarded ? 70 : 0, SaveGPGMort.goldgame);
     }
@@ -123,25 +123,6 @@ public class PlayerSequenceTests
         Assert.Equal(0, Player.ralentissement);
     }
 
-    [Theory]
-    [InlineData("213", "14999", 0, false)]
-    [InlineData("213", "15000", 0, true)]
-    [InlineData("209", "88000", 0, true)]
-    [InlineData("121", "0", 0, false)]
-    [InlineData("121", "0", 1, true)]
-    [InlineData("142", "0", 3, false)]
-    [InlineData("142", "0", 4, true)]
-    [InlineData("101", "0", 0, true)]
-    [InlineData("301", "0", 0, true)]
-    [InlineData("1459", "1459", 0, true)]  // not a goal level
-    public void Level_goals_compare_the_shown_score_or_the_fragments_at_their_thresholds(string scene, string shown, int fragments, bool met)
-    {
-        using var h = new GameHarness(load: false);
-        Score.niceTime = shown;
-        Pickups.compteurpickup = fragments;
-        Assert.Equal(met, LevelGoals.Met(scene));
-    }
-
     [Fact]
     public void Without_a_bonus_dimension_a_portal_is_taken_and_the_course_goes_on()
     {
@@ -155,13 +136,6 @@ public class PlayerSequenceTests
         Assert.False(Player.paralleleanime);
         Assert.True(PlayerTp.tp);
     }
-
-    [Theory]
-    [InlineData("305", -7.5f)]
-    [InlineData("315", 0f)]
-    [InlineData("menu", 0f)]
-    public void The_hero_starts_each_attempt_at_its_scene_start(string scene, float x)
-        => Assert.Equal(x, Player.StartX(scene));
 
     [Theory]
     [InlineData("3", 4)]

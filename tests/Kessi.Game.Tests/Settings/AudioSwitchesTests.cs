@@ -66,10 +66,10 @@ public class AudioSwitchesTests
         Assert.Equal(("1", "0"), ReadBack(h));
 
         // the menu music gives way to a survival run's own and comes back after it
-        MenuChangement.camactuelle = 3;
+        MenuChangement.camactuelle = Panel.Run;
         h.Step();
         Assert.False(music.IsPlaying);
-        MenuChangement.camactuelle = 0;
+        MenuChangement.camactuelle = Panel.Menu;
         h.Step();
         Assert.True(music.IsPlaying);
         Press(h, ButtonOf(root, nameof(MenuMusique.lamusique)));

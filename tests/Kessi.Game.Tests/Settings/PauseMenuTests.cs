@@ -118,7 +118,7 @@ public class PauseMenuTests
         Press(h, nameof(MenuEnJeu.clickquitter));
         h.Step(2);
 
-        Assert.Equal(0, MenuChangement.camactuelle);
+        Assert.Equal(Panel.Menu, MenuChangement.camactuelle);
         Assert.False(h.Run.Root.ActiveSelf);
         Assert.All(new[] { pickup, charge, rock }, g => Assert.True(g.ActiveSelf));
         Assert.Empty(Pickups.bonus);
@@ -141,7 +141,7 @@ public class PauseMenuTests
         Assert.Empty(h.Store.All);
 
         // the next survival run starts paused-free at the beginning
-        MenuChangement.camactuelle = 3;
+        MenuChangement.camactuelle = Panel.Run;
         h.Step(3);
         Assert.True(h.Run.Root.ActiveSelf);
         Assert.False(MenuEnJeu.isPaused);

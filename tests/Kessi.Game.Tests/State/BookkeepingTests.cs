@@ -52,7 +52,7 @@ public class BookkeepingTests
         // saved, counter written as field + 1, results panel asked for
         Assert.Equal(savegold, h.Store.GetString("savegold"));
         Assert.Equal("1", h.Store.GetString("savesavenumber"));
-        Assert.Equal(4, MenuChangementNiveau.camactuelle);
+        Assert.Equal(Panel.Results, MenuChangementNiveau.camactuelle);
     }
 
     [Fact]
