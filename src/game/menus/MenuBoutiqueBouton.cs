@@ -14,5 +14,5 @@ public sealed class MenuBoutiqueBouton : Behaviour
         if (retour != null) retour.Value = Traduction.retour;
     }
 
-    public void unretour() => MenuChangement.camactuelle = 0;
+    public void unretour() => MenuChangement.camactuelle = Panel.Menu;
 }

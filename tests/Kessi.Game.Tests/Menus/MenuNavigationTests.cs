@@ -61,7 +61,7 @@ public class MenuNavigationTests
                 h.Step(2);
             }
             else MenuKit.Press(h, "unretour");
-            Assert.Equal(0, MenuChangement.camactuelle);
+            Assert.Equal(Panel.Menu, MenuChangement.camactuelle);
             Assert.Equal("fond,menumusique", Shown(m));
             Assert.Equal("menu", SurvivalSwitch.Screen());
         }
