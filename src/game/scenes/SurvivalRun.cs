@@ -126,6 +126,14 @@ public static class SurvivalRun
         anchor.target = slowGroup.GetComponent<UiElement>();
         anchor.cam = cam;
 
+        // the grow bonus's "+15 000", pulsing under the score while it is paid
+        var lespoints = Ui("lespoints", hud.Transform, Top, V(0, 150), V(700, 140), Top).GameObject;
+        var pointText = Label("point", lespoints.Transform, Center, V(0, 0), V(700, 140), "+15 000", 45, TextAlign.Center, Color.FromHex(Palette.Hex.GrowGold, hasAlpha: true));
+        pointText.Bold = true;
+        pointText.Wrap = false;
+        var gros = Obj("BonusGros", hud.Transform).AddComponent<BonusGros>();
+        (gros.point, gros.lespoints, gros.player) = (pointText, lespoints, hero);
+
         var pause = PauseMenu.Build(hud.Transform, camObj);
         // a lost focus pauses the run; outside the run the main menu leaves the flag alone anyway
         AppPaused.AddTo(root.Transform);

@@ -69,7 +69,9 @@ public sealed partial class BonusGros
 {
     public static bool bonuspointss = false;
     public static int bonus1 = 0;
+    public static Vector3 tailleperso = new(0f, 0f, 0f);
     public static int compteur = 0;
+    public static bool stop = false;
     public static bool stoptoutbonus = false;
 }
 
