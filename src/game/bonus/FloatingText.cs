@@ -43,7 +43,10 @@ public sealed class AnimGlisseOr : Behaviour
     }
 
     /// <summary>Shows <paramref name="text"/> rising and fading from a world point.</summary>
-    public void texte(float x, float y, float z, string text)
+    public void texte(float x, float y, float z, string text) => texte(x, y, z, text, icon: true);
+
+    /// <summary>As <see cref="texte(float, float, float, string)"/>, with or without the shard icon.</summary>
+    public void texte(float x, float y, float z, string text, bool icon)
     {
         if (textprefab == null) return;
         var copy = GameObject.Instantiate(textprefab, new Vector3(x, y, z));
@@ -53,6 +56,7 @@ public sealed class AnimGlisseOr : Behaviour
         copy.GetComponent<AnimGlisse>()?.initialize(speed, direction.X, direction.Y, direction.Z, fadetime);
         var label = copy.GetComponent<Text>();
         if (label != null) label.Value = text;
+        if (!icon) copy.GetComponentInChildren<Image>()?.GameObject.SetActive(false);
     }
 }
 

@@ -144,6 +144,11 @@ public static class SurvivalRun
         tp.buttoninvi = buttoninvi;
         tp.lacanvas = hud;
 
+        // the slide bonus: every 20 units slid pay 50 points, shown by the hero
+        var drag = hero.GetComponent<Drag>()!;
+        (drag.player, drag.Maincamera, drag.buttoninvi) = (hero, cam, buttoninvi);
+        (drag.nbgold, drag.amelio, drag.ameliotext, drag.amelioscore, drag.ameliicon) = (20, 0, "+50", 30f, false);
+
         // effects, gauges and the slide bonus's floating texts
         var fx = EffectTemplates.Install(root.Transform);
         fx.GetComponent<AnimMetorExplosion>()!.player = hero;
@@ -185,6 +190,7 @@ public static class SurvivalRun
         death.Clip = Audio.Load("death");
         player.deathSource = death;
         hero.AddComponent<PlayerTp>();
+        hero.AddComponent<Drag>();
         hero.AddComponent<Pickups>();
         return hero;
     }

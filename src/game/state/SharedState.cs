@@ -35,6 +35,8 @@ public sealed partial class PlayerCliqueRalenti
 public sealed partial class Drag
 {
     public static bool glisse = false;
+    /// <summary>Slid distance over the whole process; never reset.</summary>
+    public static float total = 0f;
 }
 
 public sealed partial class CameraAvancement
