@@ -96,6 +96,7 @@ public static class App
             {
                 Lang = o.Lang, Survival = o.Survival, Bot = o.Bot, Offline = o.Offline, NoAds = o.NoAds,
                 Dev = o.Dev, Seed = o.Seed, DataDir = store.Folder ?? "",
+                ServiceDir = o.ServiceDir == null ? "" : Path.GetFullPath(o.ServiceDir),
             });
             if (!engine.Scenes.Exists(o.Scene))
             {

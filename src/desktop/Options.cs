@@ -16,6 +16,7 @@ public sealed class Options
     public string? Report { get; set; }
     public string? Screenshot { get; set; }
     public string? DataDir { get; set; }
+    public string? ServiceDir { get; set; }
     public string? Lang { get; set; }
     public int Width { get; set; } = 1280;
     public int Height { get; set; } = 720;
@@ -49,6 +50,7 @@ public static partial class CommandLine
         new("--report", "FILE", "write a JSON summary of the run to FILE when it stops", (o, v) => o.Report = v),
         new("--screenshot", "FILE", "save a PNG of the window to FILE when the run stops (needs a window)", (o, v) => o.Screenshot = v),
         new("--data-dir", "DIR", "keep settings and saves in DIR instead of the usual data folder", (o, v) => o.DataDir = v),
+        new("--service-dir", "DIR", "keep the local game service's store in DIR (default: the data folder); two data folders can share one", (o, v) => o.ServiceDir = v),
         new("--lang", "CODE", "interface language (fr, en, de, es, it; others fall back to English)", (o, v) => o.Lang = Language(v)),
         new("--size", "WxH", "window size in pixels, and the virtual screen when headless (default 1280x720)", ApplySize),
         new("--fullscreen", null, "start full screen (F11 toggles)", (o, _) => o.Fullscreen = true),

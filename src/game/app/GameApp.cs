@@ -14,6 +14,8 @@ public sealed class GameOptions
     public bool Dev { get; set; }
     public int Seed { get; set; }
     public string DataDir { get; set; } = "";
+    /// <summary>Where the local game service keeps its store; empty means the data folder.</summary>
+    public string ServiceDir { get; set; } = "";
 }
 
 /// <summary>
@@ -34,9 +36,10 @@ public static class GameApp
         Traduction.ResetStatics();
         Traduction.LanguageOverride = options.Lang;
         SoundBank.RegisterAll();
-        // the shipped service keeps its profile beside the settings file
+        // the shipped service keeps its profile beside the settings file, unless told to share one elsewhere
         (GameServices.Service as IDisposable)?.Dispose();
-        GameServices.Service = service ?? (options.DataDir.Length > 0 ? new LocalGameService(options.DataDir, options.Offline) : null);
+        var serviceDir = options.ServiceDir.Length > 0 ? options.ServiceDir : options.DataDir;
+        GameServices.Service = service ?? (serviceDir.Length > 0 ? new LocalGameService(serviceDir, options.Offline) : null);
         Scenes.SceneBuilds.RegisterAll(engine);
         // --survival presses the menu's survival button once the menu is up (CommandLineStart)
         bot = options.Bot ? new SurvivalBot() : null;

@@ -15,7 +15,7 @@ public sealed class LocalGameService : IGameService, IDisposable
 {
     public const string FileName = "gameservice.db";
     public const string DefaultPlayerName = "Player";
-    const int SchemaVersion = 1;
+    const int SchemaVersion = 2;
 
     readonly string folder;
     readonly bool offline;
@@ -89,8 +89,18 @@ public sealed class LocalGameService : IGameService, IDisposable
                         data BLOB NOT NULL,
                         description TEXT NOT NULL,
                         played_ms INTEGER NOT NULL,
+                        modified_utc TEXT NOT NULL,
+                        revision INTEGER NOT NULL DEFAULT 0);
+                    CREATE TABLE IF NOT EXISTS saved_game_conflicts (
+                        id INTEGER PRIMARY KEY AUTOINCREMENT,
+                        name TEXT NOT NULL,
+                        data BLOB NOT NULL,
+                        description TEXT NOT NULL,
+                        played_ms INTEGER NOT NULL,
                         modified_utc TEXT NOT NULL);
                     """);
+                // a first-version file has saved games without revisions
+                if (version == 1) Exec(c, tx, "ALTER TABLE saved_games ADD COLUMN revision INTEGER NOT NULL DEFAULT 0;");
                 Exec(c, tx, "INSERT OR IGNORE INTO profile (id, player_name, created_utc) VALUES (1, $name, $now);",
                     ("$name", DefaultPlayerName), ("$now", Now()));
                 if (version < SchemaVersion) Exec(c, tx, $"PRAGMA user_version = {SchemaVersion};");
@@ -211,10 +221,11 @@ public sealed class LocalGameService : IGameService, IDisposable
     // ---- saved games --------------------------------------------------------------------------
 
     /// <summary>
-    /// Opens the saved game of that name, creating an empty one when there is none. This store
-    /// holds a single copy per name, so there is never a conflict to resolve.
+    /// Opens the saved game of that name, creating an empty one when there is none. Versions
+    /// committed from a stale revision wait beside it; the open settles them with the strategy,
+    /// in the same transaction. There is no cache here: both sources read the database.
     /// </summary>
-    public void OpenSavedGame(string name, Action<SavedGameStatus, SavedGame?> done)
+    public void OpenSavedGame(string name, SavedGameSource source, ConflictStrategy strategy, Action<SavedGameStatus, SavedGame?> done)
     {
         SavedGame? game = null;
         var status = SavedGameCall(c =>
@@ -222,9 +233,10 @@ public sealed class LocalGameService : IGameService, IDisposable
             if (string.IsNullOrEmpty(name)) return SavedGameStatus.Failed;
             using var tx = c.BeginTransaction();
             Exec(c, tx, """
-                INSERT OR IGNORE INTO saved_games (name, data, description, played_ms, modified_utc)
-                VALUES ($name, zeroblob(0), '', 0, $now);
+                INSERT OR IGNORE INTO saved_games (name, data, description, played_ms, modified_utc, revision)
+                VALUES ($name, zeroblob(0), '', 0, $now, 0);
                 """, ("$name", name), ("$now", Now()));
+            ResolveConflicts(c, tx, name, strategy);
             game = LoadMeta(c, tx, name);
             tx.Commit();
             return game == null ? SavedGameStatus.Failed : SavedGameStatus.Success;
@@ -232,12 +244,43 @@ public sealed class LocalGameService : IGameService, IDisposable
         MainThread.Post(() => done(status, status == SavedGameStatus.Success ? game : null));
     }
 
+    /// <summary>Keeps one of the current version and its rivals, as a new revision, and drops the others.</summary>
+    static void ResolveConflicts(SqliteConnection c, SqliteTransaction tx, string name, ConflictStrategy strategy)
+    {
+        // candidates: the current version (id 0) and every rival; ISO times sort as text
+        string order = strategy switch
+        {
+            ConflictStrategy.UseLongestPlaytime => "played_ms DESC, modified_utc DESC, id DESC",
+            ConflictStrategy.UseMostRecentlySaved => "modified_utc DESC, id DESC",
+            _ => "id ASC",
+        };
+        using var pick = Command(c, tx, $"""
+            SELECT id FROM (
+                SELECT 0 AS id, played_ms, modified_utc FROM saved_games WHERE name = $name
+                UNION ALL
+                SELECT id, played_ms, modified_utc FROM saved_game_conflicts WHERE name = $name)
+            ORDER BY {order} LIMIT 1;
+            """, ("$name", name));
+        if (Scalar(c, tx, "SELECT count(*) FROM saved_game_conflicts WHERE name = $name;", ("$name", name)) is not long n || n == 0) return;
+        long winner = (long)pick.ExecuteScalar()!;
+        if (winner != 0)
+            Exec(c, tx, """
+                UPDATE saved_games SET
+                    data = k.data, description = k.description, played_ms = k.played_ms, modified_utc = k.modified_utc
+                FROM (SELECT data, description, played_ms, modified_utc FROM saved_game_conflicts WHERE id = $id) AS k
+                WHERE saved_games.name = $name;
+                """, ("$name", name), ("$id", winner));
+        // a new revision either way: whoever held the old one must not overwrite the settled copy
+        Exec(c, tx, "UPDATE saved_games SET revision = revision + 1 WHERE name = $name;", ("$name", name));
+        Exec(c, tx, "DELETE FROM saved_game_conflicts WHERE name = $name;", ("$name", name));
+    }
+
     public void ReadSavedGame(SavedGame game, Action<SavedGameStatus, byte[]?> done)
     {
         byte[]? data = null;
         var status = SavedGameCall(c =>
         {
-            data = Scalar(c, "SELECT data FROM saved_games WHERE name = $name;", ("$name", game.Name)) as byte[];
+            data = Scalar(c, null, "SELECT data FROM saved_games WHERE name = $name;", ("$name", game.Name)) as byte[];
             // an empty blob may read back as null: an empty save is still a save
             if (data == null && Exists(c, game.Name)) data = [];
             return data == null ? SavedGameStatus.NotFound : SavedGameStatus.Success;
@@ -245,21 +288,43 @@ public sealed class LocalGameService : IGameService, IDisposable
         MainThread.Post(() => done(status, status == SavedGameStatus.Success ? data : null));
     }
 
-    /// <summary>Replaces the saved game's content and metadata in one transaction.</summary>
-    public void CommitSavedGame(SavedGame game, byte[] data, string description, TimeSpan playedTime,
-        Action<SavedGameStatus, SavedGame?> done)
+    /// <summary>
+    /// Replaces the content, and the metadata the update names, in one transaction. A commit from a
+    /// revision that is no longer the current one (someone else committed meanwhile) is kept as a
+    /// rival version instead of overwriting theirs; the next open settles it.
+    /// </summary>
+    public void CommitSavedGame(SavedGame game, SavedGameUpdate update, byte[] data, Action<SavedGameStatus, SavedGame?> done)
     {
         SavedGame? updated = null;
         var status = SavedGameCall(c =>
         {
             using var tx = c.BeginTransaction();
-            int rows = Exec(c, tx, """
-                UPDATE saved_games SET data = $data, description = $description, played_ms = $played, modified_utc = $now
-                WHERE name = $name;
-                """, ("$name", game.Name), ("$data", data), ("$description", description ?? ""),
-                ("$played", (long)playedTime.TotalMilliseconds), ("$now", Now()));
-            if (rows == 0) return SavedGameStatus.NotFound;
-            updated = LoadMeta(c, tx, game.Name);
+            var current = LoadMeta(c, tx, game.Name);
+            if (current == null) return SavedGameStatus.NotFound;
+            string description = update.Description ?? current.Description;
+            long played = (long)(update.PlayedTime ?? current.PlayedTime).TotalMilliseconds;
+            if (current.Revision == game.Revision)
+            {
+                Exec(c, tx, """
+                    UPDATE saved_games SET data = $data, description = $description, played_ms = $played,
+                        modified_utc = $now, revision = revision + 1
+                    WHERE name = $name;
+                    """, ("$name", game.Name), ("$data", data), ("$description", description),
+                    ("$played", played), ("$now", Now()));
+                updated = LoadMeta(c, tx, game.Name);
+            }
+            else
+            {
+                // the rival keeps the metadata it was opened with, changed as the update says
+                description = update.Description ?? game.Description;
+                played = (long)(update.PlayedTime ?? game.PlayedTime).TotalMilliseconds;
+                Exec(c, tx, """
+                    INSERT INTO saved_game_conflicts (name, data, description, played_ms, modified_utc)
+                    VALUES ($name, $data, $description, $played, $now);
+                    """, ("$name", game.Name), ("$data", data), ("$description", description),
+                    ("$played", played), ("$now", Now()));
+                updated = game with { Description = description, PlayedTime = TimeSpan.FromMilliseconds(played) };
+            }
             tx.Commit();
             return SavedGameStatus.Success;
         });
@@ -268,10 +333,10 @@ public sealed class LocalGameService : IGameService, IDisposable
 
     static SavedGame? LoadMeta(SqliteConnection c, SqliteTransaction? tx, string name)
     {
-        using var cmd = Command(c, tx, "SELECT description, played_ms, modified_utc FROM saved_games WHERE name = $name;", ("$name", name));
+        using var cmd = Command(c, tx, "SELECT description, played_ms, modified_utc, revision FROM saved_games WHERE name = $name;", ("$name", name));
         using var r = cmd.ExecuteReader();
         if (!r.Read()) return null;
-        return new SavedGame(name, r.GetString(0), ParseTime(r.GetString(2)), TimeSpan.FromMilliseconds(r.GetInt64(1)));
+        return new SavedGame(name, r.GetString(0), ParseTime(r.GetString(2)), TimeSpan.FromMilliseconds(r.GetInt64(1)), r.GetInt64(3));
     }
 
     static bool Exists(SqliteConnection c, string name) =>
@@ -406,9 +471,11 @@ public sealed class LocalGameService : IGameService, IDisposable
         return cmd.ExecuteNonQuery();
     }
 
-    static object? Scalar(SqliteConnection c, string sql, params (string Name, object Value)[] args)
+    static object? Scalar(SqliteConnection c, string sql, params (string Name, object Value)[] args) => Scalar(c, null, sql, args);
+
+    static object? Scalar(SqliteConnection c, SqliteTransaction? tx, string sql, params (string Name, object Value)[] args)
     {
-        using var cmd = Command(c, null, sql, args);
+        using var cmd = Command(c, tx, sql, args);
         var v = cmd.ExecuteScalar();
         return v is DBNull ? null : v;
     }

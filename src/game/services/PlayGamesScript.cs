@@ -46,8 +46,8 @@ public sealed partial class PlayGamesScript : Behaviour
         {
             lesuccess = true;
             GPG_CloudSaveSystem.connexion = true;
-            CloudLoad?.Invoke();
-            if (CloudLoad == null) GPG_CloudSaveSystem.loadstore();
+            // fills the record from the cloud copy or the store, whichever is newer, and hides the overlay
+            GPG_CloudSaveSystem.LoadFromCloud(GPG_CloudSaveSystem.CloudSaveName);
         }
         else
         {
@@ -61,9 +61,6 @@ public sealed partial class PlayGamesScript : Behaviour
         }
         AppPaused.compteConnexion = 1;
     }
-
-    /// <summary>The cloud copy's loader (it fills the record and hides the overlay); the settings store when there is none.</summary>
-    public static Action? CloudLoad;
 
     public void ShowAchievementsUI()
     {

@@ -122,8 +122,10 @@ public sealed partial class GPG_CloudSaveSystem : Behaviour
     {
         var store = Engine.Require().Settings;
         foreach (var (key, _, get, _) in keyed) store.SetString(key, get());
-        store.SetString("savesavenumber", Fmt(Int(savesavenumber) + 1));
+        var counter = Fmt(Int(savesavenumber) + 1);
+        store.SetString("savesavenumber", counter);
         store.Save();
+        PushAfterSave(counter);
         HideLoadingOverlay();
     }
 

@@ -201,7 +201,7 @@ public sealed partial class GPG_CloudSaveSystem
     public static int i = 0;
     public static List<string> surplusave = new();
     public static bool connexion = false;
-    public static int savenumbertempo = 0;
+    public static string savenumbertempo = "0";
 }
 
 /// <summary>Puts every class-level field of the game back to its process-start value (tests, a fresh boot).</summary>

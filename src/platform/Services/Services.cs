@@ -30,8 +30,30 @@ public static class MainThread
 
 public enum SavedGameStatus { Success, NotAuthorized, NotFound, Failed }
 
-/// <summary>An opened saved game of the game service.</summary>
-public sealed record SavedGame(string Name, string Description, DateTime LastModifiedUtc, TimeSpan PlayedTime);
+/// <summary>Where an open may take a saved game from.</summary>
+public enum SavedGameSource { ReadCacheOrNetwork, ReadNetworkOnly }
+
+/// <summary>
+/// Which version survives when two copies of a saved game were committed from the same base (two
+/// devices, or two data folders sharing one service): the service resolves it at the next open.
+/// </summary>
+public enum ConflictStrategy
+{
+    /// <summary>The version with the longest played time; on a tie the most recently modified.</summary>
+    UseLongestPlaytime,
+    UseMostRecentlySaved,
+    /// <summary>The version that was there first.</summary>
+    UseOriginal,
+}
+
+/// <summary>An opened saved game of the game service; <see cref="Revision"/> is the version a commit builds on.</summary>
+public sealed record SavedGame(string Name, string Description, DateTime LastModifiedUtc, TimeSpan PlayedTime, long Revision = 0);
+
+/// <summary>The metadata a commit changes; a null member keeps what the service has.</summary>
+public sealed record SavedGameUpdate(string? Description = null, TimeSpan? PlayedTime = null)
+{
+    public static readonly SavedGameUpdate None = new();
+}
 
 /// <summary>
 /// The online game service as the game uses it. Every completion is delivered on the main thread
@@ -48,10 +70,15 @@ public interface IGameService
     void ReportScore(string leaderboardId, long score, Action<bool>? done = null);
     void ShowAchievementsUI();
     void ShowLeaderboardsUI();
-    /// <summary>Opens (or creates) a saved game by name, resolving conflicts by the most recently modified copy.</summary>
-    void OpenSavedGame(string name, Action<SavedGameStatus, SavedGame?> done);
+    /// <summary>Opens (or creates) a saved game by name, first resolving any pending conflict with <paramref name="strategy"/>.</summary>
+    void OpenSavedGame(string name, SavedGameSource source, ConflictStrategy strategy, Action<SavedGameStatus, SavedGame?> done);
+    /// <summary>The opened game's content; an empty array for a game never written.</summary>
     void ReadSavedGame(SavedGame game, Action<SavedGameStatus, byte[]?> done);
-    void CommitSavedGame(SavedGame game, byte[] data, string description, TimeSpan playedTime, Action<SavedGameStatus, SavedGame?> done);
+    /// <summary>
+    /// Replaces the content (and the metadata <paramref name="update"/> names). A commit built on an
+    /// older revision than the service holds is kept as a conflicting version, resolved at the next open.
+    /// </summary>
+    void CommitSavedGame(SavedGame game, SavedGameUpdate update, byte[] data, Action<SavedGameStatus, SavedGame?> done);
 }
 
 public enum AdResult { Finished, Skipped, Failed }

@@ -142,6 +142,63 @@ public sealed class LocalGameServiceTests : ServiceHarness
         Assert.Equal(SavedGameStatus.NotFound, Commit(s, stranger, first).Status);
     }
 
+    [Theory]
+    // two copies committed from the same revision; played seconds of the first and second commit
+    [InlineData(ConflictStrategy.UseLongestPlaytime, 90, 30, "first")]
+    [InlineData(ConflictStrategy.UseLongestPlaytime, 30, 90, "second")]
+    [InlineData(ConflictStrategy.UseLongestPlaytime, 60, 60, "second")]   // a tie goes to the later one
+    [InlineData(ConflictStrategy.UseMostRecentlySaved, 90, 30, "second")]
+    [InlineData(ConflictStrategy.UseOriginal, 30, 90, "first")]
+    public void A_stale_commit_waits_as_a_rival_and_the_next_open_settles_it(ConflictStrategy strategy, double firstSeconds, double secondSeconds, string kept)
+    {
+        // two processes on one service store, as two data folders sharing it
+        var a = SignedIn();
+        var b = SignedIn();
+        var (_, fromA) = Open(a, "slot");
+        var (_, fromB) = Open(b, "slot");
+        Assert.Equal(fromA!.Revision, fromB!.Revision);
+        Assert.Equal(SavedGameStatus.Success, Commit(a, fromA, Encoding.UTF8.GetBytes("first"), "A", firstSeconds).Status);
+        Assert.Equal(SavedGameStatus.Success, Commit(b, fromB, Encoding.UTF8.GetBytes("second"), "B", secondSeconds).Status);
+        // the stale commit did not overwrite the first
+        Assert.Equal("first", Encoding.UTF8.GetString(Read(a, fromA).Data!));
+
+        var (status, settled) = Open(a, "slot", strategy);
+        Assert.Equal(SavedGameStatus.Success, status);
+        Assert.Equal(kept, Encoding.UTF8.GetString(Read(a, settled!).Data!));
+        Assert.Equal(kept == "first" ? ("A", firstSeconds) : ("B", secondSeconds), (settled!.Description, settled.PlayedTime.TotalSeconds));
+        // settled once: a holder of the old revision now makes a rival again, and the winner's revision commits
+        Assert.True(settled.Revision > fromA.Revision + 1);
+        Assert.Equal(SavedGameStatus.Success, Commit(a, settled, Encoding.UTF8.GetBytes("third")).Status);
+        var (_, again) = Open(b, "slot", strategy);
+        Assert.Equal("third", Encoding.UTF8.GetString(Read(b, again!).Data!));
+    }
+
+    [Fact]
+    public void A_commit_without_metadata_keeps_what_the_service_has_and_a_first_version_file_opens()
+    {
+        // a store written by the first schema: saved games without revisions
+        var db = Path.Combine(Dir, LocalGameService.FileName);
+        using (var c = new SqliteConnection($"Data Source={db};Pooling=False"))
+        {
+            c.Open();
+            using var cmd = c.CreateCommand();
+            cmd.CommandText = """
+                CREATE TABLE saved_games (name TEXT PRIMARY KEY, data BLOB NOT NULL, description TEXT NOT NULL,
+                    played_ms INTEGER NOT NULL, modified_utc TEXT NOT NULL);
+                INSERT INTO saved_games VALUES ('slot', x'31233223', 'kept', 5000, '2026-01-01T00:00:00.0000000Z');
+                PRAGMA user_version = 1;
+                """;
+            cmd.ExecuteNonQuery();
+        }
+        var s = SignedIn();
+        var (status, game) = Open(s, "slot");
+        Assert.Equal(SavedGameStatus.Success, status);
+        Assert.Equal("1#2#", Encoding.UTF8.GetString(Read(s, game!).Data!));
+        var (_, after) = Commit(s, game!, Encoding.UTF8.GetBytes("3#4"));
+        Assert.Equal(("kept", 5.0), (after!.Description, after.PlayedTime.TotalSeconds));
+        Assert.Equal("3#4", Encoding.UTF8.GetString(Read(s, after).Data!));
+    }
+
     public static TheoryData<string> Unusable => new() { "garbage", "locked", "not a folder" };
 
     [Theory]

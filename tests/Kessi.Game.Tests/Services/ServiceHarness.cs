@@ -35,14 +35,14 @@ public abstract class ServiceHarness : IDisposable
         return result;
     }
 
-    protected (SavedGameStatus Status, SavedGame? Game) Open(LocalGameService s, string name) =>
-        Await<(SavedGameStatus, SavedGame?)>(d => s.OpenSavedGame(name, (st, g) => d((st, g))));
+    protected (SavedGameStatus Status, SavedGame? Game) Open(LocalGameService s, string name, ConflictStrategy strategy = ConflictStrategy.UseLongestPlaytime) =>
+        Await<(SavedGameStatus, SavedGame?)>(d => s.OpenSavedGame(name, SavedGameSource.ReadCacheOrNetwork, strategy, (st, g) => d((st, g))));
 
     protected (SavedGameStatus Status, byte[]? Data) Read(LocalGameService s, SavedGame g) =>
         Await<(SavedGameStatus, byte[]?)>(d => s.ReadSavedGame(g, (st, b) => d((st, b))));
 
-    protected (SavedGameStatus Status, SavedGame? Game) Commit(LocalGameService s, SavedGame g, byte[] data, string description = "", double seconds = 0) =>
-        Await<(SavedGameStatus, SavedGame?)>(d => s.CommitSavedGame(g, data, description, TimeSpan.FromSeconds(seconds), (st, r) => d((st, r))));
+    protected (SavedGameStatus Status, SavedGame? Game) Commit(LocalGameService s, SavedGame g, byte[] data, string? description = null, double? seconds = null) =>
+        Await<(SavedGameStatus, SavedGame?)>(d => s.CommitSavedGame(g, new SavedGameUpdate(description, seconds is double t ? TimeSpan.FromSeconds(t) : null), data, (st, r) => d((st, r))));
 
     protected static AchievementState State(ServiceSnapshot snap, string id) => snap.Achievements.Single(a => a.Id == id);
 

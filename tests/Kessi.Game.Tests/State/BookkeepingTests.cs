@@ -16,9 +16,9 @@ public sealed class RecordingService : IGameService
     public void ReportScore(string leaderboardId, long score, Action<bool>? done = null) => Scores.Add((leaderboardId, score));
     public void ShowAchievementsUI() { }
     public void ShowLeaderboardsUI() { }
-    public void OpenSavedGame(string name, Action<SavedGameStatus, SavedGame?> done) => done(SavedGameStatus.Failed, null);
-    public void ReadSavedGame(SavedGame game, Action<SavedGameStatus, byte[]?> done) => done(SavedGameStatus.Failed, null);
-    public void CommitSavedGame(SavedGame game, byte[] data, string description, TimeSpan playedTime, Action<SavedGameStatus, SavedGame?> done) => done(SavedGameStatus.Failed, null);
+    public void OpenSavedGame(string name, SavedGameSource source, ConflictStrategy strategy, Action<SavedGameStatus, SavedGame?> done) => MainThread.Post(() => done(SavedGameStatus.Failed, null));
+    public void ReadSavedGame(SavedGame game, Action<SavedGameStatus, byte[]?> done) => MainThread.Post(() => done(SavedGameStatus.Failed, null));
+    public void CommitSavedGame(SavedGame game, SavedGameUpdate update, byte[] data, Action<SavedGameStatus, SavedGame?> done) => MainThread.Post(() => done(SavedGameStatus.Failed, null));
     public int StepsOf(string id) => Increments.Where(i => i.Id == id).Sum(i => i.Steps);
 }
 

@@ -1,0 +1,162 @@
+using System.Text;
+using Kessi.Platform;
+
+namespace Kessi.Game;
+
+/// <summary>
+/// The cloud copy of the record: one "#"-joined text in the game service's saved game, read once
+/// right after sign-in. The save counters decide which copy wins; when the settings store is newer
+/// its record is pushed to the cloud. Every way the read can fail loads the settings store, so the
+/// record never stays at its defaults.
+/// </summary>
+public sealed partial class GPG_CloudSaveSystem
+{
+    public const string CloudSaveName = "Tessel_Quarrow_save_v1-1";
+
+    /// <summary>A saved game larger than this is not ours (the text is a few hundred bytes).</summary>
+    public const int MaxCloudBytes = 64 * 1024;
+
+    /// <summary>Cloud elements refused by the last load because they were outside their field's domain.</summary>
+    public static List<string> RejectedFromCloud { get; } = new();
+
+    static GPG_CloudSaveSystem() => GameStatics.OnReset(RejectedFromCloud.Clear);
+
+    public static void LoadFromCloud(string m_saveName)
+    {
+        m_saving = false;
+        var service = GameServices.Service;
+        if (service == null || !service.IsAuthenticated) { loadstore(); return; }
+        Open(service, m_saveName);
+    }
+
+    public static void SaveToCloud(string m_saveName)
+    {
+        var service = GameServices.Service;
+        if (service == null || !Authenticated) return;
+        m_saving = true;
+        Open(service, m_saveName);
+    }
+
+    static void Open(IGameService service, string name) =>
+        service.OpenSavedGame(name, SavedGameSource.ReadCacheOrNetwork, ConflictStrategy.UseLongestPlaytime, CloudOpened);
+
+    public static void CloudOpened(SavedGameStatus status, SavedGame? game)
+    {
+        var service = GameServices.Service;
+        if (status == SavedGameStatus.Success && game != null && service != null)
+        {
+            if (m_saving) service.CommitSavedGame(game, SavedGameUpdate.None, ToBytes(saveString), CloudWritten);
+            else service.ReadSavedGame(game, CloudLoaded);
+            return;
+        }
+        // the cloud keeps its older copy, which loses to the store at the next launch
+        if (m_saving) HideLoadingOverlay();
+        else loadstore();
+    }
+
+    public static void CloudLoaded(SavedGameStatus status, byte[]? data)
+    {
+        // no content at all, or more than a record could be, reads as a failed read
+        if (status != SavedGameStatus.Success || data == null || data.Length > MaxCloudBytes) { loadstore(); return; }
+        ProcessCloudData(data);
+    }
+
+    public static void CloudWritten(SavedGameStatus status, SavedGame? game)
+    {
+        if (status == SavedGameStatus.Success || m_saving) HideLoadingOverlay();
+    }
+
+    public static void ProcessCloudData(byte[] cloudData)
+    {
+        progress = FromBytes(cloudData);
+        words = progress.Split('#');
+        loadconcatenation();
+    }
+
+    public static byte[] ToBytes(string text) => Encoding.UTF8.GetBytes(text);
+
+    // bytes that are not UTF-8 decode to replacement marks, which no field's domain accepts
+    public static string FromBytes(byte[] data) => Encoding.UTF8.GetString(data);
+
+    public static void loadconcatenation()
+    {
+        RejectedFromCloud.Clear();
+        CloudInSync = true;
+        // a counter element that is not a counter counts as missing: the field keeps its value
+        if (words.Length >= 28 && Accept(RecordFields.CounterIndex)) savesavenumber = words[RecordFields.CounterIndex];
+        savenumbertempo = StoreCounter();
+        // the surplus is taken before the comparison, so a push writes it back too
+        surplusave.Clear();
+        for (int k = 28; k < words.Length; k++) surplusave.Add(words[k]);
+
+        if (Int(savesavenumber) < Int(savenumbertempo))
+        {
+            loadstore();
+            // the store never holds the achievement carries: keep the cloud's rather than push zeros over them
+            foreach (int k in (ReadOnlySpan<int>)[RecordFields.ScoreCarryIndex, RecordFields.TimeCarryIndex])
+                if (words.Length > k && Accept(k)) RecordFields.All[k].Set(words[k]);
+            saveconcatenation();
+            return;
+        }
+
+        // an empty saved game holds nothing to win with: the store's record (a new player's defaults
+        // when it is empty too) rather than defaults over whatever the store has
+        if (progress.Length == 0) { loadstore(); return; }
+
+        if (words[0].Length > 0 && Accept(0)) savemusique = words[0];
+        for (i = 1; i < 28; i++)
+            if (words.Length > i && Accept(i)) RecordFields.All[i].Set(words[i]);
+        HideLoadingOverlay();
+    }
+
+    static bool Accept(int k)
+    {
+        var f = RecordFields.All[k];
+        if (f.InDomain(words[k])) return true;
+        if (!RejectedFromCloud.Contains(f.Name)) RejectedFromCloud.Add(f.Name);
+        return false;
+    }
+
+    /// <summary>The settings store's save counter, "0" when it has none that reads as one.</summary>
+    static string StoreCounter()
+    {
+        var store = Engine.Require().Settings;
+        var v = store.GetString("savesavenumber", "0");
+        return RecordFields.Named("savesavenumber").InDomain(v) ? v : "0";
+    }
+
+    /// <summary>The record as the cloud text: the 28 fields in cloud order (the counter as given), then the kept surplus.</summary>
+    public static string CloudText(string? counter = null)
+    {
+        var sb = new StringBuilder(256);
+        for (int k = 0; k < RecordFields.All.Length; k++)
+        {
+            if (k > 0) sb.Append('#');
+            sb.Append(k == RecordFields.CounterIndex && counter != null ? counter : RecordFields.All[k].Get());
+        }
+        if (words.Length > 28)
+            foreach (var s in surplusave) sb.Append('#').Append(s);
+        return sb.ToString();
+    }
+
+    public static void saveconcatenation()
+    {
+        if (connexion) saveString = CloudText();
+        SaveToCloud(CloudSaveName);
+    }
+
+    /// <summary>This process read the cloud copy (or found it empty) and so may write over it.</summary>
+    public static bool CloudInSync;
+
+    /// <summary>
+    /// After a save to the store, the same record goes to the cloud with the counter the store now
+    /// holds, so a session's progress is there for another device even if this one never starts
+    /// again. Only once this process has read the cloud: a copy it could not read may be newer.
+    /// </summary>
+    static void PushAfterSave(string storedCounter)
+    {
+        if (!connexion || !CloudInSync) return;
+        saveString = CloudText(storedCounter);
+        SaveToCloud(CloudSaveName);
+    }
+}

@@ -1,0 +1,237 @@
+using System.Text;
+using Kessi.Platform;
+using static Kessi.Game.GPG_CloudSaveSystem;
+
+namespace Kessi.Game.Tests;
+
+/// <summary>The local service with one saved-game step made to fail, as a flaky network would.</summary>
+public sealed class FaultyService(IGameService inner) : IGameService
+{
+    /// <summary>"open", "read", "no content" or "commit"; null lets everything through.</summary>
+    public string? Fail;
+    public int Commits;
+
+    public bool IsAuthenticated => inner.IsAuthenticated;
+    public void Authenticate(Action<bool> done) => inner.Authenticate(done);
+    public void IncrementAchievement(string id, int steps, Action<bool>? done = null) => inner.IncrementAchievement(id, steps, done);
+    public void ReportProgress(string id, double progress, Action<bool>? done = null) => inner.ReportProgress(id, progress, done);
+    public void ReportScore(string leaderboardId, long score, Action<bool>? done = null) => inner.ReportScore(leaderboardId, score, done);
+    public void ShowAchievementsUI() => inner.ShowAchievementsUI();
+    public void ShowLeaderboardsUI() => inner.ShowLeaderboardsUI();
+
+    public void OpenSavedGame(string name, SavedGameSource source, ConflictStrategy strategy, Action<SavedGameStatus, SavedGame?> done)
+    {
+        if (Fail == "open") MainThread.Post(() => done(SavedGameStatus.Failed, null));
+        else inner.OpenSavedGame(name, source, strategy, done);
+    }
+
+    public void ReadSavedGame(SavedGame game, Action<SavedGameStatus, byte[]?> done)
+    {
+        if (Fail == "read") MainThread.Post(() => done(SavedGameStatus.Failed, null));
+        else if (Fail == "no content") MainThread.Post(() => done(SavedGameStatus.Success, null));
+        else inner.ReadSavedGame(game, done);
+    }
+
+    public void CommitSavedGame(SavedGame game, SavedGameUpdate update, byte[] data, Action<SavedGameStatus, SavedGame?> done)
+    {
+        Commits++;
+        if (Fail == "commit") MainThread.Post(() => done(SavedGameStatus.Failed, null));
+        else inner.CommitSavedGame(game, update, data, done);
+    }
+}
+
+[Collection("statics")]
+public class CloudSaveTests
+{
+    /// <summary>A cloud record that differs from the defaults in every field; element 27 is the counter.</summary>
+    static string[] CloudRecord(string counter) =>
+    [
+        "0", "0", "12", "3400", "99000", "800", "650", "120", "215", "305", "402", "1234.5", "7",
+        "1", "1", "1", "0", "0.25", "0.5", "1", "2", "1", "1", "3", "1", "0", "0", counter,
+    ];
+
+    static string Join(IEnumerable<string> e) => string.Join('#', e);
+
+    /// <summary>Puts <paramref name="text"/> in the service store of <paramref name="serviceDir"/> (null: leaves it with no saved game).</summary>
+    static void SeedCloud(string serviceDir, string? text)
+    {
+        if (text == null) return;
+        var engine = new Engine();
+        using var s = new LocalGameService(serviceDir);
+        SavedGame? game = null;
+        s.Authenticate(_ => { });
+        engine.Frame(0.01f);
+        s.OpenSavedGame(CloudSaveName, SavedGameSource.ReadCacheOrNetwork, ConflictStrategy.UseLongestPlaytime, (_, g) => game = g);
+        engine.Frame(0.01f);
+        bool done = false;
+        s.CommitSavedGame(game!, SavedGameUpdate.None, Encoding.UTF8.GetBytes(text), (st, _) => done = st == SavedGameStatus.Success);
+        engine.Frame(0.01f);
+        Assert.True(done);
+    }
+
+    /// <summary>What the service store of <paramref name="serviceDir"/> holds as the cloud text, and its revision.</summary>
+    static (string Text, long Revision) ReadCloud(string serviceDir)
+    {
+        var engine = new Engine();
+        using var s = new LocalGameService(serviceDir);
+        SavedGame? game = null;
+        byte[]? data = null;
+        s.Authenticate(_ => { });
+        engine.Frame(0.01f);
+        s.OpenSavedGame(CloudSaveName, SavedGameSource.ReadCacheOrNetwork, ConflictStrategy.UseLongestPlaytime, (_, g) => game = g);
+        engine.Frame(0.01f);
+        s.ReadSavedGame(game!, (_, d) => data = d);
+        engine.Frame(0.01f);
+        return (Encoding.UTF8.GetString(data!), game!.Revision);
+    }
+
+    static string StoredRecord(string dir, params (string Key, string Value)[] values)
+    {
+        var store = SettingsStore.Open(dir);
+        foreach (var (k, v) in values) store.SetString(k, v);
+        Assert.True(store.Save());
+        return dir;
+    }
+
+    /// <summary>Boots the menu on a data folder and a service store, and lets sign-in and the cloud load finish.</summary>
+    static GameHarness SignIn(string dataDir, string serviceDir, FaultyService? faulty = null, string? fail = null)
+    {
+        var service = new LocalGameService(serviceDir);
+        var wrapped = faulty ?? new FaultyService(service);
+        wrapped.Fail = fail;
+        var h = new GameHarness(new GameOptions { ServiceDir = serviceDir }, wrapped, dataDir);
+        h.Step(12);
+        Assert.False(LoadingOverlay.Showing);
+        return h;
+    }
+
+    static string NewDir() => Path.Combine(Path.GetTempPath(), "kessi-test-" + Guid.NewGuid().ToString("N"));
+
+    static readonly (string, string)[] Store7 = [("savegold", "40"), ("saveMort", "2"), ("savemusique", "1"), ("savesavenumber", "7")];
+
+    public static TheoryData<string, string?, (string, string)[]> Cases => new()
+    {
+        // store newer: its record is loaded and pushed, counter 7 in element 27, the cloud's carries kept
+        { "store 7, cloud 5", Join(CloudRecord("5")), Store7 },
+        // equal counters: the cloud wins, achievement carries included
+        { "store 5, cloud 5", Join(CloudRecord("5")), [("savegold", "40"), ("savesavenumber", "5")] },
+        { "30 elements, store newer", Join(CloudRecord("5").Append("x28").Append("x29")), Store7 },
+        { "30 elements, cloud wins", Join(CloudRecord("5").Append("x28").Append("x29")), [] },
+        { "empty element 0", Join(CloudRecord("5").Skip(1).Prepend("")), [] },
+        { "20 elements", Join(CloudRecord("5").Take(20)), [] },
+        { "empty saved game, new player", "", [] },
+        // nothing in the cloud to win with: a store that was never counted still gives its record
+        { "empty saved game, store without a counter", "", [("savegold", "40")] },
+        { "no saved game yet, new player", null, [] },
+    };
+
+    [Theory]
+    [MemberData(nameof(Cases))]
+    public void The_save_counters_decide_which_copy_fills_the_record(string name, string? cloud, (string, string)[] stored)
+    {
+        string data = StoredRecord(NewDir(), stored), services = NewDir();
+        SeedCloud(services, cloud);
+        var before = cloud == null ? default : ReadCloud(services);
+        using var h = SignIn(data, services);
+        var cloudRecord = CloudRecord("5");
+        var (after, _) = ReadCloud(services);
+        switch (name)
+        {
+            case "store 7, cloud 5":
+            case "30 elements, store newer":
+                Assert.Equal(("40", "2", "1", "7"), (savegold, saveMort, savemusique, savesavenumber));
+                var pushed = after.Split('#');
+                Assert.Equal("7", pushed[27]);
+                Assert.Equal(("40", "2", "1"), (pushed[6], pushed[2], pushed[0]));
+                Assert.Equal(("0.25", "0.5"), (pushed[17], pushed[18]));
+                Assert.Equal(name.StartsWith("30") ? ["x28", "x29"] : Array.Empty<string>(), pushed.Skip(28));
+                break;
+            case "store 5, cloud 5":
+            case "30 elements, cloud wins":
+                Assert.Equal(cloudRecord, RecordFields.All.Select(f => f.Get()));
+                Assert.Equal(("0.25", "0.5"), (saveachievementscore, saveachievementtemps));
+                Assert.Equal(cloud, after);
+                if (name.StartsWith("30")) Assert.Equal(["x28", "x29"], surplusave);
+                break;
+            case "empty element 0":
+                Assert.Equal("1", savemusique);
+                Assert.Equal(cloudRecord.Skip(1), RecordFields.All.Skip(1).Select(f => f.Get()));
+                break;
+            case "20 elements":
+                Assert.Equal(cloudRecord.Take(20), RecordFields.All.Take(20).Select(f => f.Get()));
+                // skins 2 to 6, the chosen skin, deaths on frontiers and the counter keep their values
+                Assert.All(RecordFields.All.Skip(20), f => Assert.Equal("0", f.Get()));
+                break;
+            default:
+                Assert.Equal((stored.Length > 0 ? "40" : "0", "101", "0", "1"), (savegold, saveacte1, savesavenumber, savemusique));
+                // nothing newer to push
+                Assert.Equal("", after);
+                if (cloud != null) Assert.Equal(before.Revision, ReadCloud(services).Revision);
+                break;
+        }
+        Assert.Empty(RejectedFromCloud);
+    }
+
+    [Theory]
+    [InlineData("open")]
+    [InlineData("read")]
+    [InlineData("no content")]
+    public void A_cloud_copy_that_cannot_be_read_loads_the_store(string fail)
+    {
+        string data = StoredRecord(NewDir(), ("savegold", "40"), ("saveacte1", "118"), ("savesavenumber", "3")), services = NewDir();
+        SeedCloud(services, Join(CloudRecord("9")));
+        var faulty = new FaultyService(new LocalGameService(services));
+        using var h = SignIn(data, services, faulty, fail);
+        Assert.Equal(("40", "118", "3"), (savegold, saveacte1, savesavenumber));
+        // a copy this process could not read is never written over, not even at the next save
+        savestore();
+        h.Step(4);
+        Assert.Equal(0, faulty.Commits);
+        Assert.Equal(Join(CloudRecord("9")), ReadCloud(services).Text);
+    }
+
+    [Fact]
+    public void A_failed_push_hides_the_overlay_and_the_cloud_keeps_its_older_copy()
+    {
+        string data = StoredRecord(NewDir(), Store7), services = NewDir();
+        SeedCloud(services, Join(CloudRecord("5")));
+        var faulty = new FaultyService(new LocalGameService(services));
+        using var h = SignIn(data, services, faulty, "commit");
+        Assert.Equal(1, faulty.Commits);
+        Assert.Equal(("40", "7"), (savegold, savesavenumber));
+        Assert.Equal(Join(CloudRecord("5")), ReadCloud(services).Text);
+    }
+
+    [Fact]
+    public void Cloud_elements_outside_their_domain_keep_the_field_value()
+    {
+        string data = StoredRecord(NewDir()), services = NewDir();
+        var damaged = CloudRecord("4");
+        (damaged[6], damaged[7], damaged[20], damaged[11]) = ("-5", "999", "9", "NaN");
+        SeedCloud(services, Join(damaged));
+        using var h = SignIn(data, services);
+        Assert.Equal(("0", "101", "0", "0"), (savegold, saveacte1, saveskinactif, saverunTime));
+        Assert.Equal(("12", "4"), (saveMort, savesavenumber));
+        Assert.Equal(["savegold", "saveacte1", "saverunTime", "saveskinactif"], RejectedFromCloud);
+    }
+
+    [Fact]
+    public void Progress_made_with_one_data_folder_appears_in_a_fresh_one_sharing_the_service()
+    {
+        string a = NewDir(), b = NewDir(), services = NewDir();
+        using (var first = SignIn(a, services))
+        {
+            // a run ends: its record goes to the store and, this process having read the cloud, to the cloud
+            savegold = "900";
+            saveacte1 = "112";
+            saveachievementscore = "0.75";
+            savestore();
+            first.Step(4);
+        }
+        using var second = SignIn(b, services);
+        Assert.Equal(("900", "112", "0.75", "1"), (savegold, saveacte1, saveachievementscore, savesavenumber));
+        // and folder B's own store gets it at its next saving moment
+        savestore();
+        Assert.Equal("900", SettingsStore.Open(b).GetString("savegold"));
+    }
+}
