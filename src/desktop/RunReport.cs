@@ -37,6 +37,8 @@ public static class RunReport
             ["record"] = new SortedDictionary<string, string>(engine.Settings.All.ToDictionary(kv => kv.Key, kv => kv.Value), StringComparer.Ordinal),
             ["errors"] = engine.Errors.ToList(),
             ["ui"] = UiTree(engine),
+            // the button the keyboard would press (its handler), so scripts can drive the keys
+            ["focus"] = engine.Ui.Focus.Focused?.HandlerName,
         };
         if (!options.Headless)
         {
@@ -85,6 +87,7 @@ public static class RunReport
                 var e = Entry("button", LabelOf(go), rect);
                 e["handler"] = button.HandlerName;
                 e["clickable"] = button.Interactable && button.IsActiveAndEnabled;
+                e["focused"] = ReferenceEquals(Engine.Current?.Ui.Focus.Focused, button);
                 into.Add(e);
             }
             var text = go.GetComponent<Text>();

@@ -50,6 +50,8 @@ public sealed class UiRenderer(TextureCache textures, FontLibrary fonts)
     bool scissor;
     Rect clip;
     long frame;
+    Button? ringed;
+    static readonly KColor RingColour = new(0.25f, 0.88f, 1f, 1f);
 
     public int TextsDrawn { get; private set; }
     /// <summary>Quads and shapes drawn in the last frame, and the batches they took (texture or clip changes).</summary>
@@ -74,6 +76,8 @@ public sealed class UiRenderer(TextureCache textures, FontLibrary fonts)
         draws = batches = 0;
         lastTexture = uint.MaxValue;
         var canvases = engine.Ui.Canvases;
+        var focus = engine.Ui.Focus;
+        ringed = focus.RingVisible ? focus.Focused : null;
         for (int i = 0; i < canvases.Count; i++)
         {
             var c = canvases[i];
@@ -139,6 +143,22 @@ public sealed class UiRenderer(TextureCache textures, FontLibrary fonts)
             if (outerOn) SetClip(outer); else ClearClip();
         }
         if (pager != null && pager.ShowDots && pager.PageCount > 1) DrawDots(pager, rect, view);
+        if (ringed != null && el != null && ReferenceEquals(go, ringed.GameObject)) DrawRing(rect, view);
+    }
+
+    /// <summary>The keyboard's focus: a bright rounded ring just outside the button, breathing gently.</summary>
+    void DrawRing(Rect rect, in View view)
+    {
+        float px = view.PixelScale * view.Scale;
+        float pulse = 0.5f + 0.5f * MathF.Sin((float)(Raylib.GetTime() * 5.0));
+        float pad = (8f + 3f * pulse) * px;
+        var r = new Rectangle(rect.X - pad, rect.Y - pad, rect.Width + 2 * pad, rect.Height + 2 * pad);
+        float corner = MathF.Min(34f * px, MathF.Min(r.Width, r.Height) / 2);
+        float roundness = Math.Min(1f, 2f * corner / MathF.Min(r.Width, r.Height));
+        float thick = MathF.Max(2f, 6f * px);
+        Count(Rlgl.GetTextureIdDefault(), 2);
+        Raylib.DrawRectangleRoundedLinesEx(r, roundness, 12, thick + 4f * px, Shade(RingColour.WithAlpha(0.25f), view));
+        Raylib.DrawRectangleRoundedLinesEx(r, roundness, 12, thick, Shade(new KColor(1, 1, 1, 0.95f), view));
     }
 
     void SetClip(Rect r)
@@ -172,9 +192,9 @@ public sealed class UiRenderer(TextureCache textures, FontLibrary fonts)
     void DrawDots(PageScroller pager, Rect rect, View view)
     {
         float px = view.PixelScale * view.Scale;
-        float radius = 7f * px, gap = 30f * px;
+        float radius = PageScroller.DotRadius * px, gap = PageScroller.DotGap * px;
         int n = pager.PageCount;
-        float x0 = rect.Center.X - (n - 1) * gap / 2, y = rect.Bottom - 28f * px;
+        float x0 = rect.Center.X - (n - 1) * gap / 2, y = rect.Bottom - PageScroller.DotRise * px;
         int current = Math.Clamp((int)MathF.Round(pager.Offset), 0, n - 1);
         Count(Rlgl.GetTextureIdDefault(), n);
         for (int i = 0; i < n; i++)

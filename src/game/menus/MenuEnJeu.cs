@@ -41,7 +41,15 @@ public sealed partial class MenuEnJeu : Behaviour
 
     protected override void Update()
     {
-        if (Input.BackPressed || Input.KeyPressed("p")) isPaused = true;
+        bool back = Input.BackPressed || Input.KeyPressed("p");
+        if (back && bmenu is { ActiveSelf: true } && isPaused && !reprise)
+        {
+            // on the pause panel the back key means "carry on"
+            Input.ConsumeKey("escape");
+            clickcontinuer();
+            back = false;
+        }
+        if (back) isPaused = true;
         Time.TimeScale = isPaused ? 0f : 1f;
         // during the countdown the game stays paused but the panel stays away
         if (isPaused && !reprise)
@@ -190,7 +198,9 @@ public static class PauseMenu
         var box = Picture(name, panel, Top, V(0, y), V(540, 118), SpriteCatalog.Get("ui_button"), null, Top);
         box.PreserveAspect = false;
         box.CornerRadius = 18;
-        box.GameObject.AddComponent<Button>().Bind(handler, handlerName);
+        var button = box.GameObject.AddComponent<Button>();
+        button.Bind(handler, handlerName);
+        button.IsDefault = name == "continuer";
         var caption = Label("caption", box.Transform, Center, Vector2.Zero, V(500, 100), "", 52, TextAlign.Center, UiColors.Text);
         caption.Bold = true;
         return caption;

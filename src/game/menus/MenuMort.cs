@@ -5,7 +5,7 @@ namespace Kessi.Game;
 
 /// <summary>
 /// The results panel of a run: it grows from nothing each time it is shown, and holds the ways
-/// on. On a desktop R or Enter plays again.
+/// on. On a desktop R plays again.
 /// </summary>
 public sealed class MenuMort : Behaviour
 {
@@ -23,7 +23,8 @@ public sealed class MenuMort : Behaviour
         var s = Transform.LocalScale;
         double limit = SaveGPGMort.mort ? 0.8 : 0.75;
         if (s.Z < limit) SetScale(s + new Vector3(0.06f, 0.06f, 0.06f));
-        if (Input.KeyPressed("r") || Input.KeyPressed("enter"))
+        // Enter presses the focused button, which starts on play again
+        if (Input.KeyPressed("r"))
         {
             if (RunContext.Current.IsSurvival) rejouer(); else rejoueraventure();
         }

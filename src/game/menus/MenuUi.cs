@@ -79,6 +79,8 @@ public static class MenuUi
         }
         var button = box.GameObject.AddComponent<Button>();
         button.Bind(handler, handlerName);
+        // the bright button is a screen's main way on: the keyboard's focus starts there
+        button.IsDefault = look == Look.Primary;
         caption = Caption(box.Transform, size, fontSize, ink, 24, left);
         return button;
     }
@@ -176,13 +178,19 @@ public sealed class Bob : Behaviour
     }
 }
 
-/// <summary>The back key (Escape) presses a button while its object is shown.</summary>
+/// <summary>
+/// The back key (Escape) presses a button while its object is shown and no pop-up covers it. The
+/// press is used up, so the screen that comes back does not see it too.
+/// </summary>
 public sealed class BackKey : Behaviour
 {
     public Button? button;
 
     protected override void Update()
     {
-        if (button != null && button.IsActiveAndEnabled && Input.BackPressed) button.Click();
+        if (button == null || !button.IsActiveAndEnabled || !Input.BackPressed) return;
+        if (!Engine.Require().Ui.Reachable(button.GameObject)) return;
+        Input.ConsumeKey("escape");
+        button.Click();
     }
 }

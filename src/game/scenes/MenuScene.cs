@@ -42,6 +42,7 @@ public static class MenuScene
         var switches = AudioSwitches.BuildMenuPanel(changement.menumusique.Transform);
         principal.musique = switches.bmusique!.Transform.Parent!.GameObject;
         principal.effet = switches.bbruitage!.Transform.Parent!.GameObject;
+        QuitPanel(canvas.Transform, fond);
         ErrorPanel(canvas.Transform, playGames);
         principal.GameObject.AddComponent<CommandLineStart>().survie = survivalButton;
 
@@ -103,6 +104,12 @@ public static class MenuScene
                 handler, handlerName, out _, Step - 14).GameObject;
         }
         (m.tuto, m.boutique, m.stats, m.credit, m.succes, m.classement) = (buttons[0], buttons[1], buttons[2], buttons[3], buttons[4], buttons[5]);
+
+        // the desktop's way out; Escape on this screen asks the same question
+        var quit = MenuUi.TextButton("quitter", fond.Transform, BottomRight, V(-40, -30), V(300, 100), MenuUi.Look.Secondary,
+            () => fond.GetComponent<QuitQuestion>()!.ask(), nameof(QuitQuestion.ask), out var quitText, 44, BottomRight);
+        LocalLabel.On(quitText, () => Traduction.quitter);
+        _ = quit;
 
         var status = Label("statusco", fond.Transform, BottomLeft, V(40, -30), V(700, 52), "", 34, TextAlign.Left, UiColors.Text, BottomLeft);
         status.MinFontSize = 24;
@@ -169,6 +176,28 @@ public static class MenuScene
         return go;
     }
 
+    /// <summary>"Quit the game?" over the main menu: yes closes the game, no (and Escape) goes back.</summary>
+    static void QuitPanel(Transform canvas, GameObject fond)
+    {
+        var question = fond.AddComponent<QuitQuestion>();
+        var root = Stretch("quitquestion", canvas).GameObject;
+        root.AddComponent<Modal>();
+        root.AddComponent<Image>().Color = new Color(0.01f, 0.02f, 0.06f, 0.6f);
+        var box = MenuUi.Panel("message", root.Transform, Center, Vector2.Zero, V(860, 400));
+        var text = Label("question", box.Transform, Top, V(0, 60), V(760, 120), "", 60, TextAlign.Center, UiColors.Text, Top);
+        text.Bold = true;
+        text.MinFontSize = 36;
+        LocalLabel.On(text, () => UiTexts.QuitQuestion.Now);
+        MenuUi.TextButton("oui", box.Transform, Bottom, V(-190, -40), V(320, 110), MenuUi.Look.Secondary, question.oui, nameof(QuitQuestion.oui), out var yes, 48, Bottom);
+        LocalLabel.On(yes, () => Traduction.oui);
+        // the safe answer is the one the keyboard starts on
+        var no = MenuUi.TextButton("non", box.Transform, Bottom, V(190, -40), V(320, 110), MenuUi.Look.Primary, question.non, nameof(QuitQuestion.non), out var noText, 48, Bottom);
+        LocalLabel.On(noText, () => Traduction.non);
+        root.AddComponent<BackKey>().button = no;
+        question.dialog = root;
+        root.SetActive(false);
+    }
+
     /// <summary>The game service's "could not sign in" message, over the whole menu.</summary>
     static void ErrorPanel(Transform canvas, PlayGamesScript playGames)
     {
@@ -177,6 +206,8 @@ public static class MenuScene
         var cover = erreur.AddComponent<Image>();
         cover.Color = new Color(0.01f, 0.02f, 0.06f, 0.6f);
         erreur.AddComponent<Button>().Bind(playGames.ok, nameof(PlayGamesScript.ok));
+        erreur.GetComponent<Button>()!.Focusable = false;
+        erreur.AddComponent<Modal>();
         var box = MenuUi.Panel("message", erreur.Transform, Center, Vector2.Zero, V(920, 460));
         Picture("icon", box.Transform, Top, V(0, 36), V(90, 90), ResultArt.Defeat, UiColors.Danger, Top);
         var text = Label("erreurb", box.Transform, Top, V(0, 140), V(820, 150), "", 44, TextAlign.Center, UiColors.Text, Top);

@@ -23,6 +23,7 @@ public static class StoryScene
         var view = Ui("Slider", canvas.Transform, Center, V(0, -20), ViewSize);
         var scroller = view.GameObject.AddComponent<PageScroller>();
         scroller.ShowDots = true;
+        scroller.ArrowKeys = true;
         var pages = new GameObject[3];
         var texts = new Text[3];
         for (int i = 0; i < pages.Length; i++)

@@ -104,6 +104,8 @@ public sealed class ServicePanel : Behaviour
         GameObject.DontDestroyOnLoad(root);
         var canvas = root.AddComponent<Canvas>();
         canvas.SortOrder = ServiceScreens.SortOrder;
+        // over everything: the keyboard and the pointer reach only its own controls
+        root.AddComponent<Modal>();
         var p = root.AddComponent<ServicePanel>();
         p.canvas = canvas;
         p.Build(root.Transform);
@@ -294,7 +296,7 @@ public sealed class ServicePanel : Behaviour
 
     protected override void Update()
     {
-        if (Input.BackPressed) { close(); return; }
+        if (Input.BackPressed) { Input.ConsumeKey("escape"); close(); return; }
         if (canvas.Width != laidOutWidth) Layout();
     }
 

@@ -137,6 +137,7 @@ public sealed class Engine
 
         MainThread.Drain();
         Ui.ProcessPointer();
+        Ui.ProcessKeys();
         ForEachBehaviour(Phase.Update);
         RunRepeatings();
         RunSequences();

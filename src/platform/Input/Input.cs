@@ -44,6 +44,12 @@ public static class Input
     public static bool KeyPressed(string name) => keysDown.Contains(name);
     public static bool KeyHeld(string name) => keysHeld.Contains(name);
 
+    /// <summary>
+    /// Takes a key press of this frame for the caller: later readers in the frame no longer see it
+    /// (a back key that closed a pop-up must not also open the menu behind it).
+    /// </summary>
+    public static bool ConsumeKey(string name) => keysDown.Remove(name);
+
     /// <summary>Events applied this frame (for recorders and reports).</summary>
     public static int EventsThisFrame { get; private set; }
 

@@ -148,9 +148,59 @@ public sealed class UiElement : Component
 public sealed class UiRoot
 {
     readonly List<Canvas> canvases = new();
+    internal readonly List<PageScroller> arrowPagers = new();
     Button? pressed;
 
+    public UiRoot() => Focus = new KeyboardFocus(this);
+
     public IReadOnlyList<Canvas> Canvases => canvases;
+
+    /// <summary>The keyboard's focus over the buttons on screen.</summary>
+    public KeyboardFocus Focus { get; }
+
+    /// <summary>A shown pager takes the left and right arrows for its pages (the story).</summary>
+    internal bool ArrowsTurnPages
+    {
+        get
+        {
+            foreach (var p in arrowPagers) if (p.IsActiveAndEnabled) return true;
+            return false;
+        }
+    }
+
+    /// <summary>The topmost shown pop-up, or null.</summary>
+    public Modal? TopModal()
+    {
+        for (int i = canvases.Count - 1; i >= 0; i--)
+        {
+            if (!canvases[i].IsActiveAndEnabled) continue;
+            var m = ModalIn(canvases[i].GameObject);
+            if (m != null) return m;
+        }
+        return null;
+    }
+
+    static Modal? ModalIn(GameObject go)
+    {
+        if (!go.ActiveSelf || go.IsDestroyed) return null;
+        var children = go.Transform.Children;
+        for (int i = children.Count - 1; i >= 0; i--)
+        {
+            var m = ModalIn(children[i].GameObject);
+            if (m != null) return m;
+        }
+        return go.GetComponent<Modal>();
+    }
+
+    /// <summary>Whether <paramref name="go"/> can be reached under the current pop-up (everything can when there is none).</summary>
+    public bool Reachable(GameObject go)
+    {
+        var m = TopModal();
+        if (m == null) return true;
+        for (var t = go.Transform; t != null; t = t.Parent)
+            if (t == m.Transform) return true;
+        return false;
+    }
 
     internal void Add(Canvas c)
     {
@@ -164,6 +214,8 @@ public sealed class UiRoot
     /// <summary>The topmost clickable-or-not button under a screen point, or null.</summary>
     public Button? ButtonAt(Vector2 screen)
     {
+        var modal = TopModal();
+        if (modal != null) return HitIn(modal.GameObject, screen);
         for (int i = canvases.Count - 1; i >= 0; i--)
         {
             var hit = HitIn(canvases[i].GameObject, screen);
@@ -212,4 +264,7 @@ public sealed class UiRoot
             pressed = null;
         }
     }
+
+    /// <summary>Tab, the arrows, Enter and Space over the buttons on screen.</summary>
+    internal void ProcessKeys() => Focus.Process();
 }

@@ -179,8 +179,10 @@ public sealed class Button : Behaviour
     public string HandlerName { get; set; } = "";
     public bool Interactable { get; set; } = true;
     public bool IsPressed { get; internal set; }
-    /// <summary>Keyboard shortcut name that clicks it too (desktop), or null.</summary>
-    public string? Shortcut { get; set; }
+    /// <summary>Reached by the keyboard's focus (Tab, arrows); a full-screen "press anywhere" cover is not.</summary>
+    public bool Focusable { get; set; } = true;
+    /// <summary>The main button of its screen: where the keyboard's focus starts.</summary>
+    public bool IsDefault { get; set; }
 
     public void Bind(Action handler, string name)
     {
@@ -195,13 +197,27 @@ public sealed class Button : Behaviour
 
 /// <summary>
 /// A horizontal pager: its children are pages laid side by side; a drag moves them and a release
-/// snaps to the nearest page (a quick swipe goes to the next one). Page dots show where you are.
+/// snaps to the nearest page, a quarter page being enough to turn it (a quick swipe turns it too).
+/// Page dots show where you are, and a press on one goes to its page.
 /// </summary>
 public sealed class PageScroller : Behaviour
 {
+    /// <summary>How far back the pointer's speed is measured at release: one jittery frame must not decide.</summary>
+    public const float FlickWindow = 0.1f;
+    /// <summary>A drag of this part of a page turns it.</summary>
+    public const float TurnFraction = 0.25f;
+    /// <summary>Dots in canvas units: radius, spacing, and the row's height above the bottom edge.</summary>
+    public const float DotRadius = 7f, DotGap = 30f, DotRise = 28f;
+
+    const int Samples = 32;
+    readonly float[] sampleX = new float[Samples];
+    readonly double[] sampleT = new double[Samples];
+    int sampleCount, sampleNext;
+
     Vector2 dragStart;
-    float dragStartOffset, lastPointerX, velocity;
+    float dragStartOffset;
     bool dragging;
+    bool registered;
 
     /// <summary>Scroll position in pages (0 = first page).</summary>
     public float Offset { get; set; }
@@ -209,37 +225,111 @@ public sealed class PageScroller : Behaviour
     public int PageCount => Transform.ChildCount;
     public float SnapSpeed { get; set; } = 10f;
     public bool ShowDots { get; set; } = true;
+    /// <summary>The left and right arrow keys turn the pages while the pager is shown (instead of moving the focus).</summary>
+    public bool ArrowKeys { get; set; }
 
     public void GoTo(int page) => Page = Math.Clamp(page, 0, Math.Max(0, PageCount - 1));
+
+    protected internal override void OnEnable()
+    {
+        if (ArrowKeys && !registered) { registered = true; Engine.Require().Ui.arrowPagers.Add(this); }
+    }
+
+    protected internal override void OnDisable()
+    {
+        if (registered) { registered = false; Engine.Current?.Ui.arrowPagers.Remove(this); }
+    }
+
+    protected internal override void ResetAfterClone() { base.ResetAfterClone(); registered = false; }
+
+    /// <summary>The centre of page <paramref name="i"/>'s dot, in screen pixels.</summary>
+    public Vector2 DotCentre(int i)
+    {
+        var el = GetComponent<UiElement>();
+        if (el == null) return default;
+        var rect = el.ScreenRect;
+        float px = el.Canvas?.PixelScale ?? 1f;
+        float gap = DotGap * px;
+        return new Vector2(rect.Center.X - (PageCount - 1) * gap / 2 + i * gap, rect.Bottom - DotRise * px);
+    }
+
+    int DotAt(Vector2 p)
+    {
+        if (!ShowDots || PageCount < 2) return -1;
+        float px = GetComponent<UiElement>()?.Canvas?.PixelScale ?? 1f;
+        // a finger-sized target around each small dot
+        float reach = DotGap * px / 2;
+        for (int i = 0; i < PageCount; i++)
+        {
+            var d = p - DotCentre(i);
+            if (MathF.Abs(d.X) <= reach && MathF.Abs(d.Y) <= reach) return i;
+        }
+        return -1;
+    }
+
+    void Sample(float x)
+    {
+        sampleX[sampleNext] = x;
+        sampleT[sampleNext] = Time.RealtimeExact;
+        sampleNext = (sampleNext + 1) % Samples;
+        if (sampleCount < Samples) sampleCount++;
+    }
+
+    /// <summary>Pixels per second over the last <see cref="FlickWindow"/> of the drag.</summary>
+    float Velocity()
+    {
+        if (sampleCount < 2) return 0;
+        int last = (sampleNext - 1 + Samples) % Samples;
+        double now = sampleT[last];
+        int oldest = last;
+        for (int k = 1; k < sampleCount; k++)
+        {
+            int i = (last - k + Samples) % Samples;
+            oldest = i;
+            if (now - sampleT[i] >= FlickWindow) break;
+        }
+        double dt = now - sampleT[oldest];
+        return dt <= 1e-6 ? 0 : (float)((sampleX[last] - sampleX[oldest]) / dt);
+    }
 
     protected internal override void Update()
     {
         var el = GetComponent<UiElement>();
         if (el == null || PageCount == 0) return;
         var rect = el.ScreenRect;
-        if (Input.PointerWentDown && rect.Contains(Input.PointerPosition))
+        bool reachable = Engine.Current?.Ui.Reachable(GameObject) ?? true;
+        if (reachable && Input.PointerWentDown && DotAt(Input.PointerPosition) is int dot and >= 0) GoTo(dot);
+        else if (reachable && Input.PointerWentDown && rect.Contains(Input.PointerPosition))
         {
             dragging = true;
             dragStart = Input.PointerPosition;
             dragStartOffset = Offset;
-            lastPointerX = dragStart.X;
-            velocity = 0;
+            sampleCount = 0;
+            Sample(dragStart.X);
+        }
+        if (ArrowKeys && reachable && !dragging)
+        {
+            if (Input.KeyPressed("right")) GoTo(Page + 1);
+            else if (Input.KeyPressed("left")) GoTo(Page - 1);
         }
         if (dragging && Input.PointerHeld)
         {
             float dx = Input.PointerPosition.X - dragStart.X;
             Offset = Math.Clamp(dragStartOffset - dx / Math.Max(1f, rect.Width), -0.25f, PageCount - 0.75f);
-            float dt = Math.Max(1e-4f, Time.UnscaledDeltaTime);
-            velocity = (Input.PointerPosition.X - lastPointerX) / dt;
-            lastPointerX = Input.PointerPosition.X;
+            Sample(Input.PointerPosition.X);
         }
         else if (dragging)
         {
             dragging = false;
-            int target = (int)MathF.Round(Offset);
-            // a flick moves one page even if the drag was short
-            if (MathF.Abs(velocity) > rect.Width * 1.5f)
-                target = velocity < 0 ? (int)MathF.Floor(dragStartOffset) + 1 : (int)MathF.Ceiling(dragStartOffset) - 1;
+            Sample(Input.PointerPosition.X);
+            float moved = Offset - dragStartOffset;
+            int from = (int)MathF.Round(dragStartOffset);
+            int target = moved >= TurnFraction ? (int)MathF.Floor(Offset) + 1
+                : moved <= -TurnFraction ? (int)MathF.Ceiling(Offset) - 1
+                : from;
+            // a flick turns one page even if the drag was short
+            float velocity = Velocity();
+            if (target == from && MathF.Abs(velocity) > rect.Width * 1.5f) target = velocity < 0 ? from + 1 : from - 1;
             GoTo(target);
         }
         if (!dragging)
