@@ -30,6 +30,8 @@ public static class MenuScene
 
         var services = Obj("PlayGames");
         var playGames = services.AddComponent<PlayGamesScript>();
+        // the small file save beside the settings: written at every start, read back at the next
+        Obj("Save").AddComponent<Save>();
 
         var (fond, principal, survivalButton) = MainPanel(canvas.Transform, playGames);
         Kessi.Game.Scenery.MenuDecor.Build(menu.Transform, principal.stats, principal.credit, principal.classement, principal.succes, principal.boutique);
