@@ -135,6 +135,27 @@ internal static class Icons
         Seg(m, P(c, s, -0.7f, 0), P(c, s, -0.2f, 0.5f), w);
     }
 
+    public static void Lock(Mask m, Vector2 c, float s, float w)
+    {
+        // a closed shackle over a solid body with its keyhole cut out
+        var top = P(c, s, 0, -0.2f);
+        m.Add(new ArcSdf(top.X, top.Y, s * 0.24f, MathF.PI, MathF.Tau, w));
+        Seg(m, P(c, s, -0.48f, -0.2f), P(c, s, -0.48f, 0.05f), w);
+        Seg(m, P(c, s, 0.48f, -0.2f), P(c, s, 0.48f, 0.05f), w);
+        var a = P(c, s, -0.72f, 0.02f); var b = P(c, s, 0.72f, 0.8f);
+        m.Add(new RoundRectSdf(a.X, a.Y, b.X, b.Y, w * 0.8f));
+        var hole = P(c, s, 0, 0.32f);
+        m.Cut(new CircleSdf(hole.X, hole.Y, s * 0.07f));
+        m.Cut(new CapsuleSdf(hole, P(c, s, 0, 0.58f), s * 0.035f));
+    }
+
+    /// <summary>A chevron pointing right (<paramref name="dir"/> 1) or left (-1).</summary>
+    public static void Chevron(Mask m, Vector2 c, float s, float w, float dir)
+    {
+        Seg(m, P(c, s, -0.25f * dir, -0.6f), P(c, s, 0.35f * dir, 0), w);
+        Seg(m, P(c, s, 0.35f * dir, 0), P(c, s, -0.25f * dir, 0.6f), w);
+    }
+
     public static void Trophy(Mask m, Vector2 c, float s, float w)
     {
         // cup outline: a rim and a bowl curving into the stem

@@ -123,6 +123,10 @@ public static class SpriteCatalog
         Add("icon_story", UiArt.Story);
         Add("icon_credits", UiArt.Credits);
         Add("ui_dot", UiArt.Dot);
+        Add("ui_level", UiArt.LevelTile);
+        Add("icon_lock", UiArt.Lock);
+        Add("icon_next", UiArt.Next);
+        Add("icon_previous", UiArt.Previous);
 
         for (int i = 0; i < 3; i++) { int k = i; Add($"stars{k}", () => SpaceArt.Stars(k)); }
         for (int i = 0; i < 2; i++) { int k = i; Add($"nebula{k}", () => SpaceArt.Nebula(k), dither: true); }

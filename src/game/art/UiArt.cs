@@ -101,5 +101,24 @@ internal static class UiArt
     public static Canvas32 Stats() => Icon(m => Icons.Chart(m, Mid, Box, IconStroke));
     public static Canvas32 Shop() => Icon(m => Icons.Bag(m, Mid, Box, IconStroke));
     public static Canvas32 Story() => Icon(m => Icons.Book(m, Mid, Box, IconStroke));
+    public static Canvas32 Lock() => Icon(m => Icons.Lock(m, Mid, Box, IconStroke));
+    public static Canvas32 Next() => Icon(m => Icons.Chevron(m, Mid, Box, IconStroke * 1.3f, 1));
+    public static Canvas32 Previous() => Icon(m => Icons.Chevron(m, Mid, Box, IconStroke * 1.3f, -1));
+
+    /// <summary>
+    /// The face of an open level button: a light rounded tile, shaded top to bottom, that a tint
+    /// colours; corners within 20 px so it stretches as a 9-slice.
+    /// </summary>
+    public static Canvas32 LevelTile()
+    {
+        const int s = 96;
+        var c = new Canvas32(s, s);
+        var box = new RoundRectSdf(2f, 2f, s - 2f, s - 2f, 18f);
+        c.Fill(box, (x, y) => Col.Mix(Col.White, Col.Hex(0xB8C4C0FF), (y - 2f) / (s - 4f)));
+        c.Fill(new RoundRectSdf(7f, 6f, s - 7f, 22f, 8f), Col.White.A(0.35f), soft: 3f);
+        c.Fill(new StrokeSdf<RoundRectSdf>(new RoundRectSdf(3f, 3f, s - 3f, s - 3f, 17f), 2.5f), Col.Hex(0x6E7A76FF));
+        return c;
+    }
+
     public static Canvas32 Credits() => Icon(m => Icons.StarOutline(m, Mid, Box, IconStroke));
 }

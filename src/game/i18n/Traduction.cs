@@ -64,13 +64,24 @@ public sealed partial class Traduction
     // Track titles are names: the same in every language.
     static readonly string[] MusicTitles = { "Drift", "Shards of Ulvar", "Slow Light" };
 
+    /// <summary>The table in use: "fr", "de", "es", "it" or "en".</summary>
+    public static string Language { get; private set; } = "en";
+
+    /// <summary>"Spend 3000 solar shards?"; German puts the price first.</summary>
+    public static string SpendQuestion(int price)
+    {
+        var p = price.ToString(CultureInfo.InvariantCulture);
+        return Language == "de" ? p + " " + depenser + " " + fragment : depenser + " " + p + " " + fragment;
+    }
+
     /// <summary>Fills the rows from the command-line language, else the system's UI language.</summary>
     public Traduction() => Fill(LanguageOverride ?? CultureInfo.CurrentUICulture.TwoLetterISOLanguageName);
 
     /// <summary>Fills the rows from the table of <paramref name="code"/> ("fr", "de-DE", ...); English for any other.</summary>
     public static void Fill(string code)
     {
-        switch (LanguageOf(code))
+        Language = LanguageOf(code);
+        switch (Language)
         {
             case "fr": FillFr(); break;
             case "de": FillDe(); break;

@@ -15,20 +15,3 @@ public sealed class MenuNiveau : Behaviour
         if (levolume == 1) GetComponent<AudioSource>()?.Play();
     }
 }
-
-/// <summary>
-/// Stands in for the act chooser until the level select is built: the screen is ready at once,
-/// and its back button returns to the main menu.
-/// </summary>
-public sealed class LevelSelectPlaceholder : Behaviour
-{
-    protected override void Start() => LoadingOverlay.Hide();
-
-    public void onclickretour()
-    {
-        MenuAventure.scenedavant = "0";
-        LoadingOverlay.Show();
-        MenuChangement.camactuelle = Panel.Menu;
-        Engine.Require().Scenes.Load("menu");
-    }
-}

@@ -90,6 +90,7 @@ public sealed class Engine
                 else MoveToPersistent(root);
             old.Compact();
         }
+        Ui.Selected = null;
         Sequences.RemoveAll(s => !s.IsRunning);
         Repeatings.RemoveAll(r => r.Cancelled || r.Owner.GameObject.destroyed);
         var scene = new Scene(name, Scenes.IndexOf(name));

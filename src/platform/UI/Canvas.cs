@@ -202,6 +202,9 @@ public sealed class UiRoot
         return false;
     }
 
+    /// <summary>The interface element that was selected last (the object of the button clicked last), or null.</summary>
+    public GameObject? Selected { get; set; }
+
     internal void Add(Canvas c)
     {
         int i = 0;
@@ -227,6 +230,9 @@ public sealed class UiRoot
     static Button? HitIn(GameObject go, Vector2 screen)
     {
         if (!go.ActiveSelf) return null;
+        // pages slid out of a pager's box are out of reach, as they are out of sight
+        if (go.GetComponent<PageScroller>() is { IsActiveAndEnabled: true } && go.GetComponent<UiElement>() is { } box
+            && !box.ScreenRect.Contains(screen)) return null;
         var children = go.Transform.Children;
         for (int i = children.Count - 1; i >= 0; i--)
         {

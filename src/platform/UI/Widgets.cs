@@ -190,7 +190,13 @@ public sealed class Button : Behaviour
         HandlerName = name;
     }
 
-    public void Click() => OnClick?.Invoke();
+    /// <summary>Selects the button's object (handlers may ask which element was pressed), then calls the handler.</summary>
+    public void Click()
+    {
+        var ui = Engine.Current?.Ui;
+        if (ui != null) ui.Selected = GameObject;
+        OnClick?.Invoke();
+    }
 
     protected internal override void OnDisable() => IsPressed = false;
 }

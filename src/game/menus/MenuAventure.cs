@@ -1,0 +1,84 @@
+using System.Globalization;
+using Kessi.Platform;
+
+namespace Kessi.Game;
+
+/// <summary>
+/// The act chooser of the level select: the four act buttons with their progress, the way back to
+/// the main menu, and on a return from a level the panel of that level's act straight away.
+/// </summary>
+public sealed partial class MenuAventure : Behaviour
+{
+    /// <summary>Back to the main menu, back to the chooser, the chooser itself, and the four act panels.</summary>
+    public GameObject? retour, retourchoix, choix, acte1, acte2, acte3, acte4;
+    /// <summary>The act buttons' labels.</summary>
+    public Text? acte1txt, acte2txt, acte3txt, acte4txt;
+
+    GameObject?[] Panels => [acte1, acte2, acte3, acte4];
+
+    protected override void Awake()
+    {
+        Text?[] labels = [acte1txt, acte2txt, acte3txt, acte4txt];
+        for (int act = 1; act <= 4; act++)
+            if (labels[act - 1] is { } t) t.Value = Label(act);
+
+        int open = ActOf(scenedavant);
+        if (open > 0) ShowAct(open);
+        else choix?.SetActive(true);
+        // the chooser alone is a ready screen too; an act panel also uncovers it when it starts
+        LoadingOverlay.Hide();
+    }
+
+    /// <summary>"I", line break, the word for act, line break, levels won in order and the act's count ("0/42").</summary>
+    public static string Label(int act)
+    {
+        var frontier = Actes.Frontier(act);
+        int won = GPG_CloudSaveSystem.Int(frontier[1..]) - 1;
+        return Actes.Roman[act - 1] + "\r\n" + Traduction.chapitre + "\r\n" + won.ToString(CultureInfo.InvariantCulture) + Actes.Denominator[act - 1];
+    }
+
+    /// <summary>The act whose panel a return from <paramref name="scene"/> opens, or 0 for the chooser.</summary>
+    public static int ActOf(string scene)
+    {
+        if (scene == "101-1") return 1;
+        // only a whole number names a level
+        if (!int.TryParse(scene, NumberStyles.None, CultureInfo.InvariantCulture, out int n)) return 0;
+        return n switch
+        {
+            >= 101 and <= 142 => 1,
+            >= 201 and <= 242 => 2,
+            >= 301 and <= 342 => 3,
+            >= 401 and <= 442 => 4,
+            _ => 0,
+        };
+    }
+
+    void ShowAct(int act)
+    {
+        choix?.SetActive(false);
+        retourchoix?.SetActive(true);
+        retour?.SetActive(false);
+        Panels[act - 1]?.SetActive(true);
+    }
+
+    public void onclickmonde1() => ShowAct(1);
+    public void onclickmonde2() => ShowAct(2);
+    public void onclickmonde3() => ShowAct(3);
+    public void onclickmonde4() => ShowAct(4);
+
+    public void onclickretourchoix()
+    {
+        retourchoix?.SetActive(false);
+        foreach (var p in Panels) p?.SetActive(false);
+        retour?.SetActive(true);
+        choix?.SetActive(true);
+    }
+
+    public void onclickretour()
+    {
+        scenedavant = "0";
+        LoadingOverlay.Show();
+        MenuChangement.camactuelle = Panel.Menu;
+        Engine.Require().Scenes.Load("menu");
+    }
+}
