@@ -25,9 +25,10 @@ public sealed partial class MenuAventure : Behaviour
         int open = ActOf(scenedavant);
         if (open > 0) ShowAct(open);
         else choix?.SetActive(true);
-        // the chooser alone is a ready screen too; an act panel also uncovers it when it starts
-        LoadingOverlay.Hide();
     }
+
+    // the chooser alone is a ready screen too; an act panel also uncovers it when it starts
+    protected override void Start() => LoadingOverlay.Hide();
 
     /// <summary>"I", line break, the word for act, line break, levels won in order and the act's count ("0/42").</summary>
     public static string Label(int act)

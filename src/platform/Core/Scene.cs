@@ -90,6 +90,13 @@ public sealed class SceneRegistry
         if (i < 0) builds.Add((name, build)); else builds[i] = (name, build);
     }
 
+    /// <summary>Takes a scene out of the build (tests check what a missing scene does).</summary>
+    public void Remove(string name)
+    {
+        int i = IndexOf(name);
+        if (i >= 0) builds.RemoveAt(i);
+    }
+
     public int IndexOf(string name)
     {
         for (int i = 0; i < builds.Count; i++) if (builds[i].Name == name) return i;
