@@ -85,6 +85,8 @@ public abstract class ProgressionMonde : Behaviour
     public Color lacouleur, encre = Color.Black;
     /// <summary>A line that tells when a level of the act is not in the game yet.</summary>
     public Text? avis;
+    /// <summary>The pager of the act's pages: it opens on the page of the level to play next.</summary>
+    public PageScroller? pages;
 
     public abstract int Act { get; }
     int First => Actes.Base[Act - 1];
@@ -109,6 +111,7 @@ public abstract class ProgressionMonde : Behaviour
         if (pagebought > 1) buypage3?.SetActive(false);
 
         bool missing = false;
+        Button? latest = null;
         for (int i = 0; i < Count; i++)
         {
             string scene = (First + i).ToString(CultureInfo.InvariantCulture);
@@ -121,12 +124,23 @@ public abstract class ProgressionMonde : Behaviour
                 var face = b.GetComponent<Image>();
                 if (face != null) { face.Sprite = imageunlock; face.Color = lacouleur; }
                 b.Interactable = playable;
+                if (playable) latest = b;
             }
             At(levelLocks, i)?.SetActive(false);
             if (At(numero, i) is { } n) n.Color = encre;
             // open but still to come: it says so instead of loading a scene that is not there
             if (!playable) At(bientot, i)?.SetActive(true);
             if (i >= 1 && !MarkerKept(i - 1)) At(recompense, i - 1)?.SetActive(false);
+        }
+        // the panel opens where the player left off, and the keyboard starts on the level to play next
+        if (latest != null) latest.IsDefault = true;
+        if (pages != null)
+        {
+            var starts = Actes.PageStarts[Act - 1];
+            int page = 0;
+            while (page + 1 < starts.Length && Math.Min(complete, First + Count - 1) >= starts[page + 1]) page++;
+            pages.GoTo(page);
+            pages.Offset = pages.Page;
         }
         if (complete >= First + Count && !MarkerKept(Count - 1)) At(recompense, Count - 1)?.SetActive(false);
         if (avis != null)

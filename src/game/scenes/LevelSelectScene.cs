@@ -80,7 +80,9 @@ public static class LevelSelectScene
         const float W = 380, H = 470, Step = 420;
         var box = MenuUi.Box("boutonacte" + act, parent, Center, V((act - 2.5f) * Step, 30), V(W, H), UiColors.Accent, 34);
         MenuUi.Filled(box, 4, MenuUi.ButtonFill, 31);
-        box.GameObject.AddComponent<Button>().Bind(handler, Method(act));
+        var button = box.GameObject.AddComponent<Button>();
+        button.Bind(handler, Method(act));
+        button.IsDefault = act == 1;
         var planet = Picture("planet", box.Transform, Top, V(0, 34), V(170, 170), SpriteCatalog.Get("planet" + (act - 1)), null, Top);
         planet.GameObject.AddComponent<Bob>().phase = act;
         var label = Label("acte" + act + "txt", box.Transform, Top, V(0, 214), V(W - 40, 210), "", 50, TextAlign.Top, UiColors.Text, Top);
@@ -123,6 +125,7 @@ public static class LevelSelectScene
         float tile = wide ? 136 : 168, gap = wide ? 30 : 40;
         var view = Ui("pages", panel.Transform, Center, V(0, 70), V(1460, 600));
         var pager = view.GameObject.AddComponent<PageScroller>();
+        list.pages = pager;
 
         int first = Actes.Base[act - 1], count = Actes.Buttons[act - 1];
         var starts = Actes.PageStarts[act - 1];

@@ -54,7 +54,7 @@ public class KeyboardTests
         { "credits", ["lamusique", "unbruitage", "unretour"], "unretour" },
         { "quit", ["oui", "non"], "non" },
         { "story", ["retour"], "retour" },
-        { "levelselect", ["onclickretour"], "onclickretour" },
+        { "levelselect", ["onclickmonde1", "onclickmonde2", "onclickmonde3", "onclickmonde4", "onclickretour"], "onclickmonde1" },
         { "pause", ["clickcontinuer", "clickquitter", "lamusiqueig", "unbruitage"], "clickcontinuer" },
         { "results", ["retour", "rejouer"], "rejouer" },
     };

@@ -158,6 +158,12 @@ public class LevelSelectTests
         var m = Open(h);
         var one = Show(h, m, 1);
         var pager = one.GameObject.GetComponentInChildren<PageScroller>()!;
+        // the panel opens on the page of the level to play next; the arrows turn the pages
+        Assert.Equal((1, 1f), (pager.Page, pager.Offset));
+        MenuKit.Press(h, nameof(Kessi.Game.Scenes.PageArrows.pageprecedente));
+        h.Seconds(1);
+        Assert.Equal(0, pager.Page);
+        Assert.Throws<InvalidOperationException>(() => MenuKit.Button(h, nameof(Kessi.Game.Scenes.PageArrows.pageprecedente)));
         MenuKit.Press(h, nameof(Kessi.Game.Scenes.PageArrows.pagesuivante));
         h.Seconds(1);
         Assert.Equal(1, pager.Page);
