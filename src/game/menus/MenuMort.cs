@@ -212,3 +212,17 @@ public sealed class MenuMortTexteNiveau : Behaviour
 
     public static void DisableLoadingPub() => MenuMortTexte.DisableLoadingPub();
 }
+
+/// <summary>The line under a results panel that tells, once per launch, that progress could not be saved or the settings file was damaged.</summary>
+public sealed class StorageNoticeLine : Behaviour
+{
+    public Text? text;
+
+    protected override void OnEnable()
+    {
+        if (text == null) return;
+        var s = StorageNotices.TakeForResults();
+        text.Value = s;
+        text.GameObject.SetActive(s.Length > 0);
+    }
+}

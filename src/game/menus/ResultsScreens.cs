@@ -77,6 +77,10 @@ public static class ResultsScreens
         Stretch("dim", root.Transform).GameObject.AddComponent<Image>().Color = Dim;
         var back = MenuUi.SpritePanel("panel", root.Transform, Center, Vector2.Zero, PanelSize);
         var mort = back.GameObject.AddComponent<MenuMort>();
+        // below the panel, so it never covers a figure or a button
+        var notice = Label("notice", root.Transform, Bottom, V(0, -20), V(1700, 150), "", 36, TextAlign.Center, UiColors.Gold, Bottom);
+        notice.MinFontSize = 26;
+        root.AddComponent<StorageNoticeLine>().text = notice;
         return (root, back.GameObject.GetComponent<UiElement>()!, back, mort);
     }
 

@@ -39,36 +39,43 @@ public sealed partial class GPG_CloudSaveSystem : Behaviour
     public static string savesavenumber = "0";
     public static string saveratio = "0";
 
-    enum Kind { Flag, Integer, Decimal }
+    /// <summary>A field's value domain: a flag, a whole number in a range, or a finite fraction of at least 0.</summary>
+    readonly record struct Kind(char Type, int Min = 0, int Max = int.MaxValue)
+    {
+        public static readonly Kind Flag = new('f');
+        public static readonly Kind Count = new('i');
+        public static readonly Kind Decimal = new('d');
+        public static Kind Range(int min, int max) => new('i', min, max);
+    }
 
     /// <summary>The keyed fields in the order a save writes them (the counter comes last).</summary>
     static readonly (string Key, Kind Kind, Func<string> Get, Action<string> Set)[] keyed =
     [
         ("savebruitage", Kind.Flag, () => savebruitage, v => savebruitage = v),
         ("savemusique", Kind.Flag, () => savemusique, v => savemusique = v),
-        ("saveMort", Kind.Integer, () => saveMort, v => saveMort = v),
-        ("saveDistancetotal", Kind.Integer, () => saveDistancetotal, v => saveDistancetotal = v),
-        ("saveScoretotal", Kind.Integer, () => saveScoretotal, v => saveScoretotal = v),
-        ("savegoldtotal", Kind.Integer, () => savegoldtotal, v => savegoldtotal = v),
-        ("savegold", Kind.Integer, () => savegold, v => savegold = v),
-        ("saveacte1", Kind.Integer, () => saveacte1, v => saveacte1 = v),
-        ("saveacte2", Kind.Integer, () => saveacte2, v => saveacte2 = v),
-        ("saveacte3", Kind.Integer, () => saveacte3, v => saveacte3 = v),
-        ("saveacte4", Kind.Integer, () => saveacte4, v => saveacte4 = v),
+        ("saveMort", Kind.Count, () => saveMort, v => saveMort = v),
+        ("saveDistancetotal", Kind.Count, () => saveDistancetotal, v => saveDistancetotal = v),
+        ("saveScoretotal", Kind.Count, () => saveScoretotal, v => saveScoretotal = v),
+        ("savegoldtotal", Kind.Count, () => savegoldtotal, v => savegoldtotal = v),
+        ("savegold", Kind.Count, () => savegold, v => savegold = v),
+        ("saveacte1", Kind.Range(101, 143), () => saveacte1, v => saveacte1 = v),
+        ("saveacte2", Kind.Range(201, 243), () => saveacte2, v => saveacte2 = v),
+        ("saveacte3", Kind.Range(301, 329), () => saveacte3, v => saveacte3 = v),
+        ("saveacte4", Kind.Range(401, 444), () => saveacte4, v => saveacte4 = v),
         ("saverunTime", Kind.Decimal, () => saverunTime, v => saverunTime = v),
-        ("saveVictoire", Kind.Integer, () => saveVictoire, v => saveVictoire = v),
-        ("saveacte1bought", Kind.Integer, () => saveacte1bought, v => saveacte1bought = v),
-        ("saveacte2bought", Kind.Integer, () => saveacte2bought, v => saveacte2bought = v),
-        ("saveacte3bought", Kind.Integer, () => saveacte3bought, v => saveacte3bought = v),
-        ("saveacte4bought", Kind.Integer, () => saveacte4bought, v => saveacte4bought = v),
+        ("saveVictoire", Kind.Count, () => saveVictoire, v => saveVictoire = v),
+        ("saveacte1bought", Kind.Count, () => saveacte1bought, v => saveacte1bought = v),
+        ("saveacte2bought", Kind.Count, () => saveacte2bought, v => saveacte2bought = v),
+        ("saveacte3bought", Kind.Count, () => saveacte3bought, v => saveacte3bought = v),
+        ("saveacte4bought", Kind.Count, () => saveacte4bought, v => saveacte4bought = v),
         ("saveremovepub", Kind.Flag, () => saveremovepub, v => saveremovepub = v),
-        ("saveskinactif", Kind.Integer, () => saveskinactif, v => saveskinactif = v),
+        ("saveskinactif", Kind.Range(0, 5), () => saveskinactif, v => saveskinactif = v),
         ("saveskin2", Kind.Flag, () => saveskin2, v => saveskin2 = v),
         ("saveskin3", Kind.Flag, () => saveskin3, v => saveskin3 = v),
         ("saveskin4", Kind.Flag, () => saveskin4, v => saveskin4 = v),
         ("saveskin5", Kind.Flag, () => saveskin5, v => saveskin5 = v),
         ("saveskin6", Kind.Flag, () => saveskin6, v => saveskin6 = v),
-        ("saveratio", Kind.Integer, () => saveratio, v => saveratio = v),
+        ("saveratio", Kind.Count, () => saveratio, v => saveratio = v),
     ];
 
     /// <summary>The 26 settings-store keys, the save counter last.</summary>
@@ -87,44 +94,44 @@ public sealed partial class GPG_CloudSaveSystem : Behaviour
     /// <summary>True when the local player is signed in to the game service.</summary>
     public static bool Authenticated => GameServices.Service?.IsAuthenticated ?? false;
 
-    /// <summary>Store values that are not in their field's domain (a damaged or hand-edited file) seen by the last load.</summary>
+    /// <summary>Stored values that were missing or out of their field's domain at the last load (a damaged or
+    /// hand-edited file); each came from the previous copy when that one was good, else from the default.</summary>
     public static List<string> RejectedOnLoad { get; } = new();
 
     /// <summary>Fills the keyed fields from the settings store (defaults for missing keys), then hides the loading overlay.</summary>
     public static void loadstore()
     {
         var store = Engine.Require().Settings;
+        // readers parse without checking, so a value outside its field's domain would break them later
         RejectedOnLoad.Clear();
-        foreach (var (key, kind, _, set) in keyed) set(Read(store, key, kind));
-        savesavenumber = Read(store, "savesavenumber", Kind.Integer);
+        RejectedOnLoad.AddRange(store.Repair(StoreKeys, IsValid));
+        foreach (var (key, _, _, set) in keyed) set(store.GetString(key, defaults[key]));
+        savesavenumber = store.GetString("savesavenumber", defaults["savesavenumber"]);
+        StorageNotices.NoteLoad(store);
         HideLoadingOverlay();
     }
 
-    static string Read(SettingsStore store, string key, Kind kind)
+    /// <summary>True when <paramref name="value"/> is in the domain of the keyed field <paramref name="key"/>.</summary>
+    public static bool IsValid(string key, string value)
     {
-        var fallback = defaults[key];
-        if (!store.HasKey(key)) return fallback;
-        var v = store.GetString(key, fallback);
-        // readers parse without checking, so a value outside its field's domain would break them later
-        if (!InDomain(v, kind)) { RejectedOnLoad.Add(key); return fallback; }
-        return v;
+        var kind = key == "savesavenumber" ? Kind.Count : Array.Find(keyed, k => k.Key == key).Kind;
+        return kind.Type switch
+        {
+            'f' => value is "0" or "1",
+            'i' => int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n >= kind.Min && n <= kind.Max,
+            'd' => float.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out var f) && float.IsFinite(f) && f >= 0,
+            _ => false,
+        };
     }
-
-    static bool InDomain(string v, Kind kind) => kind switch
-    {
-        Kind.Flag => v is "0" or "1",
-        Kind.Integer => int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out _),
-        _ => float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out var f) && float.IsFinite(f),
-    };
 
     /// <summary>Writes the keyed fields and the save counter (field + 1) to the settings store, then hides the loading overlay.</summary>
     public static void savestore()
     {
         var store = Engine.Require().Settings;
         foreach (var (key, _, get, _) in keyed) store.SetString(key, get());
-        var counter = Fmt(Int(savesavenumber) + 1);
+        var counter = Add(savesavenumber, 1);
         store.SetString("savesavenumber", counter);
-        store.Save();
+        StorageNotices.NoteSave(store, store.Save());
         PushAfterSave(counter);
         HideLoadingOverlay();
     }
@@ -139,8 +146,11 @@ public sealed partial class GPG_CloudSaveSystem : Behaviour
     public static string Fmt(int v) => v.ToString(CultureInfo.InvariantCulture);
     public static string Fmt(float v) => v.ToString(CultureInfo.InvariantCulture);
 
-    /// <summary>Adds to an integer field of the record.</summary>
-    public static string Add(string field, int amount) => Fmt(Int(field) + amount);
+    /// <summary>Adds to an integer field of the record. Lifetime sums stop at the largest integer rather than wrap.</summary>
+    public static string Add(string field, int amount) => Fmt(Sum(Int(field), amount));
+
+    /// <summary>a + b, held at the ends of the integer range instead of wrapping round.</summary>
+    public static int Sum(int a, int b) => (int)Math.Clamp((long)a + b, int.MinValue, int.MaxValue);
 
     /// <summary>Puts every keyed field back to its default (fresh process).</summary>
     internal static void ResetRecord()

@@ -59,6 +59,13 @@ public sealed class Engine
     /// <summary>Quit requested by the game (the host closes the window).</summary>
     public bool QuitRequested { get; set; }
 
+    /// <summary>A problem the game found and handled (a save the disk refused, a damaged file): listed with the errors.</summary>
+    public void ReportProblem(string message)
+    {
+        Errors.Add(message);
+        Error?.Invoke(message);
+    }
+
     internal void ReportError(object where, Exception e)
     {
         var msg = $"{where}: {e.GetType().Name}: {e.Message}";

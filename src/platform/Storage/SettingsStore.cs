@@ -1,19 +1,54 @@
+using System.Buffers;
+using System.Globalization;
+using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json;
 
 namespace Kessi.Platform;
 
+/// <summary>How the last load found the settings file.</summary>
+public enum SettingsLoad
+{
+    /// <summary>No file yet: a new player.</summary>
+    NoFile,
+    /// <summary>The file was whole and every checked value in its domain.</summary>
+    Ok,
+    /// <summary>The file was gone but the previous copy was good and was used.</summary>
+    MissingUsedBackup,
+    /// <summary>The file was damaged; the previous copy was good and was used (wholly, or for the damaged values).</summary>
+    DamagedUsedBackup,
+    /// <summary>The file was damaged and no good previous copy held what was lost: some values are defaults.</summary>
+    DamagedUsedDefaults,
+}
+
 /// <summary>
 /// The key/value store of texts kept as <c>settings.json</c> in the data folder: one JSON object of
-/// keys to string values. A save replaces the file atomically (temp file, flush to disk, rename,
-/// directory sync) and keeps the previous copy as <c>settings.json.bak</c>. A missing, truncated or
-/// garbled file reads as missing keys, falling back to the previous copy when that one is good.
+/// keys to string values, plus a checksum member (<c>"#sum"</c>) so that damage which still parses
+/// is seen. A save replaces the file atomically and then refreshes the previous copy,
+/// <c>settings.json.bak</c>, the same way. Bad input never throws: a missing, unreadable or damaged
+/// file yields the previous copy's values, then the defaults (missing keys). A damaged file never
+/// becomes the previous copy; it is kept aside as <c>settings.json.damaged-N</c> for the player.
 /// </summary>
 public sealed class SettingsStore
 {
     public const string FileName = "settings.json";
+    public const string BackupSuffix = ".bak";
+    public const string DamagedSuffix = ".damaged-";
+    /// <summary>How many damaged files are kept aside; older ones are removed.</summary>
+    public const int DamagedKept = 3;
+    /// <summary>The member holding the checksum; not a key of the store.</summary>
+    public const string SumKey = "#sum";
+
     readonly Dictionary<string, string> values = new(StringComparer.Ordinal);
     readonly string? directory;
+    // the good previous copy, field by field, for values the main file lost
+    Dictionary<string, string>? backupValues;
+    // the bytes of the good record now on disk: what the next save keeps as the backup
+    byte[]? lastGood;
+    // the main file as read, when it needed repair: kept aside at the next save
+    byte[]? damagedBytes;
+    bool needsRepair;
+    readonly List<string> repairedKeys = new();
 
     SettingsStore(string? directory) => this.directory = directory;
 
@@ -30,10 +65,35 @@ public sealed class SettingsStore
 
     public string? Folder => directory;
     public string? PathOnDisk => directory == null ? null : Path.Combine(directory, FileName);
-    string? BackupPath => PathOnDisk == null ? null : PathOnDisk + ".bak";
+    string? BackupPath => PathOnDisk == null ? null : PathOnDisk + BackupSuffix;
 
-    /// <summary>What happened when the file was read (for reports and diagnostics).</summary>
-    public string LoadNote { get; private set; } = "";
+    public SettingsLoad Outcome { get; private set; } = SettingsLoad.NoFile;
+
+    /// <summary>What happened when the file was read, in words (for reports and diagnostics).</summary>
+    public string LoadNote => Outcome switch
+    {
+        SettingsLoad.NoFile => "no file",
+        SettingsLoad.Ok => "ok",
+        SettingsLoad.MissingUsedBackup => "missing file, previous copy used",
+        SettingsLoad.DamagedUsedBackup => repairedKeys.Count > 0
+            ? "damaged values (" + string.Join(", ", repairedKeys) + "), previous copy used"
+            : "damaged file, previous copy used",
+        _ => repairedKeys.Count > 0
+            ? "damaged values (" + string.Join(", ", repairedKeys) + "), previous copy or defaults used"
+            : "damaged file, defaults used",
+    };
+
+    /// <summary>Keys whose stored value was missing or out of its domain and was replaced by <see cref="Repair"/>.</summary>
+    public IReadOnlyList<string> RepairedKeys => repairedKeys;
+
+    /// <summary>Why the last save failed (null after a good save).</summary>
+    public string? LastSaveError { get; private set; }
+
+    /// <summary>Why the last refresh of the previous copy failed; the save itself went through.</summary>
+    public string? LastBackupError { get; private set; }
+
+    /// <summary>Where the last save put the damaged file it replaced, if it did.</summary>
+    public string? DamagedCopy { get; private set; }
 
     public IReadOnlyDictionary<string, string> All => values;
 
@@ -43,19 +103,45 @@ public sealed class SettingsStore
     public void DeleteKey(string key) => values.Remove(key);
     public void DeleteAll() => values.Clear();
 
+    // ---- reading --------------------------------------------------------------------------
+
+    enum FileState { Missing, Unreadable, Whole, Unsummed, SumMismatch }
+
+    sealed record FileRead(FileState State, Dictionary<string, string>? Values = null, byte[]? Bytes = null);
+
     void LoadFromDisk()
     {
         values.Clear();
-        var main = TryRead(PathOnDisk!);
-        if (main != null) { Fill(main); LoadNote = "ok"; return; }
-        var backup = TryRead(BackupPath!);
-        if (backup != null)
+        var main = ReadFile(PathOnDisk!);
+        var backup = ReadFile(BackupPath!);
+        backupValues = backup.State is FileState.Whole or FileState.Unsummed ? backup.Values : null;
+        switch (main.State)
         {
-            Fill(backup);
-            LoadNote = File.Exists(PathOnDisk) ? "damaged file, previous copy used" : "missing file, previous copy used";
+            case FileState.Whole or FileState.Unsummed:
+                Fill(main.Values!);
+                lastGood = main.Bytes;
+                damagedBytes = main.Bytes; // kept aside only if a check later finds it damaged
+                Outcome = SettingsLoad.Ok;
+                return;
+            case FileState.Missing:
+                if (backupValues == null) { Outcome = SettingsLoad.NoFile; return; }
+                Fill(backupValues);
+                Outcome = SettingsLoad.MissingUsedBackup;
+                needsRepair = true;
+                return;
+        }
+        // unreadable, or it reads but does not match its checksum: any value may be the damaged one
+        damagedBytes = main.Bytes;
+        needsRepair = true;
+        if (backupValues != null)
+        {
+            Fill(backupValues);
+            Outcome = SettingsLoad.DamagedUsedBackup;
             return;
         }
-        LoadNote = File.Exists(PathOnDisk) ? "damaged file, defaults used" : "no file";
+        // nothing better: what still reads is kept, for the domain checks of Repair to sort out
+        if (main.Values != null) Fill(main.Values);
+        Outcome = SettingsLoad.DamagedUsedDefaults;
     }
 
     void Fill(Dictionary<string, string> d)
@@ -63,52 +149,177 @@ public sealed class SettingsStore
         foreach (var kv in d) values[kv.Key] = kv.Value;
     }
 
-    static Dictionary<string, string>? TryRead(string path)
+    static FileRead ReadFile(string path)
     {
+        byte[] bytes;
         try
         {
-            if (!File.Exists(path)) return null;
-            var bytes = File.ReadAllBytes(path);
-            using var doc = JsonDocument.Parse(bytes);
-            if (doc.RootElement.ValueKind != JsonValueKind.Object) return null;
-            var d = new Dictionary<string, string>(StringComparer.Ordinal);
-            foreach (var p in doc.RootElement.EnumerateObject())
-            {
-                if (p.Value.ValueKind != JsonValueKind.String) return null;
-                d[p.Name] = p.Value.GetString() ?? "";
-            }
-            return d;
+            if (!File.Exists(path)) return new(FileState.Missing);
+            bytes = File.ReadAllBytes(path);
         }
-        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or DecoderFallbackException or ArgumentException)
+        catch (Exception)
         {
-            return null;
+            // a folder in the way, no right to read, an I/O error: all mean the file cannot be used
+            return new(FileState.Unreadable);
+        }
+        try
+        {
+            var d = Parse(Decode(bytes), out var sum);
+            if (sum == null) return new(FileState.Unsummed, d, bytes);
+            return new(sum == Checksum(d) ? FileState.Whole : FileState.SumMismatch, d, bytes);
+        }
+        catch (Exception)
+        {
+            // bad encoding, bad JSON, a lone surrogate, a value that is not a text: damaged
+            return new(FileState.Unreadable, null, bytes);
         }
     }
 
-    /// <summary>Writes every key to disk. Returns false (and keeps the old file) when the disk refuses.</summary>
+    static readonly UTF8Encoding StrictUtf8 = new(false, true);
+    static readonly UnicodeEncoding StrictUtf16Le = new(false, false, true);
+    static readonly UnicodeEncoding StrictUtf16Be = new(true, false, true);
+
+    /// <summary>Text of the file: UTF-8, or UTF-16 with or without its byte-order mark. Invalid bytes throw.</summary>
+    static string Decode(byte[] b)
+    {
+        if (b is [0xEF, 0xBB, 0xBF, ..]) return StrictUtf8.GetString(b, 3, b.Length - 3);
+        if (b is [0xFF, 0xFE, ..]) return StrictUtf16Le.GetString(b, 2, b.Length - 2);
+        if (b is [0xFE, 0xFF, ..]) return StrictUtf16Be.GetString(b, 2, b.Length - 2);
+        // JSON starts with ASCII, so UTF-16 shows as a zero byte beside it
+        if (b is [not 0, 0, ..] && b.Length % 2 == 0) return StrictUtf16Le.GetString(b);
+        if (b is [0, not 0, ..] && b.Length % 2 == 0) return StrictUtf16Be.GetString(b);
+        return StrictUtf8.GetString(b);
+    }
+
+    static Dictionary<string, string> Parse(string text, out string? sum)
+    {
+        sum = null;
+        using var doc = JsonDocument.Parse(text);
+        if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new FormatException("not an object");
+        var d = new Dictionary<string, string>(StringComparer.Ordinal);
+        foreach (var p in doc.RootElement.EnumerateObject())
+        {
+            if (p.Value.ValueKind != JsonValueKind.String) throw new FormatException("not a text: " + p.Name);
+            var v = p.Value.GetString()!;
+            if (p.Name == SumKey) { sum = v; continue; }
+            // the game never writes a key twice
+            if (!d.TryAdd(p.Name, v)) throw new FormatException("key twice: " + p.Name);
+        }
+        return d;
+    }
+
+    /// <summary>First 16 hex digits of the SHA-256 of the pairs in key order, so layout and encoding do not matter.</summary>
+    static string Checksum(IReadOnlyDictionary<string, string> d)
+    {
+        var buffer = new ArrayBufferWriter<byte>();
+        using (var w = new Utf8JsonWriter(buffer))
+        {
+            w.WriteStartArray();
+            foreach (var kv in d.Where(kv => kv.Key != SumKey).OrderBy(kv => kv.Key, StringComparer.Ordinal))
+            {
+                w.WriteStringValue(kv.Key);
+                w.WriteStringValue(kv.Value);
+            }
+            w.WriteEndArray();
+        }
+        return Convert.ToHexStringLower(SHA256.HashData(buffer.WrittenSpan))[..16];
+    }
+
+    /// <summary>
+    /// Checks the values a reader depends on. A value that is missing or fails <paramref name="isValid"/>
+    /// comes from the good previous copy when that one holds a valid value; otherwise the key is removed,
+    /// so the reader's default applies. Any replaced value marks the file as damaged: it will not become
+    /// the previous copy. Returns the keys replaced.
+    /// </summary>
+    public IReadOnlyList<string> Repair(IEnumerable<string> keys, Func<string, string, bool> isValid)
+    {
+        foreach (var key in keys)
+        {
+            bool has = values.TryGetValue(key, out var v);
+            if (has && isValid(key, v!)) continue;
+            bool fromBackup = backupValues != null && backupValues.TryGetValue(key, out var b) && isValid(key, b);
+            // missing from both copies: a key this file never had, not damage
+            if (!has && !fromBackup) continue;
+            if (fromBackup) values[key] = backupValues![key];
+            else values.Remove(key);
+            if (!repairedKeys.Contains(key)) repairedKeys.Add(key);
+            needsRepair = true;
+            if (Outcome == SettingsLoad.NoFile) continue; // set in memory, not read from a file
+            if (!fromBackup) Outcome = SettingsLoad.DamagedUsedDefaults;
+            else if (Outcome is SettingsLoad.Ok or SettingsLoad.MissingUsedBackup) Outcome = SettingsLoad.DamagedUsedBackup;
+        }
+        return repairedKeys;
+    }
+
+    // ---- writing --------------------------------------------------------------------------
+
+    /// <summary>The file's bytes for the current values: indented JSON, the checksum last.</summary>
+    public byte[] Serialize()
+    {
+        var buffer = new ArrayBufferWriter<byte>();
+        using (var w = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
+        {
+            w.WriteStartObject();
+            foreach (var kv in values)
+                if (kv.Key != SumKey) w.WriteString(kv.Key, kv.Value);
+            w.WriteString(SumKey, Checksum(values));
+            w.WriteEndObject();
+        }
+        return buffer.WrittenSpan.ToArray();
+    }
+
+    /// <summary>
+    /// Writes every key to disk. The new record comes first; refreshing the previous copy comes after
+    /// and never stops the save. Returns false, with <see cref="LastSaveError"/>, and keeps the old
+    /// file when the disk refuses; the next save tries again.
+    /// </summary>
     public bool Save()
     {
         if (directory == null) return true;
         var path = PathOnDisk!;
+        var bytes = Serialize();
+        try { Directory.CreateDirectory(directory); }
+        catch (Exception e) when (AtomicFile.IsDiskError(e)) { LastSaveError = e.Message; return false; }
+
+        if (needsRepair && damagedBytes != null) KeepDamaged(damagedBytes);
+        if (!AtomicFile.TryWrite(path, bytes, out var error))
+        {
+            LastSaveError = error;
+            return false;
+        }
+        LastSaveError = null;
+        var previous = needsRepair ? null : lastGood;
+        lastGood = bytes;
+        needsRepair = false;
+        damagedBytes = null;
+        // the previous record becomes the backup, written as atomically as the file itself
+        if (previous != null)
+            LastBackupError = AtomicFile.TryWrite(BackupPath!, previous, out var backupError) ? null : backupError;
+        return true;
+    }
+
+    /// <summary>Writes the damaged file aside as <c>settings.json.damaged-N</c>, keeping the newest few.</summary>
+    void KeepDamaged(byte[] bytes)
+    {
+        var prefix = FileName + DamagedSuffix;
+        var kept = new List<(int N, string Path)>();
         try
         {
-            System.IO.Directory.CreateDirectory(directory);
-            var json = JsonSerializer.SerializeToUtf8Bytes(values, SettingsJson.Default.DictionaryStringString);
-            // keep the last good copy: only a file that still parses becomes the backup
-            if (File.Exists(path) && TryRead(path) != null) File.Copy(path, BackupPath!, true);
-            AtomicFile.Write(path, json);
-            return true;
+            foreach (var f in Directory.EnumerateFiles(directory!, prefix + "*"))
+                if (int.TryParse(Path.GetFileName(f).AsSpan(prefix.Length), NumberStyles.None, CultureInfo.InvariantCulture, out var n))
+                    kept.Add((n, f));
         }
-        catch (Exception e) when (AtomicFile.IsDiskError(e))
+        catch (Exception e) when (AtomicFile.IsDiskError(e)) { }
+        int next = kept.Count == 0 ? 1 : kept.Max(k => k.N) + 1;
+        var target = Path.Combine(directory!, prefix + next.ToString(CultureInfo.InvariantCulture));
+        if (!AtomicFile.TryWrite(target, bytes, out _)) return;
+        DamagedCopy = target;
+        foreach (var (_, old) in kept.OrderBy(k => k.N).Take(Math.Max(0, kept.Count + 1 - DamagedKept)))
         {
-            return false;
+            try { File.Delete(old); } catch (Exception e) when (AtomicFile.IsDiskError(e)) { }
         }
     }
 }
-
-[System.Text.Json.Serialization.JsonSerializable(typeof(Dictionary<string, string>))]
-[System.Text.Json.Serialization.JsonSourceGenerationOptions(WriteIndented = true)]
-internal partial class SettingsJson : System.Text.Json.Serialization.JsonSerializerContext { }
 
 /// <summary>Where the game keeps its files, per OS, unless <c>--data-dir</c> says otherwise.</summary>
 public static class DataFolder
