@@ -131,3 +131,203 @@ public sealed class SettingsStoreTests : IDisposable
         Assert.Equal("b", mem.GetString("a"));
     }
 }
+
+/// <summary>Damaged files against a good previous copy, and saves the disk partly refuses.</summary>
+public sealed class SettingsStoreDamageTests : IDisposable
+{
+    readonly string dir = Directory.CreateTempSubdirectory("kessi-damage-").FullName;
+    string Main => Path.Combine(dir, SettingsStore.FileName);
+    string Backup => Main + SettingsStore.BackupSuffix;
+    static readonly Dictionary<string, string> Older = new() { ["best"] = "1", ["lang"] = "fr" };
+    static readonly Dictionary<string, string> Newer = new() { ["best"] = "25", ["lang"] = "de" };
+
+    public void Dispose() => Directory.Delete(dir, true);
+
+    /// <summary>Two saves: the file holds <see cref="Newer"/>, the backup <see cref="Older"/>.</summary>
+    void SaveTwice()
+    {
+        var s = SettingsStore.Open(dir);
+        foreach (var (k, v) in Older) s.SetString(k, v);
+        Assert.True(s.Save());
+        foreach (var (k, v) in Newer) s.SetString(k, v);
+        Assert.True(s.Save());
+    }
+
+    static bool Digits(string key, string v) => key != "best" || (v.Length > 0 && v.All(char.IsAsciiDigit));
+
+    public static TheoryData<string, string, string> StillParses => new()
+    {
+        { "a digit changed", "\"25\"", "\"35\"" },
+        { "a key renamed", "\"lang\"", "\"lanf\"" },
+        { "a value emptied", "\"de\"", "\"\"" },
+        { "a key dropped", "\"best\": \"25\",", "" },
+        { "the checksum changed", "\"#sum\": \"", "\"#sum\": \"0" },
+    };
+
+    [Theory]
+    [MemberData(nameof(StillParses))]
+    public void Damage_that_still_parses_is_caught_by_the_checksum_and_never_replaces_the_backup(string how, string from, string to)
+    {
+        SaveTwice();
+        var text = File.ReadAllText(Main);
+        Assert.Contains(from, text);
+        File.WriteAllText(Main, text.Replace(from, to));
+        var damaged = File.ReadAllBytes(Main);
+        var goodBackup = File.ReadAllBytes(Backup);
+
+        var s = SettingsStore.Open(dir);
+        Assert.True(Older.OrderBy(k => k.Key).SequenceEqual(s.All.OrderBy(k => k.Key)), how);
+        Assert.Equal(SettingsLoad.DamagedUsedBackup, s.Outcome);
+
+        s.SetString("best", "26");
+        Assert.True(s.Save());
+        Assert.Equal(goodBackup, File.ReadAllBytes(Backup));
+        Assert.Equal(damaged, File.ReadAllBytes(Main + SettingsStore.DamagedSuffix + "1"));
+        Assert.Equal(Main + SettingsStore.DamagedSuffix + "1", s.DamagedCopy);
+        var again = SettingsStore.Open(dir);
+        Assert.Equal((SettingsLoad.Ok, "26"), (again.Outcome, again.GetString("best")));
+    }
+
+    public static TheoryData<string, byte[]> BadText => new()
+    {
+        { "an invalid UTF-8 byte", [.. "{\"best\": \"2"u8, 0xFF, .. "\"}"u8] },
+        { "a lone surrogate escape", "{\"best\": \"\\ud800\"}"u8.ToArray() },
+        { "a cut multibyte letter", [.. "{\"best\": \""u8, 0xC3, .. "\"}"u8] },
+        { "Latin-1 bytes", [.. "{\"lang\": \"fran"u8, 0xE7, .. "ais\"}"u8] },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadText))]
+    public void A_file_that_is_not_valid_text_reads_as_the_backup_without_throwing(string how, byte[] bytes)
+    {
+        SaveTwice();
+        File.WriteAllBytes(Main, bytes);
+        var s = SettingsStore.Open(dir);
+        Assert.True(Older.OrderBy(k => k.Key).SequenceEqual(s.All.OrderBy(k => k.Key)), how);
+        Assert.Equal(SettingsLoad.DamagedUsedBackup, s.Outcome);
+    }
+
+    public static TheoryData<string> Encodings => new() { "utf-8 bom", "utf-16le bom", "utf-16be bom", "utf-16le" };
+
+    [Theory]
+    [MemberData(nameof(Encodings))]
+    public void A_whole_file_in_another_unicode_encoding_reads_as_it_is(string encoding)
+    {
+        SaveTwice();
+        var text = File.ReadAllText(Main);
+        byte[] bytes = encoding switch
+        {
+            "utf-8 bom" => [0xEF, 0xBB, 0xBF, .. Encoding.UTF8.GetBytes(text)],
+            "utf-16le bom" => [0xFF, 0xFE, .. Encoding.Unicode.GetBytes(text)],
+            "utf-16be bom" => [0xFE, 0xFF, .. Encoding.BigEndianUnicode.GetBytes(text)],
+            _ => Encoding.Unicode.GetBytes(text),
+        };
+        File.WriteAllBytes(Main, bytes);
+        var s = SettingsStore.Open(dir);
+        Assert.Equal(SettingsLoad.Ok, s.Outcome);
+        Assert.True(Newer.OrderBy(k => k.Key).SequenceEqual(s.All.OrderBy(k => k.Key)));
+    }
+
+    [Theory]
+    [InlineData("{\"best\": \"x9\", \"lang\": \"it\"}", "1", "it")]   // out of its domain: the backup's
+    [InlineData("{\"lang\": \"it\"}", "1", "it")]                     // missing: the backup's
+    [InlineData("{}", "1", "fr")]
+    public void Values_a_check_rejects_come_from_the_backup(string content, string best, string lang)
+    {
+        SaveTwice();
+        File.WriteAllText(Main, content); // no checksum: written by hand or by an older build
+        var goodBackup = File.ReadAllBytes(Backup);
+        var s = SettingsStore.Open(dir);
+        Assert.Equal(SettingsLoad.Ok, s.Outcome);
+
+        Assert.NotEmpty(s.Repair(["best", "lang"], Digits));
+        Assert.Equal((SettingsLoad.DamagedUsedBackup, best, lang), (s.Outcome, s.GetString("best"), s.GetString("lang")));
+        Assert.True(s.Save());
+        Assert.Equal(goodBackup, File.ReadAllBytes(Backup));
+    }
+
+    [Fact]
+    public void A_rejected_value_without_a_good_backup_value_falls_to_the_default()
+    {
+        SaveTwice();
+        File.WriteAllText(Backup, "{\"best\": \"oops\"}");
+        File.WriteAllText(Main, "{\"best\": \"x9\", \"lang\": \"it\", \"extra\": \"kept\"}");
+        var s = SettingsStore.Open(dir);
+        Assert.Equal(["best"], s.Repair(["best", "lang", "never"], Digits));
+        Assert.Equal(SettingsLoad.DamagedUsedDefaults, s.Outcome);
+        Assert.Equal(("none", "it", "kept"), (s.GetString("best", "none"), s.GetString("lang"), s.GetString("extra")));
+    }
+
+    [Theory]
+    [InlineData("a folder")]
+    [InlineData("read-only")]
+    public void A_backup_that_cannot_be_replaced_never_stops_the_save(string how)
+    {
+        SaveTwice();
+        if (how == "a folder") { File.Delete(Backup); Directory.CreateDirectory(Backup); }
+        else if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(Backup, UnixFileMode.UserRead);
+
+        var s = SettingsStore.Open(dir);
+        s.SetString("best", "30");
+        Assert.True(s.Save());
+        Assert.Null(s.LastSaveError);
+        Assert.Equal("30", SettingsStore.Open(dir).GetString("best"));
+        if (how == "a folder") Assert.NotNull(s.LastBackupError);
+        else Assert.Equal("25", JsonOf(Backup)["best"]);
+    }
+
+    static Dictionary<string, string> JsonOf(string path) =>
+        System.Text.Json.JsonSerializer.Deserialize<Dictionary<string, string>>(File.ReadAllText(path))!;
+
+    [System.Runtime.InteropServices.DllImport("libc", SetLastError = true)]
+    static extern int link(string oldpath, string newpath);
+
+    [Fact]
+    public void Neither_the_file_nor_the_backup_is_ever_rewritten_in_place()
+    {
+        // a second name for the same disk file sees any write made into it: a save must only rename
+        SaveTwice();
+        Assert.Equal(0, link(Main, Main + ".probe"));
+        Assert.Equal(0, link(Backup, Backup + ".probe"));
+        var (main, backup) = (File.ReadAllBytes(Main), File.ReadAllBytes(Backup));
+
+        var s = SettingsStore.Open(dir);
+        s.SetString("best", "40");
+        Assert.True(s.Save());
+        Assert.Equal(main, File.ReadAllBytes(Main + ".probe"));
+        Assert.Equal(backup, File.ReadAllBytes(Backup + ".probe"));
+        Assert.Equal(("40", "25"), (JsonOf(Main)["best"], JsonOf(Backup)["best"]));
+    }
+
+    [Fact]
+    public void Only_the_newest_damaged_files_are_kept()
+    {
+        SaveTwice();
+        for (int i = 1; i <= SettingsStore.DamagedKept + 2; i++)
+        {
+            File.WriteAllText(Main, "{ torn " + i);
+            var s = SettingsStore.Open(dir);
+            Assert.True(s.Save());
+        }
+        var kept = Directory.GetFiles(dir, "*" + SettingsStore.DamagedSuffix + "*").Select(f => Path.GetFileName(f)!).Order().ToArray();
+        Assert.Equal(["settings.json.damaged-3", "settings.json.damaged-4", "settings.json.damaged-5"], kept);
+        Assert.Equal("{ torn 5", File.ReadAllText(Main + SettingsStore.DamagedSuffix + "5"));
+    }
+
+    [Fact]
+    public void A_save_the_disk_refuses_says_why_keeps_the_old_file_and_the_next_one_tries_again()
+    {
+        SaveTwice();
+        var s = SettingsStore.Open(dir);
+        Directory.CreateDirectory(Main + AtomicFile.TempSuffix);
+        s.SetString("best", "50");
+        Assert.False(s.Save());
+        Assert.False(string.IsNullOrEmpty(s.LastSaveError));
+        Assert.Equal("25", SettingsStore.Open(dir).GetString("best"));
+
+        Directory.Delete(Main + AtomicFile.TempSuffix);
+        Assert.True(s.Save());
+        Assert.Null(s.LastSaveError);
+        Assert.Equal("50", SettingsStore.Open(dir).GetString("best"));
+    }
+}

@@ -33,8 +33,8 @@ public sealed partial class SaveGPGMort
             var name = GameObject.FindWithTag("larecompense")?.Name;
             if (!int.TryParse(name, NumberStyles.None, CultureInfo.InvariantCulture, out reward)) reward = 0;
         }
-        gold = Int(savegold) + reward + basis;
-        goldgame = reward + basis;
+        goldgame = Sum(reward, basis);
+        gold = Sum(Int(savegold), goldgame);
         larecompense = false;
 
         if (mort) saveMort = Add(saveMort, 1); else saveVictoire = Add(saveVictoire, 1);

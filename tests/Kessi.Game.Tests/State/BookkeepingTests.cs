@@ -55,6 +55,28 @@ public class BookkeepingTests
         Assert.Equal(Panel.Results, MenuChangementNiveau.camactuelle);
     }
 
+    [Theory]
+    // a lifetime sum at or near the top stops there; the field stays plain digits
+    [InlineData("2147483647")]
+    [InlineData("2147483600")]
+    public void Lifetime_counters_stop_at_the_largest_integer_instead_of_wrapping(string full)
+    {
+        Boot(out var h);
+        using var _ = h;
+        saveMort = saveScoretotal = saveDistancetotal = savegold = savegoldtotal = full;
+        SaveGPGMort.score = 6000f;   // 10000 points
+        SaveGPGMort.score2 = 6000f;  // 10000 distance, 100 shards
+        SaveGPGMort.mort = true;
+        SaveGPGMort.AtDeadMomentNiveau();
+        int before = int.Parse(full);
+        Assert.Equal(
+            (Fmt((int)Math.Min(before + 1L, int.MaxValue)), "2147483647", "2147483647", "2147483647", "2147483647", int.MaxValue),
+            (saveMort, saveScoretotal, saveDistancetotal, savegold, savegoldtotal, SaveGPGMort.gold));
+        Assert.Equal("2147483647", h.Store.GetString("saveScoretotal"));
+        Assert.Equal(Fmt(int.MaxValue), Add(Fmt(int.MaxValue), 1));
+        Assert.Equal(Fmt(int.MinValue), Add(Fmt(int.MinValue), -1));
+    }
+
     [Fact]
     public void Every_run_end_reports_the_run_counters_even_with_nothing_earned()
     {
