@@ -31,9 +31,8 @@ public static class GameApp
     /// <summary>Set up a fresh game on a new engine (also what tests call).</summary>
     public static void Boot(Engine engine, GameOptions options, IGameService? service = null)
     {
-        Options = options;
         GameStatics.ResetAll();
-        Traduction.ResetStatics();
+        Options = options;
         Traduction.LanguageOverride = options.Lang;
         SoundBank.RegisterAll();
         // the shipped service keeps its profile beside the settings file, unless told to share one elsewhere

@@ -1,3 +1,4 @@
+using Kessi.Platform;
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using static Kessi.Game.Art.Palette;
@@ -100,6 +101,7 @@ internal static class RockArt
 
     // ---- asteroids ----
 
+    [KeptAcrossRuns("outlines made on first use")]
     static readonly Vector2[][] asteroidOutlines = new Vector2[AsteroidCount][];
 
     /// <summary>Outline in world units (y up), centred on the pivot, not convex in general.</summary>
@@ -257,6 +259,7 @@ internal static class RockArt
 
     // ---- planet fragments ----
 
+    [KeptAcrossRuns("outlines made on first use")]
     static readonly Vector2[][] fragmentOutlines = new Vector2[FragmentCount][];
     static readonly (int W, int H)[] fragmentSizes = [(96, 80), (78, 66), (90, 70), (72, 64)];
 

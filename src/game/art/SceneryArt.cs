@@ -15,6 +15,7 @@ public static class SceneryCatalog
     public const int DebrisCount = 4;
 
     static readonly Dictionary<string, Func<Sprite>> makers = BuildMakers();
+    [KeptAcrossRuns("generated art, made once per process")]
     static readonly Dictionary<string, Sprite> cache = new();
     static readonly string[] names = makers.Keys.ToArray();
 

@@ -5,6 +5,7 @@ namespace Kessi.Game.Art;
 /// <summary>Renders every named sound once and registers it with the engine's audio.</summary>
 public static class SoundBank
 {
+    [KeptAcrossRuns("synthesised sounds, made once per process")]
     static readonly Dictionary<string, AudioClip> cache = new();
 
     public static void RegisterAll()

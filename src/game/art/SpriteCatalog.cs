@@ -18,6 +18,7 @@ public static class SpriteCatalog
     public const int FragmentCount = RockArt.FragmentCount;
 
     static readonly Dictionary<string, Func<Sprite>> makers = BuildMakers();
+    [KeptAcrossRuns("generated art, made once per process")]
     static readonly Dictionary<string, Sprite> cache = new();
     static readonly string[] names = makers.Keys.ToArray();
 
@@ -54,6 +55,7 @@ public static class SpriteCatalog
     /// <summary>Convex hull of <see cref="FragmentOutline"/>, counter-clockwise, for colliders.</summary>
     public static IReadOnlyList<Vector2> FragmentHull(int index) => Hull(FragmentOutline(index));
 
+    [KeptAcrossRuns("a cache of outlines' hulls")]
     static readonly Dictionary<IReadOnlyList<Vector2>, Vector2[]> hulls = new(ReferenceEqualityComparer.Instance);
 
     static Vector2[] Hull(IReadOnlyList<Vector2> outline)

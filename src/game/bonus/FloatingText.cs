@@ -10,13 +10,6 @@ public sealed class AnimGlisseOr : Behaviour
 {
     static AnimGlisseOr? instance;
 
-    static AnimGlisseOr()
-    {
-        // re-run by GameStatics.ResetAll: forget the last scene's spawner
-        instance = null;
-        GameStatics.Register(typeof(AnimGlisseOr));
-    }
-
     public GameObject? textprefab;
     /// <summary>The interface parent of the spawned texts.</summary>
     public GameObject? canvas;

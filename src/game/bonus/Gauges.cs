@@ -29,13 +29,6 @@ public sealed class RadialProgressBarGlisse : Behaviour
 {
     public static float currentAmount = 0f;
 
-    static RadialProgressBarGlisse()
-    {
-        // re-run by GameStatics.ResetAll
-        currentAmount = 0f;
-        GameStatics.Register(typeof(RadialProgressBarGlisse));
-    }
-
     public GameObject? LoadingBar, TextIndicator;
     public float speed;
 
@@ -87,6 +80,7 @@ public static class Gauges
     /// <summary>Canvas units (of the 1080-high reference) of one gauge's circle.</summary>
     public const float Size = 116f;
 
+    [KeptAcrossRuns("labels made once per value")]
     static readonly string[] labels = new string[32];
 
     /// <summary>"Ns" for whole seconds, made once per value so the countdown makes no garbage.</summary>

@@ -101,32 +101,6 @@ public sealed partial class Traduction
         return c is "fr" or "de" or "es" or "it" ? c : "en";
     }
 
-    /// <summary>Empties every row again, as at process start.</summary>
-    public static void ResetStatics()
-    {
-        boutique = quitter = statistiques = musique = score = rejouer = menu = scoretotal = tempsdejeu =
-            suivant = surviedans = effets = tutoriel = continuer = classement = succes = credits =
-            textcredit = erreur = chapitre = connecte = deconnecte = disttotale = goldtotal = distance =
-            regardervideo = defaite = victoire = depenser = fragment = oui = non = histoire = echec =
-            chargement = actif = utiliser = erreurdepenser = retirerpub = pourcentageterminer = ratio =
-            avec = "";
-        lv1 = lv2 = lv3 = lv4 = lv5 = lv6 = lv7 = lv8 = lv4ig = atteindre36kpoint = "";
-        suitealexplosion = kessiseretrouve = piegeparlesfrgmt = faitesglisserkessi = tbonusralentir =
-            tbonusralentirralen = tbonusralentirstop = tbonusralentirbtn = tbonuspetit = tcollecter =
-            tbonusgros = kessierre = alarecherche = touchezlecran = atteignez = trounoir = etsi =
-            bouclier = bouledefeu = touchezbouledefeu = ctrlvitesse = touchezaste = "";
-        mercidavoir = tousdroitsreserve = conception = design = art = MUSIQUE = traduction =
-            privacypolicy = contact = pourtoutereclamation = "";
-        langage = jouer = niveau = meilleurscore = retour = partietotal = dimensionameliore = googleplay =
-            acte = debut = siteweb = lesreference = records = meilleurdist = survie = aventure = dimension =
-            decroissance = ralentissement = croissance = glisse = dimensiontexte1 = dimensiontexte2 =
-            dimensiontexte3 = decroissancetexte = ralentissementtexte = croissancetexte = glissetexte1 =
-            glissetexte2 = glissetexte3 = points = secondes = touchezici = teleportationactive =
-            teleportationdesactive = bientot = Connexion = felicitation = "";
-        tuto1 = tuto2 = tuto3 = tuto4 = tuto5 = tuto6 = tuto7 = tuto8 = tuto9 = tuto10 = tuto11 = tuto12 =
-            tuto13 = tuto14 = tuto15 = tuto16 = tuto17 = tuto18 = tuto19 = "";
-    }
-
     // Composite rows; each table calls this last, once its pieces are set.
     static void Compose(string team)
     {

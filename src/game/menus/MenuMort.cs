@@ -101,8 +101,6 @@ public sealed class MenuMortTexte : Behaviour
     /// <summary>Starts the timed advert; until the adverts are wired in, the cover goes away at once.</summary>
     public static Action? TimedAdvert;
 
-    static MenuMortTexte() => GameStatics.OnReset(() => TimedAdvert = null);
-
     // the shard line is rebuilt only when its figures change
     int shownGold = int.MinValue, shownGain = int.MinValue;
 

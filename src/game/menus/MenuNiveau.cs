@@ -7,8 +7,6 @@ public sealed class MenuNiveau : Behaviour
 {
     public static int levolume = 0;
 
-    static MenuNiveau() => GameStatics.OnReset(() => levolume = 0);
-
     protected override void Awake()
     {
         levolume = GPG_CloudSaveSystem.Int(GPG_CloudSaveSystem.savemusique);

@@ -271,8 +271,6 @@ public sealed class CommandLineStart : Behaviour
     public Button? survie;
     static bool done;
 
-    static CommandLineStart() => GameStatics.OnReset(() => done = false);
-
     protected override void Start()
     {
         if (done || !GameApp.Options.Survival || survie == null) return;

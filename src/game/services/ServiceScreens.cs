@@ -351,6 +351,7 @@ public sealed class ServicePanel : Behaviour
         return null;
     }
 
+    [KeptAcrossRuns("a cache of cultures by language")]
     static readonly Dictionary<string, CultureInfo> cultures = new();
 
     /// <summary>The language's number and date formats, with a group separator the game's font has.</summary>

@@ -14,8 +14,6 @@ public sealed class MenuMusique : Behaviour
 {
     public static int levolume, lebruitage;
 
-    static MenuMusique() => GameStatics.OnReset(() => { levolume = 0; lebruitage = 0; });
-
     /// <summary>The pictures shown on the music and effects buttons.</summary>
     public Image? bmusique, bbruitage;
     public Sprite? musiqueon, musiqueoff, bruitageon, bruitageoff;
@@ -104,8 +102,6 @@ public sealed class MenuMusique : Behaviour
 public sealed class MenuMusiqueNiveau : Behaviour
 {
     public static int levolume, lebruitage;
-
-    static MenuMusiqueNiveau() => GameStatics.OnReset(() => { levolume = 0; lebruitage = 0; });
 
     /// <summary>The pictures shown on the music and effects buttons.</summary>
     public Image? bmusiqueIG, bbruitageIG;

@@ -19,13 +19,6 @@ public sealed class MenuStatistique : Behaviour
     public static float playtime;
     public string nicetime = "";
 
-    static MenuStatistique() => GameStatics.OnReset(() =>
-    {
-        scoretotal = distancetotal = "";
-        mort = victoireAV = goldtotal = 0;
-        playtime = 0;
-    });
-
     protected override void OnEnable()
     {
         scoretotal = Plain(saveScoretotal);

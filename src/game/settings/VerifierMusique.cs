@@ -7,8 +7,6 @@ public sealed class VerifierMusique : Behaviour
 {
     public static int levolume;
 
-    static VerifierMusique() => GameStatics.OnReset(() => levolume = 0);
-
     protected override void OnEnable()
     {
         levolume = GPG_CloudSaveSystem.Int(GPG_CloudSaveSystem.savemusique);

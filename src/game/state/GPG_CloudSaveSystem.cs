@@ -151,13 +151,4 @@ public sealed partial class GPG_CloudSaveSystem : Behaviour
 
     /// <summary>a + b, held at the ends of the integer range instead of wrapping round.</summary>
     public static int Sum(int a, int b) => (int)Math.Clamp((long)a + b, int.MinValue, int.MaxValue);
-
-    /// <summary>Puts every keyed field back to its default (fresh process).</summary>
-    internal static void ResetRecord()
-    {
-        foreach (var (key, _, _, set) in keyed) set(defaults[key]);
-        savesavenumber = defaults["savesavenumber"];
-        saveachievementscore = "0";
-        saveachievementtemps = "0";
-    }
 }

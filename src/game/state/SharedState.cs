@@ -204,51 +204,25 @@ public sealed partial class GPG_CloudSaveSystem
     public static string savenumbertempo = "0";
 }
 
-/// <summary>Puts every class-level field of the game back to its process-start value (tests, a fresh boot).</summary>
+/// <summary>
+/// Puts every class-level field of the game back to its process-start value (tests, a fresh boot).
+/// The values are recorded when the game's assembly is loaded, before any of its code runs; a field
+/// that must outlive a run (a cache) says so with <see cref="KeptAcrossRunsAttribute"/>.
+/// </summary>
 public static class GameStatics
 {
-    static readonly List<Type> owners = new()
-    {
-        typeof(Player), typeof(PlayerTp), typeof(PlayerCliqueRalenti), typeof(Drag), typeof(CameraAvancement), typeof(Fond), typeof(Score),
-        typeof(BonusGros), typeof(BonusTemps), typeof(RadialProgressBar), typeof(BonusNiveau),
-        typeof(CameraAvancementNiveau), typeof(DragNiveau), typeof(PlasmaShield), typeof(Pickups),
-        typeof(PlayerNiveauBonus), typeof(MenuChangement), typeof(MenuChangementNiveau), typeof(MenuAventure),
-        typeof(MenuEnJeu), typeof(SaveGPGMort), typeof(PlayGamesScript), typeof(TimerPub), typeof(PubPopUp),
-        typeof(SonCamera), typeof(AppPaused), typeof(timer), typeof(GPG_CloudSaveSystem),
-        typeof(Boucle), typeof(Scenes.SurvivalSwitch), typeof(BonusTemps), typeof(Scenes.MenuScene), typeof(BackgroundScrolling),
-        typeof(RunContext),
-    };
+    [KeptAcrossRuns("the record of the process-start values itself")]
+    static StaticFields? start;
 
-    /// <summary>Other classes with process-wide state register here (they are re-initialised too).</summary>
-    public static void Register(Type t) { if (!owners.Contains(t)) owners.Add(t); }
+#pragma warning disable CA2255 // the game's own start-up: the values must be recorded before anything runs
+    [System.Runtime.CompilerServices.ModuleInitializer]
+#pragma warning restore CA2255
+    internal static void RecordStart() => start ??= StaticFields.Capture(typeof(GameStatics).Assembly);
 
-    static readonly Dictionary<System.Reflection.FieldInfo, object?> initial = new();
+    /// <summary>The fields that <see cref="ResetAll"/> restores.</summary>
+    public static IReadOnlyList<System.Reflection.FieldInfo> Covered => Start.Covered;
 
-    /// <summary>
-    /// Restores every mutable class-level field of the owners to the value it had when the process
-    /// first used the class (lists come back empty, arrays as copies).
-    /// </summary>
-    public static void ResetAll()
-    {
-        foreach (var t in owners)
-            foreach (var f in t.GetFields(System.Reflection.BindingFlags.Static | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic))
-            {
-                if (f.IsInitOnly || f.IsLiteral) continue;
-                // handlers belong to the objects of an engine that is gone
-                if (typeof(Delegate).IsAssignableFrom(f.FieldType)) { f.SetValue(null, null); continue; }
-                if (!initial.TryGetValue(f, out var v)) { initial[f] = Copy(f.GetValue(null)); continue; }
-                f.SetValue(null, Copy(v));
-            }
-        foreach (var r in resetters) r();
-    }
+    static StaticFields Start => start ?? throw new InvalidOperationException("the game's start values were not recorded");
 
-    static object? Copy(object? v) => v switch
-    {
-        System.Collections.IList list when v.GetType().IsGenericType => Activator.CreateInstance(v.GetType(), list),
-        Array a => a.Clone(),
-        _ => v,
-    };
-
-    static readonly List<Action> resetters = new();
-    public static void OnReset(Action a) => resetters.Add(a);
+    public static void ResetAll() => Start.Restore();
 }

@@ -27,6 +27,7 @@ public interface IAudioBackend
 /// <summary>Clips by name, the sources that play them and the global pause.</summary>
 public static class Audio
 {
+    [KeptAcrossRuns("clips are assets, registered once and shared by every engine")]
     static readonly Dictionary<string, AudioClip> clips = new();
     static readonly List<AudioSource> sources = new();
     static IAudioBackend? backend;
@@ -53,14 +54,13 @@ public static class Audio
     public static AudioClip? Load(string name) => clips.TryGetValue(name, out var c) ? c : null;
     public static IEnumerable<AudioClip> Clips => clips.Values;
 
-    internal static void Reset(IAudioBackend? b)
+    /// <summary>Stops every source (a new engine replaces the old one).</summary>
+    internal static void StopAll()
     {
         foreach (var s in sources.ToArray()) s.Stop();
-        sources.Clear();
-        backend = b;
-        paused = false;
-        PlayLog.Clear();
     }
+
+    internal static void Use(IAudioBackend? b) => backend = b;
 
     internal static void Add(AudioSource s) { if (!sources.Contains(s)) sources.Add(s); }
     internal static void Remove(AudioSource s) => sources.Remove(s);

@@ -16,6 +16,17 @@ namespace Kessi.Platform;
 public sealed class Engine
 {
     public static Engine? Current { get; private set; }
+
+    [KeptAcrossRuns("the record of the process-start values itself")]
+    static StaticFields? startValues;
+
+#pragma warning disable CA2255 // the engine's own start-up: the values must be recorded before anything runs
+    [System.Runtime.CompilerServices.ModuleInitializer]
+#pragma warning restore CA2255
+    internal static void RecordStart() => startValues ??= StaticFields.Capture(typeof(Engine).Assembly);
+
+    /// <summary>The engine's class-level fields as the process started; every new engine restores them.</summary>
+    public static StaticFields StartValues => startValues ?? throw new InvalidOperationException("the engine's start values were not recorded");
     public static Engine Require() => Current ?? throw new InvalidOperationException("no engine is running");
 
     internal readonly List<Sequence> Sequences = new();
@@ -28,16 +39,14 @@ public sealed class Engine
 
     public Engine(SettingsStore? settings = null, IAudioBackend? audio = null, int seed = 0)
     {
+        // the last engine's sounds stop before its sources are forgotten
+        Audio.StopAll();
+        StartValues.Restore();
         Current = this;
-        Time.Reset();
-        Input.Reset();
-        Screen.Reset();
         Rand.Seed(seed);
         Physics = new PhysicsWorld();
         Settings = settings ?? SettingsStore.InMemory();
-        Audio.Reset(audio);
-        Camera.ResetAll();
-        MainThread.Reset();
+        Audio.Use(audio);
         Ui = new UiRoot();
     }
 

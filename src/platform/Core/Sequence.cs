@@ -10,6 +10,7 @@ namespace Kessi.Platform;
 public abstract class Wait
 {
     const int MaxShared = 256;
+    [KeptAcrossRuns("shared wait objects, made once per duration")]
     static readonly Dictionary<float, Wait> scaled = new(), real = new();
 
     /// <summary>Waits in scaled game time (stands still at time scale 0).</summary>

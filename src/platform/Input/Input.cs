@@ -59,17 +59,6 @@ public static class Input
     public static void Release() => Enqueue(new InputEvent(InputEventKind.Release));
     public static void Key(string name) => Enqueue(new InputEvent(InputEventKind.Key, Key: name));
 
-    internal static void Reset()
-    {
-        queue.Clear();
-        touches.Clear();
-        keysDown.Clear();
-        keysHeld.Clear();
-        keysUp.Clear();
-        pointerHeld = pointerDown = pointerUp = false;
-        pointer = Vector2.Zero;
-    }
-
     internal static void BeginFrameInternal()
     {
         pointerDown = pointerUp = false;

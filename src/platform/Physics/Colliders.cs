@@ -8,6 +8,7 @@ namespace Kessi.Platform;
 /// </summary>
 public abstract class Collider2D : Component
 {
+    [KeptAcrossRuns("ids stay unique for the whole process: caches key on them")]
     static int nextId;
     internal int id = Interlocked.Increment(ref nextId);
     internal bool registered;

@@ -128,12 +128,6 @@ public sealed class Camera : Behaviour
         if (Main == this) Main = active.Count > 0 ? active[^1] : null;
     }
 
-    internal static void ResetAll()
-    {
-        active.Clear();
-        Main = null;
-    }
-
     Vector2 Centre { get { var p = Transform.Position; return new Vector2(p.X, p.Y) + ViewOffset; } }
 
     /// <summary>Screen pixels from the top-left to world units.</summary>

@@ -9,6 +9,7 @@ namespace Kessi.Platform;
 /// </summary>
 public sealed class Sprite
 {
+    [KeptAcrossRuns("ids stay unique for the whole process: caches key on them")]
     static int nextId;
 
     public Sprite(string name, int width, int height, byte[] rgba, float pixelsPerUnit, Vector2? pivot = null)

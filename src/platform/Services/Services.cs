@@ -25,7 +25,6 @@ public static class MainThread
         }
     }
 
-    internal static void Reset() { lock (gate) queue.Clear(); }
 }
 
 public enum SavedGameStatus { Success, NotAuthorized, NotFound, Failed }

@@ -33,17 +33,6 @@ public static class Time
     internal static double RealtimeExact => realtime;
     internal static double DeltaTimeExact => delta;
 
-    internal static void Reset()
-    {
-        inFixedStep = false;
-        fixedTime = time = realtime = 0;
-        delta = unscaledDelta = 0;
-        TimeScale = 1f;
-        TargetFrameRate = 125;
-        MaxDeltaTime = 0.1f;
-        FrameCount = 0;
-    }
-
     internal static void BeginFrame(float unscaled)
     {
         if (unscaled < 0 || float.IsNaN(unscaled)) unscaled = 0;
@@ -89,11 +78,4 @@ public static class Screen
     public static int Height { get; set; } = 720;
     public static bool FullScreen { get; set; }
     public static float Aspect => Height == 0 ? 1f : (float)Width / Height;
-
-    internal static void Reset()
-    {
-        Width = 1280;
-        Height = 720;
-        FullScreen = false;
-    }
 }

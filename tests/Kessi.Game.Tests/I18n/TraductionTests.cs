@@ -28,7 +28,7 @@ public sealed class TraductionTests : IDisposable
     public TraductionTests()
     {
         Traduction.LanguageOverride = null;
-        Traduction.ResetStatics();
+        GameStatics.ResetAll();
     }
 
     public void Dispose()
@@ -36,7 +36,7 @@ public sealed class TraductionTests : IDisposable
         Traduction.LanguageOverride = null;
         Traduction.LegalPageAddress = legal;
         Traduction.ContactAddress = contact;
-        Traduction.ResetStatics();
+        GameStatics.ResetAll();
     }
 
     [Theory]
@@ -80,7 +80,7 @@ public sealed class TraductionTests : IDisposable
         var allButActe = Rows.Select(f => f.Name).Where(n => n != "acte").ToHashSet();
         foreach (var lang in Languages)
         {
-            Traduction.ResetStatics();
+            GameStatics.ResetAll();
             Traduction.Fill(lang);
             var filled = Rows.Where(f => ((string)f.GetValue(null)!).Length > 0).Select(f => f.Name).ToHashSet();
             Assert.True(allButActe.SetEquals(filled),
@@ -176,7 +176,7 @@ public sealed class TraductionTests : IDisposable
     public void Reset_empties_every_row()
     {
         Traduction.Fill("it");
-        Traduction.ResetStatics();
+        GameStatics.ResetAll();
         Assert.All(Rows, f => Assert.Equal("", (string)f.GetValue(null)!));
     }
 }

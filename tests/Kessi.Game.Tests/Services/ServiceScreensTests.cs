@@ -10,7 +10,7 @@ public sealed class ServiceScreensTests : ServiceHarness
 
     public ServiceScreensTests()
     {
-        Traduction.ResetStatics();
+        GameStatics.ResetAll();
         Traduction.Fill("en");
         // a scene with a full-screen button underneath, to see what the panel lets through
         Engine.Scenes.Register("under", () =>
@@ -27,7 +27,7 @@ public sealed class ServiceScreensTests : ServiceHarness
 
     public override void Dispose()
     {
-        Traduction.ResetStatics();
+        GameStatics.ResetAll();
         base.Dispose();
     }
 
