@@ -104,4 +104,23 @@ public class InputTests
         Assert.Contains(why, ex.Message);
         Assert.Contains(bad, ex.Message);
     }
+
+    [Fact]
+    public void Events_at_the_same_time_keep_the_order_of_their_lines()
+    {
+        // twenty taps written at one time, after a later line: every release must stay after its press
+        var lines = new List<string> { "2 key space" };
+        for (int i = 0; i < 20; i++) { lines.Add($"1 press {i} 0"); lines.Add("1 release"); }
+        var script = InputScript.Parse(string.Join("\n", lines));
+        var order = script.Events.Select(e => e.Event.Kind == InputEventKind.Press ? $"p{e.Event.Position.X}" : e.Event.Kind.ToString()).ToList();
+        var expected = Enumerable.Range(0, 20).SelectMany(i => new[] { $"p{i}", "Release" }).Append("Key").ToList();
+        Assert.Equal(expected, order);
+
+        // and fed to the game they make twenty taps, not one press held down
+        var w = BootWatcher(out var e);
+        script.Feed(1.0);
+        e.Frames(45);
+        Assert.Equal(20, w.Seen.Count(s => s.StartsWith("down")));
+        Assert.False(Input.PointerHeld);
+    }
 }

@@ -88,6 +88,62 @@ public class ObjectTests
         protected override void Start() => Starts++;
     }
 
+    sealed class Flock : Behaviour
+    {
+        public List<GameObject> Members = new();
+        public Transform?[] Spots = [];
+        public float[] Weights = [];
+        public List<GameObject[]> Rows = new();
+    }
+
+    sealed class Lookup : Behaviour
+    {
+        public Dictionary<string, GameObject> ByName = new();
+    }
+
+    [Fact]
+    public void Instantiate_gives_the_copy_its_own_lists_and_arrays_pointing_into_the_copy()
+    {
+        Flock? template = null;
+        GameObject? outside = null;
+        var e = Boot.Scene(() =>
+        {
+            outside = new GameObject("outside");
+            var root = new GameObject("spinner");
+            var a = new GameObject("a", root.Transform);
+            var b = new GameObject("b", root.Transform);
+            template = root.AddComponent<Flock>();
+            template.Members.AddRange([a, b, outside]);
+            template.Spots = [a.Transform, null, b.Transform];
+            template.Weights = [1, 2];
+            template.Rows.Add([b, a]);
+            root.SetActive(false);
+        });
+        var copy = GameObject.Instantiate(template!.GameObject, Vector3.Zero).GetComponent<Flock>()!;
+        var (ca, cb) = (copy.Transform.GetChild(0).GameObject, copy.Transform.GetChild(1).GameObject);
+
+        Assert.NotSame(template.Members, copy.Members);
+        Assert.Equal([ca, cb, outside!], copy.Members);
+        Assert.Equal([ca.Transform, null, cb.Transform], copy.Spots);
+        Assert.Equal([cb, ca], copy.Rows.Single());
+        Assert.NotSame(template.Rows[0], copy.Rows[0]);
+        copy.Weights[0] = 9;
+        copy.Members.Clear();
+        // the template keeps its own
+        Assert.Equal((1f, 3), (template.Weights[0], template.Members.Count));
+        Assert.Same(template.Transform.GetChild(0), template.Spots[0]);
+        Assert.Empty(e.Errors);
+    }
+
+    [Fact]
+    public void Instantiate_refuses_a_collection_it_cannot_copy_and_names_the_field()
+    {
+        Lookup? template = null;
+        Boot.Scene(() => template = new GameObject("t").AddComponent<Lookup>());
+        var error = Assert.Throws<NotSupportedException>(() => GameObject.Instantiate(template!.GameObject, Vector3.Zero));
+        Assert.Contains("Lookup.ByName", error.Message);
+    }
+
     [Fact]
     public void Instantiate_copies_the_tree_and_points_its_inner_references_at_the_copy()
     {

@@ -130,4 +130,45 @@ public class TimeTests
         Assert.Equal(1.0f, done[2].At, 0.01f);
         Assert.Equal(1.2f, done[3].At, 0.01f);
     }
+
+    [Theory]
+    [InlineData("StopSequence")]
+    [InlineData("StopAllSequences")]
+    [InlineData("deactivate")]
+    [InlineData("destroy")]
+    [InlineData("from inside")]
+    public void A_stopped_sequence_runs_its_finally_blocks_once_also_in_the_routine_it_yielded(string how)
+    {
+        var log = new List<string>();
+        Hook? h = null;
+        IEnumerator Inner()
+        {
+            try { yield return Wait.Seconds(10); log.Add("inner ran on"); }
+            finally { log.Add("inner finally"); }
+        }
+        IEnumerator Outer()
+        {
+            try
+            {
+                yield return null;
+                if (how == "from inside") { h!.StopSequence("r"); log.Add("block ends"); }
+                yield return Inner();
+                log.Add("outer ran on");
+            }
+            finally { log.Add("outer finally"); }
+        }
+        var e = Boot.Scene(() => h = new GameObject("h").AddComponent<Hook>());
+        h!.StartSequence("r", Outer());
+        e.Frames(3);
+        switch (how)
+        {
+            case "StopSequence": h.StopSequence("r"); break;
+            case "StopAllSequences": h.StopAllSequences(); break;
+            case "deactivate": h.GameObject.SetActive(false); break;
+            case "destroy": GameObject.Destroy(h.GameObject); break;
+        }
+        e.Frames(3);
+        var expected = how == "from inside" ? new[] { "block ends", "outer finally" } : ["inner finally", "outer finally"];
+        Assert.Equal(expected, log);
+    }
 }

@@ -302,6 +302,7 @@ public sealed class Engine
     internal GameObject Instantiate(GameObject template, Vector3 position, Transform? parent)
     {
         var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
+        CheckCopyable(template); // before anything is made, so no half-made copy stays behind
         var clone = CloneTree(template, parent, map);
         foreach (var pair in map)
             if (pair.Value is Component c) Remap(c, map);
@@ -332,15 +333,56 @@ public sealed class Engine
 
     static void Remap(Component c, Dictionary<object, object> map)
     {
+        foreach (var (_, f) in ReferenceFields(c))
+            if (f.GetValue(c) is { } v) f.SetValue(c, CopyValue(v, map));
+    }
+
+    static IEnumerable<(Type Owner, System.Reflection.FieldInfo Field)> ReferenceFields(Component c)
+    {
         for (var t = c.GetType(); t != null && t != typeof(Component); t = t.BaseType)
             foreach (var f in t.GetFields(System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public
                                           | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.DeclaredOnly))
-            {
-                if (f.FieldType.IsValueType || f.Name == nameof(Component.gameObjectField)) continue;
-                var v = f.GetValue(c);
-                if (v != null && map.TryGetValue(v, out var mapped)) f.SetValue(c, mapped);
-            }
+                if (!f.FieldType.IsValueType && f.Name != nameof(Component.gameObjectField)) yield return (t, f);
     }
+
+    /// <summary>Refuses a template holding a collection that a copy would share with it (a set, a dictionary).</summary>
+    static void CheckCopyable(GameObject go)
+    {
+        foreach (var c in go.components)
+            foreach (var (owner, f) in ReferenceFields(c))
+                if (f.GetValue(c) is { } v && v is not Array && !IsList(v) && IsChangeableCollection(v))
+                    throw new NotSupportedException($"{owner.Name}.{f.Name}: a copied object cannot hold a {v.GetType().Name}; use a list or an array");
+        foreach (var child in go.Transform.Children) CheckCopyable(child.GameObject);
+    }
+
+    static bool IsList(object v) => v.GetType().IsGenericType && v.GetType().GetGenericTypeDefinition() == typeof(List<>);
+
+    /// <summary>
+    /// What a copy's field holds: a reference into the copied tree becomes the copy's own, a list
+    /// or an array becomes a new one with the same done to its elements, anything else is shared.
+    /// </summary>
+    static object? CopyValue(object? v, Dictionary<object, object> map)
+    {
+        switch (v)
+        {
+            case null or string: return v;
+            case var _ when map.TryGetValue(v, out var mapped): return mapped;
+            case Array a:
+                var arr = (Array)a.Clone();
+                if (!a.GetType().GetElementType()!.IsValueType)
+                    for (int i = 0; i < arr.Length; i++) arr.SetValue(CopyValue(arr.GetValue(i), map), i);
+                return arr;
+            case System.Collections.IList list when IsList(v):
+                var copy = (System.Collections.IList)Activator.CreateInstance(v.GetType(), list.Count)!;
+                foreach (var x in list) copy.Add(CopyValue(x, map));
+                return copy;
+            default: return v;
+        }
+    }
+
+    static bool IsChangeableCollection(object v) =>
+        v.GetType().GetInterfaces().Any(i => i.IsGenericType && i.GetGenericTypeDefinition() == typeof(ICollection<>)
+                                             && !(bool)i.GetProperty(nameof(ICollection<int>.IsReadOnly))!.GetValue(v)!);
 
     // ---- lookups -----------------------------------------------------------------------------
 

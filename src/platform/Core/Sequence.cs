@@ -62,6 +62,9 @@ public sealed class Sequence
     Wait? waiting;
     double deadline;
     Sequence? waitingFor;
+    // the nested routine this one yielded, which lives only as long as it does
+    Sequence? child;
+    bool stepping;
     int startedFrame;
 
     internal Sequence(Behaviour owner, string name, IEnumerator routine)
@@ -81,6 +84,16 @@ public sealed class Sequence
         if (!IsRunning) return;
         IsRunning = false;
         Owner.sequences.Remove(this);
+        // a routine waiting on one it started itself takes it down with it
+        if (child is { IsRunning: true }) child.Stop();
+        // its finally blocks run now; stopped from inside its own block, once that block has returned
+        if (!stepping) Dispose();
+    }
+
+    void Dispose()
+    {
+        try { (routine as IDisposable)?.Dispose(); }
+        catch (Exception e) { Engine.Current?.ReportError(Owner, e); }
     }
 
     internal void Advance()
@@ -103,7 +116,9 @@ public sealed class Sequence
     {
         waiting = null;
         waitingFor = null;
+        child = null;
         bool more;
+        stepping = true;
         try
         {
             more = routine.MoveNext();
@@ -113,14 +128,15 @@ public sealed class Sequence
             Engine.Current?.ReportError(Owner, e);
             more = false;
         }
-        if (!IsRunning) return; // stopped from inside its own block
+        finally { stepping = false; }
+        if (!IsRunning) { Dispose(); return; } // stopped from inside its own block
         if (!more) { Stop(); return; }
         startedFrame = Time.FrameCount;
         switch (routine.Current)
         {
             case Wait w: deadline = w.Begin(); waiting = w; break;
             case Sequence s: waitingFor = s; break;
-            case IEnumerator nested: waitingFor = Owner.StartSequence(Name, nested); break;
+            case IEnumerator nested: waitingFor = child = Owner.StartSequence(Name, nested); break;
             default: break; // null: next frame
         }
     }

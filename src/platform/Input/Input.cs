@@ -177,6 +177,9 @@ public sealed class InputScript
 
     public int Count => events.Count;
 
+    /// <summary>The events in the order they are fed.</summary>
+    public IReadOnlyList<(double Time, InputEvent Event)> Events => events;
+
     public static InputScript Parse(string text)
     {
         var list = new List<(double, InputEvent)>();
@@ -208,8 +211,9 @@ public sealed class InputScript
             };
             list.Add((t, e));
         }
-        list.Sort((a, b) => a.Item1.CompareTo(b.Item1));
-        return new InputScript(list);
+        // by time, then by line: a release written after its press at the same time stays after it
+        var ordered = list.Select((e, line) => (e, line)).OrderBy(x => x.e.Item1).ThenBy(x => x.line).Select(x => x.e).ToList();
+        return new InputScript(ordered);
     }
 
     /// <summary>Queues every event due at or before <paramref name="gameTime"/>; keys are released a frame later.</summary>
