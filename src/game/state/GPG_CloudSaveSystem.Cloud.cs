@@ -19,8 +19,6 @@ public sealed partial class GPG_CloudSaveSystem
     /// <summary>Cloud elements refused by the last load because they were outside their field's domain.</summary>
     public static List<string> RejectedFromCloud { get; } = new();
 
-    static GPG_CloudSaveSystem() => GameStatics.OnReset(RejectedFromCloud.Clear);
-
     public static void LoadFromCloud(string m_saveName)
     {
         m_saving = false;

@@ -13,8 +13,6 @@ public static class StorageNotices
     static readonly HashSet<Notice> shown = new();
     static readonly HashSet<string> reported = new();
 
-    static StorageNotices() => GameStatics.OnReset(() => { pending.Clear(); shown.Clear(); reported.Clear(); });
-
     /// <summary>Records what the load found; a damaged or missing file is told once.</summary>
     public static void NoteLoad(SettingsStore store)
     {
