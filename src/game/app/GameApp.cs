@@ -33,7 +33,10 @@ public static class GameApp
     {
         GameStatics.ResetAll();
         Options = options;
-        Traduction.LanguageOverride = options.Lang;
+        var prefs = Preferences.Load(options.DataDir.Length > 0 ? options.DataDir : null);
+        // the command line wins over the player's choice, which wins over the system's
+        Traduction.LanguageOverride = options.Lang ?? (prefs.Language.Length > 0 ? prefs.Language : null);
+        prefs.ApplyVolumes();
         SoundBank.RegisterAll();
         // the shipped service keeps its profile beside the settings file, unless told to share one elsewhere
         (GameServices.Service as IDisposable)?.Dispose();

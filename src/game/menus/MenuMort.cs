@@ -96,6 +96,8 @@ public sealed class MenuMortTexte : Behaviour
     public const string LoadingPubTag = "loadingPubDisplay";
 
     public Text? textdistance, textscore, textgold, labelscore, labeldist, rejouer, menu;
+    /// <summary>"New best!" or the best score, and the best distance, beside the run's own.</summary>
+    public Text? bestscore, bestdist;
     public GameObject? LoadingPub;
 
     /// <summary>Starts the timed advert; until the adverts are wired in, the cover goes away at once.</summary>
@@ -131,6 +133,8 @@ public sealed class MenuMortTexte : Behaviour
         if (textdistance != null) textdistance.Value = SaveGPGMort.distance;
         if (textscore != null) textscore.Value = SaveGPGMort.niceTime;
         ShardLine(textgold, ref shownGold, ref shownGain);
+        if (bestscore != null) bestscore.Value = BestRun.ScoreLine();
+        if (bestdist != null) bestdist.Value = BestRun.DistanceLine();
     }
 
     /// <summary>"1234 (+56)": the balance after the run, then what the run earned.</summary>

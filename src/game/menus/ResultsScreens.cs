@@ -118,9 +118,16 @@ public static class ResultsScreens
         var (labelscore, textscore) = Figure(p, "score", 0, 196, 900, 150, UiColors.Text);
         texts.labelscore = labelscore;
         texts.textscore = textscore;
+        var bestscore = Label("bestscore", p, Top, V(0, 410), V(900, 56), "", 42, TextAlign.Center, UiColors.Gold, Top);
+        bestscore.Bold = true;
+        bestscore.MinFontSize = 28;
+        texts.bestscore = bestscore;
         var (labeldist, textdistance) = Figure(p, "distance", -270, 470, 480, 76, UiColors.Text);
         texts.labeldist = labeldist;
         texts.textdistance = textdistance;
+        var bestdist = Label("bestdist", p, Top, V(-270, 630), V(480, 44), "", 32, TextAlign.Center, UiColors.TextDim, Top);
+        bestdist.MinFontSize = 22;
+        texts.bestdist = bestdist;
         // the shards have their crystal for a caption
         Picture("shard", p, Top, V(270, 466), V(66, 66), SpriteCatalog.Get("icon_shard"), null, Top);
         var gold = Label("textgold", p, Top, V(270, 532), V(480, 95), "", 76, TextAlign.Center, UiColors.Gold, Top);

@@ -35,8 +35,9 @@ public sealed partial class Score : Behaviour
         shownMinutes = m;
         shownSeconds = s;
         niceTimeStale = true;
-        // the label is written from characters so a score that changes every frame makes no garbage
-        if (lescore != null && m.TryFormat(digits, out int n, default, CultureInfo.InvariantCulture))
+        // the label is written from characters so a score that changes every frame makes no garbage;
+        // it stops at the moment of death, so the results never show less than the last number seen
+        if (lescore != null && !Player.dead && m.TryFormat(digits, out int n, default, CultureInfo.InvariantCulture))
         {
             digits[n] = (char)('0' + s / 10);
             digits[n + 1] = (char)('0' + s % 10);

@@ -85,6 +85,9 @@ public static class MenuScene
         var survival = MenuUi.TextButton("survie", fond.Transform, Center, V(290, 95), V(540, 150), MenuUi.Look.Primary,
             m.unjouersurvie, nameof(MenuPrincipal.unjouersurvie), out var survivalText, 60);
         LocalLabel.On(survivalText, () => Traduction.survie);
+        var best = Label("meilleur", fond.Transform, Center, V(290, 198), V(620, 48), "", 34, TextAlign.Center, UiColors.Gold);
+        best.MinFontSize = 22;
+        best.GameObject.AddComponent<BestRunLine>().text = best;
 
         // the six smaller ways, in one row
         const float Step = 220, Side = 130;
@@ -316,6 +319,7 @@ public sealed class SurvivalSwitch : Behaviour
         if (MenuChangement.camactuelle != Panel.Run) return;
         if (SaveGPGMort.mort) Deaths++;
         SaveGPGMort.Outcome = SaveGPGMort.mort ? "death" : "win";
+        BestRun.Take(SaveGPGMort.scorefin, SaveGPGMort.dist);
         // the course stops where it was, behind the panel, and the panel's figures are the only ones
         if (advance != null) advance.Enabled = false;
         hud?.SetActive(false);

@@ -50,6 +50,16 @@ public static class Audio
         }
     }
 
+    /// <summary>The player's volumes, 0 to 1: music is every looping source, effects everything else.</summary>
+    public static float MusicVolume { get => musicVolume; set { musicVolume = Math.Clamp(value, 0f, 1f); Reapply(); } }
+    public static float EffectsVolume { get => effectsVolume; set { effectsVolume = Math.Clamp(value, 0f, 1f); Reapply(); } }
+    static float musicVolume = 1f, effectsVolume = 1f;
+
+    static void Reapply()
+    {
+        foreach (var s in sources) s.ApplyVolume();
+    }
+
     public static void Register(AudioClip clip) => clips[clip.Name] = clip;
     public static AudioClip? Load(string name) => clips.TryGetValue(name, out var c) ? c : null;
     public static IEnumerable<AudioClip> Clips => clips.Values;
@@ -58,6 +68,7 @@ public static class Audio
     internal static void StopAll()
     {
         foreach (var s in sources.ToArray()) s.Stop();
+        musicVolume = effectsVolume = 1f;
     }
 
     internal static void Use(IAudioBackend? b) => backend = b;
@@ -86,12 +97,17 @@ public sealed class AudioSource : Behaviour
     public AudioClip? Clip { get; set; }
     public bool Loop { get; set; }
     public bool PlayOnEnable { get; set; }
-    public float Volume { get; set { field = value; if (voice >= 0) Audio.Backend?.SetVolume(voice, Effective); } } = 1f;
-    public bool Mute { get; set { field = value; if (voice >= 0) Audio.Backend?.SetVolume(voice, Effective); } }
+    public float Volume { get; set { field = value; ApplyVolume(); } } = 1f;
+    public bool Mute { get; set { field = value; ApplyVolume(); } }
     /// <summary>Not stopped by the global pause (interface sounds).</summary>
     public bool IgnorePause { get; set; }
 
-    float Effective => Mute ? 0f : Volume;
+    float Effective => Mute ? 0f : Volume * (Loop ? Audio.MusicVolume : Audio.EffectsVolume);
+
+    internal void ApplyVolume()
+    {
+        if (voice >= 0) Audio.Backend?.SetVolume(voice, Effective);
+    }
 
     public bool IsPlaying => playing && !pausedSelf;
     public float PlaybackPosition => position;
@@ -133,7 +149,7 @@ public sealed class AudioSource : Behaviour
         if (clip == null) return;
         Audio.Add(this);
         Audio.PlayLog.Add(clip.Name);
-        int v = Audio.Backend?.Play(clip, Mute ? 0 : Volume * volumeScale, false) ?? -1;
+        int v = Audio.Backend?.Play(clip, Mute ? 0 : Volume * volumeScale * Audio.EffectsVolume, false) ?? -1;
         oneShots.Add((v, clip.Length));
         if (Audio.Paused && !IgnorePause && v >= 0) Audio.Backend!.SetPaused(v, true);
     }

@@ -1,0 +1,120 @@
+using System.Text;
+using Kessi.Game.Tests.Menus;
+using Kessi.Platform;
+
+namespace Kessi.Game.Tests.Settings;
+
+[Collection("statics")]
+public class PreferencesTests
+{
+    static string Folder()
+    {
+        var d = Path.Combine(Path.GetTempPath(), "kessi-prefs-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(d);
+        return d;
+    }
+
+    const string Good = """{ "language": "de", "music_volume": 40, "best_score": 1234, "best_distance": 56 }""";
+
+    public static TheoryData<string, string> Damaged => new()
+    {
+        { "garbage", "\u0001\u00ff not json at all" },
+        { "truncated", Good[..30] },
+        { "empty", "" },
+        { "wrong types", """{ "language": 5, "music_volume": "loud" }""" },
+        { "not an object", "[1, 2, 3]" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Damaged))]
+    public void A_damaged_file_gives_the_previous_copy_or_the_defaults_and_never_a_crash(string what, string content)
+    {
+        _ = what;
+        var dir = Folder();
+        var path = Path.Combine(dir, Preferences.FileName);
+        File.WriteAllText(path, content, Encoding.Latin1);
+        var p = Preferences.Load(dir);
+        Assert.Equal(("", 100, 0), (p.Language, p.MusicVolume, p.BestScore));
+        Assert.Equal("damaged file, defaults used", p.LoadNote);
+
+        // with a good previous copy beside it, that copy is used, and a save keeps the damaged file out of the backup
+        File.WriteAllText(path + ".bak", Good);
+        p = Preferences.Load(dir);
+        Assert.Equal(("de", 40, 1234), (p.Language, p.MusicVolume, p.BestScore));
+        Assert.True(p.Save());
+        Assert.Equal(1234, Preferences.Load(dir).BestScore);
+        Assert.Contains("1234", File.ReadAllText(path + ".bak"));
+
+        // the whole game starts on the damaged file too
+        File.WriteAllText(path, content, Encoding.Latin1);
+        File.Delete(path + ".bak");
+        var game = new GameHarness(dataDir: dir);
+        game.Step(3);
+        Assert.Empty(game.Engine.Errors);
+        Assert.Equal(0, Preferences.Current.BestScore);
+    }
+
+    [Fact]
+    public void Odd_values_are_brought_back_into_range_and_a_save_round_trips()
+    {
+        var dir = Folder();
+        File.WriteAllText(Path.Combine(dir, Preferences.FileName),
+            """{ "language": "xx", "music_volume": 250, "effects_volume": -3, "best_score": -9, "pickups_seen": ["bufftemps", "", "bufftemps"], "window_width": -5 }""");
+        var p = Preferences.Load(dir);
+        Assert.Equal(("", 100, 0, 0, 0), (p.Language, p.MusicVolume, p.EffectsVolume, p.BestScore, p.WindowWidth));
+        Assert.Equal(["bufftemps"], p.PickupsSeen);
+
+        (p.Language, p.EffectsVolume, p.ReduceShake, p.WindowX, p.FullScreen) = ("it", 30, true, 12, true);
+        Assert.True(p.Save());
+        var q = Preferences.Load(dir);
+        Assert.Equal(("it", 30, true, (int?)12, true), (q.Language, q.EffectsVolume, q.ReduceShake, q.WindowX, q.FullScreen));
+        Assert.False(File.Exists(Path.Combine(dir, Preferences.FileName + AtomicFile.TempSuffix)));
+    }
+
+    [Fact]
+    public void The_best_survival_run_is_kept_across_launches_and_shown()
+    {
+        var dir = Folder();
+        // the harness empties its folder when disposed: the first launch is left alone
+        {
+            var h = new GameHarness(dataDir: dir);
+            h.Step(2);
+            Assert.Equal("", MenuKit.Find<BestRunLine>(h).text!.Value);
+            MenuKit.Press(h, nameof(MenuPrincipal.unjouersurvie));
+            h.Step(3);
+            Score.timer = 6000; // shows 10000
+            MenuKit.DieAndWaitForResults(h);
+            h.Step(2);
+            var texts = MenuKit.Find<MenuMortTexte>(h);
+            Assert.Equal(UiTexts.NewBest.Now, texts.bestscore!.Value);
+            Assert.Equal(10000, Preferences.Current.BestScore);
+        }
+        // the next launch reads it back: the menu shows it, and a weaker run is shown beside it
+        using (var h = new GameHarness(dataDir: dir))
+        {
+            h.Step(2);
+            Assert.StartsWith("Best 10000", MenuKit.Find<BestRunLine>(h).text!.Value);
+            int distance = Preferences.Current.BestDistance;
+            MenuKit.Press(h, nameof(MenuPrincipal.unjouersurvie));
+            h.Step(3);
+            MenuKit.DieAndWaitForResults(h);
+            h.Step(2);
+            var texts = MenuKit.Find<MenuMortTexte>(h);
+            Assert.Equal("Best 10000", texts.bestscore!.Value);
+            Assert.Equal("Best " + distance, texts.bestdist!.Value);
+            Assert.Equal(10000, Preferences.Load(dir).BestScore);
+        }
+    }
+
+    [Fact]
+    public void The_score_label_stops_at_the_moment_of_death()
+    {
+        using var h = MenuKit.SignedIn();
+        MenuKit.Press(h, nameof(MenuPrincipal.unjouersurvie));
+        h.Seconds(1f);
+        MenuKit.DieAndWaitForResults(h);
+        h.Step(2);
+        var label = h.Run.Root.GetComponentInChildren<Score>(true)!.lescore!;
+        Assert.Equal(SaveGPGMort.niceTime, label.Value);
+    }
+}
