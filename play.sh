@@ -2,7 +2,8 @@
 # Plays the game: installs what the window needs when it is missing (fonts, GL, X libraries),
 # then builds and starts it. Any option is passed on, e.g. ./play.sh --lang fr
 set -euo pipefail
-cd "$(dirname "$0")"
+# no cd: relative paths given to the game (--report, --screenshot, --data-dir) stay relative to the caller
+root="$(cd "$(dirname "$0")" && pwd)"
 
 NEEDED=(fonts-dejavu-core libgl1 libglx-mesa0 libgl1-mesa-dri libx11-6 libxcursor1 libxrandr2 libxinerama1
         libxi6 libasound2)
@@ -38,4 +39,4 @@ if ! command -v dotnet >/dev/null 2>&1; then
 fi
 
 
-exec dotnet run --project src/desktop -c Release -- "$@"
+exec dotnet run --project "$root/src/desktop" -c Release -- "$@"

@@ -71,8 +71,25 @@ public static class App
             catch (FormatException e) { return Usage(err, $"option --input: {e.Message}"); }
         }
 
+        if (o.Report != null && RunReport.CannotWrite(o.Report) is string reportProblem)
+            return Usage(err, $"option --report: cannot write '{o.Report}': {reportProblem}");
+
+        string dataDir;
+        try { dataDir = DataFolder.Resolve(o.DataDir); }
+        catch (DataFolderException e)
+        {
+            err.WriteLine("kessi: " + e.Message);
+            return CommandLine.UsageExitCode;
+        }
+        if (!o.Headless && WindowHost.NoDisplay() is string noDisplay)
+        {
+            // before the sound device or the window are tried: both fail in confusing ways without one
+            err.WriteLine("kessi: " + noDisplay);
+            if (o.Report != null) WriteFailureReport(o, noDisplay, err);
+            return 1;
+        }
+
         SettingsStore store;
-        var dataDir = DataFolder.Resolve(o.DataDir);
         try { store = SettingsStore.Open(dataDir); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -114,6 +131,18 @@ public static class App
         {
             audio?.Dispose();
         }
+    }
+
+    /// <summary>The report of a run that could not start: what was asked, and why it crashed.</summary>
+    static void WriteFailureReport(Options o, string problem, TextWriter err)
+    {
+        var report = new Dictionary<string, object?>
+        {
+            ["scene"] = o.Scene, ["outcome"] = "crashed", ["crash"] = problem, ["seconds"] = 0.0, ["frames"] = 0,
+            ["headless"] = o.Headless, ["errors"] = new List<string> { problem },
+        };
+        try { RunReport.Write(o.Report!, report); }
+        catch (Exception e) when (AtomicFile.IsDiskError(e)) { err.WriteLine($"kessi: cannot write the report to '{o.Report}': {e.Message}"); }
     }
 
     static int Loop(Engine engine, IHost host, InputScript? script, Options o, TextWriter err, long started)

@@ -49,7 +49,7 @@ public static partial class CommandLine
         new("--seed", "N", "seed every random draw of the game with the integer N (default 0)", (o, v) => o.Seed = Integer("--seed", v)),
         new("--report", "FILE", "write a JSON summary of the run to FILE when it stops", (o, v) => o.Report = v),
         new("--screenshot", "FILE", "save a PNG of the window to FILE when the run stops (needs a window)", (o, v) => o.Screenshot = v),
-        new("--data-dir", "DIR", "keep settings and saves in DIR instead of the usual data folder", (o, v) => o.DataDir = v),
+        new("--data-dir", "DIR", "keep settings and saves in DIR instead of the usual data folder", (o, v) => o.DataDir = Folder("--data-dir", v)),
         new("--service-dir", "DIR", "keep the local game service's store in DIR (default: the data folder); two data folders can share one", (o, v) => o.ServiceDir = v),
         new("--lang", "CODE", "interface language (fr, en, de, es, it; others fall back to English)", (o, v) => o.Lang = Language(v)),
         new("--size", "WxH", "window size in pixels, and the virtual screen when headless (default 1280x720)", ApplySize),
@@ -106,7 +106,7 @@ public static partial class CommandLine
         sb.AppendLine("Input script: one event a line, game time in seconds first, screen pixels from the top-left:");
         sb.AppendLine("  0.5 press X Y | move X Y | release | touch ID X Y | lift ID | key NAME (escape, space, p, ...)");
         sb.AppendLine();
-        sb.AppendLine("Keys: F11 full screen, Escape back. Exit codes: 0 done, 1 crash, 2 bad command line.");
+        sb.AppendLine("Keys: F11 full screen, Escape back. Exit codes: 0 done, 1 crash or no display, 2 bad command line or no data folder.");
         return sb.ToString();
     }
 
@@ -115,6 +115,24 @@ public static partial class CommandLine
         if (!double.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out var s) || !double.IsFinite(s) || s <= 0)
             throw new UsageException($"option --seconds wants a positive number of seconds, got '{v}'");
         return s;
+    }
+
+    /// <summary>A folder name must be the text it was typed as: bytes that are not valid text would name another folder.</summary>
+    static string Folder(string name, string v)
+    {
+        if (v.Contains('\uFFFD') || !IsWellFormed(v))
+            throw new UsageException($"option {name}: the folder name is not valid text (check its encoding)");
+        return v;
+    }
+
+    static bool IsWellFormed(string v)
+    {
+        for (int i = 0; i < v.Length; i++)
+        {
+            if (char.IsHighSurrogate(v[i]) && i + 1 < v.Length && char.IsLowSurrogate(v[i + 1])) { i++; continue; }
+            if (char.IsSurrogate(v[i])) return false;
+        }
+        return true;
     }
 
     static int Integer(string name, string v)

@@ -331,3 +331,25 @@ public sealed class SettingsStoreDamageTests : IDisposable
         Assert.Equal("50", SettingsStore.Open(dir).GetString("best"));
     }
 }
+
+public sealed class DataFolderTests
+{
+    [Theory]
+    [InlineData("/home/ana", null, "/home/ana/.local/share/kessi")]
+    [InlineData("/home/ana", "/data/xdg", "/data/xdg/kessi")]
+    [InlineData("/home/ana", "relative/xdg", "/home/ana/.local/share/kessi")]   // a relative XDG folder is ignored
+    [InlineData("/home/ana", "", "/home/ana/.local/share/kessi")]
+    [InlineData(null, "/data/xdg", "/data/xdg/kessi")]
+    [InlineData(null, null, null)]
+    [InlineData("", null, null)]
+    [InlineData("ana", "relative/xdg", null)]
+    public void The_data_folder_is_never_relative_to_where_the_game_started(string? home, string? xdg, string? expected)
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        string? Env(string name) => name switch { "HOME" => home, "XDG_DATA_HOME" => xdg, _ => null };
+        if (expected == null) Assert.Throws<DataFolderException>(() => DataFolder.Resolve(null, Env));
+        else Assert.Equal(expected, DataFolder.Resolve(null, Env));
+        // --data-dir wins whatever the environment holds
+        Assert.Equal(Path.GetFullPath("given"), DataFolder.Resolve("given", Env));
+    }
+}

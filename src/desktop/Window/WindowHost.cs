@@ -10,7 +10,7 @@ namespace Kessi.Desktop;
 /// The game in a Raylib window: resizable, F11 for borderless full screen, Escape handed to the
 /// game as the back key, mouse and touch mapped onto the engine's pointer and touch list.
 /// </summary>
-public sealed class WindowHost : IHost
+public sealed partial class WindowHost : IHost
 {
     static readonly (KeyboardKey Key, string Name)[] Keys = BuildKeys();
 
@@ -261,3 +261,35 @@ public sealed class WindowHost : IHost
 }
 
 public sealed class WindowException(string message) : Exception(message);
+
+public sealed partial class WindowHost
+{
+    public const string NoDisplayMessage = "no display: run with --headless, or under xvfb-run";
+
+    /// <summary>
+    /// Why no window can open here, or null when one can. On Linux the window needs an X display it
+    /// can connect to (the native window library crashes the process without one), so this asks Xlib.
+    /// </summary>
+    public static string? NoDisplay()
+    {
+        if (!OperatingSystem.IsLinux()) return null;
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return NoDisplayMessage + " (DISPLAY is not set)";
+        try
+        {
+            var d = XOpenDisplay(null);
+            if (d == IntPtr.Zero) return NoDisplayMessage + $" (cannot connect to display '{Environment.GetEnvironmentVariable("DISPLAY")}')";
+            XCloseDisplay(d);
+            return null;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return NoDisplayMessage + " (the X library libX11 is missing)";
+        }
+    }
+
+    [System.Runtime.InteropServices.LibraryImport("libX11.so.6", StringMarshalling = System.Runtime.InteropServices.StringMarshalling.Utf8)]
+    private static partial IntPtr XOpenDisplay(string? name);
+
+    [System.Runtime.InteropServices.LibraryImport("libX11.so.6")]
+    private static partial int XCloseDisplay(IntPtr display);
+}

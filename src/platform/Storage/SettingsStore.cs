@@ -321,18 +321,35 @@ public sealed class SettingsStore
     }
 }
 
+/// <summary>There is no folder the game may keep its files in (no usable home folder, and no <c>--data-dir</c>).</summary>
+public sealed class DataFolderException(string message) : Exception(message);
+
 /// <summary>Where the game keeps its files, per OS, unless <c>--data-dir</c> says otherwise.</summary>
 public static class DataFolder
 {
-    public static string Resolve(string? overrideDir)
+    /// <summary>
+    /// The data folder: <paramref name="overrideDir"/> when given; else, on Linux, <c>$XDG_DATA_HOME/kessi</c>
+    /// when that is an absolute path (a relative one is ignored, as the XDG rule says), else
+    /// <c>$HOME/.local/share/kessi</c>. Never a folder relative to wherever the game was started:
+    /// without a usable home it throws <see cref="DataFolderException"/>.
+    /// </summary>
+    public static string Resolve(string? overrideDir, Func<string, string?>? environment = null)
     {
         if (!string.IsNullOrEmpty(overrideDir)) return Path.GetFullPath(overrideDir);
+        var env = environment ?? Environment.GetEnvironmentVariable;
         if (OperatingSystem.IsWindows())
-            return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData), "Kessi");
-        var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+            return Path.Combine(Absolute(Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData), "%APPDATA%"), "Kessi");
         if (OperatingSystem.IsMacOS())
-            return Path.Combine(home, "Library", "Application Support", "Kessi");
-        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-        return Path.Combine(string.IsNullOrEmpty(xdg) ? Path.Combine(home, ".local", "share") : xdg, "kessi");
+            return Path.Combine(Absolute(env("HOME"), "HOME"), "Library", "Application Support", "Kessi");
+        var xdg = env("XDG_DATA_HOME");
+        if (!string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)) return Path.Combine(xdg, "kessi");
+        return Path.Combine(Absolute(env("HOME"), "HOME"), ".local", "share", "kessi");
+    }
+
+    static string Absolute(string? dir, string name)
+    {
+        if (string.IsNullOrEmpty(dir)) throw new DataFolderException($"no home folder ({name} is not set); give one with --data-dir DIR");
+        if (!Path.IsPathRooted(dir)) throw new DataFolderException($"no usable home folder ({name} is the relative path '{dir}'); give one with --data-dir DIR");
+        return dir;
     }
 }

@@ -1,0 +1,81 @@
+using System.Diagnostics;
+using System.Text.Json;
+using Xunit.Abstractions;
+
+namespace Kessi.Desktop.Tests;
+
+/// <summary>What the executable says, and the code it exits with, when its surroundings are wrong.</summary>
+public sealed class StartupChecksTests(ITestOutputHelper output) : IDisposable
+{
+    readonly DirectoryInfo temp = Directory.CreateTempSubdirectory("kessi-start-");
+
+    public void Dispose() => temp.Delete(true);
+
+    static string Kessi => Path.Combine(AppContext.BaseDirectory, "kessi.dll");
+
+    /// <summary>Runs kessi through the shell so arguments can be any bytes; <paramref name="env"/> null values are removed.</summary>
+    (int Exit, string Err) Run(Dictionary<string, string?> env, string args)
+    {
+        var psi = new ProcessStartInfo("/bin/sh") { RedirectStandardError = true, RedirectStandardOutput = true, WorkingDirectory = temp.FullName };
+        psi.ArgumentList.Add("-c");
+        psi.ArgumentList.Add($"exec dotnet '{Kessi}' {args}");
+        foreach (var (k, v) in env)
+            if (v == null) psi.Environment.Remove(k); else psi.Environment[k] = v;
+        using var p = Process.Start(psi)!;
+        var stderr = p.StandardError.ReadToEndAsync();
+        _ = p.StandardOutput.ReadToEndAsync();
+        if (!p.WaitForExit(TimeSpan.FromMinutes(1))) { p.Kill(true); Assert.Fail("kessi did not finish"); }
+        output.WriteLine($"exit {p.ExitCode}: {stderr.Result}");
+        return (p.ExitCode, stderr.Result);
+    }
+
+    [Theory]
+    [InlineData(null)]
+    [InlineData(":987")]
+    public void Without_a_display_the_window_is_not_tried_and_the_report_says_crashed(string? display)
+    {
+        var (exit, err) = Run(new() { ["DISPLAY"] = display, ["WAYLAND_DISPLAY"] = null }, "--seconds 1 --report r.json --data-dir data");
+        Assert.Equal(1, exit);
+        Assert.Contains("no display: run with --headless, or under xvfb-run", err);
+        Assert.DoesNotContain("sound", err, StringComparison.OrdinalIgnoreCase);
+        using var doc = JsonDocument.Parse(File.ReadAllText(Path.Combine(temp.FullName, "r.json")));
+        Assert.Equal("crashed", doc.RootElement.GetProperty("outcome").GetString());
+    }
+
+    [Theory]
+    [InlineData("", null)]
+    [InlineData(null, null)]
+    [InlineData("home", "xdg")]
+    public void Without_a_usable_home_folder_nothing_is_written_here_and_the_exit_code_is_2(string? home, string? xdg)
+    {
+        var (exit, err) = Run(new() { ["HOME"] = home, ["XDG_DATA_HOME"] = xdg }, "--headless --seconds 0.1");
+        Assert.Equal(2, exit);
+        Assert.Contains("--data-dir", err);
+        Assert.Empty(temp.GetFileSystemInfos());
+
+        // a data folder given on the command line is all it needs
+        Assert.Equal(0, Run(new() { ["HOME"] = home, ["XDG_DATA_HOME"] = xdg }, "--headless --seconds 0.1 --data-dir data").Exit);
+    }
+
+    [Fact]
+    public void A_data_folder_name_that_is_not_valid_text_is_refused()
+    {
+        var (exit, err) = Run(new(), "--headless --seconds 0.1 --data-dir \"$(printf 'data\\377')\"");
+        Assert.Equal(2, exit);
+        Assert.Contains("--data-dir", err);
+        Assert.Empty(temp.GetFileSystemInfos());
+    }
+
+    [Theory]
+    [InlineData("a file/r.json")]   // its folder is a file
+    [InlineData("a folder")]        // the report itself is a folder
+    public void An_unwritable_report_is_refused_before_the_run(string report)
+    {
+        File.WriteAllText(Path.Combine(temp.FullName, "a file"), "");
+        Directory.CreateDirectory(Path.Combine(temp.FullName, "a folder"));
+        var (exit, err) = Run(new(), $"--headless --seconds 30 --data-dir data --report '{report}'");
+        Assert.Equal(2, exit);
+        Assert.Contains("option --report", err);
+        Assert.False(Directory.Exists(Path.Combine(temp.FullName, "data")), "the run started");
+    }
+}
