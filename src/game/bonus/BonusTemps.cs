@@ -56,16 +56,3 @@ public sealed class BoutonRalenti : Behaviour
         text.Value = shown.ToString(System.Globalization.CultureInfo.InvariantCulture);
     }
 }
-
-/// <summary>The bonus dimension's switch point; the scene holds one when it has a dimension.</summary>
-public sealed partial class BonusNiveau : Behaviour
-{
-    public static BonusNiveau? Current;
-    public event Action? Switched;
-
-    protected override void Awake() => Current = this;
-    protected override void OnDestroy() { if (Current == this) Current = null; }
-
-    /// <summary>Moves the hero and the view into the dimension (niveaubonus true) or back.</summary>
-    public void debutfin() => Switched?.Invoke();
-}

@@ -73,7 +73,7 @@ public sealed partial class Player
         paralleleanime2 = true;
         compteur = 0;
         BonusNiveau.niveaubonus = true;
-        BonusNiveau.Current?.debutfin();
+        BonusNiveau.Instance?.debutfin();
         SetCollider(trigger: false);
         yield return Wait.Seconds(1.5f);
         yield return Wait.Seconds(1.5f);
@@ -94,7 +94,7 @@ public sealed partial class Player
         compteur = 0;
         BonusNiveau.niveaubonus = true;
         niveaubonusmort = true;
-        BonusNiveau.Current?.debutfin();
+        BonusNiveau.Instance?.debutfin();
         paralleleanime2 = true;
         SetCollider(trigger: false);
         BonusNiveau.mondestopvelocity = true;
@@ -118,7 +118,7 @@ public sealed partial class Player
         BonusNiveau.niveaubonus = false;
         BonusNiveau.niveaubonusmortentree = false;
         SetCollider(trigger: true);
-        BonusNiveau.Current?.debutfin();
+        BonusNiveau.Instance?.debutfin();
         yield return Wait.Seconds(1f);
         particulemonde?.SetActive(false);
         yield return Wait.Seconds(2f);

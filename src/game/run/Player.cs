@@ -99,6 +99,7 @@ public sealed partial class Player : Behaviour
     {
         var go = other.GameObject;
         var tag = go.Tag;
+        BonusTally.Taken(tag);
         var pos = Transform.Position;
         if (tag == "disbuffbig")
         {
@@ -132,7 +133,7 @@ public sealed partial class Player : Behaviour
             TakeOut(go);
             ralentissement += 1;
         }
-        if (tag == "buffniveau" && BonusNiveau.Current == null)
+        if (tag == "buffniveau" && BonusNiveau.Instance == null)
         {
             // a scene without a bonus dimension: the portal is only taken, or the course would freeze for good
             Sfx.PlayGated(GameObject, "Niveaudebut");

@@ -160,6 +160,7 @@ public static class SurvivalRun
         tp.laRadialProgressBar = gauges.TimeSlow;
         player.particulemonde = EffectTemplates.DimensionHalo(hero.Transform);
         FloatingText.Install(fx, hud.GameObject);
+        DimensionScene.Build(root.Transform, cam, hero, hud, slowGroup);
 
         return new SurvivalObjects { Root = root, Hero = hero, Camera = cam, Hud = hud, SlowButton = slowGroup, Pause = pause };
     }

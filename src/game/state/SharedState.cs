@@ -93,10 +93,20 @@ public sealed partial class RadialProgressBar
 
 public sealed partial class BonusNiveau
 {
+    public static BonusNiveau? Instance = null;
     public static bool mondestopvelocity = false;
     public static bool niveaubonus = false;
     public static bool niveaubonusmortentree = false;
     public static bool niveauvie = false;
+    public static float letimer = 0f;
+}
+
+public sealed partial class DimensionVisit
+{
+    /// <summary>The hero is inside the bonus dimension.</summary>
+    public static bool inside = false;
+    /// <summary>Visits since start (for reports).</summary>
+    public static int visits = 0;
 }
 
 public sealed partial class CameraAvancementNiveau
