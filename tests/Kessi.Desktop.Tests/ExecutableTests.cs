@@ -184,4 +184,32 @@ public sealed class ExecutableTests(ITestOutputHelper output) : IDisposable
         }
         finally { Raylib.UnloadImage(image); }
     }
+
+    [Fact]
+    public async Task The_survival_bot_takes_every_pick_up_and_survives_four_laps_on_nine_seeds_of_ten()
+    {
+        // ten ten-minute runs side by side; headless each takes a couple of seconds
+        var runs = Enumerable.Range(1, 10).Select(seed => Task.Run(() =>
+        {
+            var report = Path.Combine(temp.FullName, $"bot{seed}.json");
+            var (exit, _, _) = Run(null, "--headless", "--survival", "--bot", "--seed", seed.ToString(), "--seconds", "600",
+                "--report", report, "--data-dir", Path.Combine(temp.FullName, $"data{seed}"));
+            Assert.Equal(0, exit);
+            return JsonDocument.Parse(File.ReadAllText(report));
+        })).ToArray();
+        var reports = (await Task.WhenAll(runs)).Select(d => d.RootElement).ToList();
+
+        var first = reports[0];
+        foreach (var tag in new[] { "disbuffbig", "buffpetit", "bonusglisse", "bufftemps", "buffniveau", "pickup" })
+            Assert.True(first.GetProperty("bonuses").GetProperty(tag).GetInt32() >= 1, tag + " never taken");
+        Assert.True(first.GetProperty("dimension_visits").GetInt32() >= 1);
+        Assert.Equal(2, first.GetProperty("hero_scale").GetArrayLength());
+        foreach (var flag in new[] { "in_dimension", "slow_active" })
+            Assert.True(first.GetProperty(flag).ValueKind is JsonValueKind.True or JsonValueKind.False, flag);
+
+        int survived = reports.Count(r => r.GetProperty("deaths").GetInt32() == 0 && r.GetProperty("laps").GetInt32() >= 4);
+        output.WriteLine(string.Join("\n", reports.Select((r, i) => $"seed {i + 1}: laps {r.GetProperty("laps")} deaths {r.GetProperty("deaths")} visits {r.GetProperty("dimension_visits")}")));
+        Assert.True(survived >= 9, $"{survived} of 10 seeds survived four laps");
+        Assert.All(reports, r => Assert.Equal(0, r.GetProperty("errors").GetArrayLength()));
+    }
 }

@@ -67,6 +67,14 @@ public static class GameApp
         report["niceTime"] = SaveGPGMort.niceTime;
         report["distance"] = SaveGPGMort.distance;
         if (bot != null) report["bot_presses"] = bot.Presses;
+        var taken = new Dictionary<string, int>();
+        foreach (var tag in BonusTally.Tags) taken[tag] = BonusTally.Count(tag);
+        report["bonuses"] = taken;
+        report["slow_active"] = !BonusTemps.delaisderalenti;
+        report["slow_charges"] = Player.ralentissement;
+        report["in_dimension"] = DimensionVisit.inside;
+        report["dimension_visits"] = DimensionVisit.visits;
+        report["slide_rewards"] = Drag.Rewards;
         var engine = Engine.Current;
         if (engine != null)
         {
@@ -85,6 +93,8 @@ public static class GameApp
             var p = run.Hero.Transform.Position;
             var sp = run.Camera.WorldToScreen(new System.Numerics.Vector2(p.X, p.Y));
             report["hero"] = new[] { p.X, p.Y };
+            var scale = run.Hero.Transform.LocalScale;
+            report["hero_scale"] = new[] { scale.X, scale.Y };
             report["hero_screen"] = new[] { sp.X, sp.Y };
         }
     }
