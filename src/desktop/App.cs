@@ -54,6 +54,10 @@ public static class App
                 return 1;
             }
         }
+        if (o.LevelsDir != null && !Directory.Exists(o.LevelsDir))
+            return Usage(err, $"option --levels: no folder '{o.LevelsDir}'");
+        if (o.CheckLevels) return LevelCheck.Run(o.LevelsDir, stdout, err);
+        if (o.LevelFigures) return LevelFiguresCommand.Run(o.LevelsDir, o.Seeds, o.Scene == "menu" ? null : o.Scene, stdout, err);
         if (o.Headless && o.Screenshot != null)
         {
             err.WriteLine("kessi: --screenshot needs a window (run without --headless, e.g. under xvfb-run)");
@@ -112,7 +116,7 @@ public static class App
             GameApp.Boot(engine, new GameOptions
             {
                 Lang = o.Lang, Survival = o.Survival, Bot = o.Bot, Offline = o.Offline, NoAds = o.NoAds,
-                Dev = o.Dev, Seed = o.Seed, DataDir = store.Folder ?? "",
+                Dev = o.Dev, Seed = o.Seed, DataDir = store.Folder ?? "", LevelsDir = o.LevelsDir,
                 ServiceDir = o.ServiceDir == null ? "" : Path.GetFullPath(o.ServiceDir),
             });
             if (!engine.Scenes.Exists(o.Scene))
@@ -173,6 +177,7 @@ public static class App
                 if (!o.Headless) stats.PresentTimes.Add((Stopwatch.GetTimestamp() - t1) * ticksToMs);
                 host.WaitForNextFrame();
                 if (engine.QuitRequested) break;
+                if (o.StopAtEnd && Kessi.Game.Scenes.LevelRun.Result != "running" && Kessi.Game.Scenes.LevelRun.Level != null) break;
                 // a hair of slack so 1250 steps of 1/125 s make exactly 10 s
                 if (o.Seconds is double limit && stats.Seconds >= limit - 1e-6) break;
             }

@@ -28,6 +28,11 @@ public sealed class Options
     public bool Offline { get; set; }
     public bool NoAds { get; set; }
     public bool Dev { get; set; }
+    public bool CheckLevels { get; set; }
+    public bool LevelFigures { get; set; }
+    public int Seeds { get; set; } = 10;
+    public bool StopAtEnd { get; set; }
+    public string? LevelsDir { get; set; }
 }
 
 /// <summary>A bad command line: the message names the option; the process exits with code 2.</summary>
@@ -61,6 +66,11 @@ public static partial class CommandLine
         new("--offline", null, "the online game service is unavailable", (o, _) => o.Offline = true),
         new("--no-ads", null, "the advertising service is unavailable", (o, _) => o.NoAds = true),
         new("--dev", null, "developer mode", (o, _) => o.Dev = true),
+        new("--check-levels", null, "check every level file, print each problem, exit 0 when all are sound, else 2", (o, _) => o.CheckLevels = true),
+        new("--level-figures", null, "measure every level (or the --scene one) and play it with the bot over --seeds seeds; print the table", (o, _) => o.LevelFigures = true),
+        new("--seeds", "N", "seeds the bot plays each level with for --level-figures (default 10)", (o, v) => o.Seeds = Math.Max(1, Integer("--seeds", v))),
+        new("--stop-at-end", null, "stop as soon as a level attempt is won or lost", (o, _) => o.StopAtEnd = true),
+        new("--levels", "DIR", "read the level files from DIR instead of the built-in ones", (o, v) => o.LevelsDir = v),
         new("--render-sounds", "DIR", "write every sound effect and music loop as a WAV file into DIR and exit", (o, v) => o.RenderSounds = v),
     ];
 

@@ -16,6 +16,8 @@ public sealed class GameOptions
     public string DataDir { get; set; } = "";
     /// <summary>Where the local game service keeps its store; empty means the data folder.</summary>
     public string ServiceDir { get; set; } = "";
+    /// <summary>A folder of level files to play instead of the built-in ones.</summary>
+    public string? LevelsDir { get; set; }
 }
 
 /// <summary>
@@ -27,6 +29,7 @@ public static class GameApp
     public static GameOptions Options { get; private set; } = new();
     public const string FirstScene = "menu";
     static SurvivalBot? bot;
+    static LevelBot? levelBot;
 
     /// <summary>Set up a fresh game on a new engine (also what tests call).</summary>
     public static void Boot(Engine engine, GameOptions options, IGameService? service = null)
@@ -45,10 +48,15 @@ public static class GameApp
         Scenes.SceneBuilds.RegisterAll(engine);
         // --survival presses the menu's survival button once the menu is up (CommandLineStart)
         bot = options.Bot ? new SurvivalBot() : null;
+        levelBot = options.Bot ? new LevelBot(options.Seed) : null;
     }
 
     /// <summary>Runs before each engine frame, after the host has queued its input.</summary>
-    public static void BeforeFrame() => bot?.BeforeFrame();
+    public static void BeforeFrame()
+    {
+        if (Scenes.LevelScene.Current != null) levelBot?.BeforeFrame();
+        else bot?.BeforeFrame();
+    }
 
     /// <summary>Adds the game's figures to the run report.</summary>
     public static void FillReport(IDictionary<string, object?> report)
@@ -66,7 +74,17 @@ public static class GameApp
         report["shards"] = SaveGPGMort.goldgame;
         report["niceTime"] = SaveGPGMort.niceTime;
         report["distance"] = SaveGPGMort.distance;
-        if (bot != null) report["bot_presses"] = bot.Presses;
+        if (bot != null) report["bot_presses"] = Scenes.LevelScene.Current != null ? levelBot!.Presses : bot.Presses;
+        if (levelBot != null && Scenes.LevelScene.Current != null && float.IsFinite(levelBot.ClosestCall))
+            report["bot_closest_call"] = MathF.Round(levelBot.ClosestCall, 3);
+        var level = Scenes.LevelScene.Current?.Data ?? (Scenes.LevelRun.Level is string lv ? Levels.LevelCatalog.Get(lv) : null);
+        if (level != null)
+        {
+            report["level"] = level.Scene;
+            report["level_result"] = Scenes.LevelRun.Result;
+            report["fragments"] = LevelGoals.FragmentsAtEnd ?? Pickups.compteurpickup;
+            report["goal"] = LevelGoals.Describe(level.Scene);
+        }
         var taken = new Dictionary<string, int>();
         foreach (var tag in BonusTally.Tags) taken[tag] = BonusTally.Count(tag);
         report["bonuses"] = taken;

@@ -117,6 +117,7 @@ public sealed partial class CameraAvancementNiveau
 
 public sealed partial class DragNiveau
 {
+    public static bool glisse = false;
     public static bool glissevictoire = false;
 }
 

@@ -1,0 +1,95 @@
+using System.Collections.Concurrent;
+using System.Diagnostics;
+using System.Globalization;
+using System.Text;
+using System.Text.Json;
+using Kessi.Game.Levels;
+
+namespace Kessi.Desktop;
+
+/// <summary>
+/// kessi --level-figures: measures every level's layout and plays it headless with the bot over
+/// several seeds and once without input (each play its own process, as many at once as there
+/// are cores), then prints the table of docs/levels.md.
+/// </summary>
+public static class LevelFiguresCommand
+{
+    public sealed record Play(string Scene, int Seed, bool Bot, string Result, float? ClosestCall, int Fragments);
+
+    public static int Run(string? folder, int seeds, string? only, TextWriter stdout, TextWriter err)
+    {
+        LevelCatalog.Load(folder);
+        foreach (var p in LevelCatalog.Problems) err.WriteLine(p.ToString());
+        var levels = LevelCatalog.Levels.Where(l => only == null || l.Scene == only).ToList();
+        if (levels.Count == 0) { err.WriteLine("kessi: no level to measure"); return 2; }
+
+        var jobs = new List<(string Scene, int Seed, bool Bot)>();
+        foreach (var l in levels)
+        {
+            for (int s = 1; s <= seeds; s++) jobs.Add((l.Scene, s, true));
+            jobs.Add((l.Scene, 0, false));
+        }
+        var plays = new ConcurrentBag<Play>();
+        var temp = Directory.CreateTempSubdirectory("kessi-figures-");
+        try
+        {
+            Parallel.ForEach(jobs, new ParallelOptions { MaxDegreeOfParallelism = Environment.ProcessorCount }, job =>
+                plays.Add(PlayOnce(job.Scene, job.Seed, job.Bot, folder, temp.FullName)));
+        }
+        finally { temp.Delete(true); }
+
+        stdout.Write(Table(levels, plays.ToList(), seeds));
+        bool allFair = levels.All(l =>
+            plays.Count(p => p.Scene == l.Scene && p.Bot && p.Result == "won") * 10 >= seeds * 9
+            && (l.Number == 101 || plays.Any(p => p.Scene == l.Scene && !p.Bot && p.Result != "won")));
+        return allFair ? 0 : 3;
+    }
+
+    /// <summary>One headless play of a level, by a child process of this executable.</summary>
+    public static Play PlayOnce(string scene, int seed, bool bot, string? folder, string tempDir)
+    {
+        var id = $"{scene}-{seed}-{(bot ? "bot" : "idle")}";
+        var report = Path.Combine(tempDir, id + ".json");
+        var args = new List<string> { "--headless", "--scene", scene, "--seconds", "240", "--seed", seed.ToString(CultureInfo.InvariantCulture),
+            "--report", report, "--data-dir", Path.Combine(tempDir, id), "--stop-at-end" };
+        if (bot) args.Add("--bot");
+        if (folder != null) { args.Add("--levels"); args.Add(Path.GetFullPath(folder)); }
+        var exe = Environment.ProcessPath ?? "dotnet";
+        var psi = new ProcessStartInfo(exe) { RedirectStandardOutput = true, RedirectStandardError = true };
+        if (Path.GetFileNameWithoutExtension(exe) == "dotnet") psi.ArgumentList.Add(typeof(App).Assembly.Location);
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        using (var p = Process.Start(psi)!)
+        {
+            p.StandardOutput.ReadToEnd();
+            p.StandardError.ReadToEnd();
+            p.WaitForExit();
+        }
+        if (!File.Exists(report)) return new Play(scene, seed, bot, "crashed", null, 0);
+        using var doc = JsonDocument.Parse(File.ReadAllText(report));
+        var r = doc.RootElement;
+        string result = r.TryGetProperty("level_result", out var lr) ? lr.GetString() ?? "?" : "?";
+        float? closest = r.TryGetProperty("bot_closest_call", out var cc) && cc.ValueKind == JsonValueKind.Number ? cc.GetSingle() : null;
+        int frags = r.TryGetProperty("fragments", out var f) && f.ValueKind == JsonValueKind.Number ? f.GetInt32() : 0;
+        return new Play(scene, seed, bot, result, closest, frags);
+    }
+
+    public static string Table(IReadOnlyList<LevelData> levels, IReadOnlyList<Play> plays, int seeds)
+    {
+        var sb = new StringBuilder();
+        sb.AppendLine("| level | control | speed | length s | rocks /10 u mean | peak | narrowest gap (hero heights) | fragments (goal) | spinners | black holes | bot wins | closest call | no input | difficulty |");
+        sb.AppendLine("|---|---|---|---|---|---|---|---|---|---|---|---|---|---|");
+        foreach (var l in levels)
+        {
+            var m = LevelFigures.Measure(l);
+            var mine = plays.Where(p => p.Scene == l.Scene).ToList();
+            int wins = mine.Count(p => p.Bot && p.Result == "won");
+            var calls = mine.Where(p => p.Bot && p.ClosestCall != null).Select(p => p.ClosestCall!.Value).ToList();
+            string idle = mine.FirstOrDefault(p => !p.Bot)?.Result ?? "-";
+            string goal = Kessi.Game.LevelGoals.FragmentGoals.TryGetValue(l.Scene, out var g) ? $"{m.Fragments} ({g})" : m.Fragments.ToString(CultureInfo.InvariantCulture);
+            sb.AppendLine($"| {l.Scene} | {l.Control.ToString().ToLowerInvariant()} | {LevelFigures.F(l.Speed, "0.#")} | {LevelFigures.F(m.Seconds)} | " +
+                $"{LevelFigures.F(m.RocksPer10Mean)} | {m.RocksPer10Peak} | {LevelFigures.F(m.NarrowestGapInHeroHeights)} (x {LevelFigures.F(m.NarrowestGapAt, "0")}) | " +
+                $"{goal} | {m.Spinners} | {m.BlackHoles} | {wins}/{seeds} | {(calls.Count > 0 ? LevelFigures.F(calls.Min(), "0.00") : "-")} | {idle} | {LevelFigures.F(m.Difficulty(l.Speed), "0")} |");
+        }
+        return sb.ToString();
+    }
+}

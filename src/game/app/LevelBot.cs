@@ -1,0 +1,311 @@
+using System.Numerics;
+using Kessi.Game.Levels;
+using Kessi.Game.Scenes;
+using Kessi.Platform;
+
+namespace Kessi.Game;
+
+/// <summary>
+/// An autoplayer for adventure levels with a person's limits: it acts on what it saw at least
+/// 0.2 s before, its aim lands anywhere within 0.25 units of where it meant, and a dragging finger
+/// moves at most 25 units a second. It plans a way through the rocks it can see (and the turn of
+/// the spinners) a few times a second, gathering fragments when the level's goal wants them and a
+/// shrink pick-up when the way needs it, and plays only through the pointer: a held drag, or taps.
+/// It proves levels winnable; players never see it.
+/// </summary>
+public sealed class LevelBot
+{
+    public const float ReactionSeconds = 0.2f, AimError = 0.25f, PointerSpeed = 25f;
+    /// <summary>How far left of the view's middle the bot keeps the hero: the rest of the view is its warning.</summary>
+    public const float HeroLead = -2f;
+    const float Dx = 0.25f, Dy = 0.1f, MinY = -4.7f, MaxY = 4.7f;
+    const float ReplanSeconds = 0.1f, PlanSpeed = 16f, Margin = 0.12f;
+    const int Cells = (int)((MaxY - MinY) / Dy) + 1;
+
+    readonly Random random;
+    readonly List<Obstacle> obstacles = new(256);
+    readonly List<Bar> bars = new(16);
+    readonly List<(Vector2 P, float R, bool Shrink)> goodies = new(64);
+    readonly Queue<Plan> pending = new();
+    Plan? active;
+    float clock, nextPlan;
+    bool held;
+    Vector2 pointerView;   // the pointer, in world units from the view's centre
+    float tapCooldown;
+    float smallSince = -100f;
+
+    public LevelBot(int seed) => random = new Random(seed * 7919 + 17);
+
+    public int Presses { get; private set; }
+    /// <summary>The least room seen between the hero's outline and a rock (world units).</summary>
+    public float ClosestCall { get; private set; } = float.PositiveInfinity;
+
+    readonly record struct Obstacle(Vector2 Centre, Vector2 Half);
+    readonly record struct Bar(Vector2 Centre, float Angle, float RatePerSecond, float HalfLength, float HalfThickness);
+
+    sealed class Plan
+    {
+        public float StartX;
+        public float[] Y = [];
+        public float ActiveAt;
+        public Vector2 Aim;
+        public float YAt(float x)
+        {
+            int k = (int)MathF.Round((x - StartX) / Dx);
+            return Y[Math.Clamp(k, 0, Y.Length - 1)];
+        }
+    }
+
+    public void BeforeFrame()
+    {
+        var level = LevelScene.Current;
+        if (level == null || !level.Run.ActiveInHierarchy) { ReleaseIfHeld(); return; }
+        float dt = Time.UnscaledDeltaTime > 0 ? Time.UnscaledDeltaTime : 1f / 125;
+        clock += dt;
+        tapCooldown -= dt;
+        if (Player.dead || MenuEnJeu.isPaused || DragNiveau.glissevictoire || LevelRun.Result != "running") { ReleaseIfHeld(); return; }
+
+        var cam = level.Camera;
+        var camPos = new Vector2(cam.Transform.Position.X, cam.Transform.Position.Y);
+        var hero = level.Hero.Transform;
+        var heroPos = new Vector2(hero.Position.X, hero.Position.Y);
+        float scale = hero.LocalScale.X / 0.42f;
+        if (scale < 0.85f && smallSince < clock - 11f) smallSince = clock;
+        if (scale >= 0.85f) smallSince = -100f;
+        MeasureClearance(heroPos, scale);
+
+        if (clock >= nextPlan)
+        {
+            nextPlan = clock + ReplanSeconds;
+            pending.Enqueue(MakePlan(level, camPos, cam.HalfWidth, heroPos, scale));
+        }
+        while (pending.Count > 0 && pending.Peek().ActiveAt <= clock) active = pending.Dequeue();
+        if (active == null) return;
+
+        float targetX = camPos.X + HeroLead;
+        var want = new Vector2(targetX, active.YAt(heroPos.X + Dx)) + active.Aim;
+        if (level.Data.Control == LevelControl.Drag) Drag(cam, camPos, heroPos, want, dt);
+        else Tap(cam, heroPos, want);
+    }
+
+    void Drag(Camera cam, Vector2 camPos, Vector2 heroPos, Vector2 want, float dt)
+    {
+        if (!held)
+        {
+            // put the finger down on the hero
+            pointerView = heroPos - camPos;
+            Input.Press(cam.WorldToScreen(camPos + pointerView));
+            held = true;
+            Presses++;
+            return;
+        }
+        var heroView = heroPos - camPos;
+        // the hero got away from the finger (a pull, a replay): lift and grab it again
+        if (MathF.Abs(heroView.X - pointerView.X) >= 1.9f || MathF.Abs(heroView.Y - pointerView.Y) >= 1.4f)
+        {
+            ReleaseIfHeld();
+            return;
+        }
+        var goal = want - camPos;
+        var d = goal - pointerView;
+        float max = PointerSpeed * dt;
+        if (d.Length() > max) d = Vector2.Normalize(d) * max;
+        pointerView += d;
+        Input.Move(cam.WorldToScreen(camPos + pointerView));
+    }
+
+    void Tap(Camera cam, Vector2 heroPos, Vector2 want)
+    {
+        ReleaseIfHeld();
+        if (tapCooldown > 0 || Vector2.Distance(heroPos, want) < 0.35f + AimError) return;
+        Input.Press(cam.WorldToScreen(want));
+        Input.Enqueue(new InputEvent(InputEventKind.Release));
+        Presses++;
+        tapCooldown = 0.25f;
+    }
+
+    void ReleaseIfHeld()
+    {
+        if (!held) return;
+        Input.Release();
+        held = false;
+    }
+
+    Vector2 RandomAim()
+    {
+        // uniform over the disc of the aim error
+        float a = (float)random.NextDouble() * MathF.Tau, r = AimError * MathF.Sqrt((float)random.NextDouble());
+        return new Vector2(MathF.Cos(a) * r, MathF.Sin(a) * r);
+    }
+
+    /// <summary>Half the hero's outline in world units at a size relative to its base size.</summary>
+    public static Vector2 HeroHalf(float scale) => Art.SpriteCatalog.HeroBodyRadii * new Vector2(0.42f, 0.36f) * scale;
+
+    float[,,] value = new float[2, 1, Cells];
+    short[,,] next = new short[2, 1, Cells];
+    byte[,,] nextLayer = new byte[2, 1, Cells];
+
+    Plan MakePlan(LevelObjects level, Vector2 camPos, float halfW, Vector2 heroPos, float scale)
+    {
+        float fromX = heroPos.X, toX = camPos.X + halfW;
+        int cols = Math.Max(2, (int)((toX - fromX) / Dx) + 1);
+        Observe(fromX - 2f, toX + 2f);
+        float speed = MathF.Max(0.5f, CameraAvancementNiveau.velocity.X);
+        bool wantFragments = LevelGoals.FragmentGoals.ContainsKey(level.Data.Scene);
+
+        var normal = HeroHalf(1f) + new Vector2(Margin + AimError);
+        var small = HeroHalf(0.7f) + new Vector2(Margin + AimError);
+        bool smallNow = scale < 0.85f;
+        float smallLeft = smallNow ? MathF.Max(0, 10f - (clock - smallSince)) : 0;
+
+        // value[layer][k][j]: the best score from column k, cell j, to the right edge; layer 1 is the small hero
+        if (value.GetLength(1) < cols)
+        {
+            value = new float[2, cols, Cells];
+            next = new short[2, cols, Cells];
+            nextLayer = new byte[2, cols, Cells];
+        }
+        int reach = Math.Max(1, (int)(PlanSpeed * Dx / speed / Dy));
+        for (int k = cols - 1; k >= 0; k--)
+        {
+            float x = fromX + k * Dx, t = (x - fromX) / speed;
+            for (int layer = 0; layer < 2; layer++)
+            {
+                bool isSmall = layer == 1 && (!smallNow || t < smallLeft);
+                var half = isSmall ? small : normal;
+                for (int j = 0; j < Cells; j++)
+                {
+                    float y = MinY + j * Dy;
+                    float room = Room(new Vector2(x, y), half, t);
+                    float cell = room <= 0 ? -1000f : MathF.Min(room, 1.2f) * 0.5f;
+                    // a little pull to the middle keeps the hero away from the edges of the view
+                    cell -= MathF.Abs(y) * 0.02f;
+                    int toLayer = layer;
+                    foreach (var (p, r, shrink) in goodies)
+                    {
+                        if (MathF.Abs(p.X - x) > Dx / 2 || MathF.Abs(p.Y - y) > r + half.Y - Margin - AimError) continue;
+                        if (shrink) toLayer = 1; else if (wantFragments) cell += 6f;
+                    }
+                    float best = 0;
+                    short bj = (short)j;
+                    if (k < cols - 1)
+                    {
+                        best = float.NegativeInfinity;
+                        for (int dj = -reach; dj <= reach; dj++)
+                        {
+                            int nj = j + dj;
+                            if (nj < 0 || nj >= Cells) continue;
+                            float v = value[toLayer, k + 1, nj] - MathF.Abs(dj) * Dy * 0.15f;
+                            if (v > best) { best = v; bj = (short)nj; }
+                        }
+                    }
+                    value[layer, k, j] = cell + best;
+                    next[layer, k, j] = bj;
+                    nextLayer[layer, k, j] = (byte)toLayer;
+                }
+            }
+        }
+        // follow the best way from the hero's own cell, within what a drag can reach at once
+        int start = Math.Clamp((int)MathF.Round((heroPos.Y - MinY) / Dy), 0, Cells - 1);
+        int lay = smallNow ? 1 : 0, cur = start;
+        float bestStart = float.NegativeInfinity;
+        for (int dj = -reach; dj <= reach; dj++)
+        {
+            int j = start + dj;
+            if (j < 0 || j >= Cells) continue;
+            if (value[lay, 0, j] > bestStart) { bestStart = value[lay, 0, j]; cur = j; }
+        }
+        var ys = new float[cols];
+        for (int k = 0; k < cols; k++)
+        {
+            ys[k] = MinY + cur * Dy;
+            int nj = next[lay, k, cur];
+            lay = nextLayer[lay, k, cur];
+            cur = nj;
+        }
+        return new Plan { StartX = fromX, Y = ys, ActiveAt = clock + ReactionSeconds, Aim = RandomAim() };
+    }
+
+    /// <summary>The room between a hero of half-size <paramref name="half"/> at <paramref name="p"/> and the nearest hazard at time t from now (0 or less: a hit).</summary>
+    float Room(Vector2 p, Vector2 half, float t)
+    {
+        float room = float.PositiveInfinity;
+        foreach (var o in obstacles)
+        {
+            float dx = MathF.Max(MathF.Abs(p.X - o.Centre.X) - o.Half.X, 0) / half.X;
+            float dy = MathF.Max(MathF.Abs(p.Y - o.Centre.Y) - o.Half.Y, 0) / half.Y;
+            if (dx > 3 || dy > 3) continue;
+            float r = (MathF.Sqrt(dx * dx + dy * dy) - 1f) * MathF.Min(half.X, half.Y);
+            if (r < room) room = r;
+        }
+        foreach (var b in bars)
+        {
+            float a = (b.Angle + b.RatePerSecond * t) * MathF.PI / 180f;
+            var dir = new Vector2(MathF.Cos(a), MathF.Sin(a));
+            var rel = p - b.Centre;
+            float along = Math.Clamp(Vector2.Dot(rel, dir), -b.HalfLength, b.HalfLength);
+            var closest = b.Centre + dir * along;
+            var d = p - closest;
+            // the hero's outline as an ellipse, the bar as a thick segment
+            float n = MathF.Sqrt(d.X / half.X * (d.X / half.X) + d.Y / half.Y * (d.Y / half.Y));
+            float r = (n - 1f) * MathF.Min(half.X, half.Y) - b.HalfThickness;
+            if (r < room) room = r;
+        }
+        return room;
+    }
+
+    /// <summary>The hazards and pick-ups between two x, as the screen shows them now.</summary>
+    void Observe(float fromX, float toX)
+    {
+        obstacles.Clear();
+        bars.Clear();
+        goodies.Clear();
+        var colliders = Engine.Require().Physics.Colliders;
+        bool slowing = !BonusTemps.delaisderalenti;
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            var c = colliders[i];
+            var go = c.GameObject;
+            var (min, max) = c.WorldBounds;
+            if (max.X < fromX || min.X > toX || !go.ActiveInHierarchy) continue;
+            var tag = go.Tag;
+            if (tag == "Asteroid")
+            {
+                var spin = SpinRate(c.AttachedBody, slowing);
+                if (spin != 0 && go.Name == "Bar" && c is PolygonCollider2D)
+                {
+                    var body = c.AttachedBody!;
+                    var pts = ((PolygonCollider2D)c).Points;
+                    float halfLen = MathF.Abs(pts[1].X - pts[0].X) / 2, halfThick = MathF.Abs(pts[2].Y - pts[1].Y) / 2;
+                    bars.Add(new Bar(body.Position, go.Transform.Rotation, spin, halfLen, halfThick));
+                }
+                else if (spin != 0)
+                {
+                    // a spinning rock sweeps the circle round its middle
+                    var centre = (min + max) / 2;
+                    float r = Vector2.Distance(min, max) / 2;
+                    obstacles.Add(new Obstacle(centre, new Vector2(r * 0.8f)));
+                }
+                else obstacles.Add(new Obstacle((min + max) / 2, (max - min) / 2));
+            }
+            else if (tag == "pickup" || tag == "buffpetit")
+                goodies.Add(((min + max) / 2, (max.X - min.X) / 2, tag == "buffpetit"));
+        }
+    }
+
+    static float SpinRate(Body2D? body, bool slowing)
+    {
+        if (body == null || slowing) return 0;
+        var go = body.GameObject;
+        if (go.GetComponent<RotationObjetniveau>() is { } f && f.Enabled) return RotationObjetniveau.DegreesPerStep / Time.FixedDeltaTime;
+        if (go.GetComponent<rotationobjet>() is { } s && s.Enabled) return rotationobjet.DegreesPerStep / Time.FixedDeltaTime;
+        return 0;
+    }
+
+    void MeasureClearance(Vector2 hero, float scale)
+    {
+        Observe(hero.X - 3f, hero.X + 3f);
+        float room = Room(hero, HeroHalf(scale), 0);
+        if (room < ClosestCall) ClosestCall = room;
+    }
+}

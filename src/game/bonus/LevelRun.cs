@@ -1,0 +1,156 @@
+using System.Numerics;
+using Kessi.Platform;
+
+#pragma warning disable CS8981 // the slow spinner keeps its lower-case name
+namespace Kessi.Game;
+
+/// <summary>
+/// A level's view: every physics step the camera, the hero and the backdrop advance together (the
+/// backdrop a little slower), like the survival camera but at the level's own speed; while the hero
+/// is dead the view shakes on every frame.
+/// </summary>
+public sealed partial class CameraAvancementNiveau : Behaviour
+{
+    public float duration = 1f;
+    public float speed = 0.0021f;
+    public float magnitude = 0.0011f;
+    public Curve? damper = CameraAvancement.DefaultDamper();
+    /// <summary>The advance at the start of an attempt, from the level's file.</summary>
+    public float startSpeed = 4f;
+    public Camera? MainCamera;
+    Body2D? body;
+
+    protected override void Awake() => body = GetComponent<Body2D>();
+
+    protected override void Start() => Time.TargetFrameRate = 125;
+
+    protected override void OnEnable()
+    {
+        if (MainCamera != null) MainCamera.ViewOffset = Vector2.Zero;
+        velocity = new Vector2(startSpeed, 0);
+        temporaire = Vector2.Zero;
+        Transform.Position = new Vector3(0, 0, -25);
+    }
+
+    protected override void FixedUpdate()
+    {
+        if (BonusNiveau.mondestopvelocity) return;
+        float d = Time.FixedDeltaTime;
+        var step = velocity * d;
+        if (body != null) body.MovePosition(body.Position + step); else Transform.Position += new Vector3(step, 0);
+        if (Player.rb2Dplayer != null) Player.rb2Dplayer.MovePosition(Player.rb2Dplayer.Position + step);
+        if (Fond.rb2Dfond != null) Fond.rb2Dfond.MovePosition(Fond.rb2Dfond.Position + new Vector2(velocity.X - 0.081f, 0) * d);
+    }
+
+    protected override void Update()
+    {
+        // no once-only guard: the newest shake, still near full strength, sets the view each frame
+        if (!Player.dead) return;
+        var cam = MainCamera ?? Camera.Main;
+        if (cam != null) StartSequence("Shake", CameraAvancement.Shake(cam, duration, speed, magnitude, damper));
+    }
+}
+
+/// <summary>
+/// The level's drag control: a finger put down on or near the hero (within a 4 × 3 box round it)
+/// carries it along; a finger that runs away faster than the hero can follow loses it.
+/// </summary>
+public sealed partial class DragNiveau : Behaviour
+{
+    public GameObject? player;
+    public Camera? Maincamera;
+    public Vector3 target;
+    public Vector3 temporaire3;
+
+    /// <summary>Hero moves made by the drag since start (for reports).</summary>
+    public static int Moves;
+
+    protected override void Start()
+    {
+        InvokeRepeating("touch", touch, 0f, 0.001f);
+        glisse = true;
+    }
+
+    protected override void OnEnable()
+    {
+        glissevictoire = false;
+        glisse = true;
+    }
+
+    void touch()
+    {
+        if (!glisse || MenuEnJeu.isPaused) return;
+        if (Player.dead || Player.niveaubonusmort || Player.paralleleanime || glissevictoire) return;
+        if (!Input.PointerHeld && Input.TouchCount == 0) return;
+        var cam = Maincamera ?? Camera.Main;
+        if (cam == null || player == null) return;
+        var w = cam.ScreenToWorld(Input.PointerPosition);
+        target = new Vector3(w, Transform.Position.Z);
+        temporaire3 = player.Transform.Position;
+        if (target.X > temporaire3.X - 2 && target.X < temporaire3.X + 2 && target.Y > temporaire3.Y - 1.5f && target.Y < temporaire3.Y + 1.5f)
+        {
+            // the orthographic view gives the same point at any depth
+            var main = Camera.Main ?? cam;
+            var p = main.ScreenToWorld(Input.PointerPosition);
+            player.Transform.Position = new Vector3(p.X, p.Y, Transform.Position.Z);
+            Moves++;
+        }
+    }
+}
+
+/// <summary>Pulls its object towards an attractor, ever faster as it gets closer (black holes).</summary>
+public sealed class Magnet : Behaviour
+{
+    public GameObject? lemagnet;
+
+    protected override void Update()
+    {
+        if (lemagnet == null) return;
+        var a = lemagnet.Transform.Position;
+        var p = Transform.Position;
+        float d = Vector3.Distance(a, p);
+        if (d >= 20f || d <= 0f) return;
+        float step = MathF.Min((25f - d) * 0.3f * Time.DeltaTime, d);
+        Transform.Position = p + (a - p) / d * step;
+    }
+}
+
+/// <summary>A fast spinning level object: 3 degrees a physics step, still while a time-slow runs.</summary>
+public sealed class RotationObjetniveau : Behaviour
+{
+    public const float DegreesPerStep = 3f;
+    Body2D? body;
+
+    protected override void Awake() => body = Spinning.Take(GameObject);
+    protected override void Start() => Time.TargetFrameRate = 125;
+    protected override void OnEnable() => body?.AddTorque(360f, impulse: true);
+    protected override void FixedUpdate() => Spinning.Turn(body, DegreesPerStep);
+}
+
+/// <summary>A slow spinning level object: half a degree a physics step, still while a time-slow runs.</summary>
+public sealed class rotationobjet : Behaviour
+{
+    public const float DegreesPerStep = 0.5f;
+    Body2D? body;
+
+    protected override void Awake() => body = Spinning.Take(GameObject);
+    protected override void Start() => Time.TargetFrameRate = 125;
+    protected override void OnEnable() => body?.AddTorque(360f, impulse: true);
+    protected override void FixedUpdate() => Spinning.Turn(body, DegreesPerStep);
+}
+
+static class Spinning
+{
+    public static Body2D? Take(GameObject go)
+    {
+        var body = go.GetComponent<Body2D>();
+        if (body != null) body.GravityScale = 0;
+        return body;
+    }
+
+    public static void Turn(Body2D? body, float degrees)
+    {
+        if (body == null) return;
+        body.MoveRotation(BonusTemps.delaisderalenti ? body.Rotation + degrees : body.Rotation);
+    }
+}

@@ -1,0 +1,173 @@
+using System.Globalization;
+using System.Reflection;
+
+namespace Kessi.Game.Levels;
+
+/// <summary>Whether a level can be started.</summary>
+public enum LevelStatus
+{
+    /// <summary>No file for this level yet.</summary>
+    Missing,
+    /// <summary>Its file has problems; the level is not started.</summary>
+    Broken,
+    /// <summary>Its scene is built from its file.</summary>
+    Ready,
+}
+
+/// <summary>
+/// The adventure's levels as the game knows them: which level files there are, their build order
+/// ("101-1", then every level in number order), act, page and the next level. The files are built
+/// into the game; <see cref="Load"/> with a folder reads them from there instead (authors, tests).
+/// </summary>
+public static class LevelCatalog
+{
+    /// <summary>The intro scene played before the first level.</summary>
+    public const string Intro = "101-1";
+
+    /// <summary>The four acts' level ranges, inclusive, and their pages' first levels.</summary>
+    static readonly (int First, int Last, int[] PageStarts)[] Acts =
+    [
+        (101, 142, [101, 115, 129]),
+        (201, 242, [201, 215, 229]),
+        (301, 328, [301, 315]),
+        (401, 443, [401, 422]),
+    ];
+
+    static readonly SortedDictionary<int, LevelData> ready = new();
+    static readonly SortedDictionary<int, List<LevelProblem>> broken = new();
+    static readonly List<LevelProblem> problems = new();
+    static string? loadedFrom;
+    static bool loaded;
+    static readonly object gate = new();
+
+    /// <summary>Reads every level file (the built-in ones when <paramref name="folder"/> is null); cached per source.</summary>
+    public static void Load(string? folder = null)
+    {
+        lock (gate)
+        {
+            if (loaded && loadedFrom == folder) return;
+            ready.Clear();
+            broken.Clear();
+            problems.Clear();
+            foreach (var (name, text) in folder == null ? BuiltIn() : FromFolder(folder))
+            {
+                var found = new List<LevelProblem>();
+                var data = LevelFile.TryParse(name, text, found);
+                problems.AddRange(found);
+                if (data == null) continue;
+                if (found.Count > 0) broken[data.Number] = found;
+                else ready[data.Number] = data;
+            }
+            loadedFrom = folder;
+            loaded = true;
+        }
+    }
+
+    static IEnumerable<(string Name, string Text)> BuiltIn()
+    {
+        var asm = typeof(LevelCatalog).Assembly;
+        foreach (var res in asm.GetManifestResourceNames().Where(n => n.StartsWith("levels/", StringComparison.Ordinal)).Order(StringComparer.Ordinal))
+        {
+            using var s = asm.GetManifestResourceStream(res)!;
+            using var r = new StreamReader(s);
+            yield return (res["levels/".Length..], r.ReadToEnd());
+        }
+    }
+
+    static IEnumerable<(string Name, string Text)> FromFolder(string folder)
+    {
+        foreach (var path in Directory.GetFiles(folder, "*" + LevelFile.Extension).Order(StringComparer.Ordinal))
+        {
+            string text;
+            try { text = File.ReadAllText(path); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                problems.Add(new(Path.GetFileName(path), 1, "cannot read the file: " + e.Message));
+                continue;
+            }
+            yield return (Path.GetFileName(path), text);
+        }
+    }
+
+    static void EnsureLoaded() { if (!loaded) Load(); }
+
+    /// <summary>Every problem of every file, in file order.</summary>
+    public static IReadOnlyList<LevelProblem> Problems { get { EnsureLoaded(); return problems; } }
+
+    /// <summary>The levels that can be played, in level order.</summary>
+    public static IReadOnlyCollection<LevelData> Levels { get { EnsureLoaded(); return ready.Values; } }
+
+    /// <summary>"101-1", then the playable levels in number order: the order the scenes are registered in.</summary>
+    public static IReadOnlyList<string> BuildOrder
+    {
+        get
+        {
+            EnsureLoaded();
+            var order = new List<string>(ready.Count + 1) { Intro };
+            order.AddRange(ready.Keys.Select(k => k.ToString(CultureInfo.InvariantCulture)));
+            return order;
+        }
+    }
+
+    /// <summary>Whether the level scene <paramref name="scene"/> has a file, and whether that file is sound.</summary>
+    public static LevelStatus Status(string scene)
+    {
+        EnsureLoaded();
+        if (!IsLevelNumber(scene)) return LevelStatus.Missing;
+        int n = int.Parse(scene, CultureInfo.InvariantCulture);
+        return ready.ContainsKey(n) ? LevelStatus.Ready : broken.ContainsKey(n) ? LevelStatus.Broken : LevelStatus.Missing;
+    }
+
+    /// <summary>True when the level's scene exists and can be started.</summary>
+    public static bool Exists(string scene) => Status(scene) == LevelStatus.Ready;
+
+    /// <summary>The level's data, or null when it cannot be played.</summary>
+    public static LevelData? Get(string scene)
+    {
+        EnsureLoaded();
+        return IsLevelNumber(scene) && ready.TryGetValue(int.Parse(scene, CultureInfo.InvariantCulture), out var d) ? d : null;
+    }
+
+    /// <summary>The problems of one level's file (empty when it is sound or missing).</summary>
+    public static IReadOnlyList<LevelProblem> ProblemsOf(string scene)
+    {
+        EnsureLoaded();
+        return IsLevelNumber(scene) && broken.TryGetValue(int.Parse(scene, CultureInfo.InvariantCulture), out var p) ? p : [];
+    }
+
+    /// <summary>The level after <paramref name="scene"/> in build order ("101-1" is followed by "101"), or null at the end.</summary>
+    public static string? NextOf(string scene)
+    {
+        var order = BuildOrder;
+        int i = -1;
+        for (int k = 0; k < order.Count; k++) if (order[k] == scene) i = k;
+        return i >= 0 && i + 1 < order.Count ? order[i + 1] : null;
+    }
+
+    /// <summary>A whole level number of one of the four acts, written plainly ("101", not "0101").</summary>
+    public static bool IsLevelNumber(string scene) =>
+        int.TryParse(scene, NumberStyles.None, CultureInfo.InvariantCulture, out var n)
+        && scene == n.ToString(CultureInfo.InvariantCulture) && ActOf(n) > 0;
+
+    /// <summary>The act of a level number (1 to 4), or 0 for none.</summary>
+    public static int ActOf(int level)
+    {
+        for (int a = 0; a < Acts.Length; a++)
+            if (level >= Acts[a].First && level <= Acts[a].Last) return a + 1;
+        return 0;
+    }
+
+    /// <summary>The page (1, 2 or 3) of the act's level list that holds the level, or 0 for none.</summary>
+    public static int PageOf(int level)
+    {
+        int act = ActOf(level);
+        if (act == 0) return 0;
+        var starts = Acts[act - 1].PageStarts;
+        int page = 0;
+        for (int p = 0; p < starts.Length; p++) if (level >= starts[p]) page = p + 1;
+        return page;
+    }
+
+    /// <summary>The first and last level numbers of an act (1 to 4).</summary>
+    public static (int First, int Last) RangeOf(int act) => (Acts[act - 1].First, Acts[act - 1].Last);
+}

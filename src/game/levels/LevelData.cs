@@ -1,0 +1,59 @@
+using System.Numerics;
+
+namespace Kessi.Game.Levels;
+
+/// <summary>How the player steers in a level.</summary>
+public enum LevelControl
+{
+    /// <summary>The hero follows a finger held on or near it; the slow button spends time-slow charges.</summary>
+    Drag,
+    /// <summary>A tap teleports the hero to the tapped point.</summary>
+    Teleport,
+}
+
+/// <summary>How fast a spinning object turns: fast (3 degrees a physics step) or slow (0.5).</summary>
+public enum SpinSpeed { None, Slow, Fast }
+
+/// <summary>One rock of a level: centre, diameter, outline, rotation and its own spin.</summary>
+public readonly record struct LevelRock(Vector2 Position, float Size, int Shape, bool Fragment, float Rotation, SpinSpeed Spin, int Line);
+
+/// <summary>A pick-up by its tag ("pickup" is a fragment).</summary>
+public readonly record struct LevelItem(string Tag, Vector2 Position, int Line);
+
+/// <summary>A turning bar (or a cross of bars) that blocks a lane part of the time.</summary>
+public readonly record struct LevelSpinner(Vector2 Position, float Length, int Arms, SpinSpeed Speed, float Angle, int Line);
+
+/// <summary>A black hole: it pulls the kinds of objects named, within 20 units.</summary>
+public readonly record struct LevelBlackHole(Vector2 Position, bool PullsHero, bool PullsRocks, bool PullsFragments, int Line);
+
+/// <summary>Where a tutorial text stands in the level (the text is the tutorial's, by field name).</summary>
+public readonly record struct LevelText(string Field, Vector2 Position, float Width, int Line);
+
+/// <summary>Everything one level file says.</summary>
+public sealed class LevelData
+{
+    /// <summary>The scene name, from the file name ("101").</summary>
+    public required string Scene { get; init; }
+    public int Number => int.Parse(Scene, System.Globalization.CultureInfo.InvariantCulture);
+    /// <summary>Where the data came from, for messages.</summary>
+    public required string Source { get; init; }
+    public LevelControl Control { get; set; } = LevelControl.Drag;
+    /// <summary>The advance at the start, world units per second.</summary>
+    public float Speed { get; set; } = 4f;
+    /// <summary>The x of the end line; the hero starts at x 0.</summary>
+    public float EndX { get; set; }
+    /// <summary>The title object's name ("lv1" ...), or null for no title.</summary>
+    public string? Title { get; set; }
+    /// <summary>Shards paid the first time the level is won.</summary>
+    public int Reward { get; set; }
+    public List<LevelRock> Rocks { get; } = new();
+    public List<LevelItem> Items { get; } = new();
+    public List<LevelSpinner> Spinners { get; } = new();
+    public List<LevelBlackHole> BlackHoles { get; } = new();
+    public List<LevelText> Texts { get; } = new();
+
+    /// <summary>Seconds from the start to the end line at the start speed.</summary>
+    public float LengthSeconds => EndX / Speed;
+
+    public int FragmentCount => Items.Count(i => i.Tag == "pickup");
+}

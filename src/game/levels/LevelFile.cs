@@ -1,0 +1,356 @@
+using System.Globalization;
+using System.Numerics;
+using Kessi.Game.Art;
+
+namespace Kessi.Game.Levels;
+
+/// <summary>A problem in a level file: where it is and what is wrong.</summary>
+public readonly record struct LevelProblem(string File, int Line, string Message)
+{
+    public override string ToString() => $"{File}:{Line}: {Message}";
+}
+
+/// <summary>A level file that cannot be played; the message lists every problem.</summary>
+public sealed class LevelFileException(IReadOnlyList<LevelProblem> problems)
+    : Exception(string.Join(Environment.NewLine, problems))
+{
+    public IReadOnlyList<LevelProblem> Problems { get; } = problems;
+}
+
+/// <summary>
+/// Reads the plain-text level format (docs/levels.md): one statement a line, a keyword, its
+/// numbers, then optional "name value" pairs; "#" starts a comment. Every problem is collected
+/// with its line, so one pass over a file reports all of them.
+/// </summary>
+public static class LevelFile
+{
+    public const string Extension = ".lvl";
+
+    /// <summary>The course's height: objects stand within this of the middle.</summary>
+    public const float MaxY = 5.5f;
+    /// <summary>Two objects closer than this stand on one spot.</summary>
+    public const float SameSpot = 0.2f;
+
+    public static readonly string[] PickupTags = ["bufftemps", "buffpetit", "disbuffbig", "bonusglisse", "buffniveau"];
+
+    /// <summary>The level scene a file name stands for ("101.lvl" is "101"), or null.</summary>
+    public static string? SceneOf(string fileName)
+    {
+        var name = Path.GetFileName(fileName);
+        if (!name.EndsWith(Extension, StringComparison.Ordinal)) return null;
+        var scene = name[..^Extension.Length];
+        return LevelCatalog.IsLevelNumber(scene) ? scene : null;
+    }
+
+    /// <summary>Parses a file's text; throws <see cref="LevelFileException"/> with every problem.</summary>
+    public static LevelData Parse(string fileName, string text)
+    {
+        var problems = new List<LevelProblem>();
+        var data = TryParse(fileName, text, problems);
+        if (problems.Count > 0 || data == null) throw new LevelFileException(problems);
+        return data;
+    }
+
+    /// <summary>Parses a file's text, adding every problem to <paramref name="problems"/>; null when the name is not a level.</summary>
+    public static LevelData? TryParse(string fileName, string text, List<LevelProblem> problems)
+    {
+        var file = Path.GetFileName(fileName);
+        int before = problems.Count;
+        var scene = SceneOf(file);
+        if (scene == null)
+        {
+            problems.Add(new(file, 1, "the file name is not a level scene (want e.g. 101.lvl, levels 101-142, 201-242, 301-328, 401-443)"));
+            return null;
+        }
+        var data = new LevelData { Scene = scene, Source = file };
+        var seen = new Dictionary<string, int>();
+        var lines = text.Replace("\r\n", "\n").Split('\n');
+        for (int i = 0; i < lines.Length; i++)
+        {
+            var raw = lines[i];
+            int hash = raw.IndexOf('#');
+            if (hash >= 0) raw = raw[..hash];
+            var words = raw.Split([' ', '\t'], StringSplitOptions.RemoveEmptyEntries);
+            if (words.Length == 0) continue;
+            var s = new Statement(file, i + 1, words, problems);
+            try { Read(data, s, seen); }
+            catch (StatementError) { }
+        }
+        foreach (var (field, hint) in new[] { ("control", "drag or teleport"), ("end", "the x of the end line") })
+            if (!seen.ContainsKey(field)) problems.Add(new(file, 1, $"missing field '{field}' ({hint})"));
+        if (problems.Count == before) CheckPlacement(data, file, problems);
+        return data;
+    }
+
+    static void Header(Statement s, Dictionary<string, int> seen)
+    {
+        if (seen.TryGetValue(s.Keyword, out var first)) s.Fail($"second '{s.Keyword}' (the first is on line {first})");
+        seen[s.Keyword] = s.Line;
+    }
+
+    static void Read(LevelData d, Statement s, Dictionary<string, int> seen)
+    {
+        switch (s.Keyword)
+        {
+            case "control":
+                Header(s, seen);
+                d.Control = s.Word(0, "control") switch
+                {
+                    "drag" => LevelControl.Drag,
+                    "teleport" => LevelControl.Teleport,
+                    var w => throw s.Fail($"unknown control '{w}' (drag or teleport)"),
+                };
+                s.NoMore(1);
+                break;
+            case "speed":
+                Header(s, seen);
+                d.Speed = s.Number(0, "speed", 1f, 12f);
+                s.NoMore(1);
+                break;
+            case "end":
+                Header(s, seen);
+                d.EndX = s.Number(0, "end x", 40f, 800f);
+                s.NoMore(1);
+                break;
+            case "title":
+                Header(s, seen);
+                d.Title = s.Word(0, "title key");
+                if (!IsTitleKey(d.Title)) s.Fail($"unknown title key '{d.Title}' (lv1 to lv25)");
+                s.NoMore(1);
+                break;
+            case "reward":
+                Header(s, seen);
+                d.Reward = (int)s.Number(0, "reward", 0, 100000, whole: true);
+                s.NoMore(1);
+                break;
+            case "rock":
+            {
+                var p = s.Point(0);
+                float size = s.Number(2, "size", 0.2f, 6f);
+                var o = s.Options(3, "shape", "rot", "spin", "frag");
+                d.Rocks.Add(Rock(s, o, p, size, 0));
+                break;
+            }
+            case "wall":
+            {
+                // a column of rocks over the course's height with one door
+                float x = s.Number(0, "x", -10f, 900f);
+                var o = s.Options(1, "door", "size", "shape", "rot", "spin", "frag", "from", "to");
+                float size = o.Number("size", 0.3f, 3f, 1f);
+                float from = o.Number("from", -MaxY, MaxY, -5f), to = o.Number("to", -MaxY, MaxY, 5f);
+                if (to <= from) s.Fail("'to' must be above 'from'");
+                (float y, float h)? door = o.Pair("door", -MaxY, MaxY, 0.5f, 10f);
+                int k = 0;
+                for (float y = from + size / 2; y <= to - size / 2 + 0.001f; y += size, k++)
+                {
+                    if (door is var (dy, dh) && MathF.Abs(y - dy) < dh / 2 + size / 2 - 0.001f) continue;
+                    d.Rocks.Add(Rock(s, o, new Vector2(x, y), size, k));
+                }
+                break;
+            }
+            case "line":
+            {
+                var a = s.Point(0);
+                var b = s.Point(2);
+                var o = s.Options(4, "count", "size", "shape", "rot", "spin", "frag");
+                int n = (int)o.Number("count", 2, 200, 0, whole: true, required: true);
+                float size = o.Number("size", 0.2f, 6f, 1f);
+                for (int k = 0; k < n; k++) d.Rocks.Add(Rock(s, o, Vector2.Lerp(a, b, k / (float)(n - 1)), size, k));
+                break;
+            }
+            case "fragment":
+                d.Items.Add(new LevelItem("pickup", s.Point(0), s.Line));
+                s.NoMore(2);
+                break;
+            case "trail":
+            {
+                var a = s.Point(0);
+                var b = s.Point(2);
+                var o = s.Options(4, "count");
+                int n = (int)o.Number("count", 2, 100, 0, whole: true, required: true);
+                for (int k = 0; k < n; k++) d.Items.Add(new LevelItem("pickup", Vector2.Lerp(a, b, k / (float)(n - 1)), s.Line));
+                break;
+            }
+            case "pickup":
+            {
+                var tag = s.Word(0, "pick-up tag");
+                if (Array.IndexOf(PickupTags, tag) < 0) s.Fail($"unknown pick-up '{tag}' ({string.Join(", ", PickupTags)}; fragments are 'fragment')");
+                d.Items.Add(new LevelItem(tag, s.Point(1), s.Line));
+                s.NoMore(3);
+                break;
+            }
+            case "spinner":
+            {
+                var p = s.Point(0);
+                var o = s.Options(2, "length", "arms", "speed", "angle");
+                float length = o.Number("length", 1f, 9f, 3f);
+                int arms = (int)o.Number("arms", 1, 4, 1, whole: true);
+                var speed = o.Word("speed", "slow") switch
+                {
+                    "slow" => SpinSpeed.Slow,
+                    "fast" => SpinSpeed.Fast,
+                    var w => throw s.Fail($"unknown spinner speed '{w}' (slow or fast)"),
+                };
+                d.Spinners.Add(new LevelSpinner(p, length, arms, speed, o.Number("angle", -360, 360, 0), s.Line));
+                break;
+            }
+            case "blackhole":
+            {
+                var p = s.Point(0);
+                var o = s.Options(2, "pulls");
+                bool hero = false, rocks = false, frags = false;
+                foreach (var what in o.Word("pulls", "hero").Split(','))
+                    switch (what)
+                    {
+                        case "hero": hero = true; break;
+                        case "rocks": rocks = true; break;
+                        case "fragments": frags = true; break;
+                        default: throw s.Fail($"a black hole pulls hero, rocks or fragments, not '{what}'");
+                    }
+                d.BlackHoles.Add(new LevelBlackHole(p, hero, rocks, frags, s.Line));
+                break;
+            }
+            case "text":
+            {
+                var field = s.Word(0, "tutorial field");
+                if (!tutoriel.Fields.Contains(field)) s.Fail($"unknown tutorial text '{field}'");
+                var p = s.Point(1);
+                var o = s.Options(3, "width");
+                d.Texts.Add(new LevelText(field, p, o.Number("width", 2f, 16f, 7f), s.Line));
+                break;
+            }
+            default:
+                s.Fail($"unknown word '{s.Keyword}'");
+                break;
+        }
+    }
+
+    /// <summary>The level titles are keyed "lv1" to "lv25".</summary>
+    public static bool IsTitleKey(string key) =>
+        key.StartsWith("lv", StringComparison.Ordinal) && int.TryParse(key.AsSpan(2), NumberStyles.None, CultureInfo.InvariantCulture, out var n)
+        && n is >= 1 and <= 25 && key == "lv" + n.ToString(CultureInfo.InvariantCulture);
+
+    static LevelRock Rock(Statement s, Options o, Vector2 p, float size, int k)
+    {
+        bool frag = o.Flag("frag");
+        int count = frag ? SpriteCatalog.FragmentCount : SpriteCatalog.AsteroidCount;
+        // a row of rocks deals its outlines in turn unless the line names one
+        int shape = (int)o.Number("shape", 0, count - 1, (s.Line * 7 + k * 3) % count, whole: true);
+        float rot = o.Number("rot", -360, 360, (s.Line * 53 + k * 97) % 360);
+        var spin = o.Word("spin", "none") switch
+        {
+            "none" => SpinSpeed.None,
+            "slow" => SpinSpeed.Slow,
+            "fast" => SpinSpeed.Fast,
+            var w => throw s.Fail($"unknown spin '{w}' (none, slow or fast)"),
+        };
+        return new LevelRock(p, size, shape, frag, rot, spin, s.Line);
+    }
+
+    /// <summary>Objects past the end line, and two on one spot.</summary>
+    static void CheckPlacement(LevelData d, string file, List<LevelProblem> problems)
+    {
+        var spots = new List<(Vector2 P, int Line, string What)>();
+        spots.AddRange(d.Rocks.Select(r => (r.Position, r.Line, "rock")));
+        spots.AddRange(d.Items.Select(i => (i.Position, i.Line, i.Tag == "pickup" ? "fragment" : i.Tag)));
+        spots.AddRange(d.Spinners.Select(sp => (sp.Position, sp.Line, "spinner")));
+        spots.AddRange(d.BlackHoles.Select(b => (b.Position, b.Line, "black hole")));
+        foreach (var (p, line, what) in spots)
+            if (p.X > d.EndX + 10) problems.Add(new(file, line, $"{what} at x {F(p.X)} is past the end line ({F(d.EndX)}) and would never be seen"));
+        // sorted by x, so only near neighbours are compared
+        spots.Sort((a, b) => a.P.X.CompareTo(b.P.X));
+        for (int i = 0; i < spots.Count; i++)
+            for (int j = i + 1; j < spots.Count && spots[j].P.X - spots[i].P.X < SameSpot; j++)
+            {
+                if (Vector2.Distance(spots[i].P, spots[j].P) >= SameSpot) continue;
+                var (first, second) = spots[i].Line <= spots[j].Line ? (spots[i], spots[j]) : (spots[j], spots[i]);
+                string where = first.Line == second.Line ? "another object of the same line" : $"the {first.What} of line {first.Line}";
+                problems.Add(new(file, second.Line, $"{second.What} at ({F(second.P.X)}, {F(second.P.Y)}) is on the same spot as {where}"));
+            }
+    }
+
+    internal static string F(float v) => v.ToString("0.##", CultureInfo.InvariantCulture);
+
+    sealed class StatementError : Exception;
+
+    /// <summary>One line's words and where they stand.</summary>
+    sealed class Statement(string file, int line, string[] words, List<LevelProblem> problems)
+    {
+        public int Line => line;
+        public string Keyword => words[0];
+        readonly string[] args = words[1..];
+
+        public StatementError Fail(string message)
+        {
+            problems.Add(new(file, line, $"{Keyword}: {message}"));
+            throw new StatementError();
+        }
+
+        public string Word(int i, string what) => i < args.Length ? args[i] : throw Fail($"missing {what}");
+
+        public float Number(int i, string what, float min, float max, bool whole = false) =>
+            Parse(Word(i, what), what, min, max, whole);
+
+        public float Parse(string w, string what, float min, float max, bool whole)
+        {
+            if (!float.TryParse(w, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) || !float.IsFinite(v))
+                throw Fail($"{what} '{w}' is not a number");
+            if (whole && v != MathF.Floor(v)) throw Fail($"{what} {w} is not a whole number");
+            if (v < min || v > max) throw Fail($"{what} {w} is out of range ({F(min)} to {F(max)})");
+            return v;
+        }
+
+        public Vector2 Point(int i) => new(Number(i, "x", -10f, 900f), Number(i + 1, "y", -MaxY, MaxY));
+
+        public void NoMore(int n)
+        {
+            if (args.Length > n) Fail($"unexpected '{args[n]}'");
+        }
+
+        public Options Options(int from, params string[] allowed)
+        {
+            var o = new Options(this);
+            for (int i = from; i < args.Length; i++)
+            {
+                var name = args[i];
+                if (Array.IndexOf(allowed, name) < 0)
+                    throw Fail($"unknown word '{name}' (this line takes {string.Join(", ", allowed)})");
+                if (o.Values.ContainsKey(name)) throw Fail($"'{name}' given twice");
+                if (name == "frag") { o.Values[name] = ""; continue; }
+                if (name == "door")
+                {
+                    if (i + 2 >= args.Length) throw Fail("door wants a centre and a height");
+                    o.Values[name] = args[i + 1] + " " + args[i + 2];
+                    i += 2;
+                    continue;
+                }
+                if (i + 1 >= args.Length) throw Fail($"'{name}' wants a value");
+                o.Values[name] = args[++i];
+            }
+            return o;
+        }
+    }
+
+    sealed class Options(Statement s)
+    {
+        public readonly Dictionary<string, string> Values = new();
+
+        public bool Flag(string name) => Values.ContainsKey(name);
+
+        public string Word(string name, string fallback) => Values.TryGetValue(name, out var v) ? v : fallback;
+
+        public float Number(string name, float min, float max, float fallback, bool whole = false, bool required = false)
+        {
+            if (!Values.TryGetValue(name, out var v))
+                return required ? throw s.Fail($"missing '{name}'") : fallback;
+            return s.Parse(v, name, min, max, whole);
+        }
+
+        public (float, float)? Pair(string name, float minA, float maxA, float minB, float maxB)
+        {
+            if (!Values.TryGetValue(name, out var v)) return null;
+            var parts = v.Split(' ');
+            return (s.Parse(parts[0], name + " centre", minA, maxA, false), s.Parse(parts[1], name + " height", minB, maxB, false));
+        }
+    }
+}

@@ -1,0 +1,318 @@
+using System.Numerics;
+using Kessi.Game.Art;
+using Kessi.Game.Levels;
+using Kessi.Platform;
+using static Kessi.Game.Scenes.SceneKit;
+
+namespace Kessi.Game.Scenes;
+
+/// <summary>What a level scene is made of, for the bot, the report and tests.</summary>
+public sealed class LevelObjects
+{
+    public required LevelData Data;
+    public required GameObject Run;
+    public required GameObject Results;
+    public required GameObject Hero;
+    public required Camera Camera;
+    public required Canvas Hud;
+    public required GameObject EndLine;
+    /// <summary>The time-slow button (drag levels spend charges with it; teleport levels too).</summary>
+    public required GameObject SlowButton;
+}
+
+/// <summary>Builds every level scene from its level file, with the survival run's parts.</summary>
+public static class LevelScene
+{
+    /// <summary>The level scene being played, or null outside one.</summary>
+    public static LevelObjects? Current { get; private set; }
+
+    static LevelScene() => GameStatics.OnReset(() => Current = null);
+
+    /// <summary>Registers a scene per playable level, in level order, after whatever is registered already.</summary>
+    public static void RegisterAll(Engine engine)
+    {
+        foreach (var level in LevelCatalog.Levels)
+        {
+            var data = level;
+            engine.Scenes.Register(data.Scene, () => Build(data));
+        }
+    }
+
+    public static void Build(LevelData data)
+    {
+        Current = null;
+        Obj("Traduction").AddComponent<TraductionHost>();
+
+        var run = Obj("jeu");
+        run.SetActive(false);
+
+        var camObj = Obj("Main Camera", run.Transform, 0, 0, -25);
+        var cam = camObj.AddComponent<Camera>();
+        camObj.AddComponent<Body2D>();
+        var advance = camObj.AddComponent<CameraAvancementNiveau>();
+        advance.MainCamera = cam;
+        advance.startSpeed = data.Speed;
+        var music = camObj.AddComponent<AudioSource>();
+        music.Clip = Audio.Load("music_run");
+        music.Loop = true;
+        camObj.AddComponent<SonCamera>();
+        camObj.AddComponent<VerifierMusique>();
+
+        RunParts.Backdrop(run.Transform, cam);
+
+        bool teleport = data.Control == LevelControl.Teleport;
+        var hero = RunParts.Hero(run.Transform, teleport);
+
+        var field = Obj("Field", run.Transform);
+        BuildCourse(field.Transform, data, hero, cam);
+
+        Obj("BonusTemps", run.Transform).AddComponent<BonusTemps>();
+        var scoreObj = Obj("Score", run.Transform);
+        var score = scoreObj.AddComponent<Score>();
+        scoreObj.AddComponent<timer>();
+
+        var hud = CanvasObj("RunCanvas", run.Transform, 10);
+        hud.WorldCamera = cam;
+        var scoreText = Label("score", hud.Transform, Top, V(0, 24), V(600, 90), "000", 72, TextAlign.Center, UiColors.Text);
+        scoreText.Bold = true;
+        score.lescore = scoreText;
+        FragmentCounter(hud, hero, data);
+
+        var (slowGroup, buttoninvi) = RunParts.SlowButton(hud, run.Transform, cam);
+        var pause = PauseMenu.Build(hud.Transform, camObj, inLevel: true);
+        AppPaused.AddTo(run.Transform);
+        var gauges = RunParts.Effects(run.Transform, hero, hud);
+
+        if (teleport)
+        {
+            var tp = hero.GetComponent<PlayerTp>()!;
+            tp.player = hero;
+            tp.Maincamera = cam;
+            tp.buttoninvi = buttoninvi;
+            tp.lacanvas = hud;
+            tp.laRadialProgressBar = gauges.TimeSlow;
+        }
+        else
+        {
+            var drag = Obj("DragNiveau", run.Transform, 0, 0, -11).AddComponent<DragNiveau>();
+            drag.player = hero;
+            drag.Maincamera = cam;
+        }
+
+        Tutorial(run.Transform, data, cam);
+
+        // the results show instead of the run once the bookkeeping is done
+        var resultsCanvas = CanvasObj("ResultsCanvas", null, 20);
+        var results = ResultsScreens.BuildAdventure(resultsCanvas.Transform);
+        RewardPopup(data);
+
+        var panels = Obj("MenuChangementNiveau").AddComponent<MenuChangementNiveau>();
+        panels.jeu = run;
+        panels.menumort = results.Root;
+        Obj("LevelRun").AddComponent<LevelRun>();
+
+        MenuScene.BuildLoadingOverlay(shown: true);
+
+        Current = new LevelObjects
+        {
+            Data = data, Run = run, Results = results.Root, Hero = hero, Camera = cam, Hud = hud,
+            EndLine = field.Transform.Find("EndLine")!.GameObject, SlowButton = slowGroup,
+        };
+        _ = pause;
+    }
+
+    /// <summary>Rocks, pick-ups, spinners, black holes and the end line.</summary>
+    static void BuildCourse(Transform field, LevelData data, GameObject hero, Camera cam)
+    {
+        var rocks = Obj("Rocks", field);
+        var holes = new List<(LevelBlackHole Hole, GameObject Go)>();
+        foreach (var h in data.BlackHoles)
+        {
+            var go = SpriteObj("BlackHole", SpriteCatalog.Get("blackhole"), field, h.Position.X, h.Position.Y, -9.5f, 1.6f, 5);
+            holes.Add((h, go.GameObject));
+            if (h.PullsHero) Pull(hero, go.GameObject, cam, wake: false);
+        }
+        foreach (var r in data.Rocks)
+        {
+            var go = RunParts.Rock(rocks.Transform, r.Position, r.Size, r.Shape, r.Fragment, r.Rotation);
+            if (r.Spin != SpinSpeed.None)
+            {
+                go.AddComponent<Body2D>();
+                if (r.Spin == SpinSpeed.Fast) go.AddComponent<RotationObjetniveau>(); else go.AddComponent<rotationobjet>();
+            }
+            foreach (var (h, hole) in holes) if (h.PullsRocks) Pull(go, hole, cam, wake: true);
+        }
+        var items = Obj("Items", field);
+        foreach (var i in data.Items)
+        {
+            var go = RunParts.Item(items.Transform, i.Tag, i.Position);
+            if (i.Tag == "pickup") foreach (var (h, hole) in holes) if (h.PullsFragments) Pull(go, hole, cam, wake: true);
+        }
+        foreach (var s in data.Spinners) Spinner(field, s);
+
+        var end = Obj("EndLine", field, data.EndX, 0, -10, "EndLine");
+        var line = SpriteObj("glow", SpriteCatalog.Get("endline"), end.Transform, 0, 0, 0, 1, 15);
+        line.Size = new Vector2(1, 11f / line.Sprite!.WorldSize.Y);
+        var box = end.AddComponent<PolygonCollider2D>();
+        box.Points = Box(0.3f, 12f);
+    }
+
+    /// <summary>Pulls <paramref name="go"/> towards a black hole; <paramref name="wake"/> waits until the view comes near.</summary>
+    static void Pull(GameObject go, GameObject hole, Camera cam, bool wake)
+    {
+        var m = go.AddComponent<Magnet>();
+        m.lemagnet = hole;
+        if (!wake) return;
+        m.Enabled = false;
+        var w = go.AddComponent<WakeNearView>();
+        w.cam = cam;
+        w.target = m;
+    }
+
+    static void Spinner(Transform field, LevelSpinner s)
+    {
+        var go = Obj("Spinner", field, s.Position.X, s.Position.Y, -10);
+        go.Transform.LocalRotation = s.Angle;
+        var body = go.AddComponent<Body2D>();
+        body.GravityScale = 0;
+        if (s.Speed == SpinSpeed.Fast) go.AddComponent<RotationObjetniveau>(); else go.AddComponent<rotationobjet>();
+        var sprite = SpriteCatalog.Get("spinner");
+        for (int a = 0; a < s.Arms; a++)
+        {
+            // arms of a cross share the hub: each bar goes right through it
+            var bar = Obj("Bar", go.Transform, 0, 0, 0, "Asteroid");
+            bar.Transform.LocalRotation = 180f / s.Arms * a;
+            var r = bar.AddComponent<SpriteRenderer>();
+            r.Sprite = sprite;
+            r.SortingOrder = 11;
+            r.Size = new Vector2(s.Length / sprite.WorldSize.X, 1);
+            var col = bar.AddComponent<PolygonCollider2D>();
+            col.Points = Box(s.Length, sprite.WorldSize.Y * 0.7f);
+            col.IsTrigger = false;
+        }
+    }
+
+    public static Vector2[] Box(float w, float h) =>
+        [new(-w / 2, -h / 2), new(w / 2, -h / 2), new(w / 2, h / 2), new(-w / 2, h / 2)];
+
+    /// <summary>The fragment count in the top-left corner, with the goal beside it in fragment levels.</summary>
+    static void FragmentCounter(Canvas hud, GameObject hero, LevelData data)
+    {
+        bool any = data.FragmentCount > 0;
+        var group = Ui("Fragments", hud.Transform, TopLeft, V(30, 30), V(360, 80), TopLeft).GameObject;
+        group.SetActive(any);
+        Picture("icon", group.Transform, Left, V(0, 0), V(64, 64), SpriteCatalog.Get("pickup"), null, Left);
+        var count = Label("compteurpickup", group.Transform, Left, V(76, 0), V(120, 72), "0", 56, TextAlign.Left, UiColors.Gold, Left);
+        count.Bold = true;
+        hero.GetComponent<Pickups>()!.compteurpickuptext = count;
+        if (LevelGoals.FragmentGoals.TryGetValue(data.Scene, out var goal))
+            Label("goal", group.Transform, Left, V(150, 2), V(160, 60), "/ " + goal.ToString(System.Globalization.CultureInfo.InvariantCulture), 40, TextAlign.Left, UiColors.TextDim, Left);
+    }
+
+    /// <summary>The tutorial texts of the file, each pinned to its place in the level, over a shadow twin.</summary>
+    static void Tutorial(Transform run, LevelData data, Camera cam)
+    {
+        var host = Obj("tutoriel", run);
+        if (data.Texts.Count == 0) return;
+        var canvas = CanvasObj("TutorialCanvas", run, 5);
+        canvas.WorldCamera = cam;
+        var tuto = host.AddComponent<tutoriel>();
+        foreach (var t in data.Texts)
+        {
+            var pin = Ui(t.Field, canvas.Transform, TopLeft, Vector2.Zero, V(t.Width * 108, 200), Center);
+            var shadow = Label("shadow", pin.Transform, Center, V(4, 4), pin.Size, "", 44, TextAlign.Center, new Color(0.02f, 0.03f, 0.08f, 0.85f));
+            var main = Label("text", pin.Transform, Center, Vector2.Zero, pin.Size, "", 44, TextAlign.Center, UiColors.Text);
+            shadow.MinFontSize = main.MinFontSize = 28;
+            var p = pin.GameObject.AddComponent<WorldPin>();
+            (p.world, p.cam, p.element) = (t.Position, cam, pin);
+            tuto.Attach(t.Field, main, shadow);
+        }
+    }
+
+    /// <summary>The first-win pop-up: its object's name is the reward in shards; the win sequence shows it.</summary>
+    static void RewardPopup(LevelData data)
+    {
+        var go = Obj(data.Reward.ToString(System.Globalization.CultureInfo.InvariantCulture), null, 0, 0, 0, "larecompense");
+        var canvas = go.AddComponent<Canvas>();
+        canvas.SortOrder = 30;
+        canvas.Enabled = false;
+        var panel = MenuUi.Panel("panel", go.Transform, Top, V(0, 40), V(620, 150));
+        Picture("shard", panel.Transform, Left, V(40, 0), V(80, 80), SpriteCatalog.Get("icon_shard"), null, Left);
+        var t = Label("amount", panel.Transform, Center, V(40, 0), V(420, 100), "+" + go.Name, 72, TextAlign.Center, UiColors.Gold);
+        t.Bold = true;
+    }
+}
+
+/// <summary>Keeps an interface element over a point of the world as the view moves.</summary>
+public sealed class WorldPin : Behaviour
+{
+    public Vector2 world;
+    public Camera? cam;
+    public UiElement? element;
+
+    protected override void OnEnable() => Place();
+    protected override void LateUpdate() => Place();
+
+    void Place()
+    {
+        var canvas = element?.Canvas;
+        if (cam == null || element == null || canvas == null) return;
+        element.Position = canvas.ScreenToCanvas(cam.WorldToScreen(world));
+    }
+}
+
+/// <summary>Switches a component on once the view comes within reach (so a black hole pulls what the player can see).</summary>
+public sealed class WakeNearView : Behaviour
+{
+    public Camera? cam;
+    public Behaviour? target;
+    public float reach = 14f;
+
+    protected override void OnEnable() { if (target != null) target.Enabled = false; }
+
+    protected override void Update()
+    {
+        if (cam == null || target == null || target.Enabled) return;
+        if (Transform.Position.X - cam.Transform.Position.X < reach) target.Enabled = true;
+    }
+}
+
+/// <summary>Tells reports how the level being played went: "running", "won", "died" or "quit".</summary>
+public sealed class LevelRun : Behaviour
+{
+    public static string Result = "running";
+    /// <summary>Level scenes entered since start (the last is the one reported).</summary>
+    public static string? Level;
+
+    static LevelRun() => GameStatics.OnReset(() => { Result = "running"; Level = null; });
+
+    protected override void Awake()
+    {
+        Level = Engine.Require().Scenes.ActiveName;
+        Result = "running";
+    }
+
+    protected override void OnEnable() => SaveGPGMort.RunEnded += Ended;
+
+    protected override void OnDisable() => SaveGPGMort.RunEnded -= Ended;
+
+    void Ended()
+    {
+        Result = SaveGPGMort.mort ? "died" : "won";
+        SaveGPGMort.Outcome = SaveGPGMort.mort ? "death" : "win";
+    }
+
+    int shown = 3;
+
+    protected override void Update()
+    {
+        // the results going away for the run again is a new attempt
+        if (shown == 4 && MenuChangementNiveau.camactuelle == 3) { Result = "running"; SaveGPGMort.Outcome = "running"; }
+        shown = MenuChangementNiveau.camactuelle;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (Result == "running") Result = "quit";
+    }
+}

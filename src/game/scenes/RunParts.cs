@@ -1,0 +1,176 @@
+using System.Numerics;
+using Kessi.Game.Art;
+using Kessi.Platform;
+using static Kessi.Game.Scenes.SceneKit;
+
+namespace Kessi.Game.Scenes;
+
+/// <summary>The pieces every run scene is made of: the backdrop, the hero, rocks and pick-ups.</summary>
+public static class RunParts
+{
+    /// <summary>The backdrop body with its tiles and far planets, under <paramref name="parent"/>; returns the body's object.</summary>
+    public static GameObject Backdrop(Transform parent, Camera cam)
+    {
+        // backdrop: a body dragged along slightly slower than the camera, carrying five tiles
+        var fond = Obj("Fond", parent, 0, 0, 30);
+        fond.AddComponent<Body2D>();
+        fond.AddComponent<Fond>();
+        var tiles = new GameObject[5];
+        const float tileWidth = BackgroundScrolling.StripPeriod / 5f;
+        for (int k = 0; k < 5; k++)
+        {
+            var tile = Obj($"fond{k + 1}", fond.Transform, (k - 1) * tileWidth, 0, 0);
+            tiles[k] = tile;
+            var back = SpriteObj("backdrop", SpriteCatalog.Get("backdrop"), tile.Transform, 0, 0, 4, 1, -300);
+            back.Size = new Vector2(tileWidth / SpriteCatalog.Get("backdrop").WorldSize.X * 1.02f, 10.5f / SpriteCatalog.Get("backdrop").WorldSize.Y);
+            var neb = SpriteObj("nebula", SpriteCatalog.Get("nebula0"), tile.Transform, 0, 0, 3, 1, -290);
+            neb.Size = new Vector2(tileWidth / neb.Sprite!.WorldSize.X, 12f / neb.Sprite.WorldSize.Y);
+            neb.Color = new Color(1, 1, 1, 0.75f);
+            var stars = SpriteObj("stars", SpriteCatalog.Get("stars0"), tile.Transform, 0, 0, 2, 1, -280);
+            stars.Size = new Vector2(tileWidth / stars.Sprite!.WorldSize.X, 12f / stars.Sprite.WorldSize.Y);
+        }
+        var scrolling = Obj("BackgroundScrolling", parent).AddComponent<BackgroundScrolling>();
+        scrolling.cam = cam;
+        (scrolling.fond1, scrolling.fond2, scrolling.fond3, scrolling.fond4, scrolling.fond5) = (tiles[0], tiles[1], tiles[2], tiles[3], tiles[4]);
+
+        // distant planets ride on the backdrop and drift slowly into view
+        float[] planetX = [6f, 19f, 33f, 48f, 64f];
+        float[] planetY = [2.6f, -2.8f, 2.2f, -2.4f, 3.0f];
+        for (int k = 0; k < planetX.Length; k++)
+        {
+            var planet = SpriteObj($"Planet{k}", SpriteCatalog.Get($"planet{k % SpriteCatalog.PlanetCount}"), fond.Transform,
+                planetX[k], planetY[k], -1, 0.55f + 0.15f * (k % 3), -250, "Planet");
+            planet.Color = new Color(0.75f, 0.75f, 0.8f, 1);
+        }
+        Obj("Planete_position", parent).AddComponent<Planete_position>();
+        Kessi.Game.Scenery.SpaceScenery.AddToRun(fond.Transform, cam);
+        return fond;
+    }
+
+    /// <summary>The hero with its avatar, fragment counter and (with <paramref name="teleport"/>) the tap control.</summary>
+    public static GameObject Hero(Transform parent, bool teleport = true)
+    {
+        var hero = Obj("Player", parent, 0, 0, -11, "Player");
+        hero.Transform.LocalScale = new Vector3(0.42f, 0.36f, 1);
+        var r = hero.AddComponent<SpriteRenderer>();
+        r.SortingOrder = 50;
+        r.Sprite = SpriteCatalog.Get("hero0");
+        var anim = hero.AddComponent<SpriteAnimator>();
+        anim.FramesPerSecond = 5;
+        var body = hero.AddComponent<Body2D>();
+        body.GravityScale = 0;
+        var col = hero.AddComponent<PolygonCollider2D>();
+        col.Points = Ellipse(SpriteCatalog.HeroBodyRadii, 14);
+        var player = hero.AddComponent<Player>();
+        var skins = new Sprite[SpriteCatalog.HeroSkinCount][];
+        for (int s = 0; s < skins.Length; s++)
+        {
+            skins[s] = new Sprite[SpriteCatalog.HeroFrameCount];
+            for (int f = 0; f < SpriteCatalog.HeroFrameCount; f++) skins[s][f] = SpriteCatalog.Get($"hero{s}_{f}");
+        }
+        (player.anim1, player.anim2, player.anim3, player.anim4, player.anim5, player.anim6) = (skins[0], skins[1], skins[2], skins[3], skins[4], skins[5]);
+        anim.Frames = skins[0];
+        var death = hero.AddComponent<AudioSource>();
+        death.Clip = Audio.Load("death");
+        player.deathSource = death;
+        if (teleport)
+        {
+            hero.AddComponent<PlayerTp>();
+            hero.AddComponent<Drag>();
+        }
+        hero.AddComponent<Pickups>();
+        return hero;
+    }
+
+    public static Vector2[] Ellipse(Vector2 radii, int n)
+    {
+        var pts = new Vector2[n];
+        for (int i = 0; i < n; i++)
+        {
+            float a = i * MathF.Tau / n;
+            pts[i] = new Vector2(MathF.Cos(a) * radii.X, MathF.Sin(a) * radii.Y);
+        }
+        return pts;
+    }
+
+    public static GameObject Rock(Transform group, Vector2 position, float size, int shape, bool fragment, float rotation)
+    {
+        var sprite = SpriteCatalog.Get(fragment ? $"fragment{shape}" : $"asteroid{shape}");
+        var go = Obj(fragment ? "Fragment" : "Asteroid", group, position.X, position.Y, -10, "Asteroid");
+        // a 1-unit-wide sprite at scale 1, scaled to the rock's size
+        float scale = size / MathF.Max(sprite.WorldSize.X, sprite.WorldSize.Y) * MathF.Max(sprite.WorldSize.X, sprite.WorldSize.Y);
+        go.Transform.LocalScale = new Vector3(scale, scale, 1);
+        go.Transform.LocalRotation = rotation;
+        var r = go.AddComponent<SpriteRenderer>();
+        r.Sprite = sprite;
+        r.SortingOrder = 10;
+        var col = go.AddComponent<PolygonCollider2D>();
+        col.Points = (fragment ? SpriteCatalog.FragmentHull(shape) : SpriteCatalog.AsteroidHull(shape)).ToArray();
+        col.IsTrigger = false;
+        return go;
+    }
+
+    public static GameObject Item(Transform layout, string tag, Vector2 position)
+    {
+        var sprite = SpriteCatalog.Get(tag);
+        var go = Obj(tag, layout, position.X, position.Y, -10.5f, tag);
+        var r = go.AddComponent<SpriteRenderer>();
+        r.Sprite = sprite;
+        r.SortingOrder = 20;
+        var col = go.AddComponent<CircleCollider2D>();
+        col.Radius = MathF.Min(sprite.WorldSize.X, sprite.WorldSize.Y) * 0.42f;
+        go.AddComponent<PickupPulse>();
+        return go;
+    }
+
+    /// <summary>The time-slow button in the bottom-left corner and the world point under its centre (the hit test's).</summary>
+    public static (GameObject Button, GameObject HitPoint) SlowButton(Canvas hud, Transform root, Camera cam)
+    {
+        var slowGroup = Ui("SlowButton", hud.Transform, BottomLeft, V(90, -90), V(86, 86), Center).GameObject;
+        var slowImage = slowGroup.AddComponent<Image>();
+        slowImage.Sprite = SpriteCatalog.Get("ui_slowbutton");
+        var charges = Label("charges", slowGroup.Transform, BottomRight, V(14, 14), V(56, 44), "0", 34, TextAlign.Center, UiColors.Text, Center);
+        charges.Bold = true;
+        slowGroup.AddComponent<BoutonRalenti>().text = charges;
+
+        var buttoninvi = Obj("buttoninvi", root, 0, 0, -11);
+        var anchor = buttoninvi.AddComponent<ScreenAnchor>();
+        anchor.target = slowGroup.GetComponent<UiElement>();
+        anchor.cam = cam;
+        return (slowGroup, buttoninvi);
+    }
+
+    /// <summary>Effect spawners, the bonus gauges on <paramref name="hud"/> (wired to the hero) and the floating texts.</summary>
+    public static GaugeSet Effects(Transform root, GameObject hero, Canvas hud)
+    {
+        var fx = EffectTemplates.Install(root);
+        fx.GetComponent<AnimMetorExplosion>()!.player = hero;
+        var player = hero.GetComponent<Player>()!;
+        var gauges = Gauges.Build(hud.Transform);
+        player.laRadialProgressBar = gauges.Grow;
+        player.laRadialProgressBar2 = gauges.Shrink;
+        player.laRadialProgressBarglisse = gauges.Slide;
+        player.particulemonde = EffectTemplates.DimensionHalo(hero.Transform);
+        FloatingText.Install(fx, hud.GameObject);
+        return gauges;
+    }
+
+    /// <summary>The grow bonus's "+15 000", pulsing under the score while it is paid.</summary>
+    public static void GrowLabel(Canvas hud, GameObject hero)
+    {
+        var lespoints = Ui("lespoints", hud.Transform, Top, V(0, 150), V(700, 140), Top).GameObject;
+        var pointText = Label("point", lespoints.Transform, Center, V(0, 0), V(700, 140), "+15 000", 45, TextAlign.Center, Color.FromHex(Palette.Hex.GrowGold, hasAlpha: true));
+        pointText.Bold = true;
+        pointText.Wrap = false;
+        var gros = Obj("BonusGros", hud.Transform).AddComponent<BonusGros>();
+        (gros.point, gros.lespoints, gros.player) = (pointText, lespoints, hero);
+    }
+
+    /// <summary>The slide bonus of a teleport run: every 20 units slid pay 50 points, shown by the hero.</summary>
+    public static void SlideBonus(GameObject hero, Camera cam, GameObject buttoninvi)
+    {
+        var drag = hero.GetComponent<Drag>()!;
+        (drag.player, drag.Maincamera, drag.buttoninvi) = (hero, cam, buttoninvi);
+        (drag.nbgold, drag.amelio, drag.ameliotext, drag.amelioscore, drag.ameliicon) = (20, 0, "+50", 30f, false);
+    }
+}
