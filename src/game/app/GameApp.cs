@@ -82,8 +82,15 @@ public static class GameApp
         {
             report["level"] = level.Scene;
             report["level_result"] = Scenes.LevelRun.Result;
+            if (Scenes.LevelScene.Current is { } lo)
+            {
+                var hp = lo.Hero.Transform.Position;
+                report["hero"] = new[] { hp.X, hp.Y };
+            }
             report["fragments"] = LevelGoals.FragmentsAtEnd ?? Pickups.compteurpickup;
-            report["goal"] = LevelGoals.Describe(level.Scene);
+            var goal = LevelGoals.For(level.Scene);
+            report["goal"] = goal.Kind == GoalKind.None ? new Dictionary<string, object> { ["kind"] = "none" }
+                : new Dictionary<string, object> { ["kind"] = goal.Kind == GoalKind.Score ? "score" : "fragments", ["min"] = goal.Minimum };
         }
         var taken = new Dictionary<string, int>();
         foreach (var tag in BonusTally.Tags) taken[tag] = BonusTally.Count(tag);

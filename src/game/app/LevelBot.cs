@@ -27,7 +27,7 @@ public sealed class LevelBot
     readonly List<Bar> bars = new(16);
     readonly List<(Vector2 P, float R, bool Shrink)> goodies = new(64);
     readonly Queue<Plan> pending = new();
-    Plan? active;
+    Plan? active, newest;
     float clock, nextPlan;
     bool held;
     Vector2 pointerView;   // the pointer, in world units from the view's centre
@@ -84,6 +84,8 @@ public sealed class LevelBot
 
         float targetX = camPos.X + HeroLead;
         var want = new Vector2(targetX, active.YAt(heroPos.X + Dx)) + active.Aim;
+        if (Environment.GetEnvironmentVariable("KESSI_BOT_TRACE") != null && (int)(clock * 125) % 10 == 0)
+            Console.Error.WriteLine($"t {clock:0.00} hero {heroPos.X:0.00},{heroPos.Y:0.00} want {want.X:0.00},{want.Y:0.00} held {held} ptr {pointerView.X:0.00},{pointerView.Y:0.00}");
         if (level.Data.Control == LevelControl.Drag) Drag(cam, camPos, heroPos, want, dt);
         else Tap(cam, heroPos, want);
     }
@@ -156,6 +158,7 @@ public sealed class LevelBot
         var normal = HeroHalf(1f) + new Vector2(Margin + AimError);
         var small = HeroHalf(0.7f) + new Vector2(Margin + AimError);
         bool smallNow = scale < 0.85f;
+        var last = newest;
         float smallLeft = smallNow ? MathF.Max(0, 10f - (clock - smallSince)) : 0;
 
         // value[layer][k][j]: the best score from column k, cell j, to the right edge; layer 1 is the small hero
@@ -177,7 +180,9 @@ public sealed class LevelBot
                 {
                     float y = MinY + j * Dy;
                     float room = Room(new Vector2(x, y), half, t);
-                    float cell = room <= 0 ? -1000f : MathF.Min(room, 1.2f) * 0.5f;
+                    float cell = room <= 0 ? -1000f : MathF.Min(room, 2f) * 0.6f;
+                    // keep to the way already chosen, so two equal ways do not make it waver
+                    if (last != null && x <= last.StartX + (last.Y.Length - 1) * Dx) cell -= MathF.Abs(y - last.YAt(x)) * 0.3f;
                     // a little pull to the middle keeps the hero away from the edges of the view
                     cell -= MathF.Abs(y) * 0.02f;
                     int toLayer = layer;
@@ -223,7 +228,8 @@ public sealed class LevelBot
             lay = nextLayer[lay, k, cur];
             cur = nj;
         }
-        return new Plan { StartX = fromX, Y = ys, ActiveAt = clock + ReactionSeconds, Aim = RandomAim() };
+        newest = new Plan { StartX = fromX, Y = ys, ActiveAt = clock + ReactionSeconds, Aim = RandomAim() };
+        return newest;
     }
 
     /// <summary>The room between a hero of half-size <paramref name="half"/> at <paramref name="p"/> and the nearest hazard at time t from now (0 or less: a hit).</summary>

@@ -15,8 +15,6 @@ public sealed partial class CameraAvancementNiveau : Behaviour
     public float speed = 0.0021f;
     public float magnitude = 0.0011f;
     public Curve? damper = CameraAvancement.DefaultDamper();
-    /// <summary>The advance at the start of an attempt, from the level's file.</summary>
-    public float startSpeed = 4f;
     public Camera? MainCamera;
     Body2D? body;
 
@@ -27,7 +25,7 @@ public sealed partial class CameraAvancementNiveau : Behaviour
     protected override void OnEnable()
     {
         if (MainCamera != null) MainCamera.ViewOffset = Vector2.Zero;
-        velocity = new Vector2(startSpeed, 0);
+        velocity = RunContext.Current.StartVelocity;
         temporaire = Vector2.Zero;
         Transform.Position = new Vector3(0, 0, -25);
     }

@@ -38,8 +38,6 @@ public sealed class tutoriel : Behaviour
     /// <summary>The scenes that fill a text, so a level file can be told when its text would stay empty.</summary>
     public static IReadOnlyList<string> ScenesOf(string field) => Table.FirstOrDefault(r => r.Field == field).Scenes ?? [];
 
-    static readonly FieldInfo[] noFields = [];
-
     /// <summary>Puts a text (and its twin) into the field of that name; the builder's way to wire a level's anchors.</summary>
     public void Attach(string field, Text main, Text twin)
     {

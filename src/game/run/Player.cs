@@ -151,6 +151,7 @@ public sealed partial class Player : Behaviour
         }
         if (tag == "EndLine")
         {
+            LevelGoals.FragmentsAtEnd = Pickups.compteurpickup;
             if (RunContext.Current.Goal.Met(Score.niceTime, Pickups.compteurpickup))
             {
                 AnimWin.Instance?.Explosion(pos.X, pos.Y, pos.Z);

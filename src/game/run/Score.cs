@@ -133,23 +133,8 @@ public static class LevelGoals
         : FragmentGoals.TryGetValue(scene, out var frags) ? LevelGoal.Fragments(frags)
         : LevelGoal.None;
 
-    /// <summary>Fragments held when the end line was last reached (reports; the win clears the count).</summary>
+    /// <summary>Fragments held when the end line was last reached (for reports: the win clears the count).</summary>
     public static int? FragmentsAtEnd;
 
     static LevelGoals() => GameStatics.OnReset(() => FragmentsAtEnd = null);
-
-    /// <summary>The level's goal for reports: kind ("score", "fragments" or "none") and the least value.</summary>
-    public static Dictionary<string, object> Describe(string scene) =>
-        ScoreGoals.TryGetValue(scene, out var s) ? new() { ["kind"] = "score", ["min"] = s }
-        : FragmentGoals.TryGetValue(scene, out var f) ? new() { ["kind"] = "fragments", ["min"] = f }
-        : new() { ["kind"] = "none" };
-
-    public static bool Met(string scene)
-    {
-        FragmentsAtEnd = Pickups.compteurpickup;
-        if (ScoreGoals.TryGetValue(scene, out var min))
-            return int.TryParse(Score.niceTime, NumberStyles.Integer, CultureInfo.InvariantCulture, out var shown) && shown >= min;
-        if (FragmentGoals.TryGetValue(scene, out var frags)) return Pickups.compteurpickup >= frags;
-        return true;
-    }
 }

@@ -41,6 +41,14 @@ public static class LevelScene
     public static void Build(LevelData data)
     {
         Current = null;
+        var rules = RunContext.ForScene(data.Scene);
+        RunContext.Enter(rules with
+        {
+            Control = data.Control == LevelControl.Teleport ? ControlScheme.Teleport : ControlScheme.Drag,
+            StartVelocity = new Vector2(data.Speed, 0),
+            // the next button follows the build order, in which a level without a file has no place
+            NextLevel = rules.NextLevel == null ? null : LevelCatalog.NextOf(data.Scene),
+        });
         Obj("Traduction").AddComponent<TraductionHost>();
 
         var run = Obj("jeu");
@@ -51,7 +59,6 @@ public static class LevelScene
         camObj.AddComponent<Body2D>();
         var advance = camObj.AddComponent<CameraAvancementNiveau>();
         advance.MainCamera = cam;
-        advance.startSpeed = data.Speed;
         var music = camObj.AddComponent<AudioSource>();
         music.Clip = Audio.Load("music_run");
         music.Loop = true;
@@ -77,6 +84,7 @@ public static class LevelScene
         scoreText.Bold = true;
         score.lescore = scoreText;
         FragmentCounter(hud, hero, data);
+        RunParts.GrowLabel(hud, hero);
 
         var (slowGroup, buttoninvi) = RunParts.SlowButton(hud, run.Transform, cam);
         var pause = PauseMenu.Build(hud.Transform, camObj, inLevel: true);
@@ -91,12 +99,15 @@ public static class LevelScene
             tp.buttoninvi = buttoninvi;
             tp.lacanvas = hud;
             tp.laRadialProgressBar = gauges.TimeSlow;
+            RunParts.SlideBonus(hero, cam, buttoninvi);
         }
         else
         {
             var drag = Obj("DragNiveau", run.Transform, 0, 0, -11).AddComponent<DragNiveau>();
             drag.player = hero;
             drag.Maincamera = cam;
+            var slow = hero.AddComponent<PlayerCliqueRalenti>();
+            (slow.player, slow.Maincamera, slow.buttoninvi, slow.lacanvas, slow.laRadialProgressBar) = (hero, cam, buttoninvi, hud, gauges.TimeSlow);
         }
 
         Tutorial(run.Transform, data, cam);
@@ -205,8 +216,9 @@ public static class LevelScene
         var count = Label("compteurpickup", group.Transform, Left, V(76, 0), V(120, 72), "0", 56, TextAlign.Left, UiColors.Gold, Left);
         count.Bold = true;
         hero.GetComponent<Pickups>()!.compteurpickuptext = count;
-        if (LevelGoals.FragmentGoals.TryGetValue(data.Scene, out var goal))
-            Label("goal", group.Transform, Left, V(150, 2), V(160, 60), "/ " + goal.ToString(System.Globalization.CultureInfo.InvariantCulture), 40, TextAlign.Left, UiColors.TextDim, Left);
+        var goal = LevelGoals.For(data.Scene);
+        if (goal.Kind == GoalKind.Fragments)
+            Label("goal", group.Transform, Left, V(150, 2), V(160, 60), "/ " + goal.Minimum.ToString(System.Globalization.CultureInfo.InvariantCulture), 40, TextAlign.Left, UiColors.TextDim, Left);
     }
 
     /// <summary>The tutorial texts of the file, each pinned to its place in the level, over a shadow twin.</summary>

@@ -1,0 +1,94 @@
+using System.Diagnostics;
+using System.Text.Json;
+using Xunit.Abstractions;
+
+namespace Kessi.Desktop.Tests;
+
+/// <summary>The level files through the executable: the check, and every level played by the bot and by nobody.</summary>
+public sealed class LevelProofTests(ITestOutputHelper output) : IDisposable
+{
+    readonly DirectoryInfo temp = Directory.CreateTempSubdirectory("kessi-levels-");
+
+    public void Dispose() => temp.Delete(true);
+
+    static string KessiDll => Path.Combine(AppContext.BaseDirectory, "kessi.dll");
+
+    /// <summary>The level files of the source tree (the ones built into the game).</summary>
+    static string LevelsFolder
+    {
+        get
+        {
+            var dir = new DirectoryInfo(AppContext.BaseDirectory);
+            while (dir != null && !Directory.Exists(Path.Combine(dir.FullName, "src", "game", "levels"))) dir = dir.Parent;
+            Assert.NotNull(dir);
+            return Path.Combine(dir!.FullName, "src", "game", "levels");
+        }
+    }
+
+    static string[] LevelScenes => Directory.GetFiles(LevelsFolder, "*.lvl").Select(Path.GetFileNameWithoutExtension).Order().ToArray()!;
+
+    static (int Exit, string Out, string Err) Run(params string[] args)
+    {
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
+        psi.ArgumentList.Add(KessiDll);
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        using var p = Process.Start(psi)!;
+        var o = p.StandardOutput.ReadToEndAsync();
+        var e = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(TimeSpan.FromMinutes(3))) { p.Kill(true); Assert.Fail("kessi did not finish in 3 minutes"); }
+        return (p.ExitCode, o.Result, e.Result);
+    }
+
+    [Fact]
+    public void Check_levels_lists_every_level_and_a_garbled_copy_fails_naming_file_and_line()
+    {
+        var (exit, stdout, stderr) = Run("--check-levels");
+        output.WriteLine(stdout + stderr);
+        Assert.Equal(0, exit);
+        foreach (var scene in LevelScenes) Assert.Contains(scene + "  ", stdout);
+        Assert.Contains($"{LevelScenes.Length} levels, no problems", stdout);
+
+        var copy = Directory.CreateDirectory(Path.Combine(temp.FullName, "levels"));
+        foreach (var f in Directory.GetFiles(LevelsFolder, "*.lvl")) File.Copy(f, Path.Combine(copy.FullName, Path.GetFileName(f)));
+        var victim = Path.Combine(copy.FullName, "102.lvl");
+        var lines = File.ReadAllLines(victim).ToList();
+        int at = lines.FindIndex(l => l.StartsWith("wall", StringComparison.Ordinal));
+        lines[at] = "wal" + lines[at][4..] + " ~~";
+        File.WriteAllLines(victim, lines);
+
+        (exit, stdout, stderr) = Run("--check-levels", "--levels", copy.FullName);
+        output.WriteLine(stdout + stderr);
+        Assert.Equal(2, exit);
+        Assert.Contains($"102.lvl:{at + 1}: wal: unknown word 'wal'", stderr);
+        Assert.DoesNotContain("102  ", stdout);
+    }
+
+    sealed record Outcome(string Scene, bool Bot, string Result, int Fragments);
+
+    Outcome Play(string scene, bool bot)
+    {
+        var id = scene + (bot ? "-bot" : "-idle");
+        var report = Path.Combine(temp.FullName, id + ".json");
+        var args = new List<string> { "--headless", "--scene", scene, "--seconds", "240", "--stop-at-end", "--seed", "1",
+            "--report", report, "--data-dir", Path.Combine(temp.FullName, id) };
+        if (bot) args.Add("--bot");
+        var (exit, _, err) = Run(args.ToArray());
+        Assert.True(exit == 0, $"{id}: exit {exit}: {err}");
+        using var doc = JsonDocument.Parse(File.ReadAllText(report));
+        var r = doc.RootElement;
+        Assert.Empty(r.GetProperty("errors").EnumerateArray());
+        return new Outcome(scene, bot, r.GetProperty("level_result").GetString()!, r.GetProperty("fragments").GetInt32());
+    }
+
+    [Fact]
+    public void The_bot_wins_every_level_and_no_level_after_the_first_is_won_without_input()
+    {
+        var jobs = LevelScenes.SelectMany(s => new[] { (s, true), (s, false) }).ToList();
+        var outcomes = new System.Collections.Concurrent.ConcurrentBag<Outcome>();
+        Parallel.ForEach(jobs, new ParallelOptions { MaxDegreeOfParallelism = Math.Max(2, Environment.ProcessorCount) },
+            j => outcomes.Add(Play(j.Item1, j.Item2)));
+        foreach (var o in outcomes.OrderBy(o => o.Scene)) output.WriteLine($"{o.Scene} {(o.Bot ? "bot " : "idle")} {o.Result} fragments {o.Fragments}");
+        Assert.All(outcomes.Where(o => o.Bot), o => Assert.True(o.Result == "won", $"the bot did not win {o.Scene}: {o.Result}"));
+        Assert.All(outcomes.Where(o => !o.Bot && o.Scene != "101"), o => Assert.True(o.Result != "won", $"{o.Scene} is won without input"));
+    }
+}

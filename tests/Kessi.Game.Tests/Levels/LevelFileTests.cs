@@ -1,0 +1,152 @@
+using System.Numerics;
+using Kessi.Game.Levels;
+
+namespace Kessi.Game.Tests;
+
+public class LevelFileTests
+{
+    const string Head = "control drag\nend 100\n";
+
+    [Theory]
+    [InlineData("control drag\nend 100\nrok 10 0 1\n", 3, "unknown word 'rok'")]
+    [InlineData("control drag\nrock 10 0 1\n", 1, "missing field 'end'")]
+    [InlineData("end 100\n", 1, "missing field 'control'")]
+    [InlineData("control swim\nend 100\n", 1, "unknown control 'swim'")]
+    [InlineData("control drag\nend 100\nrock 10 7 1\n", 3, "y 7 is out of range")]
+    [InlineData("control drag\nend 100\nrock 10 0 abc\n", 3, "size 'abc' is not a number")]
+    [InlineData("control drag\nend 100\nrock 10 0\n", 3, "missing size")]
+    [InlineData("control drag\nend 100\nspeed 20\n", 3, "speed 20 is out of range")]
+    [InlineData("control drag\nend 100\nend 120\n", 3, "second 'end' (the first is on line 2)")]
+    [InlineData("control drag\nend 100\nrock 10 0 1\n\nfragment 10.1 0.05\n", 5, "same spot as the rock of line 3")]
+    [InlineData("control drag\nend 100\npickup star 10 0\n", 3, "unknown pick-up 'star'")]
+    [InlineData("control drag\nend 100\nrock 10 0 1 shape 99\n", 3, "shape 99 is out of range")]
+    [InlineData("control drag\nend 100\nrock 10 0 1 colour red\n", 3, "unknown word 'colour'")]
+    [InlineData("control drag\nend 100\ntext nosuchtext 5 0\n", 3, "unknown tutorial text 'nosuchtext'")]
+    [InlineData("control drag\nend 100\ntitle lv26\n", 3, "unknown title key 'lv26'")]
+    [InlineData("control drag\nend 100\nrock 150 0 1\n", 3, "past the end line")]
+    [InlineData("control drag\nend 100\nline 10 0 20 0 size 1\n", 3, "missing 'count'")]
+    public void A_bad_line_is_reported_with_its_file_line_and_problem(string text, int line, string problem)
+    {
+        var e = Assert.Throws<LevelFileException>(() => LevelFile.Parse("105.lvl", text));
+        var p = Assert.Single(e.Problems);
+        Assert.Equal("105.lvl", p.File);
+        Assert.Equal(line, p.Line);
+        Assert.Contains(problem, p.Message);
+        Assert.StartsWith($"105.lvl:{line}: ", p.ToString());
+    }
+
+    [Fact]
+    public void Every_problem_of_a_file_is_reported_not_only_the_first()
+    {
+        var e = Assert.Throws<LevelFileException>(() => LevelFile.Parse("105.lvl", "control drag\nend 100\nrock 1 0\nbogus\nspeed 0\n"));
+        Assert.Equal([3, 4, 5], e.Problems.Select(p => p.Line));
+    }
+
+    [Theory]
+    [InlineData("105.lvl", true)]
+    [InlineData("143.lvl", false)]
+    [InlineData("0105.lvl", false)]
+    [InlineData("101-1.lvl", false)]
+    [InlineData("105.txt", false)]
+    public void Only_a_level_number_names_a_level_file(string name, bool level) =>
+        Assert.Equal(level, LevelFile.SceneOf(name) != null);
+
+    [Fact]
+    public void Shapes_expand_into_rocks_and_fragments()
+    {
+        var d = LevelFile.Parse("105.lvl", Head +
+            "wall 20 door 1 2 size 1\n" +
+            "line 30 -2 34 2 count 5 size 0.8\n" +
+            "trail 40 0 44 0 count 3\n" +
+            "spinner 60 0 length 4 arms 2 speed fast\n" +
+            "blackhole 80 2 pulls rocks,hero\n" +
+            "rock 50 0 1 spin slow frag\n" +
+            "text faitesglisserkessi 5 3 width 8\n");
+        var wall = d.Rocks.Where(r => r.Position.X == 20).Select(r => r.Position.Y).ToList();
+        // ten rocks of 1 from -4.5 to 4.5, less those within the door (0 to 2, plus a rock's half)
+        Assert.Equal([-4.5f, -3.5f, -2.5f, -1.5f, -0.5f, 2.5f, 3.5f, 4.5f], wall);
+        Assert.Equal(5, d.Rocks.Count(r => r.Position.X >= 30 && r.Position.X <= 34));
+        Assert.Equal(new Vector2(32, 0), d.Rocks.Single(r => r.Line == 4 && r.Position.X == 32).Position);
+        Assert.Equal(3, d.FragmentCount);
+        Assert.Equal(new LevelSpinner(new Vector2(60, 0), 4, 2, SpinSpeed.Fast, 0, 6), Assert.Single(d.Spinners));
+        var hole = Assert.Single(d.BlackHoles);
+        Assert.True(hole.PullsHero && hole.PullsRocks && !hole.PullsFragments);
+        var rock = d.Rocks.Single(r => r.Line == 8);
+        Assert.True(rock.Fragment);
+        Assert.Equal(SpinSpeed.Slow, rock.Spin);
+        Assert.Equal(new LevelText("faitesglisserkessi", new Vector2(5, 3), 8, 9), Assert.Single(d.Texts));
+    }
+
+    [Fact]
+    public void Teleport_is_a_control_and_comments_and_blank_lines_are_ignored()
+    {
+        var d = LevelFile.Parse("201.lvl", "# act two\n\ncontrol teleport   # taps\nspeed 5\nend 200\ntitle lv7\nreward 250\n");
+        Assert.Equal(LevelControl.Teleport, d.Control);
+        Assert.Equal(5f, d.Speed);
+        Assert.Equal("lv7", d.Title);
+        Assert.Equal(250, d.Reward);
+        Assert.Equal(40f, d.LengthSeconds);
+    }
+}
+
+public class LevelCatalogTests
+{
+    [Fact]
+    public void The_built_in_levels_are_sound_and_registered_after_the_intro_in_level_order()
+    {
+        LevelCatalog.Load();
+        Assert.Empty(LevelCatalog.Problems);
+        var order = LevelCatalog.BuildOrder;
+        Assert.Equal("101-1", order[0]);
+        Assert.Equal("101", order[1]);
+        var numbers = order.Skip(1).Select(int.Parse).ToList();
+        Assert.Equal(numbers.Order(), numbers);
+        Assert.Equal("101", LevelCatalog.NextOf("101-1"));
+        Assert.Equal("102", LevelCatalog.NextOf("101"));
+        Assert.True(LevelCatalog.Exists("101"));
+        Assert.False(LevelCatalog.Exists("101-1"));
+        Assert.Equal(LevelStatus.Missing, LevelCatalog.Status("443"));
+    }
+
+    [Theory]
+    [InlineData(101, 1, 1)]
+    [InlineData(114, 1, 1)]
+    [InlineData(115, 1, 2)]
+    [InlineData(129, 1, 3)]
+    [InlineData(142, 1, 3)]
+    [InlineData(215, 2, 2)]
+    [InlineData(328, 3, 2)]
+    [InlineData(421, 4, 1)]
+    [InlineData(422, 4, 2)]
+    [InlineData(443, 4, 2)]
+    [InlineData(143, 0, 0)]
+    [InlineData(329, 0, 0)]
+    public void Act_and_page_of_a_level(int level, int act, int page)
+    {
+        Assert.Equal(act, LevelCatalog.ActOf(level));
+        Assert.Equal(page, LevelCatalog.PageOf(level));
+    }
+
+    [Fact]
+    public void A_broken_file_in_a_folder_is_known_as_broken_and_not_playable()
+    {
+        var dir = Directory.CreateTempSubdirectory("kessi-levels-");
+        try
+        {
+            File.WriteAllText(Path.Combine(dir.FullName, "101.lvl"), "control drag\nend 100\n");
+            File.WriteAllText(Path.Combine(dir.FullName, "102.lvl"), "control drag\nend 100\nrock 1 2\n");
+            LevelCatalog.Load(dir.FullName);
+            Assert.Equal(LevelStatus.Ready, LevelCatalog.Status("101"));
+            Assert.Equal(LevelStatus.Broken, LevelCatalog.Status("102"));
+            Assert.Null(LevelCatalog.Get("102"));
+            Assert.Equal(3, Assert.Single(LevelCatalog.ProblemsOf("102")).Line);
+            Assert.Equal(["101-1", "101"], LevelCatalog.BuildOrder);
+            Assert.Null(LevelCatalog.NextOf("101"));
+        }
+        finally
+        {
+            LevelCatalog.Load();
+            dir.Delete(true);
+        }
+    }
+}
