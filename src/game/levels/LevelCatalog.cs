@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Reflection;
+using Kessi.Platform;
 
 namespace Kessi.Game.Levels;
 
@@ -33,10 +34,15 @@ public static class LevelCatalog
         (401, 443, [401, 422]),
     ];
 
+    [KeptAcrossRuns("the level files, read once per source")]
     static readonly SortedDictionary<int, LevelData> ready = new();
+    [KeptAcrossRuns("the level files, read once per source")]
     static readonly SortedDictionary<int, List<LevelProblem>> broken = new();
+    [KeptAcrossRuns("the level files, read once per source")]
     static readonly List<LevelProblem> problems = new();
+    [KeptAcrossRuns("the level files, read once per source")]
     static string? loadedFrom;
+    [KeptAcrossRuns("the level files, read once per source")]
     static bool loaded;
     static readonly object gate = new();
 

@@ -136,5 +136,4 @@ public static class LevelGoals
     /// <summary>Fragments held when the end line was last reached (for reports: the win clears the count).</summary>
     public static int? FragmentsAtEnd;
 
-    static LevelGoals() => GameStatics.OnReset(() => FragmentsAtEnd = null);
 }

@@ -26,8 +26,6 @@ public static class LevelScene
     /// <summary>The level scene being played, or null outside one.</summary>
     public static LevelObjects? Current { get; private set; }
 
-    static LevelScene() => GameStatics.OnReset(() => Current = null);
-
     /// <summary>Registers a scene per playable level, in level order, after whatever is registered already.</summary>
     public static void RegisterAll(Engine engine)
     {
@@ -295,8 +293,6 @@ public sealed class LevelRun : Behaviour
     public static string Result = "running";
     /// <summary>Level scenes entered since start (the last is the one reported).</summary>
     public static string? Level;
-
-    static LevelRun() => GameStatics.OnReset(() => { Result = "running"; Level = null; });
 
     protected override void Awake()
     {
