@@ -126,6 +126,7 @@ public static class SpriteCatalog
         Add("icon_credits", UiArt.Credits);
         Add("ui_dot", UiArt.Dot);
         Add("ui_level", UiArt.LevelTile);
+        Add("white", UiArt.White);
         Add("icon_lock", UiArt.Lock);
         Add("icon_next", UiArt.Next);
         Add("icon_previous", UiArt.Previous);

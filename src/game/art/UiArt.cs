@@ -70,6 +70,14 @@ internal static class UiArt
         return c;
     }
 
+    /// <summary>A plain white square that a tint colours (glares, fades).</summary>
+    public static Canvas32 White()
+    {
+        var c = new Canvas32(8, 8);
+        c.Fill(new RoundRectSdf(-4f, -4f, 12f, 12f, 0f), Col.White, soft: 0f);
+        return c;
+    }
+
     public static Canvas32 Dot()
     {
         var c = new Canvas32(16, 16);

@@ -10,11 +10,11 @@ public static class Actes
     public static readonly string[] Roman = ["I", "II", "III", "IV"];
     public static readonly string[] Denominator = ["/42", "/42", "/14", "/42"];
     /// <summary>Scene number of each act's first level.</summary>
-    public static readonly int[] Base = [101, 201, 301, 401];
+    public static readonly int[] Base = RunContext.Acts.Select(a => a.First).ToArray();
     /// <summary>Level buttons of each act.</summary>
-    public static readonly int[] Buttons = [42, 42, 28, 43];
+    public static readonly int[] Buttons = RunContext.Acts.Select(a => a.Count).ToArray();
     /// <summary>First scene number of every page of each act.</summary>
-    public static readonly int[][] PageStarts = [[101, 115, 129], [201, 215, 229], [301, 315], [401, 422]];
+    public static readonly int[][] PageStarts = RunContext.Acts.Select(a => a.PageStarts.Prepend(a.First).ToArray()).ToArray();
 
     public static string Frontier(int act) => act switch
     {

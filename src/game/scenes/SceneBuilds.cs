@@ -10,7 +10,8 @@ public static class SceneBuilds
         engine.Scenes.Register(RunContext.SurvivalScene, MenuScene.Build);
         engine.Scenes.Register(RunContext.LevelSelectScene, LevelSelectScene.Build);
         engine.Scenes.Register(RunContext.StoryScene, StoryScene.Build);
-        // the intro "101-1" belongs here, before the levels, so that it leads into 101 by build position
+        // the intro comes before the levels, so that it leads into 101 by build position
+        engine.Scenes.Register(RunContext.IntroScene, IntroScene.Build);
         Levels.LevelCatalog.Load(GameApp.Options.LevelsDir);
         LevelScene.RegisterAll(engine);
     }

@@ -23,7 +23,7 @@ public class SpriteCatalogTests
             ("glow_soft", 64, 64, 64), ("spark", 32, 32, 64), ("smoke", 64, 64, 64), ("ring", 128, 128, 64),
             ("endline", 20, 320, 32), ("blackhole", 128, 128, 64), ("spinner", 192, 32, 64), ("shield", 192, 192, 64), ("fireball", 40, 40, 64),
             ("ui_button", 96, 48, 64), ("ui_panel", 128, 128, 64), ("ui_slowbutton", 128, 128, 64), ("ui_gauge_bg", 128, 128, 64), ("ui_gauge_fill", 128, 128, 64),
-            ("icon_shard", 48, 48, 64), ("ui_dot", 16, 16, 64), ("ui_level", 96, 96, 64),
+            ("icon_shard", 48, 48, 64), ("ui_dot", 16, 16, 64), ("ui_level", 96, 96, 64), ("white", 8, 8, 64),
             ("stars0", 512, 512, 64), ("stars1", 512, 512, 64), ("stars2", 512, 512, 64), ("nebula0", 512, 512, 64), ("nebula1", 512, 512, 64),
             ("backdrop", 16, 256, 64), ("dimension_backdrop", 16, 256, 64),
         ]);
