@@ -125,6 +125,7 @@ public static class App
                 return Usage(err, $"option --scene: no scene named '{o.Scene}' (scenes: {names})");
             }
 
+            if (!o.Headless) WindowPlace.Recall(o, Preferences.Current);
             IHost host;
             try { host = o.Headless ? new HeadlessHost(o.Width, o.Height) : new WindowHost(o, hostInput: script == null, engine); }
             catch (WindowException e) { err.WriteLine("kessi: " + e.Message); return 1; }

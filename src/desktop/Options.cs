@@ -21,6 +21,12 @@ public sealed class Options
     public int Width { get; set; } = 1280;
     public int Height { get; set; } = 720;
     public bool Fullscreen { get; set; }
+    /// <summary>--size, --fullscreen or --windowed was given: the command line wins over the remembered window.</summary>
+    public bool SizeGiven { get; set; }
+    public bool ModeGiven { get; set; }
+    /// <summary>Where to put the window (remembered from the last quit), or null for the system's choice.</summary>
+    public int? WindowX { get; set; }
+    public int? WindowY { get; set; }
     public string? InputFile { get; set; }
     public string? RenderSounds { get; set; }
     public bool Survival { get; set; }
@@ -58,8 +64,8 @@ public static partial class CommandLine
         new("--service-dir", "DIR", "keep the local game service's store in DIR (default: the data folder); two data folders can share one", (o, v) => o.ServiceDir = v),
         new("--lang", "CODE", "interface language (fr, en, de, es, it; others fall back to English)", (o, v) => o.Lang = Language(v)),
         new("--size", "WxH", "window size in pixels, and the virtual screen when headless (default 1280x720)", ApplySize),
-        new("--fullscreen", null, "start full screen (F11 toggles)", (o, _) => o.Fullscreen = true),
-        new("--windowed", null, "start in a window (the default)", (o, _) => o.Fullscreen = false),
+        new("--fullscreen", null, "start full screen (F11 toggles)", (o, _) => (o.Fullscreen, o.ModeGiven) = (true, true)),
+        new("--windowed", null, "start in a window (the default)", (o, _) => (o.Fullscreen, o.ModeGiven) = (false, true)),
         new("--input", "FILE", "replay a script of timed input events from FILE (format below)", (o, v) => o.InputFile = v),
         new("--survival", null, "start the game in survival mode", (o, _) => o.Survival = true),
         new("--bot", null, "let the autoplayer play", (o, _) => o.Bot = true),
@@ -169,6 +175,7 @@ public static partial class CommandLine
             throw new UsageException($"option --size wants WIDTHxHEIGHT in pixels (64 to 16384 each), e.g. 1280x720, got '{v}'");
         o.Width = w;
         o.Height = h;
+        o.SizeGiven = true;
     }
 
     [GeneratedRegex("^([0-9]{1,5})[xX]([0-9]{1,5})$")]

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Numerics;
 using System.Text;
+using Kessi.Game;
 using Kessi.Platform;
 using Raylib_cs;
 
@@ -56,6 +57,7 @@ public sealed partial class WindowHost : IHost
         // frames are paced here against absolute deadlines: Raylib's own wait drifts to ~122 fps
         Raylib.SetTargetFPS(0);
         targetFps = Time.TargetFrameRate;
+        if (o.WindowX is int x && o.WindowY is int y) WindowPlace.Move(x, y);
         if (o.Fullscreen) ToggleFullscreen();
         fonts = new FontLibrary();
         fonts.Preload();
@@ -254,6 +256,7 @@ public sealed partial class WindowHost : IHost
 
     public void Dispose()
     {
+        WindowPlace.Remember(Preferences.Current);
         textures.Dispose();
         fonts.Dispose();
         Raylib.CloseWindow();

@@ -62,7 +62,17 @@ public sealed class WorldRenderer(TextureCache textures)
             LastBatches = 0;
             return;
         }
-        Raylib.ClearBackground(Colours.ToRaylib(cam.Background));
+        // a clamped view is letterboxed: black bars, and nothing of the world drawn in them
+        var port = cam.Viewport;
+        bool boxed = port.Width < Screen.Width - 0.5f || port.Height < Screen.Height - 0.5f;
+        Raylib.ClearBackground(boxed ? RColor.Black : Colours.ToRaylib(cam.Background));
+        int px = (int)MathF.Round(port.X), py = (int)MathF.Round(port.Y);
+        int pw = (int)MathF.Round(port.Width), ph = (int)MathF.Round(port.Height);
+        if (boxed)
+        {
+            Raylib.DrawRectangle(px, py, pw, ph, Colours.ToRaylib(cam.Background));
+            Raylib.BeginScissorMode(px, py, pw, ph);
+        }
         Collect(engine.Render.Items);
         Sort();
 
@@ -125,6 +135,7 @@ public sealed class WorldRenderer(TextureCache textures)
             drawn++;
         }
         if (additive) Raylib.EndBlendMode();
+        if (boxed) Raylib.EndScissorMode();
         LastDrawn = drawn;
         LastBatches = batches;
     }

@@ -88,14 +88,17 @@ public static class SpaceScenery
         var sky = Obj("Sky", menuRoot, 0, 0, 40);
         var back = SpriteAt(sky.Transform, SpriteCatalog.Get("backdrop"), 0, 0, 0, 1, -300);
         back.Size = new Vector2(30f / back.Sprite!.WorldSize.X, 10.6f / back.Sprite.WorldSize.Y);
+        CoverView.On(back, cam, uniform: false);
 
         var nebula = SpriteAt(sky.Transform, SpriteCatalog.Get("nebula1"), 0, 0, -1, 1, -290);
         nebula.Size = new Vector2(22f / nebula.Sprite!.WorldSize.X, 12f / nebula.Sprite.WorldSize.Y);
         nebula.Color = new Color(1, 1, 1, 0.8f);
         Scroll(nebula, new Vector2(0.004f, 0.0015f));
+        CoverView.On(nebula, cam, uniform: true);
 
         var stars = SpriteAt(sky.Transform, SpriteCatalog.Get("stars0"), 0, 0, -2, 1, -280);
         stars.Size = new Vector2(22f / stars.Sprite!.WorldSize.X, 12f / stars.Sprite.WorldSize.Y);
+        CoverView.On(stars, cam, uniform: true);
         Twinkle(stars, 30, new Vector2(0.006f, 0.0025f), FlickerDrift, 0.3f, 0.6f, 99);
 
         // a far planet, with its moon

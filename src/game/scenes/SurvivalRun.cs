@@ -28,6 +28,8 @@ public static class SurvivalRun
         // camera
         var camObj = Obj("Main Camera", root.Transform, 0, 0, -25);
         var cam = camObj.AddComponent<Camera>();
+        // every window sees the same stretch of the course ahead, between 4:3 and 21:9
+        cam.ClampAspect = true;
         camObj.AddComponent<Body2D>();
         var camAdvance = camObj.AddComponent<CameraAvancement>();
         camAdvance.MainCamera = cam;

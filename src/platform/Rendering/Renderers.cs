@@ -108,9 +108,34 @@ public sealed class Camera : Behaviour
     /// <summary>Nominal perspective settings kept for the projection read/write the game does.</summary>
     public float FieldOfView { get; set; } = 60f;
     public float NearClipPlane { get; set; } = 0.3f;
-    public float Aspect => Screen.Aspect;
+
+    /// <summary>The narrowest and widest views a clamped camera shows: 4:3 and 21:9.</summary>
+    public const float MinAspect = 4f / 3f, MaxAspect = 21f / 9f;
+
+    /// <summary>
+    /// Keeps the view between <see cref="MinAspect"/> and <see cref="MaxAspect"/> whatever the
+    /// window's shape: the height stays and the width follows the window up to those bounds; beyond
+    /// them the view is letterboxed in the window's middle (a play field that must be fair to all).
+    /// </summary>
+    public bool ClampAspect { get; set; }
+
+    public float Aspect => ClampAspect ? Math.Clamp(Screen.Aspect, MinAspect, MaxAspect) : Screen.Aspect;
 
     public float HalfWidth => OrthographicSize * Aspect;
+
+    /// <summary>The part of the window the view is drawn in, in screen pixels (all of it unless clamped).</summary>
+    public Rect Viewport
+    {
+        get
+        {
+            float sw = Math.Max(1, Screen.Width), sh = Math.Max(1, Screen.Height);
+            if (!ClampAspect) return new Rect(0, 0, sw, sh);
+            float a = Aspect;
+            if (sw / sh > a) { float w = sh * a; return new Rect((sw - w) / 2, 0, w, sh); }
+            if (sw / sh < a) { float h = sw / a; return new Rect(0, (sh - h) / 2, sw, h); }
+            return new Rect(0, 0, sw, sh);
+        }
+    }
 
     static readonly List<Camera> active = new();
 
@@ -133,17 +158,19 @@ public sealed class Camera : Behaviour
     /// <summary>Screen pixels from the top-left to world units.</summary>
     public Vector2 ScreenToWorld(Vector2 screen)
     {
-        float nx = screen.X / Math.Max(1, Screen.Width) - 0.5f;
-        float ny = 0.5f - screen.Y / Math.Max(1, Screen.Height);
+        var v = Viewport;
+        float nx = (screen.X - v.X) / v.Width - 0.5f;
+        float ny = 0.5f - (screen.Y - v.Y) / v.Height;
         return Centre + new Vector2(nx * 2 * HalfWidth, ny * 2 * OrthographicSize);
     }
 
     public Vector2 WorldToScreen(Vector2 world)
     {
         var d = world - Centre;
-        return new Vector2((d.X / (2 * HalfWidth) + 0.5f) * Screen.Width, (0.5f - d.Y / (2 * OrthographicSize)) * Screen.Height);
+        var v = Viewport;
+        return new Vector2(v.X + (d.X / (2 * HalfWidth) + 0.5f) * v.Width, v.Y + (0.5f - d.Y / (2 * OrthographicSize)) * v.Height);
     }
 
     /// <summary>Pixels per world unit at the current window size.</summary>
-    public float PixelsPerUnit => Screen.Height / (2f * OrthographicSize);
+    public float PixelsPerUnit => Viewport.Height / (2f * OrthographicSize);
 }

@@ -25,10 +25,23 @@ public sealed class Canvas : Behaviour
     /// <summary>The camera whose view the canvas covers (for the world scale); the main camera when null.</summary>
     public Camera? WorldCamera { get; set; }
 
+    /// <summary>
+    /// The part of the window the canvas covers, in pixels: all of it, or the view of a camera that
+    /// keeps its shape (the run's interface stays on the field, not in the bars beside it).
+    /// </summary>
+    public Rect ScreenArea => WorldCamera is { ClampAspect: true } cam ? cam.Viewport : new Rect(0, 0, Screen.Width, Screen.Height);
+
     /// <summary>Screen pixels per canvas unit. Shrinks to fit the reference width on narrow windows.</summary>
-    public float PixelScale => MathF.Min(Screen.Height / ReferenceHeight, Screen.Width / (ReferenceWidth * 0.75f));
-    public float Width => Screen.Width / PixelScale;
-    public float Height => Screen.Height / PixelScale;
+    public float PixelScale
+    {
+        get
+        {
+            var a = ScreenArea;
+            return MathF.Min(a.Height / ReferenceHeight, a.Width / (ReferenceWidth * 0.75f));
+        }
+    }
+    public float Width => ScreenArea.Width / PixelScale;
+    public float Height => ScreenArea.Height / PixelScale;
     public Rect Rect => new(0, 0, Width, Height);
 
     /// <summary>World units per canvas unit through the camera.</summary>
@@ -64,8 +77,17 @@ public sealed class Canvas : Behaviour
         if (ls.X != s || ls.Y != s) Transform.LocalScale = new Vector3(s, s, 1);
     }
 
-    public Vector2 ScreenToCanvas(Vector2 screen) => screen / PixelScale;
-    public Vector2 CanvasToScreen(Vector2 canvas) => canvas * PixelScale;
+    public Vector2 ScreenToCanvas(Vector2 screen)
+    {
+        var a = ScreenArea;
+        return (screen - new Vector2(a.X, a.Y)) / PixelScale;
+    }
+
+    public Vector2 CanvasToScreen(Vector2 canvas)
+    {
+        var a = ScreenArea;
+        return canvas * PixelScale + new Vector2(a.X, a.Y);
+    }
 }
 
 /// <summary>Layout of an interface element inside its parent element (or its canvas).</summary>
@@ -138,8 +160,11 @@ public sealed class UiElement : Component
         get
         {
             var r = CanvasRect;
-            float k = Canvas?.PixelScale ?? 1f;
-            return new Rect(r.X * k, r.Y * k, r.Width * k, r.Height * k);
+            var c = Canvas;
+            if (c == null) return r;
+            float k = c.PixelScale;
+            var a = c.ScreenArea;
+            return new Rect(a.X + r.X * k, a.Y + r.Y * k, r.Width * k, r.Height * k);
         }
     }
 }
