@@ -102,7 +102,8 @@ public static class App
             return 1;
         }
         RaylibAudio? audio = null;
-        if (!o.Headless)
+        // the progress commands need no window and no sound
+        if (!o.Headless && o.ExportProgress == null && o.ImportProgress == null)
         {
             Raylib_cs.Raylib.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Error);
             audio = RaylibAudio.TryOpen();
@@ -119,6 +120,8 @@ public static class App
                 Dev = o.Dev, Seed = o.Seed, DataDir = store.Folder ?? "", LevelsDir = o.LevelsDir,
                 ServiceDir = o.ServiceDir == null ? "" : Path.GetFullPath(o.ServiceDir),
             });
+            if (o.ExportProgress != null) return ProgressCommand.Export(engine, o.ExportProgress, stdout, err);
+            if (o.ImportProgress != null) return ProgressCommand.Import(engine, o.ImportProgress, stdout, err);
             if (!engine.Scenes.Exists(o.Scene))
             {
                 var names = string.Join(", ", Enumerable.Range(0, engine.Scenes.Count).Select(engine.Scenes.NameAt));
@@ -126,6 +129,8 @@ public static class App
             }
 
             if (!o.Headless) WindowPlace.Recall(o, Preferences.Current);
+            // a window may ask the desktop for files (the statistics panel's export and import)
+            Os.FileDialog = o.Headless ? null : ToolFileDialog.Find();
             IHost host;
             try { host = o.Headless ? new HeadlessHost(o.Width, o.Height) : new WindowHost(o, hostInput: script == null, engine); }
             catch (WindowException e) { err.WriteLine("kessi: " + e.Message); return 1; }

@@ -17,6 +17,8 @@ public sealed class Options
     public string? Screenshot { get; set; }
     public string? DataDir { get; set; }
     public string? ServiceDir { get; set; }
+    public string? ExportProgress { get; set; }
+    public string? ImportProgress { get; set; }
     public string? Lang { get; set; }
     public int Width { get; set; } = 1280;
     public int Height { get; set; } = 720;
@@ -77,6 +79,8 @@ public static partial class CommandLine
         new("--seeds", "N", "seeds the bot plays each level with for --level-figures (default 10)", (o, v) => o.Seeds = Math.Max(1, Integer("--seeds", v))),
         new("--stop-at-end", null, "stop as soon as a level attempt is won or lost", (o, _) => o.StopAtEnd = true),
         new("--levels", "DIR", "read the level files from DIR instead of the built-in ones", (o, v) => o.LevelsDir = v),
+        new("--export-progress", "FILE", "write the progress record to FILE (JSON with a version and a checksum) and exit", (o, v) => o.ExportProgress = v),
+        new("--import-progress", "FILE", "check the progress file FILE and make it the record, or change nothing; then exit", (o, v) => o.ImportProgress = v),
         new("--render-sounds", "DIR", "write every sound effect and music loop as a WAV file into DIR and exit", (o, v) => o.RenderSounds = v),
     ];
 
@@ -102,6 +106,8 @@ public static partial class CommandLine
             else if (inline != null) throw new UsageException($"option {name} takes no value");
             known.Apply(o, value);
         }
+        if (o.ExportProgress != null && o.ImportProgress != null)
+            throw new UsageException("--export-progress and --import-progress cannot be given together");
         return o;
     }
 

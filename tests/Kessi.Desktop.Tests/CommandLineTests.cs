@@ -59,6 +59,7 @@ public class CommandLineTests
     [InlineData("--scene", "--scene")]
     [InlineData("--report --headless", "--report")]
     [InlineData("--headless=yes", "--headless")]
+    [InlineData("--export-progress a.json --import-progress b.json", "--export-progress")]
     public void Bad_command_lines_exit_2_naming_the_option(string line, string named)
     {
         var args = line.Split(' ', StringSplitOptions.RemoveEmptyEntries);

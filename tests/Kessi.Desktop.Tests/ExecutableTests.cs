@@ -97,6 +97,29 @@ public sealed class ExecutableTests(ITestOutputHelper output) : IDisposable
     }
 
     [Fact]
+    public void Progress_exports_and_imports_from_the_command_line_and_a_changed_file_is_refused()
+    {
+        var file = Path.Combine(temp.FullName, "progress.json");
+        var (exit, outp, _) = Run(null, "--data-dir", DataDir, "--export-progress", file);
+        Assert.Equal(0, exit);
+        Assert.Contains("exported", outp);
+        var text = File.ReadAllText(file);
+        Assert.Contains("\"savegold\": \"0\"", text);
+
+        // a hand-edited balance breaks the checksum: refused, and the settings file is not even created
+        var edited = Path.Combine(temp.FullName, "edited.json");
+        File.WriteAllText(edited, text.Replace("\"savegold\": \"0\"", "\"savegold\": \"99999\""));
+        var (refused, _, err) = Run(null, "--data-dir", DataDir, "--import-progress", edited);
+        Assert.Equal(1, refused);
+        Assert.Contains("import refused, nothing was changed: the checksum does not match", err);
+        Assert.False(File.Exists(Path.Combine(DataDir, "settings.json")));
+
+        Assert.Equal(0, Run(null, "--data-dir", DataDir, "--import-progress", file).Exit);
+        using var doc = JsonDocument.Parse(File.ReadAllText(Path.Combine(DataDir, "settings.json")));
+        Assert.Equal("1", doc.RootElement.GetProperty("savesavenumber").GetString());
+    }
+
+    [Fact]
     public void An_unknown_scene_exits_2_and_lists_the_scenes()
     {
         var (exit, _, err) = Run(null, "--headless", "--scene", "nowhere", "--seconds", "1", "--data-dir", DataDir);

@@ -138,7 +138,7 @@ public static class MenuScene
         var lines = new Text[7];
         for (int i = 0; i < lines.Length; i++)
         {
-            var row = MenuUi.Box("row" + i, go.Transform, Top, V(0, 150 + i * 86), V(PanelWidth - 80, 74), i % 2 == 0 ? MenuUi.Stripe : Color.Clear, 16, Top);
+            var row = MenuUi.Box("row" + i, go.Transform, Top, V(0, 150 + i * 80), V(PanelWidth - 80, 72), i % 2 == 0 ? MenuUi.Stripe : Color.Clear, 16, Top);
             var t = Label("line", row.Transform, Center, V(0, 0), V(PanelWidth - 140, 66), "", 38, TextAlign.Left, UiColors.Text);
             t.MinFontSize = 26;
             lines[i] = t;
@@ -147,7 +147,17 @@ public static class MenuScene
         (stats.tscoretotal, stats.tdisttotal, stats.tnbdefaiteAV, stats.tnbvictoireAV, stats.tgoldtotal, stats.ttempsjouer, stats.tpourcentage) =
             (lines[0], lines[1], lines[2], lines[3], lines[4], lines[5], lines[6]);
         lines[6].Color = UiColors.Accent;
+        // the record to and from a file the player can carry, either side of the back button
+        var note = Label("tprogression", go.Transform, Bottom, V(0, -158), V(PanelWidth - 80, 60), "", 28, TextAlign.Center, UiColors.TextDim, Bottom);
+        note.MinFontSize = 18;
+        stats.tprogression = note;
+        MenuUi.TextButton("exporter", go.Transform, Bottom, V(-335, -34), V(230, 110), MenuUi.Look.Secondary, stats.exporter, nameof(MenuStatistique.exporter), out var exportText, 40, Bottom);
+        LocalLabel.On(exportText, () => ProgressTexts.Export.Now);
+        MenuUi.TextButton("importer", go.Transform, Bottom, V(335, -34), V(230, 110), MenuUi.Look.Secondary, stats.importer, nameof(MenuStatistique.importer), out var importText, 40, Bottom);
+        LocalLabel.On(importText, () => ProgressTexts.Import.Now);
         var back = MenuUi.BackButton(go.Transform, Bottom, V(0, -34), stats.unretour, nameof(MenuStatistique.unretour), out _, Bottom);
+        // the way back stays where the keyboard starts, with the file buttons either side
+        back.IsDefault = true;
         go.AddComponent<BackKey>().button = back;
         return go;
     }

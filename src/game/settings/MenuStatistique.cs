@@ -13,6 +13,8 @@ public sealed class MenuStatistique : Behaviour
     public const string Separator = " : ";
 
     public Text? tscoretotal, tdisttotal, tnbdefaiteAV, tnbvictoireAV, tgoldtotal, ttempsjouer, tpourcentage;
+    /// <summary>The result of the last export or import.</summary>
+    public Text? tprogression;
 
     public static string scoretotal = "", distancetotal = "";
     public static int mort, victoireAV, goldtotal;
@@ -20,6 +22,12 @@ public sealed class MenuStatistique : Behaviour
     public string nicetime = "";
 
     protected override void OnEnable()
+    {
+        if (tprogression != null) tprogression.Value = "";
+        Fill();
+    }
+
+    void Fill()
     {
         scoretotal = Plain(saveScoretotal);
         Set(tscoretotal, Traduction.scoretotal + Separator + scoretotal);
@@ -62,4 +70,60 @@ public sealed class MenuStatistique : Behaviour
     }
 
     public void unretour() => MenuChangement.camactuelle = Panel.Menu;
+
+    bool asking;
+
+    /// <summary>Where the buttons write and read without a file dialog: a fixed file in the data folder.</summary>
+    static string? FixedFile =>
+        Engine.Current?.Settings.Folder is { Length: > 0 } dir ? Path.Combine(dir, ProgressFile.DefaultFileName) : null;
+
+    /// <summary>Export button: the record to a file the player picks, or to the fixed file.</summary>
+    public void exporter()
+    {
+        if (asking) return;
+        var dialog = Os.FileDialog;
+        if (dialog == null) { ExportTo(FixedFile); return; }
+        asking = true;
+        dialog.AskSave(ProgressTexts.ExportTitle.Now, "kessi-progress.json", choice =>
+        {
+            asking = false;
+            if (choice.Unavailable) ExportTo(FixedFile);
+            else if (choice.Path != null) ExportTo(choice.Path);
+        });
+    }
+
+    /// <summary>Import button: a file the player picks, or the fixed file; all of it or nothing.</summary>
+    public void importer()
+    {
+        if (asking) return;
+        var dialog = Os.FileDialog;
+        if (dialog == null) { ImportFrom(FixedFile); return; }
+        asking = true;
+        dialog.AskOpen(ProgressTexts.ImportTitle.Now, choice =>
+        {
+            asking = false;
+            if (choice.Unavailable) ImportFrom(FixedFile);
+            else if (choice.Path != null) ImportFrom(choice.Path);
+        });
+    }
+
+    void ExportTo(string? path)
+    {
+        if (path == null) return;
+        Say(ProgressFile.TryExport(path, out var error) ? ProgressTexts.Exported : ProgressTexts.ExportFailed, path, error);
+    }
+
+    void ImportFrom(string? path)
+    {
+        if (path == null) return;
+        bool ok = ProgressFile.TryImport(path, out var problem);
+        Say(ok ? ProgressTexts.Imported : ProgressTexts.Refused, path, problem);
+        // the panel shows the record it now holds
+        if (ok) Fill();
+    }
+
+    void Say(Words template, string path, string? reason)
+    {
+        if (tprogression != null) tprogression.Value = string.Format(CultureInfo.CurrentCulture, template.Now, path, reason);
+    }
 }

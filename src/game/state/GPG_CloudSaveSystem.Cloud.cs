@@ -16,6 +16,17 @@ public sealed partial class GPG_CloudSaveSystem
     /// <summary>A saved game larger than this is not ours (the text is a few hundred bytes).</summary>
     public const int MaxCloudBytes = 64 * 1024;
 
+    /// <summary>
+    /// Settings-store key set by an import made while this process could not reach the cloud copy;
+    /// until the import has been pushed, the store wins the comparison whatever the counters say.
+    /// </summary>
+    public const string ImportPendingKey = "importpending";
+
+    static bool pushingImport;
+
+    /// <summary>The start-up load has filled the record (from the cloud copy or the store).</summary>
+    public static bool RecordLoaded;
+
     /// <summary>Cloud elements refused by the last load because they were outside their field's domain.</summary>
     public static List<string> RejectedFromCloud { get; } = new();
 
@@ -32,8 +43,12 @@ public sealed partial class GPG_CloudSaveSystem
         var service = GameServices.Service;
         if (service == null || !Authenticated) return;
         m_saving = true;
+        CloudWrites++;
         Open(service, m_saveName);
     }
+
+    /// <summary>Cloud writes started and not yet answered (a headless command waits for them before it exits).</summary>
+    public static int CloudWrites;
 
     static void Open(IGameService service, string name) =>
         service.OpenSavedGame(name, SavedGameSource.ReadCacheOrNetwork, ConflictStrategy.UseLongestPlaytime, CloudOpened);
@@ -48,7 +63,7 @@ public sealed partial class GPG_CloudSaveSystem
             return;
         }
         // the cloud keeps its older copy, which loses to the store at the next launch
-        if (m_saving) HideLoadingOverlay();
+        if (m_saving) { CloudWrites--; HideLoadingOverlay(); }
         else loadstore();
     }
 
@@ -61,6 +76,15 @@ public sealed partial class GPG_CloudSaveSystem
 
     public static void CloudWritten(SavedGameStatus status, SavedGame? game)
     {
+        CloudWrites--;
+        if (pushingImport && status == SavedGameStatus.Success)
+        {
+            // the cloud has the import now: from here on the counters decide as usual
+            pushingImport = false;
+            var store = Engine.Require().Settings;
+            store.DeleteKey(ImportPendingKey);
+            store.Save();
+        }
         if (status == SavedGameStatus.Success || m_saving) HideLoadingOverlay();
     }
 
@@ -87,9 +111,15 @@ public sealed partial class GPG_CloudSaveSystem
         surplusave.Clear();
         for (int k = 28; k < words.Length; k++) surplusave.Add(words[k]);
 
-        if (Int(savesavenumber) < Int(savenumbertempo))
+        var store = Engine.Require().Settings;
+        bool imported = store.HasKey(ImportPendingKey);
+        if (Int(savesavenumber) < Int(savenumbertempo) || imported)
         {
+            string cloudCounter = savesavenumber;
             loadstore();
+            // an import made without the cloud at hand wins over whatever the cloud holds
+            if (imported && Int(savesavenumber) <= Int(cloudCounter)) savesavenumber = Fmt(Int(cloudCounter) + 1);
+            pushingImport = imported;
             // the store never holds the achievement carries: keep the cloud's rather than push zeros over them
             foreach (int k in (ReadOnlySpan<int>)[RecordFields.ScoreCarryIndex, RecordFields.TimeCarryIndex])
                 if (words.Length > k && Accept(k)) RecordFields.All[k].Set(words[k]);
@@ -104,6 +134,7 @@ public sealed partial class GPG_CloudSaveSystem
         if (words[0].Length > 0 && Accept(0)) savemusique = words[0];
         for (i = 1; i < 28; i++)
             if (words.Length > i && Accept(i)) RecordFields.All[i].Set(words[i]);
+        RecordLoaded = true;
         HideLoadingOverlay();
     }
 
@@ -116,7 +147,7 @@ public sealed partial class GPG_CloudSaveSystem
     }
 
     /// <summary>The settings store's save counter, "0" when it has none that reads as one.</summary>
-    static string StoreCounter()
+    internal static string StoreCounter()
     {
         var store = Engine.Require().Settings;
         var v = store.GetString("savesavenumber", "0");

@@ -108,6 +108,7 @@ public sealed partial class GPG_CloudSaveSystem : Behaviour
         foreach (var (key, _, _, set) in keyed) set(store.GetString(key, defaults[key]));
         savesavenumber = store.GetString("savesavenumber", defaults["savesavenumber"]);
         StorageNotices.NoteLoad(store);
+        RecordLoaded = true;
         HideLoadingOverlay();
     }
 
@@ -121,6 +122,19 @@ public sealed partial class GPG_CloudSaveSystem : Behaviour
             'i' => int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n >= kind.Min && n <= kind.Max,
             'd' => float.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out var f) && float.IsFinite(f) && f >= 0,
             _ => false,
+        };
+    }
+
+    /// <summary>The domain of the keyed field <paramref name="key"/> in words, for messages about a refused value.</summary>
+    public static string DescribeDomain(string key)
+    {
+        var kind = key == "savesavenumber" ? Kind.Count : Array.Find(keyed, k => k.Key == key).Kind;
+        return kind.Type switch
+        {
+            'f' => "\"0\" or \"1\"",
+            'i' when kind.Max == int.MaxValue => "a whole number from " + kind.Min,
+            'i' => $"a whole number from {kind.Min} to {kind.Max}",
+            _ => "a decimal number from 0",
         };
     }
 

@@ -12,54 +12,47 @@ public static class RecordFields
 {
     public sealed record Field(string Name, Func<string> Get, Action<string> Set, Func<string, bool> InDomain, string Domain);
 
-    static Field Flag(string name, Func<string> get, Action<string> set) =>
-        new(name, get, set, v => v is "0" or "1", "\"0\" or \"1\"");
+    /// <summary>A field the settings store keeps: its domain is the store's own.</summary>
+    static Field Keyed(string name, Func<string> get, Action<string> set) =>
+        new(name, get, set, v => IsValid(name, v), DescribeDomain(name));
 
-    static Field Count(string name, Func<string> get, Action<string> set) => Range(name, get, set, 0, int.MaxValue);
-
-    static Field Range(string name, Func<string> get, Action<string> set, int min, int max) =>
-        new(name, get, set, v => Digits(v) && int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n >= min && n <= max,
-            max == int.MaxValue ? "a whole number from " + min : $"a whole number from {min} to {max}");
-
-    static Field Decimal(string name, Func<string> get, Action<string> set) =>
+    /// <summary>An achievement carry, which only the cloud copy holds: a finite fraction of at least 0.</summary>
+    static Field Carry(string name, Func<string> get, Action<string> set) =>
         new(name, get, set, v => v.Length is > 0 and <= 32
             && float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out var f) && float.IsFinite(f) && f >= 0,
             "a decimal number from 0");
 
-    // plain digits only: no sign, spaces or leading zeros beyond "0" itself, so a value reads back as written
-    static bool Digits(string v) => v.Length is > 0 and <= 10 && v.All(char.IsAsciiDigit) && (v.Length == 1 || v[0] != '0');
-
     /// <summary>Cloud order: element k of the cloud text is <c>All[k]</c>.</summary>
     public static readonly Field[] All =
     [
-        Flag("savemusique", () => savemusique, v => savemusique = v),
-        Flag("savebruitage", () => savebruitage, v => savebruitage = v),
-        Count("saveMort", () => saveMort, v => saveMort = v),
-        Count("saveDistancetotal", () => saveDistancetotal, v => saveDistancetotal = v),
-        Count("saveScoretotal", () => saveScoretotal, v => saveScoretotal = v),
-        Count("savegoldtotal", () => savegoldtotal, v => savegoldtotal = v),
-        Count("savegold", () => savegold, v => savegold = v),
-        Range("saveacte1", () => saveacte1, v => saveacte1 = v, 101, 143),
-        Range("saveacte2", () => saveacte2, v => saveacte2 = v, 201, 243),
-        Range("saveacte3", () => saveacte3, v => saveacte3 = v, 301, 329),
-        Range("saveacte4", () => saveacte4, v => saveacte4 = v, 401, 444),
-        Decimal("saverunTime", () => saverunTime, v => saverunTime = v),
-        Count("saveVictoire", () => saveVictoire, v => saveVictoire = v),
-        Range("saveacte1bought", () => saveacte1bought, v => saveacte1bought = v, 0, 2),
-        Range("saveacte2bought", () => saveacte2bought, v => saveacte2bought = v, 0, 2),
-        Range("saveacte3bought", () => saveacte3bought, v => saveacte3bought = v, 0, 1),
-        Range("saveacte4bought", () => saveacte4bought, v => saveacte4bought = v, 0, 1),
-        Decimal("saveachievementscore", () => saveachievementscore, v => saveachievementscore = v),
-        Decimal("saveachievementtemps", () => saveachievementtemps, v => saveachievementtemps = v),
-        Flag("saveremovepub", () => saveremovepub, v => saveremovepub = v),
-        Range("saveskinactif", () => saveskinactif, v => saveskinactif = v, 0, 5),
-        Flag("saveskin2", () => saveskin2, v => saveskin2 = v),
-        Flag("saveskin3", () => saveskin3, v => saveskin3 = v),
-        Count("saveratio", () => saveratio, v => saveratio = v),
-        Flag("saveskin4", () => saveskin4, v => saveskin4 = v),
-        Flag("saveskin5", () => saveskin5, v => saveskin5 = v),
-        Flag("saveskin6", () => saveskin6, v => saveskin6 = v),
-        Count("savesavenumber", () => savesavenumber, v => savesavenumber = v),
+        Keyed("savemusique", () => savemusique, v => savemusique = v),
+        Keyed("savebruitage", () => savebruitage, v => savebruitage = v),
+        Keyed("saveMort", () => saveMort, v => saveMort = v),
+        Keyed("saveDistancetotal", () => saveDistancetotal, v => saveDistancetotal = v),
+        Keyed("saveScoretotal", () => saveScoretotal, v => saveScoretotal = v),
+        Keyed("savegoldtotal", () => savegoldtotal, v => savegoldtotal = v),
+        Keyed("savegold", () => savegold, v => savegold = v),
+        Keyed("saveacte1", () => saveacte1, v => saveacte1 = v),
+        Keyed("saveacte2", () => saveacte2, v => saveacte2 = v),
+        Keyed("saveacte3", () => saveacte3, v => saveacte3 = v),
+        Keyed("saveacte4", () => saveacte4, v => saveacte4 = v),
+        Keyed("saverunTime", () => saverunTime, v => saverunTime = v),
+        Keyed("saveVictoire", () => saveVictoire, v => saveVictoire = v),
+        Keyed("saveacte1bought", () => saveacte1bought, v => saveacte1bought = v),
+        Keyed("saveacte2bought", () => saveacte2bought, v => saveacte2bought = v),
+        Keyed("saveacte3bought", () => saveacte3bought, v => saveacte3bought = v),
+        Keyed("saveacte4bought", () => saveacte4bought, v => saveacte4bought = v),
+        Carry("saveachievementscore", () => saveachievementscore, v => saveachievementscore = v),
+        Carry("saveachievementtemps", () => saveachievementtemps, v => saveachievementtemps = v),
+        Keyed("saveremovepub", () => saveremovepub, v => saveremovepub = v),
+        Keyed("saveskinactif", () => saveskinactif, v => saveskinactif = v),
+        Keyed("saveskin2", () => saveskin2, v => saveskin2 = v),
+        Keyed("saveskin3", () => saveskin3, v => saveskin3 = v),
+        Keyed("saveratio", () => saveratio, v => saveratio = v),
+        Keyed("saveskin4", () => saveskin4, v => saveskin4 = v),
+        Keyed("saveskin5", () => saveskin5, v => saveskin5 = v),
+        Keyed("saveskin6", () => saveskin6, v => saveskin6 = v),
+        Keyed("savesavenumber", () => savesavenumber, v => savesavenumber = v),
     ];
 
     public const int CounterIndex = 27;

@@ -97,7 +97,24 @@ public static class Os
     /// <summary>Opens a link in the user's browser; hosts replace it. Returns false when nothing can open it.</summary>
     public static Func<string, bool> OpenUrl { get; set; } = _ => false;
 
+    /// <summary>The desktop's file dialog; null where there is none (the game then uses a fixed file).</summary>
+    public static IFileDialog? FileDialog { get; set; }
+
     /// <summary>The system language as a two-letter code.</summary>
     public static string SystemLanguage =>
         System.Globalization.CultureInfo.CurrentUICulture.TwoLetterISOLanguageName;
+}
+
+/// <summary>What a file dialog answered: a path, nothing (the player cancelled), or that no dialog could be shown.</summary>
+public readonly record struct FileChoice(string? Path, bool Unavailable = false)
+{
+    public static readonly FileChoice Cancelled = new(null);
+    public static readonly FileChoice NoDialog = new(null, true);
+}
+
+/// <summary>The system's file dialog. It never blocks a frame: the answer comes later, on the main thread.</summary>
+public interface IFileDialog
+{
+    void AskSave(string title, string suggestedName, Action<FileChoice> done);
+    void AskOpen(string title, Action<FileChoice> done);
 }

@@ -50,7 +50,7 @@ public class KeyboardTests
     {
         { "menu", ["lamusique", "unbruitage", "unjouer", "unjouersurvie", "unehistoire", "unshop", "unestats", "uncredit",
             "ShowAchievementsUI", "ShowLeaderboardsUI", "ask"], "unjouersurvie" },
-        { "stats", ["lamusique", "unbruitage", "unretour"], "unretour" },
+        { "stats", ["lamusique", "unbruitage", "exporter", "unretour", "importer"], "unretour" },
         { "credits", ["lamusique", "unbruitage", "unretour"], "unretour" },
         { "quit", ["oui", "non"], "non" },
         { "story", ["retour"], "retour" },

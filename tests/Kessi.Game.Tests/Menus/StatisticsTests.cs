@@ -72,3 +72,76 @@ public class StatisticsTests
         Assert.Equal(2, MenuStatistique.mort);
     }
 }
+
+/// <summary>A file dialog that answers at once with a chosen path, a cancel, or that it cannot open.</summary>
+sealed class ScriptedDialog(Kessi.Platform.FileChoice answer) : Kessi.Platform.IFileDialog
+{
+    public int Asked;
+    public void AskSave(string title, string suggestedName, Action<Kessi.Platform.FileChoice> done) { Asked++; Kessi.Platform.MainThread.Post(() => done(answer)); }
+    public void AskOpen(string title, Action<Kessi.Platform.FileChoice> done) { Asked++; Kessi.Platform.MainThread.Post(() => done(answer)); }
+}
+
+[Collection("statics")]
+public class ProgressButtonsTests
+{
+    public static TheoryData<string> Dialogs => new() { "no dialog", "dialog", "dialog fails" };
+
+    [Theory]
+    [MemberData(nameof(Dialogs))]
+    public void The_statistics_panel_exports_the_record_and_imports_it_back(string dialog)
+    {
+        using var h = MenuKit.SignedIn();
+        var chosen = Path.Combine(h.DataDir, "picked.json");
+        var fixedFile = Path.Combine(h.DataDir, ProgressFile.DefaultFileName);
+        var scripted = dialog switch
+        {
+            "dialog" => new ScriptedDialog(new Kessi.Platform.FileChoice(chosen)),
+            "dialog fails" => new ScriptedDialog(Kessi.Platform.FileChoice.NoDialog),
+            _ => null,
+        };
+        Kessi.Platform.Os.FileDialog = scripted;
+        try
+        {
+            var stats = MenuKit.Find<MenuStatistique>(h);
+            GPG_CloudSaveSystem.saveScoretotal = "8445";
+            MenuKit.Press(h, "unestats");
+            MenuKit.Press(h, nameof(MenuStatistique.exporter));
+            h.Step(2);
+            var file = dialog == "dialog" ? chosen : fixedFile;
+            Assert.True(File.Exists(file));
+            Assert.Equal("Progress exported to " + file, stats.tprogression!.Value);
+
+            GPG_CloudSaveSystem.saveScoretotal = "3";
+            MenuKit.Press(h, nameof(MenuStatistique.importer));
+            h.Step(2);
+            Assert.Equal("8445", GPG_CloudSaveSystem.saveScoretotal);
+            Assert.Equal("Overall score : 8445", stats.tscoretotal!.Value);
+            Assert.Equal("Progress imported from " + file, stats.tprogression.Value);
+            Assert.Equal(scripted == null ? 0 : 2, scripted?.Asked ?? 0);
+
+            // a damaged file says why and changes nothing
+            File.WriteAllText(file, "{\"format\": \"kessi-progress\"");
+            MenuKit.Press(h, nameof(MenuStatistique.importer));
+            h.Step(2);
+            Assert.StartsWith("Import refused, nothing changed: ", stats.tprogression.Value);
+            Assert.Equal("8445", GPG_CloudSaveSystem.saveScoretotal);
+        }
+        finally { Kessi.Platform.Os.FileDialog = null; }
+    }
+
+    [Fact]
+    public void A_cancelled_dialog_writes_and_reads_nothing()
+    {
+        using var h = MenuKit.SignedIn();
+        Kessi.Platform.Os.FileDialog = new ScriptedDialog(Kessi.Platform.FileChoice.Cancelled);
+        try
+        {
+            MenuKit.Press(h, "unestats");
+            MenuKit.Press(h, nameof(MenuStatistique.exporter));
+            h.Step(2);
+            Assert.False(File.Exists(Path.Combine(h.DataDir, ProgressFile.DefaultFileName)));
+            Assert.Equal("", MenuKit.Find<MenuStatistique>(h).tprogression!.Value);
+        }
+        finally { Kessi.Platform.Os.FileDialog = null; }
+    }
+}
