@@ -85,7 +85,7 @@ public static class App
             err.WriteLine("kessi: " + e.Message);
             return CommandLine.UsageExitCode;
         }
-        if (!o.Headless && WindowHost.NoDisplay() is string noDisplay)
+        if (o.NeedsWindow && WindowHost.NoDisplay() is string noDisplay)
         {
             // before the sound device or the window are tried: both fail in confusing ways without one
             err.WriteLine("kessi: " + noDisplay);
@@ -103,7 +103,7 @@ public static class App
         }
         RaylibAudio? audio = null;
         // the progress commands need no window and no sound
-        if (!o.Headless && o.ExportProgress == null && o.ImportProgress == null)
+        if (o.NeedsWindow)
         {
             Raylib_cs.Raylib.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Error);
             audio = RaylibAudio.TryOpen();

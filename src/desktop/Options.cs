@@ -19,6 +19,8 @@ public sealed class Options
     public string? ServiceDir { get; set; }
     public string? ExportProgress { get; set; }
     public string? ImportProgress { get; set; }
+    /// <summary>A window (and so a display and a sound device) is wanted: not headless, and no command that only reads or writes files.</summary>
+    public bool NeedsWindow => !Headless && ExportProgress == null && ImportProgress == null;
     public string? Lang { get; set; }
     public int Width { get; set; } = 1280;
     public int Height { get; set; } = 720;
