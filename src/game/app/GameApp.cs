@@ -35,6 +35,8 @@ public static class GameApp
     public static void Boot(Engine engine, GameOptions options, IGameService? service = null)
     {
         GameStatics.ResetAll();
+        // the settings file is checked (and a damaged one told) even when the record ends up coming from the cloud
+        GPG_CloudSaveSystem.CheckStore(engine.Settings);
         Options = options;
         var prefs = Preferences.Load(options.DataDir.Length > 0 ? options.DataDir : null);
         // the command line wins over the player's choice, which wins over the system's

@@ -115,6 +115,19 @@ public sealed class DamagedRecordTests(ITestOutputHelper output) : IDisposable
     }
 
     [Fact]
+    public void The_file_is_checked_at_boot_so_a_record_from_the_cloud_still_keeps_the_backup()
+    {
+        var (good, older, _, olderAll) = TwoSaves();
+        File.WriteAllText(Main, WithoutSum(good).Replace("\"saveMort\": \"42\"", "\"saveMort\": \"1s3\""));
+        using var h = new GameHarness(dataDir: dir, load: false);
+        // no loadstore: the cloud copy may fill the record instead
+        Assert.Equal(olderAll["saveMort"], h.Store.GetString("saveMort"));
+        Assert.Equal([Notice.DamagedBackupUsed], StorageNotices.Pending);
+        Assert.True(h.Store.Save());
+        Assert.Equal(older, File.ReadAllBytes(Backup));
+    }
+
+    [Fact]
     public void Every_truncation_and_single_bit_flip_of_a_real_file_loads_good_or_backup_values_and_keeps_the_backup()
     {
         var (good, older, goodAll, olderAll) = TwoSaves();
