@@ -39,34 +39,43 @@ public sealed partial class GPG_CloudSaveSystem : Behaviour
     public static string savesavenumber = "0";
     public static string saveratio = "0";
 
+    /// <summary>A field's value domain: a flag, a whole number in a range, or a finite fraction of at least 0.</summary>
+    readonly record struct Kind(char Type, int Min = 0, int Max = int.MaxValue)
+    {
+        public static readonly Kind Flag = new('f');
+        public static readonly Kind Count = new('i');
+        public static readonly Kind Decimal = new('d');
+        public static Kind Range(int min, int max) => new('i', min, max);
+    }
+
     /// <summary>The keyed fields in the order a save writes them (the counter comes last).</summary>
-    static readonly (string Key, Func<string> Get, Action<string> Set)[] keyed =
+    static readonly (string Key, Kind Kind, Func<string> Get, Action<string> Set)[] keyed =
     [
-        ("savebruitage", () => savebruitage, v => savebruitage = v),
-        ("savemusique", () => savemusique, v => savemusique = v),
-        ("saveMort", () => saveMort, v => saveMort = v),
-        ("saveDistancetotal", () => saveDistancetotal, v => saveDistancetotal = v),
-        ("saveScoretotal", () => saveScoretotal, v => saveScoretotal = v),
-        ("savegoldtotal", () => savegoldtotal, v => savegoldtotal = v),
-        ("savegold", () => savegold, v => savegold = v),
-        ("saveacte1", () => saveacte1, v => saveacte1 = v),
-        ("saveacte2", () => saveacte2, v => saveacte2 = v),
-        ("saveacte3", () => saveacte3, v => saveacte3 = v),
-        ("saveacte4", () => saveacte4, v => saveacte4 = v),
-        ("saverunTime", () => saverunTime, v => saverunTime = v),
-        ("saveVictoire", () => saveVictoire, v => saveVictoire = v),
-        ("saveacte1bought", () => saveacte1bought, v => saveacte1bought = v),
-        ("saveacte2bought", () => saveacte2bought, v => saveacte2bought = v),
-        ("saveacte3bought", () => saveacte3bought, v => saveacte3bought = v),
-        ("saveacte4bought", () => saveacte4bought, v => saveacte4bought = v),
-        ("saveremovepub", () => saveremovepub, v => saveremovepub = v),
-        ("saveskinactif", () => saveskinactif, v => saveskinactif = v),
-        ("saveskin2", () => saveskin2, v => saveskin2 = v),
-        ("saveskin3", () => saveskin3, v => saveskin3 = v),
-        ("saveskin4", () => saveskin4, v => saveskin4 = v),
-        ("saveskin5", () => saveskin5, v => saveskin5 = v),
-        ("saveskin6", () => saveskin6, v => saveskin6 = v),
-        ("saveratio", () => saveratio, v => saveratio = v),
+        ("savebruitage", Kind.Flag, () => savebruitage, v => savebruitage = v),
+        ("savemusique", Kind.Flag, () => savemusique, v => savemusique = v),
+        ("saveMort", Kind.Count, () => saveMort, v => saveMort = v),
+        ("saveDistancetotal", Kind.Count, () => saveDistancetotal, v => saveDistancetotal = v),
+        ("saveScoretotal", Kind.Count, () => saveScoretotal, v => saveScoretotal = v),
+        ("savegoldtotal", Kind.Count, () => savegoldtotal, v => savegoldtotal = v),
+        ("savegold", Kind.Count, () => savegold, v => savegold = v),
+        ("saveacte1", Kind.Range(101, 143), () => saveacte1, v => saveacte1 = v),
+        ("saveacte2", Kind.Range(201, 243), () => saveacte2, v => saveacte2 = v),
+        ("saveacte3", Kind.Range(301, 329), () => saveacte3, v => saveacte3 = v),
+        ("saveacte4", Kind.Range(401, 444), () => saveacte4, v => saveacte4 = v),
+        ("saverunTime", Kind.Decimal, () => saverunTime, v => saverunTime = v),
+        ("saveVictoire", Kind.Count, () => saveVictoire, v => saveVictoire = v),
+        ("saveacte1bought", Kind.Count, () => saveacte1bought, v => saveacte1bought = v),
+        ("saveacte2bought", Kind.Count, () => saveacte2bought, v => saveacte2bought = v),
+        ("saveacte3bought", Kind.Count, () => saveacte3bought, v => saveacte3bought = v),
+        ("saveacte4bought", Kind.Count, () => saveacte4bought, v => saveacte4bought = v),
+        ("saveremovepub", Kind.Flag, () => saveremovepub, v => saveremovepub = v),
+        ("saveskinactif", Kind.Range(0, 5), () => saveskinactif, v => saveskinactif = v),
+        ("saveskin2", Kind.Flag, () => saveskin2, v => saveskin2 = v),
+        ("saveskin3", Kind.Flag, () => saveskin3, v => saveskin3 = v),
+        ("saveskin4", Kind.Flag, () => saveskin4, v => saveskin4 = v),
+        ("saveskin5", Kind.Flag, () => saveskin5, v => saveskin5 = v),
+        ("saveskin6", Kind.Flag, () => saveskin6, v => saveskin6 = v),
+        ("saveratio", Kind.Count, () => saveratio, v => saveratio = v),
     ];
 
     /// <summary>The 26 settings-store keys, the save counter last.</summary>
@@ -94,7 +103,7 @@ public sealed partial class GPG_CloudSaveSystem : Behaviour
     {
         var store = Engine.Require().Settings;
         CheckStore(store);
-        foreach (var (key, _, set) in keyed) set(store.GetString(key, defaults[key]));
+        foreach (var (key, _, _, set) in keyed) set(store.GetString(key, defaults[key]));
         savesavenumber = store.GetString("savesavenumber", defaults["savesavenumber"]);
         RecordLoaded = true;
         HideLoadingOverlay();
@@ -111,17 +120,37 @@ public sealed partial class GPG_CloudSaveSystem : Behaviour
         StorageNotices.NoteLoad(store);
     }
 
-    /// <summary>The domain of the keyed field <paramref name="key"/> in words, for messages about a refused value.</summary>
-    public static string DescribeDomain(string key) => RecordFields.Named(key).Domain;
-
     /// <summary>True when <paramref name="value"/> is in the domain of the keyed field <paramref name="key"/>.</summary>
-    public static bool IsValid(string key, string value) => RecordFields.Named(key).InDomain(value);
+    public static bool IsValid(string key, string value)
+    {
+        var kind = key == "savesavenumber" ? Kind.Count : Array.Find(keyed, k => k.Key == key).Kind;
+        return kind.Type switch
+        {
+            'f' => value is "0" or "1",
+            'i' => int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n >= kind.Min && n <= kind.Max,
+            'd' => float.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out var f) && float.IsFinite(f) && f >= 0,
+            _ => false,
+        };
+    }
+
+    /// <summary>The domain of the keyed field <paramref name="key"/> in words, for messages about a refused value.</summary>
+    public static string DescribeDomain(string key)
+    {
+        var kind = key == "savesavenumber" ? Kind.Count : Array.Find(keyed, k => k.Key == key).Kind;
+        return kind.Type switch
+        {
+            'f' => "\"0\" or \"1\"",
+            'i' when kind.Max == int.MaxValue => "a whole number from " + kind.Min,
+            'i' => $"a whole number from {kind.Min} to {kind.Max}",
+            _ => "a decimal number from 0",
+        };
+    }
 
     /// <summary>Writes the keyed fields and the save counter (field + 1) to the settings store, then hides the loading overlay.</summary>
     public static void savestore()
     {
         var store = Engine.Require().Settings;
-        foreach (var (key, get, _) in keyed) store.SetString(key, get());
+        foreach (var (key, _, get, _) in keyed) store.SetString(key, get());
         var counter = Add(savesavenumber, 1);
         store.SetString("savesavenumber", counter);
         StorageNotices.NoteSave(store, store.Save());
