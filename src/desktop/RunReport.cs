@@ -93,14 +93,18 @@ public static class RunReport
         return list;
     }
 
-    static void Walk(GameObject go, List<Dictionary<string, object?>> into)
+    static void Walk(GameObject go, List<Dictionary<string, object?>> into) =>
+        Walk(go, into, new Rect(0, 0, Screen.Width, Screen.Height));
+
+    // clip: the screen, or the box of the page scroller the element is in (pages outside it are hidden)
+    static void Walk(GameObject go, List<Dictionary<string, object?>> into, Rect clip)
     {
         if (!go.ActiveSelf || go.IsDestroyed) return;
         var el = go.GetComponent<UiElement>();
         if (el != null)
         {
             var rect = el.ScreenRect;
-            bool onScreen = rect.Right > 0 && rect.Bottom > 0 && rect.X < Screen.Width && rect.Y < Screen.Height && rect.Width > 0 && rect.Height > 0;
+            bool onScreen = rect.Right > clip.X && rect.Bottom > clip.Y && rect.X < clip.Right && rect.Y < clip.Bottom && rect.Width > 0 && rect.Height > 0;
             var button = go.GetComponent<Button>();
             if (onScreen && button != null && button.IsActiveAndEnabled)
             {
@@ -113,8 +117,13 @@ public static class RunReport
             var text = go.GetComponent<Text>();
             if (onScreen && text != null && text.IsActiveAndEnabled && text.Alpha > 0.01f && text.Plain.Length > 0)
                 into.Add(Entry("text", text.Plain, rect));
+            if (go.GetComponent<PageScroller>() is { IsActiveAndEnabled: true })
+            {
+                float x = MathF.Max(clip.X, rect.X), y = MathF.Max(clip.Y, rect.Y);
+                clip = new Rect(x, y, MathF.Max(0, MathF.Min(clip.Right, rect.Right) - x), MathF.Max(0, MathF.Min(clip.Bottom, rect.Bottom) - y));
+            }
         }
-        foreach (var child in go.Transform.Children) Walk(child.GameObject, into);
+        foreach (var child in go.Transform.Children) Walk(child.GameObject, into, clip);
     }
 
     static string LabelOf(GameObject button)

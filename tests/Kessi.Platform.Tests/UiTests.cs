@@ -158,4 +158,31 @@ public class UiTests
         Assert.Same(button, e.Ui.ButtonAt(centre));
         Assert.Null(e.Ui.ButtonAt(new Vector2(10, 10)));
     }
+
+    [Fact]
+    public void A_button_on_a_page_scrolled_out_of_its_pager_cannot_be_hit()
+    {
+        Button? onFirst = null, onSecond = null;
+        UiElement? view = null;
+        BootCanvas(out var e, c =>
+        {
+            // a 400-unit pager in the middle of a 1920-unit canvas; page 2 lies to its right
+            view = Element(c.Transform, At(0.5f, 0.5f, 0.5f, 0.5f, 0, 0, 400, 300));
+            view.GameObject.AddComponent<PageScroller>();
+            foreach (var i in new[] { 1, 2 })
+            {
+                var page = Element(view.Transform, At(0.5f, 0.5f, 0.5f, 0.5f, 0, 0, 400, 300));
+                var b = Element(page.Transform, Stretched(0)).GameObject.AddComponent<Button>();
+                if (i == 1) onFirst = b; else onSecond = b;
+            }
+        });
+        e.Frame(Boot.Dt);
+        var box = view!.ScreenRect;
+        Assert.Same(onFirst, e.Ui.ButtonAt(box.Center));
+        // where page 2 is laid out, beside the pager: nothing
+        Assert.Null(e.Ui.ButtonAt(box.Center + new Vector2(box.Width, 0)));
+        view.GetComponent<PageScroller>()!.GoTo(1);
+        e.Frames(200);
+        Assert.Same(onSecond, e.Ui.ButtonAt(box.Center));
+    }
 }

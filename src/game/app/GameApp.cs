@@ -32,7 +32,7 @@ public static class GameApp
     static LevelBot? levelBot;
 
     /// <summary>Set up a fresh game on a new engine (also what tests call).</summary>
-    public static void Boot(Engine engine, GameOptions options, IGameService? service = null)
+    public static void Boot(Engine engine, GameOptions options, IGameService? service = null, IAdService? ads = null)
     {
         GameStatics.ResetAll();
         // the settings file is checked (and a damaged one told) even when the record ends up coming from the cloud
@@ -47,6 +47,7 @@ public static class GameApp
         (GameServices.Service as IDisposable)?.Dispose();
         var serviceDir = options.ServiceDir.Length > 0 ? options.ServiceDir : options.DataDir;
         GameServices.Service = service ?? (serviceDir.Length > 0 ? new LocalGameService(serviceDir, options.Offline) : null);
+        GameServices.Ads = ads ?? new LocalAdService(available: !options.NoAds);
         Scenes.SceneBuilds.RegisterAll(engine);
         // --survival presses the menu's survival button once the menu is up (CommandLineStart)
         bot = options.Bot ? new SurvivalBot() : null;
@@ -114,6 +115,8 @@ public static class GameApp
         report["heap_bytes"] = GC.GetTotalMemory(forceFullCollection: true);
         report["service"] = GameServices.Service is LocalGameService local ? local.Snapshot() : null;
         report["sign_in_errors"] = PlayGamesScript.ErrorShown;
+        report["adverts"] = GameServices.Ads is LocalAdService localAds ? localAds.Shown : null;
+        report["advert_showing"] = AdvertCard.Instance?.Showing?.ToString();
         var run = Scenes.MenuScene.Survival;
         if (run != null && run.Root.ActiveInHierarchy)
         {

@@ -226,6 +226,22 @@ internal static class Icons
         m.Add(new CircleSdf(q.X, q.Y, w * 0.8f));
     }
 
+    /// <summary>A play triangle in a ring: the video offer.</summary>
+    public static void Play(Mask m, Vector2 c, float s, float w)
+    {
+        m.Add(new StrokeSdf<CircleSdf>(new CircleSdf(c.X, c.Y, s * 0.42f), w * 0.5f));
+        Poly(m, c, s, new(-0.24f, -0.38f), new(0.42f, 0f), new(-0.24f, 0.38f));
+    }
+
+    /// <summary>A screen with a slash across it: no more adverts.</summary>
+    public static void NoAds(Mask m, Vector2 c, float s, float w)
+    {
+        var a = P(c, s, -0.78f, -0.55f); var b = P(c, s, 0.78f, 0.45f);
+        m.Add(new StrokeSdf<RoundRectSdf>(new RoundRectSdf(a.X, a.Y, b.X, b.Y, w * 0.8f), w * 0.5f));
+        Seg(m, P(c, s, -0.3f, 0.72f), P(c, s, 0.3f, 0.72f), w);
+        Seg(m, P(c, s, -0.62f, 0.62f), P(c, s, 0.62f, -0.72f), w);
+    }
+
     /// <summary>The sun-fragment crystal: silhouette and its facets (unit coordinates, light from top-left).</summary>
     public static (Vector2[] Silhouette, (Vector2[] Pts, float Light)[] Facets) Shard()
     {

@@ -124,6 +124,8 @@ public static class SpriteCatalog
         Add("icon_shop", UiArt.Shop);
         Add("icon_story", UiArt.Story);
         Add("icon_credits", UiArt.Credits);
+        Add("icon_play", UiArt.Play);
+        Add("icon_noads", UiArt.NoAds);
         Add("ui_dot", UiArt.Dot);
         Add("ui_level", UiArt.LevelTile);
         Add("white", UiArt.White);

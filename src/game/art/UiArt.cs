@@ -129,4 +129,6 @@ internal static class UiArt
     }
 
     public static Canvas32 Credits() => Icon(m => Icons.StarOutline(m, Mid, Box, IconStroke));
+    public static Canvas32 Play() => Icon(m => Icons.Play(m, Mid, Box, IconStroke));
+    public static Canvas32 NoAds() => Icon(m => Icons.NoAds(m, Mid, Box, IconStroke));
 }

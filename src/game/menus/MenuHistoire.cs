@@ -55,21 +55,22 @@ public sealed class MenuHistoire : Behaviour
 /// Hands its pages to the page scroller on the same view once the layout is built, starting on the
 /// first page (or a random one), bouncing at the ends unless <see cref="Elastic"/> is off.
 /// </summary>
-public sealed class Slider : Behaviour
+public abstract class PageSlider : Behaviour
 {
     public List<GameObject> Banners = new();
     public bool Random;
     public bool Elastic = true;
-    public GameObject? page1, page2, page3;
     public PageScroller? scroller;
+
+    /// <summary>The pages, in order.</summary>
+    protected abstract IEnumerable<GameObject?> Pages();
 
     protected override void Start() => StartSequence("Start", Setup());
 
     IEnumerator Setup()
     {
-        if (page1 != null) Banners.Add(page1);
-        if (page2 != null) Banners.Add(page2);
-        if (page3 != null) Banners.Add(page3);
+        foreach (var page in Pages())
+            if (page != null) Banners.Add(page);
         yield return null;
         if (scroller == null) yield break;
         scroller.GoTo(Random ? Rand.Range(0, Banners.Count) : 0);
@@ -92,4 +93,20 @@ public sealed class Slider : Behaviour
             if (page != null) page.Position = new Vector2((i - scroller.Offset) * width, 0);
         }
     }
+}
+
+/// <summary>The story's three pages.</summary>
+public sealed class Slider : PageSlider
+{
+    public GameObject? page1, page2, page3;
+
+    protected override IEnumerable<GameObject?> Pages() => [page1, page2, page3];
+}
+
+/// <summary>The shop's two pages.</summary>
+public sealed class Slider_shop : PageSlider
+{
+    public GameObject? page1, page2;
+
+    protected override IEnumerable<GameObject?> Pages() => [page1, page2];
 }

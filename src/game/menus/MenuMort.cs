@@ -100,9 +100,6 @@ public sealed class MenuMortTexte : Behaviour
     public Text? bestscore, bestdist;
     public GameObject? LoadingPub;
 
-    /// <summary>Starts the timed advert; until the adverts are wired in, the cover goes away at once.</summary>
-    public static Action? TimedAdvert;
-
     // the shard line is rebuilt only when its figures change
     int shownGold = int.MinValue, shownGain = int.MinValue;
 
@@ -122,11 +119,7 @@ public sealed class MenuMortTexte : Behaviour
         StartAdvert();
     }
 
-    internal static void StartAdvert()
-    {
-        if (TimedAdvert != null) TimedAdvert();
-        else DisableLoadingPub();
-    }
+    internal static void StartAdvert() => AdsButton.bouton1();
 
     protected override void OnGui()
     {

@@ -57,11 +57,14 @@ public sealed partial class Player : Behaviour
         laRadialProgressBarglisse?.SetActive(false);
     }
 
+    /// <summary>The skin a worn-skin value names, 0 to 5, or -1 for any other value.</summary>
+    public static int SkinOf(string value) => value is { Length: 1 } && value[0] >= '0' && value[0] <= '5' ? value[0] - '0' : -1;
+
     void ApplySkin()
     {
-        Sprite[]? frames = GPG_CloudSaveSystem.saveskinactif switch
+        Sprite[]? frames = SkinOf(GPG_CloudSaveSystem.saveskinactif) switch
         {
-            "5" => anim6, "4" => anim5, "3" => anim4, "2" => anim3, "1" => anim2, "0" => anim1,
+            5 => anim6, 4 => anim5, 3 => anim4, 2 => anim3, 1 => anim2, 0 => anim1,
             _ => null,
         };
         if (frames == null) return;
@@ -208,5 +211,34 @@ public sealed partial class Player : Behaviour
     {
         var col = GetComponent<Collider2D>();
         if (col != null) col.IsTrigger = trigger;
+    }
+}
+
+/// <summary>
+/// A picture of the hero outside a run (the menu, the story, a card): it wears the skin the record
+/// names, and changes as soon as another is chosen.
+/// </summary>
+public sealed class SkinPicture : Behaviour
+{
+    public Image? image;
+    string? shown;
+
+    protected override void OnEnable() => Apply();
+
+    protected override void Update() => Apply();
+
+    void Apply()
+    {
+        var worn = GPG_CloudSaveSystem.saveskinactif;
+        if (image == null || ReferenceEquals(worn, shown)) return;
+        shown = worn;
+        image.Sprite = Kessi.Game.Art.SpriteCatalog.Get("hero" + Math.Max(0, Player.SkinOf(worn)));
+    }
+
+    public static SkinPicture On(Image image)
+    {
+        var s = image.GameObject.AddComponent<SkinPicture>();
+        s.image = image;
+        return s;
     }
 }

@@ -32,12 +32,15 @@ public static class MenuScene
         var playGames = services.AddComponent<PlayGamesScript>();
         // the small file save beside the settings: written at every start, read back at the next
         Obj("Save").AddComponent<Save>();
+        // the advert timer counts from the first scene to the end of the process
+        TimerPub.AddTo();
 
         var (fond, principal, survivalButton) = MainPanel(canvas.Transform, playGames);
         Kessi.Game.Scenery.MenuDecor.Build(menu.Transform, principal.stats, principal.credit, principal.classement, principal.succes, principal.boutique);
         changement.fond = fond;
         changement.fond1 = StatsPanel(canvas.Transform);
-        changement.shop = ShopPanel.Build(canvas.Transform);
+        var shop = ShopPanel.Build(canvas.Transform);
+        changement.shop = shop.Panel;
         changement.credit = CreditsPanel(canvas.Transform);
         // the music and effects switches go here; sized for their row of two captioned buttons
         changement.menumusique = Ui("menumusique", canvas.Transform, TopRight, V(-20, 20), V(520, 184)).GameObject;
@@ -45,6 +48,9 @@ public static class MenuScene
         principal.musique = switches.bmusique!.Transform.Parent!.GameObject;
         principal.effet = switches.bbruitage!.Transform.Parent!.GameObject;
         QuitPanel(canvas.Transform, fond);
+        var ads = Obj("Ads").AddComponent<AdsButton>();
+        ads.adButton = shop.WatchButton;
+        shop.WatchButton.Bind(ads.bouton2, nameof(AdsButton.bouton2));
         ErrorPanel(canvas.Transform, playGames);
         principal.GameObject.AddComponent<CommandLineStart>().survie = survivalButton;
 
@@ -78,6 +84,7 @@ public static class MenuScene
         title.MinFontSize = 150;
         var hero = Picture("hero", fond.Transform, Center, V(430, -250), V(150, 150), SpriteCatalog.Get("hero0"));
         hero.GameObject.AddComponent<Bob>();
+        SkinPicture.On(hero);
 
         MenuUi.TextButton("aventure", fond.Transform, Center, V(-290, 95), V(540, 150), MenuUi.Look.Gold,
             m.unjouer, nameof(MenuPrincipal.unjouer), out var adventureText, 60);

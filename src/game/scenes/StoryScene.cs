@@ -59,15 +59,22 @@ public static class StoryScene
                 Picture("Ulvar", stage, Center, V(180, 10), V(220, 220), SpriteCatalog.Get("planet2"));
                 break;
             case 1:
-                Picture("Kessi", stage, Center, V(0, 0), V(200, 200), SpriteCatalog.Get("hero0")).GameObject.AddComponent<Bob>();
+                Worn(Picture("Kessi", stage, Center, V(0, 0), V(200, 200), SpriteCatalog.Get("hero0")));
                 Picture("shard", stage, Center, V(-260, 60), V(70, 70), SpriteCatalog.Get("pickup"));
                 Picture("rock", stage, Center, V(280, -50), V(110, 110), SpriteCatalog.Get("asteroid1"));
                 break;
             default:
                 Picture("fragment", stage, Center, V(-300, 40), V(150, 150), SpriteCatalog.Get("fragment0"));
-                Picture("Kessi", stage, Center, V(-40, -10), V(130, 130), SpriteCatalog.Get("hero0")).GameObject.AddComponent<Bob>();
+                Worn(Picture("Kessi", stage, Center, V(-40, -10), V(130, 130), SpriteCatalog.Get("hero0")));
                 Picture("Ulvar", stage, Center, V(300, 0), V(150, 150), SpriteCatalog.Get("planet2"));
                 break;
         }
+    }
+
+    /// <summary>Kessi drifts, in the skin he wears.</summary>
+    static void Worn(Image hero)
+    {
+        hero.GameObject.AddComponent<Bob>();
+        SkinPicture.On(hero);
     }
 }

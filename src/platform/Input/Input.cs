@@ -59,6 +59,17 @@ public static class Input
     public static void Release() => Enqueue(new InputEvent(InputEventKind.Release));
     public static void Key(string name) => Enqueue(new InputEvent(InputEventKind.Key, Key: name));
 
+    /// <summary>
+    /// Hides this frame's presses, releases and keys from whatever reads them later in the frame:
+    /// a card drawn over the game takes them for itself. What is held stays held.
+    /// </summary>
+    public static void Swallow()
+    {
+        pointerDown = pointerUp = false;
+        keysDown.Clear();
+        keysUp.Clear();
+    }
+
     internal static void BeginFrameInternal()
     {
         pointerDown = pointerUp = false;

@@ -85,6 +85,8 @@ public enum AdResult { Finished, Skipped, Failed }
 /// <summary>The advertising service as the game uses it; completions arrive on the main thread.</summary>
 public interface IAdService
 {
+    /// <summary>False when this device has no advertising at all: it is then never initialised and nothing is ever ready.</summary>
+    bool IsSupported { get; }
     void Initialize(string gameId, bool testMode);
     bool IsInitialized { get; }
     bool IsReady(string placement);
