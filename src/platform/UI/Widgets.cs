@@ -344,6 +344,18 @@ public sealed class PageScroller : Behaviour
             Offset += (Page - Offset) * k;
             if (MathF.Abs(Page - Offset) < 0.001f) Offset = Page;
         }
+        Layout(el);
+    }
+
+    // laid out as soon as it is shown too, so a press in its first frame finds each page in its place
+    protected internal override void OnEnable()
+    {
+        var el = GetComponent<UiElement>();
+        if (el != null) Layout(el);
+    }
+
+    void Layout(UiElement el)
+    {
         for (int i = 0; i < PageCount; i++)
         {
             var page = Transform.GetChild(i).GameObject.GetComponent<UiElement>();
