@@ -179,23 +179,25 @@ public static class ShopPanel
     static void Arrows(Transform panel, PageScroller scroller)
     {
         var arrows = panel.GameObject.AddComponent<PageArrows>();
-        arrows.scroller = scroller;
-        arrows.previous = ArrowButton(panel, "previous", -445, "icon_previous", arrows.precedent, nameof(PageArrows.precedent));
-        arrows.next = ArrowButton(panel, "next", 445, "icon_next", arrows.suivant, nameof(PageArrows.suivant));
+        arrows.pager = scroller;
+        arrows.precedente = ArrowButton(panel, "previous", -445, "icon_previous", arrows.pageprecedente, nameof(PageArrows.pageprecedente));
+        arrows.suivante = ArrowButton(panel, "next", 445, "icon_next", arrows.pagesuivante, nameof(PageArrows.pagesuivante));
     }
 
-    static GameObject ArrowButton(Transform panel, string name, float x, string icon, Action handler, string handlerName)
+    static Button ArrowButton(Transform panel, string name, float x, string icon, Action handler, string handlerName)
     {
         var box = MenuUi.Box(name, panel, Top, V(x, 380), V(70, 150), UiColors.Accent.WithAlpha(0.16f), 22, Top);
         Picture("icon", box.Transform, Center, Vector2.Zero, V(54, 54), SpriteCatalog.Get(icon), UiColors.Accent);
-        box.GameObject.AddComponent<Button>().Bind(handler, handlerName);
-        return box.GameObject;
+        var b = box.GameObject.AddComponent<Button>();
+        b.Bind(handler, handlerName);
+        return b;
     }
 
     /// <summary>A pop-up over the whole panel: a cover that takes the presses, and its box.</summary>
     static (GameObject Root, Transform Box) PopUp(Transform panel, string name, Vector2 size, float dimming = 0.72f)
     {
         var root = Stretch(name, panel).GameObject;
+        root.AddComponent<Modal>();
         Stretch("blocker", root.Transform).GameObject.AddComponent<Button>().Interactable = false;
         var dim = Stretch("dim", root.Transform).GameObject.AddComponent<Image>();
         dim.Color = Dim.WithAlpha(dimming);
@@ -311,24 +313,6 @@ public sealed class SkinCardLook : Behaviour
             text.Color = now ? MenuUi.Ink : UiColors.Text;
             text.Shadow = !now;
         }
-    }
-}
-
-/// <summary>Previous and next for a page scroller, each shown only where there is a page to go to.</summary>
-public sealed class PageArrows : Behaviour
-{
-    public PageScroller? scroller;
-    public GameObject? previous, next;
-
-    public void precedent() => scroller?.GoTo(scroller.Page - 1);
-
-    public void suivant() => scroller?.GoTo(scroller.Page + 1);
-
-    protected override void Update()
-    {
-        if (scroller == null) return;
-        previous?.SetActive(scroller.Page > 0);
-        next?.SetActive(scroller.Page < scroller.PageCount - 1);
     }
 }
 

@@ -29,7 +29,6 @@ public sealed class AdvertCard : Behaviour
     static AdvertCard? card;
     static Engine? owner;
 
-    static AdvertCard() => GameStatics.OnReset(() => { card = null; owner = null; });
 
     /// <summary>The card of the running engine, if one was made.</summary>
     static AdvertCard? Current => card != null && owner == Engine.Current && !card.GameObject.IsDestroyed ? card : null;
@@ -98,6 +97,7 @@ public sealed class AdvertCard : Behaviour
         GameObject.DontDestroyOnLoad(root);
         var canvas = root.AddComponent<Canvas>();
         canvas.SortOrder = SortOrder;
+        root.AddComponent<Modal>();
         var c = root.AddComponent<AdvertCard>();
         c.canvas = canvas;
         c.Build(root.Transform);

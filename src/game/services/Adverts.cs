@@ -21,7 +21,6 @@ public sealed class AdsButton : Behaviour
     /// <summary>The button that starts a rewarded video.</summary>
     public Button? adButton;
 
-    static AdsButton() => GameStatics.OnReset(() => le1 = false);
 
     protected override void Start()
     {
@@ -94,7 +93,6 @@ public sealed partial class TimerPub : Behaviour
 {
     public static TimerPub? instanceRef;
 
-    static TimerPub() => GameStatics.OnReset(() => instanceRef = null);
 
     protected override void Awake()
     {

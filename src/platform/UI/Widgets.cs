@@ -239,6 +239,9 @@ public sealed class PageScroller : Behaviour
     protected internal override void OnEnable()
     {
         if (ArrowKeys && !registered) { registered = true; Engine.Require().Ui.arrowPagers.Add(this); }
+        // laid out as soon as it is shown, so a press in its first frame finds each page in its place
+        var el = GetComponent<UiElement>();
+        if (el != null) Layout(el);
     }
 
     protected internal override void OnDisable()
@@ -345,13 +348,6 @@ public sealed class PageScroller : Behaviour
             if (MathF.Abs(Page - Offset) < 0.001f) Offset = Page;
         }
         Layout(el);
-    }
-
-    // laid out as soon as it is shown too, so a press in its first frame finds each page in its place
-    protected internal override void OnEnable()
-    {
-        var el = GetComponent<UiElement>();
-        if (el != null) Layout(el);
     }
 
     void Layout(UiElement el)

@@ -25,7 +25,7 @@ public class ShopTests
     {
         // the slider settles on its first page in the frames after the panel opens
         h.Step(3);
-        if (handler == nameof(MenuBoutique.cliquepub)) MenuKit.Press(h, nameof(PageArrows.suivant));
+        if (handler == nameof(MenuBoutique.cliquepub)) MenuKit.Press(h, nameof(PageArrows.pagesuivante));
         h.Step(125);
         MenuKit.Press(h, handler);
     }
