@@ -154,7 +154,7 @@ public sealed class MenuIAP : Behaviour
 
     public void display()
     {
-        MenuChangement.camactuelle = 2;
+        MenuChangement.camactuelle = Panel.Shop;
         iap?.SetActive(true);
     }
 
