@@ -49,7 +49,9 @@ public sealed partial class MenuEnJeu : Behaviour
             clickcontinuer();
             back = false;
         }
-        if (back) isPaused = true;
+        // once the hero is dead the death runs its course into the results: a pause (and its quit)
+        // would switch the run off before the death reached the bookkeeping
+        if (back && !Player.dead) isPaused = true;
         Time.TimeScale = isPaused ? 0f : 1f;
         // during the countdown the game stays paused but the panel stays away
         if (isPaused && !reprise)

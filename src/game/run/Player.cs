@@ -20,6 +20,8 @@ public sealed partial class Player : Behaviour
     public AudioSource? deathSource;
 
     static readonly Vector3 BaseScale = new(0.42f, 0.36f, 0f);
+    /// <summary>This attempt has ended (death or win); the next enable starts a new one.</summary>
+    bool ended;
 
     public static void mesbonus()
     {
@@ -39,6 +41,7 @@ public sealed partial class Player : Behaviour
         var body = GetComponent<Body2D>();
         if (body != null) body.Constraints = BodyConstraints.None;
         dead = false;
+        ended = false;
         var col = GetComponent<Collider2D>();
         if (col != null) col.IsTrigger = true;
         var s = Transform.LocalScale;
@@ -125,7 +128,10 @@ public sealed partial class Player : Behaviour
             TakeOut(go);
             StartSequence(nameof(petit), petit());
         }
-        if (tag == "Asteroid")
+        // once the attempt has ended, by a death or a win, no rock and no end line counts again:
+        // two rocks touched in one step are one death
+        bool over = dead || ended;
+        if (tag == "Asteroid" && !over)
         {
             if (BonusNiveau.niveauvie && RunContext.Current.IsSurvival) SecondChance(go);
             else DeathEntry();
@@ -152,11 +158,12 @@ public sealed partial class Player : Behaviour
             paralleleanime = true;
             StartSequence(nameof(entrerbonus), entrerbonus());
         }
-        if (tag == "EndLine")
+        if (tag == "EndLine" && !over)
         {
             LevelGoals.FragmentsAtEnd = Pickups.compteurpickup;
             if (RunContext.Current.Goal.Met(Score.niceTime, Pickups.compteurpickup))
             {
+                ended = true;
                 AnimWin.Instance?.Explosion(pos.X, pos.Y, pos.Z);
                 Sfx.Play(GameObject, "WinSound");
                 StartSequence(nameof(finlvlaventure), finlvlaventure());
@@ -174,6 +181,8 @@ public sealed partial class Player : Behaviour
     /// <summary>Death burst, the hero moved out of view, then the death sequence.</summary>
     public void DeathEntry()
     {
+        if (dead || ended) return;
+        ended = true;
         var p = Transform.Position;
         AnimMort.Instance?.Explosion(p.X, p.Y, p.Z);
         Transform.Position = p + new Vector3(300.56f, 800f, 0f);

@@ -28,6 +28,7 @@ public sealed partial class AppPaused : Behaviour
     {
         var run = RunContext.Current;
         if (run.Scene is RunContext.StoryScene or RunContext.LevelSelectScene) MenuEnJeu.isPaused = false;
+        else if (Player.dead) { } // a death runs its course into the results, focus or not
         else if (run.IsSurvival && MenuChangement.camactuelle != Panel.Run) { } // a menu panel: leave the flag as it is
         else MenuEnJeu.isPaused = true;
     }

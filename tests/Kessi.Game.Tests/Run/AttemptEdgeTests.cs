@@ -1,0 +1,93 @@
+using System.Numerics;
+using Kessi.Game.Art;
+using Kessi.Game.Scenes;
+using Kessi.Game.Tests.Menus;
+using Kessi.Platform;
+
+namespace Kessi.Game.Tests;
+
+/// <summary>How an attempt begins and ends: one death per attempt, whatever happens around it.</summary>
+[Collection("statics")]
+public class AttemptEdgeTests
+{
+    /// <summary>
+    /// The first point of the course ahead of <paramref name="aheadOf"/> where the hero touches two
+    /// rocks at once, tried along the line between the centres of rocks close together.
+    /// </summary>
+    public static Vector2? Pinch(GameHarness h, float aheadOf)
+    {
+        var rocks = new List<Collider2D>();
+        h.Run.Root.GetComponentsInChildren(rocks, includeInactive: false);
+        var polys = rocks.OfType<PolygonCollider2D>().Where(c => c.GameObject.Tag == "Asteroid" && c.Transform.Position.X > aheadOf)
+                         .Select(c => (Centre: new Vector2(c.Transform.Position.X, c.Transform.Position.Y), Points: c.WorldPoints.ToArray()))
+                         .ToList();
+        var hero = SurvivalRun.Ellipse(SpriteCatalog.HeroBodyRadii, 14).Select(p => p * new Vector2(0.42f, 0.36f)).ToArray();
+        var pairs = from a in polys.Select((p, i) => (p, i))
+                    from b in polys.Select((p, i) => (p, i))
+                    where a.i < b.i && Vector2.Distance(a.p.Centre, b.p.Centre) < 3f
+                    orderby MathF.Min(a.p.Centre.X, b.p.Centre.X)
+                    select (A: a.p, B: b.p);
+        foreach (var (a, b) in pairs)
+            for (int k = 1; k < 20; k++)
+            {
+                var at = Vector2.Lerp(a.Centre, b.Centre, k / 20f);
+                var body = hero.Select(p => p + at).ToArray();
+                if (Kessi.Platform.Geometry.PolygonPolygon(body, a.Points) && Kessi.Platform.Geometry.PolygonPolygon(body, b.Points)) return at;
+            }
+        return null;
+    }
+
+    static Vector2 TapIntoPinch(GameHarness h)
+    {
+        var camX = h.RunCamera.Transform.Position.X;
+        var at = Pinch(h, camX + 12) ?? throw new InvalidOperationException("the course has no two rocks one body apart");
+        // the hero rides out of harm's way until the pair is in view
+        var body = h.Run.Hero.GetComponent<Collider2D>()!;
+        body.Enabled = false;
+        Assert.True(h.RunUntil(() => h.RunCamera.Transform.Position.X > at.X - 6, 5000));
+        body.Enabled = true;
+        h.Tap(h.ScreenOf(at));
+        return at;
+    }
+
+    [Fact]
+    public void Touching_two_rocks_in_one_step_is_one_death_and_one_bookkeeping()
+    {
+        using var h = MenuKit.SignedIn();
+        MenuKit.Press(h, "unjouersurvie");
+        GPG_CloudSaveSystem.saveMort = "0";
+        TapIntoPinch(h);
+        // the contacts come with the next physics step
+        Assert.True(h.RunUntil(() => Player.dead, 10));
+        Assert.True(h.RunUntil(() => MenuKit.Switch(h).ResultsShowing, 600));
+        h.Seconds(2);
+        Assert.Equal(("1", 1), (GPG_CloudSaveSystem.saveMort, SurvivalSwitch.Deaths));
+        Assert.Equal("1", h.Engine.Settings.GetString("saveMort"));
+    }
+
+    [Theory]
+    [InlineData("escape")]
+    [InlineData("p")]
+    [InlineData("focus")]
+    [InlineData("minimise")]
+    public void Once_the_hero_is_dead_nothing_pauses_and_the_death_reaches_the_results(string how)
+    {
+        using var h = MenuKit.SignedIn();
+        MenuKit.Press(h, "unjouersurvie");
+        h.Seconds(1);
+        MenuKit.Crash(h);
+        h.Seconds(0.3f);
+        switch (how)
+        {
+            case "focus": h.Engine.NotifyFocus(false); h.Step(); break;
+            case "minimise": h.Engine.NotifyPause(true); h.Step(); break;
+            default: PauseKit.Key(h, how); break;
+        }
+        Assert.False(MenuEnJeu.isPaused);
+        var pause = PauseKit.Menu(h);
+        Assert.False(pause.bmenu!.ActiveSelf);  // no quit to press
+        Assert.True(h.RunUntil(() => MenuKit.Switch(h).ResultsShowing, 300));
+        Assert.Equal(("1", "1"), (GPG_CloudSaveSystem.saveMort, h.Engine.Settings.GetString("saveMort")));
+        Assert.Equal(1, SurvivalSwitch.Deaths);
+    }
+}
