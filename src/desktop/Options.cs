@@ -72,7 +72,7 @@ public static partial class CommandLine
         new("--windowed", null, "start in a window (the default)", (o, _) => (o.Fullscreen, o.ModeGiven) = (false, true)),
         new("--input", "FILE", "replay a script of timed input events from FILE (format below)", (o, v) => o.InputFile = v),
         new("--survival", null, "start the game in survival mode", (o, _) => o.Survival = true),
-        new("--bot", null, "let the autoplayer play", (o, _) => o.Bot = true),
+        new("--bot", null, "let the autoplayer play (B stops it and starts it again)", (o, _) => o.Bot = true),
         new("--offline", null, "the online game service is unavailable", (o, _) => o.Offline = true),
         new("--no-ads", null, "the advertising service is unavailable", (o, _) => o.NoAds = true),
         new("--dev", null, "developer mode", (o, _) => o.Dev = true),

@@ -22,10 +22,16 @@ public sealed class SurvivalBot
 
     public int Presses { get; private set; }
 
+    /// <summary>The player has taken over (the B key); the bot neither dodges nor plays again.</summary>
+    public bool Stopped { get; private set; }
+
     /// <summary>Runs before each frame: queues at most one press (and its release the frame after).</summary>
     public void BeforeFrame()
     {
         if (releaseNext) { Input.Release(); releaseNext = false; return; }
+        // B hands the hero back to the player (or a script) and takes it again
+        if (Input.KeyPressed("b")) Stopped = !Stopped;
+        if (Stopped) return;
         cooldown -= Time.UnscaledDeltaTime;
         // after a death it plays again, as a player would with the R key
         if (Scenes.SurvivalSwitch.Screen() == "results")

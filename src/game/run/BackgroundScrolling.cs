@@ -3,7 +3,7 @@ using Kessi.Platform;
 
 namespace Kessi.Game;
 
-/// <summary>Keeps five backdrop tiles ahead of the camera by leapfrogging the one left behind.</summary>
+/// <summary>Keeps five backdrop tiles ahead of the camera by leapfrogging the one left behind; each attempt starts the strip afresh.</summary>
 public sealed class BackgroundScrolling : Behaviour
 {
     public const float StripPeriod = 96.82f;
@@ -12,12 +12,25 @@ public sealed class BackgroundScrolling : Behaviour
     public int i;
     public static List<GameObject> fonds = new();
 
+    // where the tiles stood on the backdrop at the first attempt
+    Vector3[]? starts;
+
     protected override void OnEnable()
     {
         fonds.Clear();
         i = 0;
         foreach (var f in new[] { fond1, fond2, fond3, fond4, fond5 })
             if (f != null) fonds.Add(f);
+        // every attempt starts with the strip where the first one had it: the camera and the
+        // backdrop go back to their start, and tiles leapt ahead during a long attempt would stand
+        // out of view for minutes
+        if (starts == null || starts.Length != fonds.Count)
+        {
+            starts = new Vector3[fonds.Count];
+            for (int k = 0; k < fonds.Count; k++) starts[k] = fonds[k].Transform.LocalPosition;
+        }
+        else
+            for (int k = 0; k < fonds.Count; k++) fonds[k].Transform.LocalPosition = starts[k];
     }
 
     protected override void Update()

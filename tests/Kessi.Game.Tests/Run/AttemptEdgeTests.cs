@@ -90,4 +90,30 @@ public class AttemptEdgeTests
         Assert.Equal(("1", "1"), (GPG_CloudSaveSystem.saveMort, h.Engine.Settings.GetString("saveMort")));
         Assert.Equal(1, SurvivalSwitch.Deaths);
     }
+
+    [Fact]
+    public void A_new_attempt_after_a_long_one_has_its_backdrop_where_the_first_attempt_had_it()
+    {
+        using var h = MenuKit.SignedIn();
+        MenuKit.Press(h, "unjouersurvie");
+        h.Step(2);
+        var tiles = BackgroundScrolling.fonds.Select(f => f.Transform).ToList();
+        var first = tiles.Select(t => t.LocalPosition).ToList();
+        static bool Covered(GameHarness h, List<Transform> tiles) =>
+            tiles.Any(t => MathF.Abs(t.Position.X - h.RunCamera.Transform.Position.X) < BackgroundScrolling.StripPeriod / 10f);
+
+        // the backdrop lags 0.081 units a second: after about 400 s it is 32 units behind the view,
+        // and two tiles have leapt to the front of the strip
+        var fond = Fond.rb2Dfond!.Transform;
+        fond.Position = fond.Position with { X = h.RunCamera.Transform.Position.X - 32.4f };
+        h.Step(3);
+        Assert.Equal(2, tiles.Count(t => t.LocalPosition != first[tiles.IndexOf(t)]));
+
+        MenuKit.DieAndWaitForResults(h);
+        MenuKit.Key("r");
+        h.Step(2);
+        Assert.False(Player.dead);
+        Assert.Equal(first, tiles.Select(t => t.LocalPosition));
+        Assert.True(Covered(h, tiles));
+    }
 }
