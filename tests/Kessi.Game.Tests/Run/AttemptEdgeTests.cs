@@ -21,7 +21,7 @@ public class AttemptEdgeTests
         var polys = rocks.OfType<PolygonCollider2D>().Where(c => c.GameObject.Tag == "Asteroid" && c.Transform.Position.X > aheadOf)
                          .Select(c => (Centre: new Vector2(c.Transform.Position.X, c.Transform.Position.Y), Points: c.WorldPoints.ToArray()))
                          .ToList();
-        var hero = SurvivalRun.Ellipse(SpriteCatalog.HeroBodyRadii, 14).Select(p => p * new Vector2(0.42f, 0.36f)).ToArray();
+        var hero = RunParts.Ellipse(SpriteCatalog.HeroBodyRadii, 14).Select(p => p * new Vector2(0.42f, 0.36f)).ToArray();
         var pairs = from a in polys.Select((p, i) => (p, i))
                     from b in polys.Select((p, i) => (p, i))
                     where a.i < b.i && Vector2.Distance(a.p.Centre, b.p.Centre) < 3f
