@@ -120,6 +120,27 @@ public sealed class ExecutableTests(ITestOutputHelper output) : IDisposable
     }
 
     [Fact]
+    public void Two_data_folders_sharing_a_service_store_share_the_progress()
+    {
+        string services = Path.Combine(temp.FullName, "service"), b = Path.Combine(temp.FullName, "b");
+        // folder A: a survival run left to itself ends on a rock, and the run's save reaches the cloud copy
+        var report = Path.Combine(temp.FullName, "a.json");
+        Assert.Equal(0, Run(null, "--headless", "--survival", "--seconds", "30", "--data-dir", DataDir, "--service-dir", services, "--report", report).Exit);
+        using var a = JsonDocument.Parse(File.ReadAllText(report));
+        var stored = a.RootElement.GetProperty("record");
+        Assert.Equal("1", stored.GetProperty("saveMort").GetString());
+
+        // a fresh folder B signs in to the same service and has A's record
+        var file = Path.Combine(temp.FullName, "b.json");
+        Assert.Equal(0, Run(null, "--data-dir", b, "--service-dir", services, "--export-progress", file).Exit);
+        using var exported = JsonDocument.Parse(File.ReadAllText(file));
+        var record = exported.RootElement.GetProperty("record");
+        foreach (var key in new[] { "saveMort", "savegold", "saveScoretotal", "saveDistancetotal", "savesavenumber" })
+            Assert.Equal(stored.GetProperty(key).GetString(), record.GetProperty(key).GetString());
+        Assert.False(File.Exists(Path.Combine(DataDir, "gameservice.db")));
+    }
+
+    [Fact]
     public void An_unknown_scene_exits_2_and_lists_the_scenes()
     {
         var (exit, _, err) = Run(null, "--headless", "--scene", "nowhere", "--seconds", "1", "--data-dir", DataDir);

@@ -125,15 +125,8 @@ public static class ProgressFile
     /// </summary>
     public static bool TryImport(string path, out string? problem)
     {
-        byte[] bytes;
-        try
-        {
-            using var fs = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
-            if (fs.Length > MaxBytes) { problem = $"the file has {fs.Length} bytes, far more than a progress file"; return false; }
-            bytes = new byte[fs.Length];
-            fs.ReadExactly(bytes);
-        }
-        catch (Exception e) when (AtomicFile.IsDiskError(e)) { problem = "cannot read the file: " + e.Message; return false; }
+        var bytes = BoundedFile.TryRead(path, MaxBytes, out problem);
+        if (bytes == null) return false;
         var values = Parse(bytes, out problem);
         if (values == null) return false;
         Apply(values);

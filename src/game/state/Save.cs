@@ -78,15 +78,8 @@ public sealed class Save : Behaviour
     /// <summary>Reads the record of a file, or null with the reason when the file is not one.</summary>
     public static PlayerClass? Read(string path, out string? problem)
     {
-        byte[] bytes;
-        try
-        {
-            using var fs = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
-            if (fs.Length > MaxBytes) { problem = $"file of {fs.Length} bytes, more than a record can be"; return null; }
-            bytes = new byte[fs.Length];
-            fs.ReadExactly(bytes);
-        }
-        catch (Exception e) when (AtomicFile.IsDiskError(e)) { problem = "cannot read: " + e.Message; return null; }
+        var bytes = BoundedFile.TryRead(path, MaxBytes, out problem);
+        if (bytes == null) return null;
         return Decode(bytes, out problem);
     }
 
