@@ -16,6 +16,8 @@ internal static class ParticleDrawer
         float aspect = (float)texture.Height / texture.Width;
         var source = new Rectangle(0, 0, texture.Width, texture.Height);
         int sw = Kessi.Platform.Screen.Width, sh = Kessi.Platform.Screen.Height;
+        float fade = ps.IsFlash ? ParticleSystem.FlashAlpha : 1f;
+        if (fade <= 0) return;
         if (ps.Additive) Raylib.BeginBlendMode(BlendMode.Additive);
         foreach (ref readonly var p in alive)
         {
@@ -27,7 +29,7 @@ internal static class ParticleDrawer
             if (at.X < -reach || at.Y < -reach || at.X > sw + reach || at.Y > sh + reach) continue;
             var dest = new Rectangle(at.X, at.Y, w, h);
             // world angles turn counter-clockwise, the screen's y points down
-            Raylib.DrawTexturePro(texture, source, dest, new Vector2(w / 2, h / 2), -p.Rotation, Colours.ToRaylib(p.Color));
+            Raylib.DrawTexturePro(texture, source, dest, new Vector2(w / 2, h / 2), -p.Rotation, Colours.ToRaylib(p.Color, fade));
         }
         if (ps.Additive) Raylib.EndBlendMode();
     }

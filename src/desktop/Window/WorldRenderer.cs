@@ -135,9 +135,38 @@ public sealed class WorldRenderer(TextureCache textures)
             drawn++;
         }
         if (additive) Raylib.EndBlendMode();
+        if (Kessi.Game.Preferences.Current.ShowHitBoxes) drawn += DrawHitBoxes(engine, cam);
         if (boxed) Raylib.EndScissorMode();
         LastDrawn = drawn;
         LastBatches = batches;
+    }
+
+    static readonly RColor TriggerLine = new(90, 255, 140, 230), SolidLine = new(255, 90, 90, 230);
+
+    /// <summary>The colliders' outlines over the world: pick-ups and other triggers green, rocks red.</summary>
+    static int DrawHitBoxes(Engine engine, Camera cam)
+    {
+        int n = 0;
+        var list = engine.Physics.Colliders;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var c = list[i];
+            if (!c.Enabled || !c.GameObject.ActiveInHierarchy) continue;
+            var colour = c.IsTrigger ? TriggerLine : SolidLine;
+            if (c is CircleCollider2D circle)
+            {
+                Raylib.DrawCircleLinesV(cam.WorldToScreen(circle.WorldCenter), circle.WorldRadius * cam.PixelsPerUnit, colour);
+                n++;
+            }
+            else if (c is PolygonCollider2D poly)
+            {
+                var pts = poly.WorldPoints;
+                for (int k = 0; k < pts.Length; k++)
+                    Raylib.DrawLineEx(cam.WorldToScreen(pts[k]), cam.WorldToScreen(pts[(k + 1) % pts.Length]), 2f, colour);
+                n += pts.Length;
+            }
+        }
+        return n;
     }
 
     void Collect(IReadOnlyList<Renderer> list)

@@ -317,6 +317,7 @@ public static class EffectTemplates
     static void Flash(GameObject root, Color color, float size, float life)
     {
         var flash = Layer(root, "flash", "glow_soft", 1, Order + 4, additive: true);
+        flash.IsFlash = true;
         flash.StartLifetime = life;
         flash.Bursts = [new(0f, 1)];
         flash.StartSpeed = 0f;

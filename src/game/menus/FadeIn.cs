@@ -58,7 +58,7 @@ public sealed class FadeIn : Behaviour
         }
     }
 
-    void Shake(float radius) => camTransform!.LocalPosition = originalPos + Rand.InsideUnitSphere * radius;
+    void Shake(float radius) => camTransform!.LocalPosition = originalPos + Rand.InsideUnitSphere * (radius * Preferences.Current.ShakeScale);
 
     IEnumerator delay()
     {

@@ -42,6 +42,8 @@ public sealed partial class MenuEnJeu : Behaviour
     protected override void Update()
     {
         bool back = Input.BackPressed || Input.KeyPressed("p");
+        // a pop-up over the pause panel (the settings) takes the back key itself
+        if (back && bmenu is { ActiveSelf: true } && !Engine.Require().Ui.Reachable(bmenu)) back = false;
         if (back && bmenu is { ActiveSelf: true } && isPaused && !reprise)
         {
             // on the pause panel the back key means "carry on"
@@ -171,16 +173,18 @@ public static class PauseMenu
         bmenu.SetActive(false);
         var dim = Stretch("dim", bmenu.Transform).GameObject.AddComponent<Image>();
         dim.Color = Dim;
-        var panel = Picture("panel", bmenu.Transform, Center, Vector2.Zero, V(760, 780), SpriteCatalog.Get("ui_panel"));
+        var panel = Picture("panel", bmenu.Transform, Center, Vector2.Zero, V(760, 900), SpriteCatalog.Get("ui_panel"));
         panel.PreserveAspect = false;
         panel.CornerRadius = 28;
         Picture("icon", panel.Transform, Top, V(0, 40), V(120, 120), SpriteCatalog.Get("icon_pause"), UiColors.Accent, Top);
 
-        menu.continu = WideButton("continuer", panel.Transform, 200, menu.clickcontinuer, nameof(MenuEnJeu.clickcontinuer));
+        menu.continu = WideButton("continuer", panel.Transform, 190, menu.clickcontinuer, nameof(MenuEnJeu.clickcontinuer));
+        var settings = SettingsScreen.Build(canvas, inRun: true);
+        LocalLabel.On(WideButton("reglages", panel.Transform, 330, settings.open, nameof(SettingsPanel.open)), () => UiTexts.Settings.Now);
         menu.quitter = inLevel
-            ? WideButton("quitter", panel.Transform, 350, menu.clickquitteraventure, nameof(MenuEnJeu.clickquitteraventure))
-            : WideButton("quitter", panel.Transform, 350, menu.clickquitter, nameof(MenuEnJeu.clickquitter));
-        AudioSwitches.BuildPausePanel(panel.Transform, V(0, 530), cam, out menu.musique, out menu.effet);
+            ? WideButton("quitter", panel.Transform, 470, menu.clickquitteraventure, nameof(MenuEnJeu.clickquitteraventure))
+            : WideButton("quitter", panel.Transform, 470, menu.clickquitter, nameof(MenuEnJeu.clickquitter));
+        AudioSwitches.BuildPausePanel(panel.Transform, V(0, 640), cam, out menu.musique, out menu.effet);
 
         var compte = Stretch("compte", root.Transform).GameObject;
         compte.SetActive(false);

@@ -74,7 +74,7 @@ public sealed partial class CameraAvancement : Behaviour
         {
             if (elapsed >= duration) { cam.ViewOffset = Vector2.Zero; yield break; }
             elapsed += Time.DeltaTime;
-            float m = damper != null ? magnitude * damper.Evaluate(elapsed / duration) : magnitude;
+            float m = (damper != null ? magnitude * damper.Evaluate(elapsed / duration) : magnitude) * Preferences.Current.ShakeScale;
             float t = Time.TimeSinceStart * speed;
             float nx = Noise.Perlin(t, 0), ny = Noise.Perlin(0, t);
             // an offset in the projection's third column shifts each point by its depth; the view

@@ -54,6 +54,8 @@ public static class LevelScene
 
         var camObj = Obj("Main Camera", run.Transform, 0, 0, -25);
         var cam = camObj.AddComponent<Camera>();
+        // every window sees the same stretch of the level ahead, between 4:3 and 21:9
+        cam.ClampAspect = true;
         camObj.AddComponent<Body2D>();
         var advance = camObj.AddComponent<CameraAvancementNiveau>();
         advance.MainCamera = cam;

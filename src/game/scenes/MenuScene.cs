@@ -12,6 +12,8 @@ namespace Kessi.Game.Scenes;
 public static class MenuScene
 {
     public static SurvivalObjects? Survival { get; private set; }
+    /// <summary>The main menu's settings panel.</summary>
+    public static SettingsPanel? Settings { get; private set; }
 
     /// <summary>Width of the centred panels: clear of the audio switches in the top-right corner.</summary>
     public const float PanelWidth = 980;
@@ -51,6 +53,7 @@ public static class MenuScene
         var ads = Obj("Ads").AddComponent<AdsButton>();
         ads.adButton = shop.WatchButton;
         shop.WatchButton.Bind(ads.bouton2, nameof(AdsButton.bouton2));
+        Settings = SettingsScreen.Build(canvas.Transform, inRun: false);
         ErrorPanel(canvas.Transform, playGames);
         principal.GameObject.AddComponent<CommandLineStart>().survie = survivalButton;
 
@@ -122,6 +125,9 @@ public static class MenuScene
             () => fond.GetComponent<QuitQuestion>()!.ask(), nameof(QuitQuestion.ask), out var quitText, 44, BottomRight);
         LocalLabel.On(quitText, () => Traduction.quitter);
         _ = quit;
+        MenuUi.TextButton("reglages", fond.Transform, BottomRight, V(-360, -30), V(300, 100), MenuUi.Look.Secondary,
+            () => Settings?.open(), nameof(SettingsPanel.open), out var settingsText, 44, BottomRight);
+        LocalLabel.On(settingsText, () => UiTexts.Settings.Now);
 
         var status = Label("statusco", fond.Transform, BottomLeft, V(40, -30), V(700, 52), "", 34, TextAlign.Left, UiColors.Text, BottomLeft);
         status.MinFontSize = 24;

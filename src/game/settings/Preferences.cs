@@ -114,11 +114,15 @@ public sealed class Preferences
         }
     }
 
-    /// <summary>Volumes as the audio layer's factors.</summary>
+    /// <summary>How much of a screen shake a player gets: a fifth when asked for less.</summary>
+    [JsonIgnore] public float ShakeScale => ReduceShake ? 0.2f : 1f;
+
+    /// <summary>Volumes as the audio layer's factors, and the flashes' strength.</summary>
     public void ApplyVolumes()
     {
         Audio.MusicVolume = MusicVolume / 100f;
         Audio.EffectsVolume = EffectsVolume / 100f;
+        ParticleSystem.FlashAlpha = ReduceShake ? 0.2f : 1f;
     }
 
     /// <summary>

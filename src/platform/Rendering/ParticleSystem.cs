@@ -62,6 +62,12 @@ public sealed class ParticleSystem : Renderer
     bool playing, emitting, firstStep;
     Matrix3x2 lastMatrix;
 
+    /// <summary>A bright flash (a burst of light over the scene), dimmed when the player asks for fewer flashes.</summary>
+    public bool IsFlash { get; set; }
+
+    /// <summary>Alpha the renderer gives to flashes: 1, or less for a player who wants fewer flashes.</summary>
+    public static float FlashAlpha { get; set; } = 1f;
+
     // ---- main ----
 
     /// <summary>Seconds a particle lives (the longest, when randomised).</summary>

@@ -49,13 +49,13 @@ public class KeyboardTests
     public static TheoryData<string, string[], string> Screens => new()
     {
         { "menu", ["lamusique", "unbruitage", "unjouer", "unjouersurvie", "unehistoire", "unshop", "unestats", "uncredit",
-            "ShowAchievementsUI", "ShowLeaderboardsUI", "ask"], "unjouersurvie" },
+            "ShowAchievementsUI", "ShowLeaderboardsUI", "open", "ask"], "unjouersurvie" },
         { "stats", ["lamusique", "unbruitage", "exporter", "unretour", "importer"], "unretour" },
         { "credits", ["lamusique", "unbruitage", "unretour"], "unretour" },
         { "quit", ["oui", "non"], "non" },
         { "story", ["retour"], "retour" },
         { "levelselect", ["onclickmonde1", "onclickmonde2", "onclickmonde3", "onclickmonde4", "onclickretour"], "onclickmonde1" },
-        { "pause", ["clickcontinuer", "clickquitter", "lamusiqueig", "unbruitage"], "clickcontinuer" },
+        { "pause", ["clickcontinuer", "open", "clickquitter", "lamusiqueig", "unbruitage"], "clickcontinuer" },
         { "results", ["retour", "rejouer"], "rejouer" },
     };
 
