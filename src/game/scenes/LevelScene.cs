@@ -85,6 +85,8 @@ public static class LevelScene
         score.lescore = scoreText;
         FragmentCounter(hud, hero, data);
         RunParts.GrowLabel(hud, hero);
+        // under the pause panel, which covers it when the game is paused
+        if (data.Title != null) LevelTitle.Build(hud.Transform, data.Title);
 
         var (slowGroup, buttoninvi) = RunParts.SlowButton(hud, run.Transform, cam);
         var pause = PauseMenu.Build(hud.Transform, camObj, inLevel: true);

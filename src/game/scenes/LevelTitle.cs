@@ -12,7 +12,8 @@ public static class LevelTitle
     /// </summary>
     public static NomNiveau Build(Transform runCanvas, string key)
     {
-        var text = Label(key, runCanvas, Top, V(0, 170), V(1400, 190), "", 78, TextAlign.Top, UiColors.Text, Top);
+        // low in the view: the top belongs to the score and to the tutorial texts of the first levels
+        var text = Label(key, runCanvas, Bottom, V(0, -150), V(1400, 190), "", 78, TextAlign.Bottom, UiColors.Text, Bottom);
         text.Bold = true;
         text.MinFontSize = 44;
         var title = text.GameObject.AddComponent<NomNiveau>();

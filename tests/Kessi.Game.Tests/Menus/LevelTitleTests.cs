@@ -58,4 +58,14 @@ public class LevelTitleTests
         h.Seconds(2.6f);
         Assert.Equal("", title.niveaunom.Value);
     }
+
+    [Fact]
+    public void A_level_shows_the_title_its_file_names()
+    {
+        using var h = MenuKit.SignedIn();
+        h.Engine.LoadSceneNow("101");
+        h.Step();
+        var title = MenuKit.Find<NomNiveau>(h);
+        Assert.Equal(("lv1", "\"A major problem\""), (title.nomniveau, title.niveaunom!.Value));
+    }
 }
