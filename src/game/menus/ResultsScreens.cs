@@ -107,6 +107,20 @@ public static class ResultsScreens
         return cover;
     }
 
+    /// <summary>
+    /// The sky behind the adventure results: a level's own view goes away with its run, so the
+    /// panel gets a view of its own, shown whenever <paramref name="results"/> is.
+    /// </summary>
+    public static void AdventureSky(GameObject results)
+    {
+        var sky = Obj("ResultsSky");
+        var cam = Obj("Results Camera", sky.Transform, 0, 0, -25).AddComponent<Camera>();
+        Kessi.Game.Scenery.SpaceScenery.AddToMenu(sky.Transform, cam, 2, 6.9f, -3.3f, 0.42f);
+        sky.SetActive(false);
+        var follow = Obj("ResultsSkySwitch").AddComponent<ShowWith>();
+        (follow.target, follow.source) = (sky, results);
+    }
+
     /// <summary>The survival results panel on <paramref name="canvas"/>; hidden until a run ends.</summary>
     public static ResultsObjects BuildSurvival(Transform canvas)
     {
@@ -188,5 +202,18 @@ public static class ResultsScreens
 
         texts.LoadingPub = AdvertCover(canvas);
         return new ResultsObjects { Root = root, Panel = mort };
+    }
+}
+
+/// <summary>Shows <see cref="target"/> exactly while <see cref="source"/> is shown.</summary>
+public sealed class ShowWith : Behaviour
+{
+    public GameObject? target, source;
+
+    protected override void LateUpdate()
+    {
+        if (target == null || source == null) return;
+        bool on = source.ActiveInHierarchy;
+        if (target.ActiveSelf != on) target.SetActive(on);
     }
 }

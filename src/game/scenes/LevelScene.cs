@@ -117,6 +117,7 @@ public static class LevelScene
         // the results show instead of the run once the bookkeeping is done
         var resultsCanvas = CanvasObj("ResultsCanvas", null, 20);
         var results = ResultsScreens.BuildAdventure(resultsCanvas.Transform);
+        ResultsScreens.AdventureSky(results.Root);
         RewardPopup(data);
 
         var panels = Obj("MenuChangementNiveau").AddComponent<MenuChangementNiveau>();

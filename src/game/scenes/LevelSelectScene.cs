@@ -207,7 +207,7 @@ public static class LevelSelectScene
     /// <summary>The cover of a page on sale: a press anywhere on it, or on its price button, offers the page.</summary>
     static GameObject Cover(Transform page, ProgressionMonde list, string name, int price)
     {
-        var cover = MenuUi.Box(name, page, Center, V(0, -20), V(1470, 500), new Color(0.03f, 0.05f, 0.12f, 0.93f), 36);
+        var cover = MenuUi.Box(name, page, Center, V(0, -20), V(1444, 500), new Color(0.03f, 0.05f, 0.12f, 0.93f), 36);
         cover.GameObject.AddComponent<Button>().Bind(list.buy1, nameof(ProgressionMonde.buy1));
         Picture("lock", cover.Transform, Center, V(0, -110), V(150, 150), SpriteCatalog.Get("icon_lock"), UiColors.Accent);
         var buy = MenuUi.TextButton("buy", cover.Transform, Center, V(0, 110), V(420, 130), MenuUi.Look.Gold,
