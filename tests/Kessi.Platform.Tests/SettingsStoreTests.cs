@@ -318,17 +318,22 @@ public sealed class SettingsStoreDamageTests : IDisposable
     public void A_save_the_disk_refuses_says_why_keeps_the_old_file_and_the_next_one_tries_again()
     {
         SaveTwice();
+        var goodBackup = File.ReadAllBytes(Backup);
+        File.WriteAllText(Main, "{ torn");
         var s = SettingsStore.Open(dir);
         Directory.CreateDirectory(Main + AtomicFile.TempSuffix);
         s.SetString("best", "50");
         Assert.False(s.Save());
         Assert.False(string.IsNullOrEmpty(s.LastSaveError));
-        Assert.Equal("25", SettingsStore.Open(dir).GetString("best"));
+        Assert.Equal("1", SettingsStore.Open(dir).GetString("best"));
 
         Directory.Delete(Main + AtomicFile.TempSuffix);
         Assert.True(s.Save());
         Assert.Null(s.LastSaveError);
         Assert.Equal("50", SettingsStore.Open(dir).GetString("best"));
+        // the damaged file is kept once, and the backup is still the good copy
+        Assert.Single(Directory.GetFiles(dir, "*" + SettingsStore.DamagedSuffix + "*"));
+        Assert.Equal(goodBackup, File.ReadAllBytes(Backup));
     }
 }
 

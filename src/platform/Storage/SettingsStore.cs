@@ -281,7 +281,8 @@ public sealed class SettingsStore
         try { Directory.CreateDirectory(directory); }
         catch (Exception e) when (AtomicFile.IsDiskError(e)) { LastSaveError = e.Message; return false; }
 
-        if (needsRepair && damagedBytes != null) KeepDamaged(damagedBytes);
+        // kept once, even when this save fails and the next one tries again
+        if (needsRepair && damagedBytes != null && KeepDamaged(damagedBytes)) damagedBytes = null;
         if (!AtomicFile.TryWrite(path, bytes, out var error))
         {
             LastSaveError = error;
@@ -299,7 +300,7 @@ public sealed class SettingsStore
     }
 
     /// <summary>Writes the damaged file aside as <c>settings.json.damaged-N</c>, keeping the newest few.</summary>
-    void KeepDamaged(byte[] bytes)
+    bool KeepDamaged(byte[] bytes)
     {
         var prefix = FileName + DamagedSuffix;
         var kept = new List<(int N, string Path)>();
@@ -312,12 +313,13 @@ public sealed class SettingsStore
         catch (Exception e) when (AtomicFile.IsDiskError(e)) { }
         int next = kept.Count == 0 ? 1 : kept.Max(k => k.N) + 1;
         var target = Path.Combine(directory!, prefix + next.ToString(CultureInfo.InvariantCulture));
-        if (!AtomicFile.TryWrite(target, bytes, out _)) return;
+        if (!AtomicFile.TryWrite(target, bytes, out _)) return false;
         DamagedCopy = target;
         foreach (var (_, old) in kept.OrderBy(k => k.N).Take(Math.Max(0, kept.Count + 1 - DamagedKept)))
         {
             try { File.Delete(old); } catch (Exception e) when (AtomicFile.IsDiskError(e)) { }
         }
+        return true;
     }
 }
 
