@@ -17,4 +17,23 @@ public static class ProgressTexts
         "Fortschritt importiert aus {0}", "Progreso importado de {0}", "Progressi importati da {0}");
     public static readonly Words Refused = new("Import refused, nothing changed: {1}", "Import refusé, rien n'a changé : {1}",
         "Import abgelehnt, nichts geändert: {1}", "Importación rechazada, nada ha cambiado: {1}", "Importazione rifiutata, nulla è cambiato: {1}");
+
+    /// <summary>Why an import was refused, as a player is told it ({0} the field at fault).</summary>
+    public static string Reason(ImportProblem p) => string.Format(System.Globalization.CultureInfo.CurrentCulture, (p.Kind switch
+    {
+        Refusal.Unreadable => new Words("the file cannot be read.", "le fichier ne peut pas être lu.", "die Datei kann nicht gelesen werden.",
+            "no se puede leer el archivo.", "il file non può essere letto."),
+        Refusal.TooLarge => new Words("the file is far too large to be a progress file.", "le fichier est bien trop gros pour une progression.",
+            "die Datei ist viel zu groß für einen Fortschritt.", "el archivo es demasiado grande para un progreso.", "il file è troppo grande per dei progressi."),
+        Refusal.Foreign => new Words("this is not a Kessi progress file.", "ce n'est pas une progression de Kessi.", "das ist kein Kessi-Fortschritt.",
+            "no es un progreso de Kessi.", "non è un file di progressi di Kessi."),
+        Refusal.Version => new Words("the file comes from another version of the game.", "le fichier vient d'une autre version du jeu.",
+            "die Datei stammt aus einer anderen Version des Spiels.", "el archivo es de otra versión del juego.", "il file viene da un'altra versione del gioco."),
+        Refusal.Field => new Words("the value of {0} is not possible.", "la valeur de {0} est impossible.", "der Wert von {0} ist nicht möglich.",
+            "el valor de {0} no es posible.", "il valore di {0} non è possibile."),
+        Refusal.Checksum => new Words("the file was changed or damaged.", "le fichier a été modifié ou abîmé.", "die Datei wurde verändert oder ist beschädigt.",
+            "el archivo fue modificado o está dañado.", "il file è stato modificato o danneggiato."),
+        _ => new Words("the file is incomplete or damaged.", "le fichier est incomplet ou abîmé.", "die Datei ist unvollständig oder beschädigt.",
+            "el archivo está incompleto o dañado.", "il file è incompleto o danneggiato."),
+    }).Now, p.Field);
 }

@@ -117,7 +117,7 @@ public sealed class MenuStatistique : Behaviour
     {
         if (path == null) return;
         bool ok = ProgressFile.TryImport(path, out var problem);
-        Say(ok ? ProgressTexts.Imported : ProgressTexts.Refused, path, problem);
+        Say(ok ? ProgressTexts.Imported : ProgressTexts.Refused, path, problem == null ? null : ProgressTexts.Reason(problem));
         // the panel shows the record it now holds
         if (ok) Fill();
     }

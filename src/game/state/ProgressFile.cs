@@ -6,6 +6,15 @@ using static Kessi.Game.GPG_CloudSaveSystem;
 
 namespace Kessi.Game;
 
+/// <summary>Why a progress file was refused, in kinds a player is told about.</summary>
+public enum Refusal { Unreadable, TooLarge, Damaged, Foreign, Version, Field, Checksum }
+
+/// <summary>A refused progress file: the kind, the precise reason (English, for the command line) and the field at fault.</summary>
+public sealed record ImportProblem(Refusal Kind, string Detail, string? Field = null)
+{
+    public override string ToString() => Detail;
+}
+
 /// <summary>
 /// The progress record as a small JSON file a player can carry to another machine:
 /// <c>{"format": "kessi-progress", "version": 1, "record": {28 fields}, "checksum": "sha256:..."}</c>.
@@ -56,64 +65,70 @@ public static class ProgressFile
     }
 
     /// <summary>The 28 values of a progress file in record order, or null and why it is refused.</summary>
-    public static string[]? Parse(ReadOnlySpan<byte> bytes, out string? problem)
+    public static string[]? Parse(ReadOnlySpan<byte> bytes, out ImportProblem? problem)
     {
-        if (bytes.Length > MaxBytes) { problem = $"the file has {bytes.Length} bytes, far more than a progress file"; return null; }
+        if (bytes.Length > MaxBytes) return Refuse(out problem, Refusal.TooLarge, $"the file has {bytes.Length} bytes, far more than a progress file");
         JsonDocument doc;
         try
         {
             doc = JsonDocument.Parse(bytes.ToArray(), new JsonDocumentOptions { MaxDepth = 4 });
         }
-        catch (JsonException) { problem = "the file is not a complete progress file (truncated or damaged)"; return null; }
+        catch (JsonException) { return Refuse(out problem, Refusal.Damaged, "the file is not a complete progress file (truncated or damaged)"); }
         using (doc)
         {
             var root = doc.RootElement;
-            if (root.ValueKind != JsonValueKind.Object) { problem = "the file is not a progress file"; return null; }
+            if (root.ValueKind != JsonValueKind.Object) return Refuse(out problem, Refusal.Foreign, "the file is not a progress file");
             var top = Members(root, out problem);
             if (top == null) return null;
             foreach (var name in top.Keys)
-                if (!TopLevel.Contains(name)) { problem = $"unknown entry \"{name}\""; return null; }
+                if (!TopLevel.Contains(name)) return Refuse(out problem, Refusal.Damaged, $"unknown entry \"{name}\"");
             foreach (var name in TopLevel)
-                if (!top.ContainsKey(name)) { problem = $"the entry \"{name}\" is missing"; return null; }
+                if (!top.ContainsKey(name)) return Refuse(out problem, Refusal.Damaged, $"the entry \"{name}\" is missing");
 
             if (top["format"] is not { ValueKind: JsonValueKind.String } f || f.GetString() != Format)
-            { problem = "the file is not a progress file of this game"; return null; }
+            return Refuse(out problem, Refusal.Foreign, "the file is not a progress file of this game");
             if (top["version"] is not { ValueKind: JsonValueKind.Number } v || !v.TryGetInt32(out int version))
-            { problem = "the version is not a whole number"; return null; }
-            if (version != Version) { problem = $"version {version} is not supported (this game reads version {Version})"; return null; }
-            if (top["record"].ValueKind != JsonValueKind.Object) { problem = "the record is not an object"; return null; }
+            return Refuse(out problem, Refusal.Version, "the version is not a whole number");
+            if (version != Version) return Refuse(out problem, Refusal.Version, $"version {version} is not supported (this game reads version {Version})");
+            if (top["record"].ValueKind != JsonValueKind.Object) return Refuse(out problem, Refusal.Damaged, "the record is not an object");
 
             var fields = Members(top["record"], out problem);
             if (fields == null) return null;
             foreach (var name in fields.Keys)
-                if (!RecordFields.All.Any(r => r.Name == name)) { problem = $"unknown field \"{name}\""; return null; }
+                if (!RecordFields.All.Any(r => r.Name == name)) return Refuse(out problem, Refusal.Damaged, $"unknown field \"{name}\"");
             var values = new string[RecordFields.All.Length];
             for (int k = 0; k < values.Length; k++)
             {
                 var field = RecordFields.All[k];
-                if (!fields.TryGetValue(field.Name, out var e)) { problem = $"the field \"{field.Name}\" is missing"; return null; }
-                if (e.ValueKind != JsonValueKind.String) { problem = $"the field \"{field.Name}\" is not a text"; return null; }
+                if (!fields.TryGetValue(field.Name, out var e)) return Refuse(out problem, Refusal.Damaged, $"the field \"{field.Name}\" is missing");
+                if (e.ValueKind != JsonValueKind.String) return Refuse(out problem, Refusal.Damaged, $"the field \"{field.Name}\" is not a text");
                 var value = e.GetString()!;
-                if (!field.InDomain(value)) { problem = $"the field \"{field.Name}\" holds \"{Shorten(value)}\", not {field.Domain}"; return null; }
+                if (!field.InDomain(value)) return Refuse(out problem, Refusal.Field, $"the field \"{field.Name}\" holds \"{Shorten(value)}\", not {field.Domain}", field.Name);
                 values[k] = value;
             }
 
             if (top["checksum"] is not { ValueKind: JsonValueKind.String } c
                 || c.GetString() != Checksum(version, RecordFields.All.Select((r, k) => (r.Name, values[k]))))
-            { problem = "the checksum does not match: the file was changed or damaged"; return null; }
+            return Refuse(out problem, Refusal.Checksum, "the checksum does not match: the file was changed or damaged");
             problem = null;
             return values;
         }
     }
 
     /// <summary>An object's members by name; null when a name comes twice (which copy would count?).</summary>
-    static Dictionary<string, JsonElement>? Members(JsonElement obj, out string? problem)
+    static Dictionary<string, JsonElement>? Members(JsonElement obj, out ImportProblem? problem)
     {
         var d = new Dictionary<string, JsonElement>(StringComparer.Ordinal);
         foreach (var p in obj.EnumerateObject())
-            if (!d.TryAdd(p.Name, p.Value)) { problem = $"the entry \"{Shorten(p.Name)}\" appears twice"; return null; }
+            if (!d.TryAdd(p.Name, p.Value)) { Refuse(out problem, Refusal.Damaged, $"the entry \"{Shorten(p.Name)}\" appears twice"); return null; }
         problem = null;
         return d;
+    }
+
+    static string[]? Refuse(out ImportProblem? problem, Refusal kind, string detail, string? field = null)
+    {
+        problem = new ImportProblem(kind, detail, field);
+        return null;
     }
 
     static string Shorten(string s) => s.Length <= 40 ? s : s[..40] + "…";
@@ -123,10 +138,14 @@ public static class ProgressFile
     /// import is a saving moment. Its counter is raised past every copy this process knows, so the
     /// imported record also wins the next comparison with the cloud.
     /// </summary>
-    public static bool TryImport(string path, out string? problem)
+    public static bool TryImport(string path, out ImportProblem? problem)
     {
-        var bytes = BoundedFile.TryRead(path, MaxBytes, out problem);
-        if (bytes == null) return false;
+        var bytes = BoundedFile.TryRead(path, MaxBytes, out var unreadable, out bool tooLarge);
+        if (bytes == null)
+        {
+            problem = new ImportProblem(tooLarge ? Refusal.TooLarge : Refusal.Unreadable, unreadable ?? "cannot read the file");
+            return false;
+        }
         var values = Parse(bytes, out problem);
         if (values == null) return false;
         Apply(values);

@@ -38,7 +38,7 @@ public class ProgressFileTests
         other.Store.SetString("savesavenumber", "6");
         other.Store.SetString("savegold", "3");
         loadstore();
-        Assert.True(ProgressFile.TryImport(file, out var problem), problem);
+        Assert.True(ProgressFile.TryImport(file, out var problem), problem?.Detail);
         Assert.Equal(Carried.Take(27), Record().Take(27));
         // the counter goes past every copy this process knows, so the import is the newest
         Assert.Equal("6", savesavenumber);
@@ -60,24 +60,24 @@ public class ProgressFileTests
         return Encoding.UTF8.GetBytes(json.ToJsonString());
     }
 
-    public static TheoryData<string, string> Refused => new()
+    public static TheoryData<string, string, Refusal> Refused => new()
     {
-        { "a bad checksum", "checksum" },
-        { "a wrong version", "version 2" },
-        { "a field out of its domain", "saveacte1" },
-        { "a skin out of range", "saveskinactif" },
-        { "a number as a field", "not a text" },
-        { "a missing field", "missing" },
-        { "an unknown field", "unknown field" },
-        { "a field given twice", "twice" },
-        { "truncated", "truncated" },
-        { "another format", "not a progress file" },
-        { "too large", "bytes" },
+        { "a bad checksum", "checksum", Refusal.Checksum },
+        { "a wrong version", "version 2", Refusal.Version },
+        { "a field out of its domain", "saveacte1", Refusal.Field },
+        { "a skin out of range", "saveskinactif", Refusal.Field },
+        { "a number as a field", "not a text", Refusal.Damaged },
+        { "a missing field", "missing", Refusal.Damaged },
+        { "an unknown field", "unknown field", Refusal.Damaged },
+        { "a field given twice", "twice", Refusal.Damaged },
+        { "truncated", "truncated", Refusal.Damaged },
+        { "another format", "not a progress file", Refusal.Foreign },
+        { "too large", "bytes", Refusal.TooLarge },
     };
 
     [Theory]
     [MemberData(nameof(Refused))]
-    public void A_damaged_or_foreign_file_is_refused_whole_and_changes_nothing(string how, string reason)
+    public void A_damaged_or_foreign_file_is_refused_whole_and_changes_nothing(string how, string reason, Refusal kind)
     {
         using var h = new GameHarness(load: false);
         byte[] bytes = how switch
@@ -106,7 +106,8 @@ public class ProgressFileTests
         var storeBefore = File.ReadAllBytes(h.Store.PathOnDisk!);
 
         Assert.False(ProgressFile.TryImport(file, out var problem));
-        Assert.Contains(reason, problem);
+        Assert.Contains(reason, problem!.Detail);
+        Assert.Equal(kind, problem.Kind);
         Assert.Equal(before, Record());
         Assert.Equal(storeBefore, File.ReadAllBytes(h.Store.PathOnDisk!));
     }
@@ -145,7 +146,7 @@ public class ProgressFileTests
         device.Step(4);
 
         using var importing = Menu(a, services, offline);
-        Assert.True(ProgressFile.TryImport(file, out var problem), problem);
+        Assert.True(ProgressFile.TryImport(file, out var problem), problem?.Detail);
         importing.Step(4);
 
         // the next start of the same folder, and a fresh folder on the same service, both get the import;
