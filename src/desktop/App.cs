@@ -180,7 +180,9 @@ public static class App
                 long t1 = Stopwatch.GetTimestamp();
                 stats.AddFrame(t0, (t1 - t0) * ticksToMs, Time.UnscaledDeltaTime);
                 host.Present();
-                if (!o.Headless) stats.PresentTimes.Add((Stopwatch.GetTimestamp() - t1) * ticksToMs);
+                long t2 = Stopwatch.GetTimestamp();
+                if (!o.Headless) stats.PresentTimes.Add((t2 - t1) * ticksToMs);
+                stats.AddPhaseFrame(GameApp.FramePhase, (t2 - t0) * ticksToMs);
                 host.WaitForNextFrame();
                 if (engine.QuitRequested) break;
                 if (o.StopAtEnd && Kessi.Game.Scenes.LevelRun.Result != "running" && Kessi.Game.Scenes.LevelRun.Level != null) break;

@@ -45,7 +45,15 @@ public static class RunReport
             r["present_ms_p50"] = Math.Round(stats.PresentTimes.Quantile(0.50), 3);
             r["present_ms_p99"] = Math.Round(stats.PresentTimes.Quantile(0.99), 3);
         }
-        // the renderer's cost: draws handed to Raylib and the GPU batches they made, per frame
+        // whole frames while the game is in a phase worth watching: how many, typical, 99th and heaviest
+        r["phases"] = stats.Phases.ToDictionary(kv => kv.Key, kv => (object?)new Dictionary<string, object?>
+        {
+            ["frames"] = kv.Value.Count,
+            ["frame_ms_p50"] = Math.Round(kv.Value.Quantile(0.50), 3),
+            ["frame_ms_p99"] = Math.Round(kv.Value.Quantile(0.99), 3),
+            ["frame_ms_max"] = Math.Round(kv.Value.Quantile(1.0), 3),
+        });
+                // the renderer's cost: draws handed to Raylib and the GPU batches they made, per frame
         var window = host as WindowHost;
         r["draw_calls"] = window == null ? null : Math.Round(window.DrawCallsPerFrame, 1);
         r["draw_calls_max"] = window?.DrawCallsMax;

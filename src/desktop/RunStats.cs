@@ -50,6 +50,17 @@ public sealed class RunStats
     /// <summary>Showing the frame (buffer swap, which waits for software GL to finish), per frame.</summary>
     public DurationHistogram PresentTimes { get; } = new();
 
+    /// <summary>Whole frames (engine, drawing and showing) while the game is in a named phase (a bonus dimension visit, a slide).</summary>
+    public Dictionary<string, DurationHistogram> Phases { get; } = new();
+
+    /// <summary>Adds one whole frame's time to the histogram of <paramref name="phase"/> (made the first time the phase is seen).</summary>
+    public void AddPhaseFrame(string? phase, double ms)
+    {
+        if (phase == null) return;
+        if (!Phases.TryGetValue(phase, out var h)) Phases[phase] = h = new DurationHistogram();
+        h.Add(ms);
+    }
+
     public int Frames { get; private set; }
     /// <summary>Input events the engine applied (host or script).</summary>
     public long InputEvents { get; set; }

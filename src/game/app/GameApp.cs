@@ -54,6 +54,9 @@ public static class GameApp
         levelBot = options.Bot ? new LevelBot(options.Seed) : null;
     }
 
+    /// <summary>The phase of play whose frame times the report keeps apart: inside the bonus dimension, or sliding.</summary>
+    public static string? FramePhase => DimensionVisit.inside ? "dimension" : Drag.glisse ? "slide" : null;
+
     /// <summary>Runs before each engine frame, after the host has queued its input.</summary>
     public static void BeforeFrame()
     {
@@ -102,6 +105,7 @@ public static class GameApp
         report["slow_charges"] = Player.ralentissement;
         report["in_dimension"] = DimensionVisit.inside;
         report["dimension_visits"] = DimensionVisit.visits;
+        report["slide_active"] = Drag.glisse;
         report["slide_rewards"] = Drag.Rewards;
         var engine = Engine.Current;
         if (engine != null)

@@ -281,6 +281,21 @@ public sealed class Canvas32
         return m;
     }
 
+    /// <summary>Fades everything within <paramref name="width"/> pixels of the border out to nothing at the border.</summary>
+    public void FadeEdges(float width)
+    {
+        for (int y = 0; y < Height; y++)
+            for (int x = 0; x < Width; x++)
+            {
+                float edge = MathF.Min(MathF.Min(x + 0.5f, Width - x - 0.5f), MathF.Min(y + 0.5f, Height - y - 0.5f));
+                if (edge >= width) continue;
+                float k = edge / width;
+                k *= k;
+                int i = (y * Width + x) * 4;
+                px[i] *= k; px[i + 1] *= k; px[i + 2] *= k; px[i + 3] *= k;
+            }
+    }
+
     /// <summary>Multiplies every pixel's opacity.</summary>
     public void Fade(float k)
     {

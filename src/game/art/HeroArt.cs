@@ -47,6 +47,8 @@ internal static class HeroArt
         if (skin == 1) Rings(c, cy, feat, back: false);
 
         Face(c, Cx, cy, rx, ry, blink, skin);
+        // the glow must not end on the sprite's edge: a doubled hero would show it as a box
+        c.FadeEdges(12f);
         return c;
     }
 

@@ -49,7 +49,12 @@ public sealed class AnimGlisseOr : Behaviour
         copy.GetComponent<AnimGlisse>()?.initialize(speed, direction.X, direction.Y, direction.Z, fadetime);
         var label = copy.GetComponent<Text>();
         if (label != null) label.Value = text;
-        if (!icon) copy.GetComponentInChildren<Image>()?.GameObject.SetActive(false);
+        if (!icon)
+        {
+            // a plain reward text sits centred on its point, where the icon and text pair did
+            copy.GetComponentInChildren<Image>()?.GameObject.SetActive(false);
+            if (label != null) label.Alignment = TextAlign.Center;
+        }
     }
 }
 

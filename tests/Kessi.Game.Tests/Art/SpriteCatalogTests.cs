@@ -91,6 +91,21 @@ public class SpriteCatalogTests
     }
 
     [Fact]
+    public void Hero_glows_fade_out_before_the_sprite_edge()
+    {
+        // a glow cut by the edge shows as a box once the hero is drawn at double size
+        for (int skin = 0; skin < SpriteCatalog.HeroSkinCount; skin++)
+            for (int f = 0; f < SpriteCatalog.HeroFrameCount; f++)
+            {
+                var s = SpriteCatalog.Get($"hero{skin}_{f}");
+                int edge = 0;
+                for (int x = 0; x < s.Width; x++) edge = Math.Max(edge, Math.Max(Alpha(s, x, 0), Alpha(s, x, s.Height - 1)));
+                for (int y = 0; y < s.Height; y++) edge = Math.Max(edge, Math.Max(Alpha(s, 0, y), Alpha(s, s.Width - 1, y)));
+                Assert.True(edge <= 3, $"hero{skin}_{f}: alpha {edge} on its edge");
+            }
+    }
+
+    [Fact]
     public void Hero_frames_animate_and_skins_differ()
     {
         for (int skin = 0; skin < SpriteCatalog.HeroSkinCount; skin++)
