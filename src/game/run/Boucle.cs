@@ -62,7 +62,9 @@ public sealed class Boucle : Behaviour
         }
         var c = cam.Transform.Position;
         cam.Transform.Position = new Vector3(c.X - LapLength, 0, c.Z);
+        // every pick-up of the course comes back, the fragments with the bonuses
         Player.mesbonus();
+        Pickups.mesbonus();
         Laps++;
         if (compteur <= 3)
         {

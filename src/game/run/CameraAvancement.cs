@@ -19,9 +19,6 @@ public sealed partial class CameraAvancement : Behaviour
     public Camera? MainCamera;
     Body2D? body;
 
-    /// <summary>Distance from the camera (z -25) to the hero's plane (z -11).</summary>
-    const float HeroDepth = 14f;
-
     public static Curve DefaultDamper() => new(new CurveKey(0, 1, 0, 0), new CurveKey(0.9f, 0.33f, -2, -2), new CurveKey(1, 0, -5.65f, -5.65f));
 
     protected override void Awake() => body = GetComponent<Body2D>();
@@ -77,13 +74,13 @@ public sealed partial class CameraAvancement : Behaviour
             float m = (damper != null ? magnitude * damper.Evaluate(elapsed / duration) : magnitude) * Preferences.Current.ShakeScale;
             float t = Time.TimeSinceStart * speed;
             float nx = Noise.Perlin(t, 0), ny = Noise.Perlin(0, t);
-            // an offset in the projection's third column shifts each point by its depth; the view
-            // centre moves as it does at the hero's depth
+            // the offset the shake puts in the projection's third column, in clip space: the whole
+            // view moves by it, the same at every depth
             float h = 2f * cam.NearClipPlane * MathF.Tan(cam.FieldOfView * 0.5f * 0.017453292f);
             float w = h * cam.Aspect;
             float clipX = (m * nx - m * 0.5f) * 2f / w;
             float clipY = (m * ny - m * 0.5f) * 2f / h;
-            cam.ViewOffset = new Vector2(-clipX * HeroDepth * cam.HalfWidth, -clipY * HeroDepth * cam.OrthographicSize);
+            cam.ViewOffset = new Vector2(-clipX * cam.HalfWidth, -clipY * cam.OrthographicSize);
             yield return null;
         }
     }

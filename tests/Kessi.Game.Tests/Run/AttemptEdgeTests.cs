@@ -116,4 +116,44 @@ public class AttemptEdgeTests
         Assert.Equal(first, tiles.Select(t => t.LocalPosition));
         Assert.True(Covered(h, tiles));
     }
+
+    [Fact]
+    public void A_lap_brings_back_the_fragments_taken_with_the_bonuses()
+    {
+        using var h = GameHarness.Survival();
+        h.Step(2);
+        var items = new List<Collider2D>();
+        h.Run.Root.GetComponentsInChildren(items, includeInactive: false);
+        var fragment = items.First(c => c.GameObject.Tag == "pickup").GameObject;
+        var bonus = items.First(c => c.GameObject.Tag == "bufftemps").GameObject;
+        foreach (var taken in new[] { fragment, bonus })
+        {
+            h.Run.Hero.Transform.Position = taken.Transform.Position with { Z = -11 };
+            Assert.True(h.RunUntil(() => !taken.ActiveSelf, 10));
+        }
+        Assert.Equal(1, Pickups.compteurpickup);
+
+        h.RunCamera.Transform.Position = new System.Numerics.Vector3(Boucle.LapLength + 0.5f, 0, -25);
+        Assert.True(h.RunUntil(() => Boucle.Laps == 1, 20));
+        Assert.True(fragment.ActiveSelf && bonus.ActiveSelf);
+        Assert.Empty(Pickups.bonus);
+    }
+
+    [Fact]
+    public void The_death_shake_moves_the_view_by_the_projection_offset_alone()
+    {
+        using var h = GameHarness.Survival();
+        h.Seconds(1);
+        var cam = h.RunCamera;
+        var advance = h.RunCamera.GetComponent<CameraAvancement>()!;
+        advance.speed = 1f;  // a scene may quicken the noise; the reach stays the same
+        // the largest clip-space offset the shake can set, as a share of the half view
+        float near = 2f * cam.NearClipPlane * MathF.Tan(cam.FieldOfView * 0.5f * 0.017453292f);
+        float most = advance.magnitude / (near * cam.Aspect) * cam.HalfWidth;
+        MenuKit.Crash(h);
+        float seen = 0;
+        for (int f = 0; f < 140; f++) { h.Step(); seen = MathF.Max(seen, MathF.Abs(cam.ViewOffset.X)); }
+        Assert.InRange(seen, most * 0.2f, most * 1.001f);  // at most about 0.016 units, not 0.22
+        Assert.Equal(System.Numerics.Vector2.Zero, cam.ViewOffset);
+    }
 }
