@@ -47,14 +47,22 @@ public sealed partial class PlayerCliqueRalenti : Behaviour
         if (Blocked) return;
         // on a desktop the Space key stands in for a finger on the button
         if (Input.KeyPressed("space")) Spend();
-        if (Input.TouchCount < 2 || Cam == null) return;
+        // only a touch that lands: a finger left on the button would spend the next charge the
+        // moment a slow motion ends
+        if (Input.TouchCount < 2 || Cam == null || Input.GetTouch(1).Phase != TouchPhase.Began) return;
         var w = Cam.ScreenToWorld(Input.GetTouch(1).Position);
         SpendIfOnButton(new Vector3(w, Transform.Position.Z));
     }
 
+    static bool TouchBeganThisFrame()
+    {
+        for (int i = 0; i < Input.TouchCount; i++) if (Input.GetTouch(i).Phase == TouchPhase.Began) return true;
+        return false;
+    }
+
     void letp()
     {
-        if (Blocked || !(Input.PointerWentDown || Input.TouchCount >= 2)) return;
+        if (Blocked || !(Input.PointerWentDown || (Input.TouchCount >= 2 && TouchBeganThisFrame()))) return;
         var cam = Cam;
         if (cam == null) return;
         target = new Vector3(cam.ScreenToWorld(Input.PointerPosition), Transform.Position.Z);

@@ -75,8 +75,14 @@ public class SlowButtonTests
         Assert.True(rig.Control.laRadialProgressBar!.ActiveSelf);
         rig.H.Seconds(5.9f);
         Assert.Equal(2, Player.ralentissement);
-        // the slow motion has ended at 6.0 s: the held finger spends the next charge
-        rig.H.Seconds(0.2f);
+        // the slow motion has ended at 6.0 s: the fingers left down spend nothing more
+        rig.H.Seconds(2f);
+        Assert.Equal((2, true), (Player.ralentissement, BonusTemps.delaisderalenti));
+        // a finger that lands on the button again does
+        Input.Enqueue(new InputEvent(InputEventKind.Lift, Id: 1));
+        rig.H.Step(2);
+        Input.Enqueue(new InputEvent(InputEventKind.Touch, rig.ButtonScreen, 1));
+        rig.H.Step(2);
         Assert.Equal(1, Player.ralentissement);
     }
 
