@@ -30,15 +30,7 @@ public sealed partial class CameraAvancementNiveau : Behaviour
         Transform.Position = new Vector3(0, 0, -25);
     }
 
-    protected override void FixedUpdate()
-    {
-        if (BonusNiveau.mondestopvelocity) return;
-        float d = Time.FixedDeltaTime;
-        var step = velocity * d;
-        if (body != null) body.MovePosition(body.Position + step); else Transform.Position += new Vector3(step, 0);
-        if (Player.rb2Dplayer != null) Player.rb2Dplayer.MovePosition(Player.rb2Dplayer.Position + step);
-        if (Fond.rb2Dfond != null) Fond.rb2Dfond.MovePosition(Fond.rb2Dfond.Position + new Vector2(velocity.X - 0.081f, 0) * d);
-    }
+    protected override void FixedUpdate() => AttemptEnd.Advance(body, Transform, velocity);
 
     protected override void Update()
     {

@@ -93,26 +93,13 @@ public sealed partial class MenuEnJeu : Behaviour
     /// <summary>Quit in survival: the field goes back to its start state and the main menu shows; no results, no shards.</summary>
     public void clickquitter()
     {
-        BonusNiveau.mondestopvelocity = false;
-        isPaused = false;
-        SonCamera.volume = false;
-        BonusGros.bonuspointss = false;
-        SaveGPGMort.score = Score.timer;
-        SaveGPGMort.score2 = Score.timer2;
-        Player.ralentissement = 0;
+        // the survival field stays loaded: what the attempt took comes back
         Restore(PlasmaShield.bonus);
         Restore(Pickups.bonus);
         PlasmaShield.bonus.Clear();
         Pickups.bonus.Clear();
-        Player.paralleleanime = false;
-        Audio.Paused = false;
-        Time.TimeScale = 1f;
-        Player.mesbonus();
-        Player.dead = false;
+        LeaveRun();
         MenuChangement.camactuelle = Panel.Menu;
-        BonusTemps.moderalenti = true;
-        BonusTemps.delaisderalenti = true;
-        HidePanels();
     }
 
     /// <summary>Quit in a level: back to the level select, which opens this level's act. The level scene goes away with its lists.</summary>
@@ -120,6 +107,14 @@ public sealed partial class MenuEnJeu : Behaviour
     {
         var engine = Engine.Require();
         MenuAventure.scenedavant = engine.Scenes.ActiveName;
+        LeaveRun();
+        LoadingOverlay.Show();
+        engine.Scenes.Load(RunContext.LevelSelectScene);
+    }
+
+    /// <summary>What every quit from a run does: the shared run flags go back, time and sound run again, the panels go.</summary>
+    public void LeaveRun()
+    {
         BonusNiveau.mondestopvelocity = false;
         isPaused = false;
         SonCamera.volume = false;
@@ -135,8 +130,6 @@ public sealed partial class MenuEnJeu : Behaviour
         BonusTemps.moderalenti = true;
         BonusTemps.delaisderalenti = true;
         HidePanels();
-        LoadingOverlay.Show();
-        engine.Scenes.Load("menu-niveau");
     }
 
     static void Restore(List<GameObject> taken)

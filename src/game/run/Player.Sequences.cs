@@ -7,7 +7,6 @@ namespace Kessi.Game;
 // The hero's timed sequences. Every wait counts scaled time, so a slow motion stretches them.
 public sealed partial class Player
 {
-    static bool InSurvival => RunContext.Current.IsSurvival;
 
     IEnumerator gros()
     {
@@ -43,29 +42,9 @@ public sealed partial class Player
         Drag.glisse = false;
     }
 
-    /// <summary>Parks the advance of the scene's camera (survival or level).</summary>
-    static void ParkVelocity(bool markSlowStop)
-    {
-        if (InSurvival)
-        {
-            CameraAvancement.temporaire = BonusTemps.delaisderalenti
-                ? CameraAvancement.velocity
-                : CameraAvancement.velocity + new Vector2(BonusTemps.puissanceralenti, 0);
-            if (!BonusTemps.delaisderalenti && markSlowStop) BonusTemps.stopralenti = true;
-            CameraAvancement.velocity = Vector2.Zero;
-        }
-        else
-        {
-            CameraAvancementNiveau.temporaire = BonusTemps.delaisderalenti
-                ? CameraAvancementNiveau.velocity
-                : CameraAvancementNiveau.velocity + new Vector2(BonusTemps.puissanceralenti, 0);
-            CameraAvancementNiveau.velocity = Vector2.Zero;
-        }
-    }
-
     IEnumerator entrerbonus()
     {
-        ParkVelocity(markSlowStop: true);
+        AttemptEnd.ParkAdvance(markSlowStop: true);
         PlayerTp.tp = false;
         yield return Wait.Seconds(3f);
         BonusNiveau.mondestopvelocity = true;
@@ -87,7 +66,7 @@ public sealed partial class Player
 
     IEnumerator entrerbonus2()
     {
-        ParkVelocity(markSlowStop: false);
+        AttemptEnd.ParkAdvance(markSlowStop: false);
         PlayerTp.tp = false;
         yield return Wait.Seconds(3f);
         paralleleanime = false;
@@ -126,8 +105,7 @@ public sealed partial class Player
         paralleleanime = false;
         paralleleanime2 = true;
         yield return Wait.Seconds(1.5f);
-        if (InSurvival) CameraAvancement.velocity = CameraAvancement.temporaire;
-        else CameraAvancementNiveau.velocity = CameraAvancementNiveau.temporaire;
+        AttemptEnd.ResumeAdvance();
         paralleleanime2 = false;
         BonusNiveau.mondestopvelocity = false;
         compteur = 0;
@@ -147,26 +125,10 @@ public sealed partial class Player
         Pickups.compteurpickup = 0;
         Pickups.mesbonus();
         dead = true;
-        Kessi.Game.timer.timertotal();
-        SaveGPGMort.score = Score.timer;
-        SaveGPGMort.score2 = Score.timer2;
-        SonCamera.volume = false;
-        BonusGros.bonuspointss = false;
-        ralentissement = 0;
-        mesbonus();
-        SaveGPGMort.mort = true;
-        BonusTemps.moderalenti = true;
-        BonusTemps.delaisderalenti = true;
+        AttemptEnd.Close(death: true);
         HideGauges();
         yield return Wait.Seconds(1.5f);
-        LoadingOverlay.Show();
-        FlagAdvertIfDue();
-        SaveGPGMort.AtDeadMomentNiveau();
-    }
-
-    static void FlagAdvertIfDue()
-    {
-        if (TimerPub.time > 60 && GPG_CloudSaveSystem.saveremovepub == "0") timerestvrai = true;
+        AttemptEnd.Finish(ref timerestvrai);
     }
 
     IEnumerator finlvlaventure()
@@ -182,22 +144,11 @@ public sealed partial class Player
             run.SetFrontier(j + 1);
             j += 1;
         }
-        SaveGPGMort.score = Score.timer;
-        SaveGPGMort.score2 = Score.timer2;
-        Kessi.Game.timer.timertotal();
-        SonCamera.volume = false;
-        BonusGros.bonuspointss = false;
-        ralentissement = 0;
-        mesbonus();
-        SaveGPGMort.mort = false;
-        BonusTemps.moderalenti = true;
-        BonusTemps.delaisderalenti = true;
+        AttemptEnd.Close(death: false);
         HideGauges();
         yield return Wait.Seconds(1f);
         if (run.RecordsProgress && run.Act is >= 1 and <= 3 && j >= run.Frontier) SaveGPGMort.recompense();
         yield return Wait.Seconds(0.5f);
-        LoadingOverlay.Show();
-        FlagAdvertIfDue();
-        SaveGPGMort.AtDeadMomentNiveau();
+        AttemptEnd.Finish(ref timerestvrai);
     }
 }
