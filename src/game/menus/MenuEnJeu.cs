@@ -117,18 +117,11 @@ public sealed partial class MenuEnJeu : Behaviour
     {
         BonusNiveau.mondestopvelocity = false;
         isPaused = false;
-        SonCamera.volume = false;
-        BonusGros.bonuspointss = false;
-        SaveGPGMort.score = Score.timer;
-        SaveGPGMort.score2 = Score.timer2;
-        Player.ralentissement = 0;
+        AttemptEnd.ResetShared();
         Player.paralleleanime = false;
         Audio.Paused = false;
         Time.TimeScale = 1f;
-        Player.mesbonus();
         Player.dead = false;
-        BonusTemps.moderalenti = true;
-        BonusTemps.delaisderalenti = true;
         HidePanels();
     }
 

@@ -16,13 +16,19 @@ public static class AttemptEnd
     public static void Close(bool death)
     {
         timer.timertotal();
+        ResetShared();
+        SaveGPGMort.mort = death;
+    }
+
+    /// <summary>What an end and a quit both put back: the clocks copied, the slow motion free, the attempt's pick-ups restored.</summary>
+    public static void ResetShared()
+    {
         SaveGPGMort.score = Score.timer;
         SaveGPGMort.score2 = Score.timer2;
         SonCamera.volume = false;
         BonusGros.bonuspointss = false;
         Player.ralentissement = 0;
         Player.mesbonus();
-        SaveGPGMort.mort = death;
         BonusTemps.moderalenti = true;
         BonusTemps.delaisderalenti = true;
     }
