@@ -135,6 +135,18 @@ internal static class Icons
         Seg(m, P(c, s, -0.7f, 0), P(c, s, -0.2f, 0.5f), w);
     }
 
+    /// <summary>A hand pointing straight up: the fingertip is at the top centre of the box.</summary>
+    public static void Hand(Mask m, Vector2 c, float s, float w)
+    {
+        // the raised index finger, the three folded ones, the palm and the thumb
+        Seg(m, P(c, s, -0.18f, -0.78f), P(c, s, -0.18f, 0.1f), w * 1.9f);
+        Seg(m, P(c, s, 0.08f, -0.12f), P(c, s, 0.08f, 0.2f), w * 1.7f);
+        Seg(m, P(c, s, 0.32f, -0.06f), P(c, s, 0.32f, 0.22f), w * 1.7f);
+        Seg(m, P(c, s, 0.54f, 0.02f), P(c, s, 0.54f, 0.26f), w * 1.6f);
+        Seg(m, P(c, s, -0.1f, 0.45f), P(c, s, 0.38f, 0.45f), w * 4.2f);
+        Seg(m, P(c, s, -0.36f, 0.32f), P(c, s, -0.6f, 0.02f), w * 1.7f);
+    }
+
     public static void Lock(Mask m, Vector2 c, float s, float w)
     {
         // a closed shackle over a solid body with its keyhole cut out

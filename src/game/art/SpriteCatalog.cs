@@ -131,6 +131,7 @@ public static class SpriteCatalog
         Add("white", UiArt.White);
         Add("icon_lock", UiArt.Lock);
         Add("icon_next", UiArt.Next);
+        Add("icon_hand", UiArt.Hand);
         Add("icon_previous", UiArt.Previous);
 
         for (int i = 0; i < 3; i++) { int k = i; Add($"stars{k}", () => SpaceArt.Stars(k)); }

@@ -110,6 +110,7 @@ internal static class UiArt
     public static Canvas32 Shop() => Icon(m => Icons.Bag(m, Mid, Box, IconStroke));
     public static Canvas32 Story() => Icon(m => Icons.Book(m, Mid, Box, IconStroke));
     public static Canvas32 Lock() => Icon(m => Icons.Lock(m, Mid, Box, IconStroke));
+    public static Canvas32 Hand() => Icon(m => Icons.Hand(m, Mid, Box, IconStroke));
     public static Canvas32 Next() => Icon(m => Icons.Chevron(m, Mid, Box, IconStroke * 1.3f, 1));
     public static Canvas32 Previous() => Icon(m => Icons.Chevron(m, Mid, Box, IconStroke * 1.3f, -1));
 

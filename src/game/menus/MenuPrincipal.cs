@@ -24,7 +24,8 @@ public sealed class MenuPrincipal : Behaviour
     {
         // a phone game goes full screen here; on the desktop the window's own options decide
         if (statusco != null) statusco.Value = "";
-        SetLabel(tuto, Traduction.tutoriel);
+        // the button opens the story, and says so: "Tutorial" promised lessons it does not give
+        SetLabel(tuto, UiTexts.Story.Now);
         SetLabel(effet, Traduction.effets);
         SetLabel(musique, Traduction.musique);
         SetLabel(credit, Traduction.credits);

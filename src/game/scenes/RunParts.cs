@@ -152,6 +152,8 @@ public static class RunParts
         player.laRadialProgressBarglisse = gauges.Slide;
         player.particulemonde = EffectTemplates.DimensionHalo(hero.Transform);
         FloatingText.Install(fx, hud.GameObject);
+        // each kind of pick-up is named the first time a player meets it
+        if (hud.WorldCamera != null) PickupIntro.Build(hud.Transform, hud.WorldCamera);
         return gauges;
     }
 

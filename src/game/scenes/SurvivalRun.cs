@@ -100,6 +100,7 @@ public static class SurvivalRun
 
         RunParts.SlideBonus(hero, cam, buttoninvi);
         var gauges = RunParts.Effects(root.Transform, hero, hud);
+        FirstRunHint.Build(hud.Transform, cam, hero.Transform);
         tp.laRadialProgressBar = gauges.TimeSlow;
         DimensionScene.Build(root.Transform, cam, hero, hud, slowGroup);
 

@@ -27,7 +27,7 @@ public class SpriteCatalogTests
             ("stars0", 512, 512, 64), ("stars1", 512, 512, 64), ("stars2", 512, 512, 64), ("nebula0", 512, 512, 64), ("nebula1", 512, 512, 64),
             ("backdrop", 16, 256, 64), ("dimension_backdrop", 16, 256, 64),
         ]);
-        foreach (var n in new[] { "music_on", "music_off", "effects_on", "effects_off", "pause", "back", "trophy", "leaderboard", "stats", "shop", "story", "credits", "lock", "next", "previous", "play", "noads" })
+        foreach (var n in new[] { "music_on", "music_off", "effects_on", "effects_off", "pause", "back", "trophy", "leaderboard", "stats", "shop", "story", "credits", "lock", "next", "previous", "play", "noads", "hand" })
             l.Add(($"icon_{n}", 64, 64, 64));
         return l.ToArray();
     }

@@ -88,7 +88,7 @@ public class MenuNavigationTests
     {
         using var h = MenuKit.SignedIn("fr");
         string Label(string handler) => MenuKit.Button(h, handler).GameObject.GetComponentInChildren<Text>()!.Value;
-        Assert.Equal("Tutoriel", Label("unehistoire"));
+        Assert.Equal("Histoire", Label("unehistoire")); // it opens the story, and says so
         Assert.Equal("Boutique", Label("unshop"));
         Assert.Equal("Statistiques", Label("unestats"));
         Assert.Equal("Crédits", Label("uncredit"));

@@ -1,0 +1,231 @@
+using System.Numerics;
+using Kessi.Game.Art;
+using Kessi.Game.Scenes;
+using Kessi.Platform;
+using static Kessi.Game.Scenes.SceneKit;
+
+namespace Kessi.Game;
+
+/// <summary>
+/// A player's very first survival run (no death in the record yet): "Click where Kessi should go",
+/// with a hand pointing at a clear spot ahead of him. It goes at the first teleport.
+/// </summary>
+public sealed class FirstRunHint : Behaviour
+{
+    public GameObject? hint;
+    public UiElement? hand;
+    public Text? text;
+    public Camera? cam;
+    public Transform? hero;
+
+    int teleportsAtStart;
+    bool showing;
+    float nextPick;
+    Vector2 spot;
+
+    /// <summary>The hint is on screen.</summary>
+    public bool Showing => showing;
+
+    /// <summary>The clear spot the hand points at, in world units.</summary>
+    public Vector2 Spot => spot;
+
+    protected override void OnEnable()
+    {
+        showing = GPG_CloudSaveSystem.saveMort == "0";
+        teleportsAtStart = PlayerTp.Teleports;
+        nextPick = 0;
+        if (text != null) text.Value = UiTexts.Hint.Now;
+        hint?.SetActive(showing);
+    }
+
+    protected override void LateUpdate()
+    {
+        if (!showing) return;
+        if (PlayerTp.Teleports != teleportsAtStart || Player.dead)
+        {
+            showing = false;
+            hint?.SetActive(false);
+            return;
+        }
+        if (cam == null || hand == null) return;
+        // the course scrolls by: look for a clear spot again now and then
+        if (Time.TimeSinceStart >= nextPick)
+        {
+            spot = ClearSpot(cam, hero);
+            nextPick = Time.TimeSinceStart + 0.5f;
+        }
+        var canvas = hand.Canvas;
+        if (canvas == null) return;
+        var at = canvas.ScreenToCanvas(cam.WorldToScreen(spot));
+        // the element hangs from the canvas's top-left, its pivot at the fingertip; it taps gently
+        hand.Position = at + new Vector2(0, 10f * MathF.Sin(Time.Realtime * 4f));
+    }
+
+    static readonly List<Collider2D> rocks = new();
+
+    /// <summary>
+    /// A point ahead of the hero, in the right part of the view, well clear of every rock: among the
+    /// spots with room enough, the one nearest a little ahead of the hero at his height.
+    /// </summary>
+    public static Vector2 ClearSpot(Camera cam, Transform? hero)
+    {
+        var c = new Vector2(cam.Transform.Position.X, cam.Transform.Position.Y);
+        float hw = cam.HalfWidth, hh = cam.OrthographicSize;
+        var from = hero != null ? new Vector2(hero.Position.X, hero.Position.Y) : c;
+        float fromX = MathF.Max(c.X + 0.1f * hw, from.X + 1.5f);
+        float toX = c.X + 0.75f * hw;
+        var wanted = new Vector2(MathF.Min(from.X + 3.5f, toX), Math.Clamp(from.Y, c.Y - 0.5f * hh, c.Y + 0.5f * hh));
+        if (toX < fromX) toX = fromX;
+        rocks.Clear();
+        var all = Engine.Require().Physics.Colliders;
+        for (int i = 0; i < all.Count; i++)
+        {
+            var col = all[i];
+            if (col.Enabled && !col.IsTrigger && col.GameObject.ActiveInHierarchy && col.GameObject.Tag.StartsWith("Asteroid", StringComparison.Ordinal))
+                rocks.Add(col);
+        }
+        var best = wanted;
+        float bestScore = float.MinValue;
+        for (int ix = 0; ix < 6; ix++)
+            for (int iy = 0; iy < 5; iy++)
+            {
+                var p = new Vector2(fromX + (toX - fromX) * ix / 5f, c.Y + hh * (-0.55f + 1.1f * iy / 4f));
+                float clearance = float.MaxValue;
+                foreach (var r in rocks)
+                {
+                    var (min, max) = r.WorldBounds;
+                    var d = Vector2.Max(Vector2.Max(min - p, p - max), Vector2.Zero);
+                    clearance = MathF.Min(clearance, d.Length());
+                }
+                // room beyond 2 units counts no more: then nearness to the wanted point decides
+                float score = MathF.Min(clearance, 2f) * 4f - Vector2.Distance(p, wanted);
+                if (score > bestScore) { bestScore = score; best = p; }
+            }
+        return best;
+    }
+
+    /// <summary>The hint's pieces on the run's canvas.</summary>
+    public static FirstRunHint Build(Transform canvas, Camera cam, Transform hero)
+    {
+        var go = Obj("FirstRunHint", canvas);
+        var h = go.AddComponent<FirstRunHint>();
+        var hint = Stretch("hint", canvas).GameObject;
+        var hand = Ui("hand", hint.Transform, TopLeft, Vector2.Zero, V(110, 110), Top);
+        hand.GameObject.AddComponent<Image>().Sprite = SpriteCatalog.Get("icon_hand");
+        var text = Label("text", hand.Transform, Bottom, V(0, 16), V(700, 70), "", 46, TextAlign.Top, UiColors.Text, Top);
+        text.Bold = true;
+        text.MinFontSize = 30;
+        hint.SetActive(false);
+        (h.hint, h.hand, h.text, h.cam, h.hero) = (hint, hand, text, cam, hero);
+        return h;
+    }
+}
+
+/// <summary>
+/// The first time each kind of pick-up comes into view, its name and what it does show beside it
+/// for 3 s; once per player, remembered in the preferences.
+/// </summary>
+public sealed class PickupIntro : Behaviour
+{
+    public const float ShowSeconds = 3f;
+    /// <summary>Every pick-up that has a name and a use to tell.</summary>
+    public static readonly string[] Tags = ["disbuffbig", "buffpetit", "bonusglisse", "bufftemps", "buffniveau", "pickup"];
+
+    public GameObject? card;
+    public UiElement? box;
+    public Text? title, use;
+    public Camera? cam;
+
+    GameObject? target;
+    float left, nextLook;
+    readonly List<GameObject> found = new();
+
+    /// <summary>The pick-up being introduced, or null.</summary>
+    public GameObject? Introducing => target;
+
+    protected override void OnEnable()
+    {
+        target = null;
+        card?.SetActive(false);
+    }
+
+    protected override void LateUpdate()
+    {
+        if (cam == null || box == null) return;
+        if (target != null)
+        {
+            left -= Time.DeltaTime;
+            if (left <= 0 || target.IsDestroyed || !target.ActiveInHierarchy)
+            {
+                target = null;
+                card?.SetActive(false);
+            }
+            else Place();
+            return;
+        }
+        if (Time.TimeSinceStart < nextLook) return;
+        nextLook = Time.TimeSinceStart + 0.25f;
+        var seen = Preferences.Current.PickupsSeen;
+        if (seen.Count >= Tags.Length) return;
+        foreach (var tag in Tags)
+        {
+            if (seen.Contains(tag)) continue;
+            found.Clear();
+            GameObject.FindGameObjectsWithTag(tag, found);
+            foreach (var go in found)
+            {
+                if (!InView(go)) continue;
+                Begin(go, tag);
+                return;
+            }
+        }
+    }
+
+    bool InView(GameObject go)
+    {
+        var p = go.Transform.Position;
+        var c = cam!.Transform.Position;
+        // well inside the view, so the card beside it fits too
+        return MathF.Abs(p.X - c.X) < cam.HalfWidth * 0.8f && MathF.Abs(p.Y - c.Y) < cam.OrthographicSize * 0.85f;
+    }
+
+    void Begin(GameObject go, string tag)
+    {
+        target = go;
+        left = ShowSeconds;
+        if (title != null) title.Value = UiTexts.PickupName(tag);
+        if (use != null) use.Value = UiTexts.PickupUse[tag].Now;
+        Preferences.Current.PickupsSeen.Add(tag);
+        Preferences.Current.Save();
+        card?.SetActive(true);
+        Place();
+    }
+
+    void Place()
+    {
+        var canvas = box!.Canvas;
+        if (canvas == null || target == null) return;
+        var p = target.Transform.Position;
+        var at = canvas.ScreenToCanvas(cam!.WorldToScreen(new Vector2(p.X, p.Y)));
+        // beside the pick-up, on the side with more room
+        bool right = at.X < canvas.Width * 0.6f;
+        box.Pivot = right ? new Vector2(0, 0.5f) : new Vector2(1, 0.5f);
+        box.Position = at + new Vector2(right ? 70 : -70, 0);
+    }
+
+    public static PickupIntro Build(Transform canvas, Camera cam)
+    {
+        var go = Obj("PickupIntro", canvas);
+        var intro = go.AddComponent<PickupIntro>();
+        var card = Stretch("pickupintro", canvas).GameObject;
+        var box = MenuUi.Box("card", card.Transform, TopLeft, Vector2.Zero, V(520, 130), UiColors.Panel, 22, new Vector2(0, 0.5f));
+        var title = Label("name", box.Transform, Top, V(0, 12), V(480, 56), "", 42, TextAlign.Left, UiColors.Gold, Top);
+        title.Bold = true;
+        title.MinFontSize = 28;
+        var use = Label("use", box.Transform, Top, V(0, 66), V(480, 52), "", 34, TextAlign.Left, UiColors.Text, Top);
+        use.MinFontSize = 22;
+        card.SetActive(false);
+        (intro.card, intro.box, intro.title, intro.use, intro.cam) = (card, box.GetComponent<UiElement>(), title, use, cam);
+        return intro;
+    }
+}
