@@ -119,6 +119,11 @@ public static class GameApp
         report["heap_bytes"] = GC.GetTotalMemory(forceFullCollection: true);
         report["service"] = GameServices.Service is LocalGameService local ? local.Snapshot() : null;
         report["sign_in_errors"] = PlayGamesScript.ErrorShown;
+        // what the start-up load made of the cloud copy, and of the small file save
+        report["cloud_loaded"] = GPG_CloudSaveSystem.CloudInSync;
+        report["cloud_rejected"] = GPG_CloudSaveSystem.RejectedFromCloud.ToArray();
+        var save = Engine.Current == null ? null : GameObject.FindObjectOfType<Save>(includeInactive: true);
+        if (save != null) report["local_save"] = new Dictionary<string, object?> { ["loaded"] = new object[] { save.loadedName, save.loadedHealth, save.loadbonusgros }, ["problem"] = save.LoadProblem ?? save.SaveProblem };
         report["adverts"] = GameServices.Ads is LocalAdService localAds ? localAds.Shown : null;
         report["advert_showing"] = AdvertCard.Instance?.Showing?.ToString();
         var run = Scenes.MenuScene.Survival;
