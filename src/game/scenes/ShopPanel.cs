@@ -27,7 +27,6 @@ public static class ShopPanel
         public required MenuBoutique Shop;
         public required MenuIAP Video;
         public required Button WatchButton;
-        public required GameObject Unavailable;
     }
 
     public static Parts Build(Transform canvas)
@@ -75,9 +74,9 @@ public static class ShopPanel
         // pop-ups last, so they cover the panel and its back button
         SaleConfirmation(p, shop);
         SaleError(p, shop);
-        var (watch, unavailable) = VideoPanel(p, iap);
+        var watch = VideoPanel(p, iap);
         RewardPopUp(p, iap, popup);
-        return new Parts { Panel = go, Shop = shop, Video = iap, WatchButton = watch, Unavailable = unavailable };
+        return new Parts { Panel = go, Shop = shop, Video = iap, WatchButton = watch };
     }
 
     static void Skins(Transform page, MenuBoutique shop)
@@ -206,6 +205,20 @@ public static class ShopPanel
         return (root, box.Transform);
     }
 
+    /// <summary>The pop-up starts hidden; the back key presses its way out.</summary>
+    static void Closes(GameObject popUp, Button back)
+    {
+        popUp.AddComponent<BackKey>().button = back;
+        popUp.SetActive(false);
+    }
+
+    static Button Ok(Transform box, Action handler, string handlerName)
+    {
+        var ok = MenuUi.TextButton("ok", box, Bottom, V(0, -36), V(330, 110), MenuUi.Look.Primary, handler, handlerName, out var text, 48, Bottom);
+        text.Value = "OK";
+        return ok;
+    }
+
     static void SaleConfirmation(Transform panel, MenuBoutique shop)
     {
         var (root, box) = PopUp(panel, "confirmerlepopup", V(820, 440));
@@ -216,8 +229,7 @@ public static class ShopPanel
         var noButton = MenuUi.TextButton("non", box, Bottom, V(-200, -36), V(330, 110), MenuUi.Look.Secondary, shop.nonconfirmer, nameof(MenuBoutique.nonconfirmer), out var no, 48, Bottom);
         MenuUi.TextButton("oui", box, Bottom, V(200, -36), V(330, 110), MenuUi.Look.Gold, shop.ouiconfirmer, nameof(MenuBoutique.ouiconfirmer), out var yes, 48, Bottom);
         (shop.oui, shop.non) = (yes, no);
-        root.AddComponent<BackKey>().button = noButton;
-        root.SetActive(false);
+        Closes(root, noButton);
         shop.confirmerlepopup = root;
     }
 
@@ -228,14 +240,11 @@ public static class ShopPanel
         var t = Label("texterreurdepenser", box, Top, V(0, 136), V(740, 130), "", 48, TextAlign.Center, UiColors.Text, Top);
         t.MinFontSize = 32;
         shop.texterreurdepenser = t;
-        var ok = MenuUi.TextButton("ok", box, Bottom, V(0, -36), V(330, 110), MenuUi.Look.Primary, shop.erreurconfirmer, nameof(MenuBoutique.erreurconfirmer), out var okText, 48, Bottom);
-        okText.Value = "OK";
-        root.AddComponent<BackKey>().button = ok;
-        root.SetActive(false);
+        Closes(root, Ok(box, shop.erreurconfirmer, nameof(MenuBoutique.erreurconfirmer)));
         shop.erreurlepopup = root;
     }
 
-    static (Button Watch, GameObject Unavailable) VideoPanel(Transform panel, MenuIAP iap)
+    static Button VideoPanel(Transform panel, MenuIAP iap)
     {
         var (root, box) = PopUp(panel, "iap", V(840, 640));
         Picture("icon", box, Top, V(0, 40), V(150, 150), SpriteCatalog.Get("icon_play"), UiColors.Accent, Top);
@@ -258,10 +267,9 @@ public static class ShopPanel
         note.MinFontSize = 24;
         LocalLabel.On(note, () => NoVideo.ToString());
         (ads.watch, ads.note) = (watch, note.GameObject);
-        root.AddComponent<BackKey>().button = close;
-        root.SetActive(false);
+        Closes(root, close);
         iap.iap = root;
-        return (watch, note.GameObject);
+        return watch;
     }
 
     static void RewardPopUp(Transform panel, MenuIAP iap, PubPopUp popup)
@@ -281,10 +289,7 @@ public static class ShopPanel
         error.MinFontSize = 32;
         iap.erreurachat = error;
 
-        var ok = MenuUi.TextButton("ok", box, Bottom, V(0, -36), V(330, 110), MenuUi.Look.Primary, iap.okrecompense, nameof(MenuIAP.okrecompense), out var okText, 48, Bottom);
-        okText.Value = "OK";
-        root.AddComponent<BackKey>().button = ok;
-        root.SetActive(false);
+        Closes(root, Ok(box, iap.okrecompense, nameof(MenuIAP.okrecompense)));
         win.SetActive(false);
         fail.SetActive(false);
         (popup.larecompense, popup.recompense, popup.erreur) = (root, win, fail);

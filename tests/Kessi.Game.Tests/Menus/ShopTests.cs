@@ -196,6 +196,14 @@ public class ShopTests
         var hero = h.Run.Hero;
         Assert.Same(SpriteCatalog.Get("hero1"), hero.GetComponent<SpriteRenderer>()!.Sprite);
         Assert.All(hero.GetComponent<SpriteAnimator>()!.Frames, f => Assert.StartsWith("hero1", f.Name));
+
+        // and in a level
+        h.Engine.LoadSceneNow("102");
+        MenuChangementNiveau.camactuelle = Panel.Run;
+        h.Step(5);
+        var levelHero = h.Engine.Scenes.Active!.AllComponents.OfType<Player>().Single();
+        Assert.True(levelHero.GameObject.ActiveInHierarchy);
+        Assert.Same(SpriteCatalog.Get("hero1"), levelHero.GetComponent<SpriteRenderer>()!.Sprite);
     }
 
     static string Field(string key) => key switch
