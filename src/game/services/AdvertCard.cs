@@ -91,10 +91,10 @@ public sealed class AdvertCard : Behaviour
 
     static AdvertCard Create()
     {
-        var root = new GameObject("AdvertCard");
+        // in the scene that runs first, so the card takes the frame's keys before the game sees them
+        var root = Engine.Require().CreatePersistentRoot("AdvertCard");
         // built switched off, so nothing is enabled half made
         root.SetActive(false);
-        GameObject.DontDestroyOnLoad(root);
         var canvas = root.AddComponent<Canvas>();
         canvas.SortOrder = SortOrder;
         root.AddComponent<Modal>();

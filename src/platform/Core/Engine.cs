@@ -121,6 +121,24 @@ public sealed class Engine
         SceneLoaded?.Invoke(scene);
     }
 
+    /// <summary>
+    /// A new root object made straight in the scene that outlives scene loads. Its behaviours run
+    /// before the loaded scene's in every phase, from the next frame: what is drawn over the whole
+    /// game (an advert card) sees the frame's input first.
+    /// </summary>
+    public GameObject CreatePersistentRoot(string name)
+    {
+        var before = BuildingScene;
+        BuildingScene = persistent;
+        try
+        {
+            var go = new GameObject(name);
+            GameObject.DontDestroyOnLoad(go);
+            return go;
+        }
+        finally { BuildingScene = before; }
+    }
+
     void MoveToPersistent(GameObject root)
     {
         root.Scene?.roots.Remove(root);

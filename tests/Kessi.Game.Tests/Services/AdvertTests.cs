@@ -71,8 +71,9 @@ public class AdvertTests
         Assert.Contains(card.Subject, new[] { "skin", "act", "story" });
         Assert.True(Cover(h)!.ActiveSelf);
         Assert.Equal((0f, true), (Time.TimeScale, Audio.Paused));
-        // a press on the results behind it, and the back key too early, do nothing
+        // the back key too early, and the results' own play-again key behind it, do nothing
         MenuKit.Key("escape");
+        MenuKit.Key("r");
         h.Step(2);
         Assert.Equal(AdvertKind.Timed, card.Showing);
         Assert.True(MenuKit.Switch(h).ResultsShowing);
