@@ -312,6 +312,7 @@ public sealed class LevelRun : Behaviour
     void Ended()
     {
         Result = SaveGPGMort.mort ? "died" : "won";
+        shown = MenuChangementNiveau.camactuelle;
         SaveGPGMort.Outcome = SaveGPGMort.mort ? "death" : "win";
     }
 

@@ -1,0 +1,244 @@
+using System.Numerics;
+using Kessi.Game.Scenes;
+using Kessi.Game.Tests.Bonus;
+using Kessi.Platform;
+
+namespace Kessi.Game.Tests;
+
+/// <summary>Level scenes built from small level files, played headless through the pointer.</summary>
+[Collection("statics")]
+public sealed class LevelSceneTests : IDisposable
+{
+    readonly DirectoryInfo levels = Directory.CreateTempSubdirectory("kessi-fixture-levels-");
+
+    public void Dispose()
+    {
+        Levels.LevelCatalog.Load();
+        levels.Delete(true);
+    }
+
+    GameHarness Level(string scene, string text)
+    {
+        File.WriteAllText(Path.Combine(levels.FullName, scene + ".lvl"), text);
+        var h = new GameHarness(new GameOptions { LevelsDir = levels.FullName });
+        h.Engine.LoadSceneNow(scene);
+        h.Step(2);
+        return h;
+    }
+
+    static LevelObjects Current => LevelScene.Current ?? throw new InvalidOperationException("no level scene");
+
+    static Vector2 Hero => new(Current.Hero.Transform.Position.X, Current.Hero.Transform.Position.Y);
+
+    static Vector2 Screen(Vector2 world) => Current.Camera.WorldToScreen(world);
+
+    static List<Text> Texts(GameObject root)
+    {
+        var list = new List<Text>();
+        root.GetComponentsInChildren(list, true);
+        return list;
+    }
+
+    [Theory]
+    [InlineData("101", 4f)]
+    [InlineData("139", 6f)]
+    public void The_view_and_the_hero_advance_at_the_level_speed(string scene, float speed)
+    {
+        using var h = Level(scene, $"control drag\nspeed {speed}\nend 200\n");
+        float camStart = Current.Camera.Transform.Position.X, heroStart = Hero.X;
+        Assert.Equal(speed, CameraAvancementNiveau.velocity.X);
+        h.Seconds(1);
+        Assert.InRange(Current.Camera.Transform.Position.X - camStart, speed * 0.97f, speed * 1.03f);
+        Assert.InRange(Hero.X - heroStart, speed * 0.97f, speed * 1.03f);
+
+        // a frozen world holds the view, the hero and the backdrop
+        BonusNiveau.mondestopvelocity = true;
+        var cam = Current.Camera.Transform.Position.X;
+        var hero = Hero.X;
+        var fond = Fond.rb2Dfond!.Position.X;
+        h.Seconds(0.5f);
+        Assert.Equal(cam, Current.Camera.Transform.Position.X);
+        Assert.Equal(hero, Hero.X);
+        Assert.Equal(fond, Fond.rb2Dfond!.Position.X);
+    }
+
+    [Theory]
+    [InlineData(1.9f, 0f, true)]
+    [InlineData(2.5f, 0f, false)]
+    [InlineData(0f, 1.4f, true)]
+    [InlineData(0f, 1.6f, false)]
+    public void A_finger_moves_the_hero_only_within_the_box_round_it(float dx, float dy, bool moves)
+    {
+        using var h = Level("105", "control drag\nend 200\n");
+        BonusNiveau.mondestopvelocity = true;
+        var start = Hero;
+        var finger = start + new Vector2(dx, dy);
+        Input.Press(Screen(finger));
+        h.Step(2);
+        if (moves) Assert.True(Vector2.Distance(Hero, finger) < 0.02f, $"the hero is at {Hero}, the finger at {finger}");
+        else Assert.Equal(start, Hero);
+
+        // a held finger that keeps within reach carries the hero along
+        if (!moves) return;
+        for (int i = 0; i < 10; i++)
+        {
+            finger += new Vector2(0, -0.15f);
+            Input.Move(Screen(finger));
+            h.Step();
+        }
+        Assert.True(Vector2.Distance(Hero, finger) < 0.02f);
+        Input.Release();
+        h.Step();
+    }
+
+    [Fact]
+    public void After_a_win_no_finger_moves_the_hero()
+    {
+        using var h = Level("105", "control drag\nend 40\n");
+        Assert.True(h.RunUntil(() => DragNiveau.glissevictoire, 3000));
+        var at = Hero;
+        Input.Press(Screen(at + new Vector2(1, 1)));
+        h.Step(3);
+        Assert.Equal(at.Y, Hero.Y);
+    }
+
+    [Theory]
+    [InlineData(4, "died")]
+    [InlineData(5, "won")]
+    public void Level_112_needs_five_fragments_at_its_end_line(int gathered, string result)
+    {
+        // five fragments on the hero's line; the ones not to be gathered are taken away first
+        using var h = Level("112", "control drag\nend 40\ntrail 10 0 18 0 count 5\n");
+        var fragments = new List<GameObject>();
+        GameObject.FindGameObjectsWithTag("pickup", fragments);
+        Assert.Equal(5, fragments.Count);
+        foreach (var f in fragments.OrderBy(f => f.Transform.Position.X).Skip(gathered)) f.SetActive(false);
+
+        Assert.True(h.RunUntil(() => Pickups.compteurpickup == gathered, 1500));
+        Assert.Equal(gathered.ToString(), Texts(Current.Hud.GameObject).First(t => t.GameObject.Name == "compteurpickup").Value);
+        Assert.Equal(gathered, Pickups.bonus.Count);
+        Assert.All(Pickups.bonus, b => Assert.False(b.ActiveSelf));
+
+        Assert.True(h.RunUntil(() => LevelRun.Result != "running", 3000));
+        Assert.Equal(result, LevelRun.Result);
+        Assert.Equal(gathered, LevelGoals.FragmentsAtEnd);
+        // either way the gathered fragments are back and the count starts again
+        Assert.Equal(0, Pickups.compteurpickup);
+        Assert.Empty(Pickups.bonus);
+        Assert.All(fragments.OrderBy(f => f.Transform.Position.X).Take(gathered), f => Assert.True(f.ActiveSelf));
+        Assert.Equal(4, MenuChangementNiveau.camactuelle);
+    }
+
+    [Fact]
+    public void A_first_win_pays_its_reward_once_and_moves_the_frontier()
+    {
+        using var h = Level("101", "control drag\nend 40\nreward 150\n");
+        GPG_CloudSaveSystem.savegold = "0";
+        Assert.True(h.RunUntil(() => LevelRun.Result == "won", 3000));
+        Assert.Equal("102", GPG_CloudSaveSystem.saveacte1);
+        int first = SaveGPGMort.goldgame;
+        Assert.Equal(first.ToString(), GPG_CloudSaveSystem.savegold);
+
+        // again, from the results: the same level, no reward
+        h.Step(5);
+        Assert.False(Current.Run.ActiveSelf);
+        var panels = new List<MenuMort>();
+        h.Engine.FindObjectsOfType(panels);
+        Assert.Single(panels).rejoueraventure();
+        h.Step(3);
+        Assert.Equal("running", LevelRun.Result);
+        Assert.True(h.RunUntil(() => LevelRun.Result == "won", 3000));
+        // the same course pays the same distance shards, and no reward
+        Assert.Equal(first - 150, SaveGPGMort.goldgame);
+        Assert.Equal("102", GPG_CloudSaveSystem.saveacte1);
+    }
+
+    [Fact]
+    public void Level_101_fills_its_tutorial_texts_and_their_shadows()
+    {
+        using var h = Level("101", "control drag\nend 100\ntext faitesglisserkessi 6 3\ntext tcollecter 12 3\n");
+        var texts = Texts(Current.Run).Where(t => t.GameObject.Transform.Parent?.GameObject.Name is "faitesglisserkessi" or "tcollecter").ToList();
+        Assert.Equal(4, texts.Count);
+        Assert.NotEmpty(Traduction.faitesglisserkessi);
+        Assert.All(texts.Where(t => t.Transform.Parent!.GameObject.Name == "faitesglisserkessi"), t => Assert.Equal(Traduction.faitesglisserkessi, t.Value));
+        // a text of another level's lesson stays empty here
+        Assert.All(texts.Where(t => t.Transform.Parent!.GameObject.Name == "tcollecter"), t => Assert.Equal("", t.Value));
+    }
+
+    [Fact]
+    public void A_bad_level_file_is_not_a_scene()
+    {
+        File.WriteAllText(Path.Combine(levels.FullName, "102.lvl"), "control drag\nend 100\nrock 5\n");
+        using var h = Level("101", "control drag\nend 100\n");
+        Assert.True(h.Engine.Scenes.Exists("101"));
+        Assert.False(h.Engine.Scenes.Exists("102"));
+        Assert.Equal(Levels.LevelStatus.Broken, Levels.LevelCatalog.Status("102"));
+    }
+}
+
+/// <summary>The black hole's pull and the spinners, on bare objects.</summary>
+[Collection("statics")]
+public class LevelObjectTests
+{
+    [Theory]
+    [InlineData(19f, 1.8f)]
+    [InlineData(21f, 0f)]
+    [InlineData(5f, 6f)]
+    public void A_magnet_pulls_faster_as_it_gets_closer(float distance, float unitsPerSecond)
+    {
+        GameObject? pulled = null;
+        var e = BonusScene.Boot(() =>
+        {
+            var hole = new GameObject("hole");
+            pulled = new GameObject("rock");
+            pulled.Transform.Position = new Vector3(distance, 0, 0);
+            pulled.AddComponent<Magnet>().lemagnet = hole;
+        });
+        e.Frames(1);
+        float before = pulled!.Transform.Position.X;
+        e.Frames(1);
+        Assert.Equal(unitsPerSecond, (before - pulled.Transform.Position.X) * 125, 0.05f);
+    }
+
+    [Fact]
+    public void A_magnet_never_overshoots_its_attractor()
+    {
+        GameObject? pulled = null;
+        var e = BonusScene.Boot(() =>
+        {
+            var hole = new GameObject("hole");
+            pulled = new GameObject("rock");
+            pulled.Transform.Position = new Vector3(0.01f, 0, 0);
+            pulled.AddComponent<Magnet>().lemagnet = hole;
+        });
+        e.Frames(5);
+        Assert.Equal(0f, pulled!.Transform.Position.X, 0.0001f);
+    }
+
+    [Fact]
+    public void Spinners_turn_per_physics_step_and_hold_still_while_a_slow_runs()
+    {
+        Body2D? fast = null, slow = null;
+        var e = BonusScene.Boot(() =>
+        {
+            var a = new GameObject("fast");
+            fast = a.AddComponent<Body2D>();
+            a.AddComponent<RotationObjetniveau>();
+            var b = new GameObject("slow");
+            slow = b.AddComponent<Body2D>();
+            b.AddComponent<rotationobjet>();
+        });
+        e.Seconds(0.2f); // ten physics steps
+        Assert.Equal(30f, fast!.Rotation, 0.5f);
+        Assert.Equal(5f, slow!.Rotation, 0.1f);
+        Assert.Equal(0f, fast.GameObject.GetComponent<Body2D>()!.GravityScale);
+
+        BonusTemps.delaisderalenti = false;
+        float held = fast.Rotation;
+        e.Seconds(0.2f);
+        Assert.Equal(held, fast.Rotation);
+        BonusTemps.delaisderalenti = true;
+        e.Seconds(0.2f);
+        Assert.Equal(held + 30f, fast.Rotation, 3.5f);
+    }
+}
