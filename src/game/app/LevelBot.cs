@@ -40,7 +40,7 @@ public sealed class LevelBot
     /// <summary>The least room seen between the hero's outline and a rock (world units).</summary>
     public float ClosestCall { get; private set; } = float.PositiveInfinity;
 
-    readonly record struct Obstacle(Vector2 Centre, Vector2 Half);
+    readonly record struct Obstacle(Vector2 Centre, Vector2 Half, bool Round);
     readonly record struct Bar(Vector2 Centre, float Angle, float RatePerSecond, float HalfLength, float HalfThickness);
 
     sealed class Plan
@@ -238,10 +238,22 @@ public sealed class LevelBot
         float room = float.PositiveInfinity;
         foreach (var o in obstacles)
         {
-            float dx = MathF.Max(MathF.Abs(p.X - o.Centre.X) - o.Half.X, 0) / half.X;
-            float dy = MathF.Max(MathF.Abs(p.Y - o.Centre.Y) - o.Half.Y, 0) / half.Y;
-            if (dx > 3 || dy > 3) continue;
-            float r = (MathF.Sqrt(dx * dx + dy * dy) - 1f) * MathF.Min(half.X, half.Y);
+            float r;
+            if (o.Round)
+            {
+                // the hero's ellipse grown by the rock's radius
+                float ax = half.X + o.Half.X, ay = half.Y + o.Half.Y;
+                float dx = (p.X - o.Centre.X) / ax, dy = (p.Y - o.Centre.Y) / ay;
+                if (dx > 4 || dx < -4 || dy > 4 || dy < -4) continue;
+                r = (MathF.Sqrt(dx * dx + dy * dy) - 1f) * MathF.Min(ax, ay);
+            }
+            else
+            {
+                float dx = MathF.Max(MathF.Abs(p.X - o.Centre.X) - o.Half.X, 0) / half.X;
+                float dy = MathF.Max(MathF.Abs(p.Y - o.Centre.Y) - o.Half.Y, 0) / half.Y;
+                if (dx > 4 || dy > 4) continue;
+                r = (MathF.Sqrt(dx * dx + dy * dy) - 1f) * MathF.Min(half.X, half.Y);
+            }
             if (r < room) room = r;
         }
         foreach (var b in bars)
@@ -285,14 +297,15 @@ public sealed class LevelBot
                     float halfLen = MathF.Abs(pts[1].X - pts[0].X) / 2, halfThick = MathF.Abs(pts[2].Y - pts[1].Y) / 2;
                     bars.Add(new Bar(body.Position, go.Transform.Rotation, spin, halfLen, halfThick));
                 }
-                else if (spin != 0)
+                else if (c is PolygonCollider2D poly)
                 {
-                    // a spinning rock sweeps the circle round its middle
-                    var centre = (min + max) / 2;
-                    float r = Vector2.Distance(min, max) / 2;
-                    obstacles.Add(new Obstacle(centre, new Vector2(r * 0.8f)));
+                    // a rock as the circle round its centre that holds its outline (and its turns, if it spins)
+                    var centre = new Vector2(go.Transform.Position.X, go.Transform.Position.Y);
+                    float r = 0;
+                    foreach (var w in poly.WorldPoints) r = MathF.Max(r, Vector2.DistanceSquared(w, centre));
+                    obstacles.Add(new Obstacle(centre, new Vector2(MathF.Sqrt(r)), Round: true));
                 }
-                else obstacles.Add(new Obstacle((min + max) / 2, (max - min) / 2));
+                else obstacles.Add(new Obstacle((min + max) / 2, (max - min) / 2, Round: false));
             }
             else if (tag == "pickup" || tag == "buffpetit")
                 goodies.Add(((min + max) / 2, (max.X - min.X) / 2, tag == "buffpetit"));

@@ -152,9 +152,13 @@ public static class LevelFile
             {
                 var a = s.Point(0);
                 var b = s.Point(2);
-                var o = s.Options(4, "count", "size", "shape", "rot", "spin", "frag");
-                int n = (int)o.Number("count", 2, 200, 0, whole: true, required: true);
+                var o = s.Options(4, "count", "size", "shape", "rot", "spin", "frag", "solid");
                 float size = o.Number("size", 0.2f, 6f, 1f);
+                // a solid line is a wall: touching rocks, no hole a hero could slip through
+                int n = o.Flag("solid")
+                    ? Math.Max(2, (int)MathF.Ceiling(Vector2.Distance(a, b) / size) + 1)
+                    : (int)o.Number("count", 2, 200, 0, whole: true, required: true);
+                if (o.Flag("solid") && o.Values.ContainsKey("count")) s.Fail("a solid line sets its own count");
                 for (int k = 0; k < n; k++) d.Rocks.Add(Rock(s, o, Vector2.Lerp(a, b, k / (float)(n - 1)), size, k));
                 break;
             }
@@ -316,7 +320,7 @@ public static class LevelFile
                 if (Array.IndexOf(allowed, name) < 0)
                     throw Fail($"unknown word '{name}' (this line takes {string.Join(", ", allowed)})");
                 if (o.Values.ContainsKey(name)) throw Fail($"'{name}' given twice");
-                if (name == "frag") { o.Values[name] = ""; continue; }
+                if (name is "frag" or "solid") { o.Values[name] = ""; continue; }
                 if (name == "door")
                 {
                     if (i + 2 >= args.Length) throw Fail("door wants a centre and a height");
