@@ -180,7 +180,8 @@ public sealed class LevelBot
                 {
                     float y = MinY + j * Dy;
                     float room = Room(new Vector2(x, y), half, t);
-                    float cell = room <= 0 ? -1000f : MathF.Min(room, 2f) * 0.6f;
+                    // room is worth a lot while it is scarce: a way with a hair to spare is the last choice
+                    float cell = room <= 0 ? -1000f : MathF.Min(room, 2f) * 0.6f - MathF.Max(0, 0.12f - room) * 25f;
                     // keep to the way already chosen, so two equal ways do not make it waver
                     if (last != null && x <= last.StartX + (last.Y.Length - 1) * Dx) cell -= MathF.Abs(y - last.YAt(x)) * 0.3f;
                     // a little pull to the middle keeps the hero away from the edges of the view
@@ -188,7 +189,8 @@ public sealed class LevelBot
                     int toLayer = layer;
                     foreach (var (p, r, shrink) in goodies)
                     {
-                        if (MathF.Abs(p.X - x) > Dx / 2 || MathF.Abs(p.Y - y) > r + half.Y - Margin - AimError) continue;
+                        // only where the hero touches it even with its aim off
+                        if (MathF.Abs(p.X - x) > Dx / 2 || MathF.Abs(p.Y - y) > r + half.Y - Margin - 2 * AimError) continue;
                         if (shrink) toLayer = 1; else if (wantFragments) cell += 6f;
                     }
                     float best = 0;
@@ -228,6 +230,8 @@ public sealed class LevelBot
             lay = nextLayer[lay, k, cur];
             cur = nj;
         }
+        if (Environment.GetEnvironmentVariable("KESSI_BOT_TRACE") == "2")
+            Console.Error.WriteLine($"plan t {clock:0.00} from {fromX:0.0} goodies {goodies.Count} obst {obstacles.Count} best {bestStart:0.0} ys " + string.Join(" ", ys.Where((_, i) => i % 4 == 0).Select(y => y.ToString("0.0"))));
         newest = new Plan { StartX = fromX, Y = ys, ActiveAt = clock + ReactionSeconds, Aim = RandomAim() };
         return newest;
     }
