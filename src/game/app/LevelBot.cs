@@ -230,8 +230,6 @@ public sealed class LevelBot
             lay = nextLayer[lay, k, cur];
             cur = nj;
         }
-        if (Environment.GetEnvironmentVariable("KESSI_BOT_TRACE") == "2")
-            Console.Error.WriteLine($"plan t {clock:0.00} from {fromX:0.0} goodies {goodies.Count} obst {obstacles.Count} best {bestStart:0.0} ys " + string.Join(" ", ys.Where((_, i) => i % 4 == 0).Select(y => y.ToString("0.0"))));
         newest = new Plan { StartX = fromX, Y = ys, ActiveAt = clock + ReactionSeconds, Aim = RandomAim() };
         return newest;
     }
