@@ -54,8 +54,12 @@ public static class GameApp
         levelBot = options.Bot ? new LevelBot(options.Seed) : null;
     }
 
-    /// <summary>The phase of play whose frame times the report keeps apart: inside the bonus dimension, or sliding.</summary>
-    public static string? FramePhase => DimensionVisit.inside ? "dimension" : Drag.glisse ? "slide" : null;
+    /// <summary>The phase of play whose frame times the report keeps apart: inside the bonus dimension, sliding, or the rest of a survival run.</summary>
+    public static string? FramePhase =>
+        DimensionVisit.inside ? "dimension"
+        : Drag.glisse ? "slide"
+        : Scenes.MenuScene.Survival?.Root.ActiveInHierarchy == true && !Player.dead ? "course"
+        : null;
 
     /// <summary>Runs before each engine frame, after the host has queued its input.</summary>
     public static void BeforeFrame()
