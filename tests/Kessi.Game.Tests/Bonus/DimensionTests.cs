@@ -18,13 +18,14 @@ public class DimensionTests
     }
 
     /// <summary>Puts a portal on the hero; the entry jump comes 3 s later.</summary>
-    static void TakePortal(GameHarness h, GameObject hero)
+    static GameObject TakePortal(GameHarness h, GameObject hero)
     {
         var portal = new GameObject("portal", h.Run.Root.Transform) { Tag = "buffniveau" };
         portal.Transform.Position = hero.Transform.Position;
         portal.AddComponent<CircleCollider2D>().Radius = 0.3f;
         h.Step(3);
         Assert.True(Player.paralleleanime);
+        return portal;
     }
 
     static Vector2 XY(Vector3 v) => new(v.X, v.Y);
@@ -126,5 +127,39 @@ public class DimensionTests
         Assert.False(BonusNiveau.mondestopvelocity);
         h.Seconds(3f);
         Assert.True(hero.Transform.Position.Y > 700);
+    }
+
+    [Fact]
+    public void After_a_death_inside_the_next_attempt_starts_on_the_course()
+    {
+        var (h, hero, cam, visit) = Run();
+        using var _ = h;
+        // the portal comes back with the next attempt: away from where the hero starts
+        TakePortal(h, hero).Transform.Position = new Vector3(60f, 3f, -10.5f);
+        h.Seconds(4f);
+        visit.rocks[1].Transform.Position = new Vector3(-2f, -51f, -10f);
+        h.Tap(h.ScreenOf(new Vector2(-2f, -51f)));
+        h.Step(3);
+        Assert.True(Player.dead);
+        Assert.True(h.RunUntil(() => Scenes.SurvivalSwitch.Screen() == "results", 600));
+        Assert.True(visit.content!.ActiveSelf);   // the dimension stays behind the results
+        Input.Key("r");
+        h.Step(2);
+        Input.Enqueue(new InputEvent(InputEventKind.KeyUp, Key: "r"));
+        h.Step(5);
+
+        Assert.False(Player.dead);
+        Assert.False(DimensionVisit.inside);
+        Assert.False(visit.content.ActiveSelf);
+        Assert.False(visit.hud!.ActiveSelf);
+        Assert.False(BonusNiveau.mondestopvelocity || BonusNiveau.niveaubonus);
+        Assert.True(h.Run.SlowButton.ActiveSelf);
+        Assert.InRange(cam.Transform.Position.Y, -0.01f, 0.01f);
+        Assert.InRange(hero.Transform.Position.Y, -0.01f, 0.01f);
+        Assert.Equal(BodyConstraints.None, hero.GetComponent<Body2D>()!.Constraints);
+        Assert.True(hero.GetComponent<Collider2D>()!.IsTrigger);
+        h.Seconds(1f);
+        Assert.Equal(4f, CameraAvancement.velocity.X, 4);
+        Assert.True(cam.Transform.Position.X > 3.5f);
     }
 }
