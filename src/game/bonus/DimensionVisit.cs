@@ -111,8 +111,10 @@ public sealed partial class DimensionVisit : Behaviour
     void Jump(Vector2 to)
     {
         var t = hero!.Transform;
-        float x = Math.Clamp(to.X, -bounds.X, bounds.X);
-        float y = Math.Clamp(to.Y, -50f - bounds.Y, -50f + bounds.Y);
+        // never off a narrow window's edge either
+        float hx = MathF.Min(bounds.X, cam!.HalfWidth - 0.6f), hy = MathF.Min(bounds.Y, cam.OrthographicSize - 0.6f);
+        float x = Math.Clamp(to.X, -hx, hx);
+        float y = Math.Clamp(to.Y, -50f - hy, -50f + hy);
         t.Position = new Vector3(x, y, t.Position.Z);
     }
 
