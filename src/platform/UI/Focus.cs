@@ -135,25 +135,31 @@ public sealed class KeyboardFocus
         SortReadingOrder();
     }
 
-    void Walk(GameObject go)
+    void Walk(GameObject go) => Walk(go, new Rect(0, 0, Screen.Width, Screen.Height));
+
+    // view: the screen, or the box of the pager the button is in (a page slid out of it is out of reach)
+    void Walk(GameObject go, Rect view)
     {
         if (!go.ActiveSelf || go.IsDestroyed) return;
+        var e = go.GetComponent<UiElement>();
         var b = go.GetComponent<Button>();
-        if (b != null && b.IsActiveAndEnabled && b.Interactable && b.Focusable)
+        if (b != null && b.IsActiveAndEnabled && b.Interactable && b.Focusable && e != null)
         {
-            var e = go.GetComponent<UiElement>();
-            if (e != null)
+            var r = e.ScreenRect;
+            if (r.Width > 0 && r.Height > 0 && view.Contains(r.Center))
             {
-                var r = e.ScreenRect;
-                if (r.Width > 0 && r.Height > 0 && r.Right > 0 && r.Bottom > 0 && r.X < Screen.Width && r.Y < Screen.Height)
-                {
-                    candidates.Add(b);
-                    centres.Add(r.Center);
-                }
+                candidates.Add(b);
+                centres.Add(r.Center);
             }
         }
+        if (e != null && go.GetComponent<PageScroller>() is { IsActiveAndEnabled: true })
+        {
+            var box = e.ScreenRect;
+            float x = MathF.Max(view.X, box.X), y = MathF.Max(view.Y, box.Y);
+            view = new Rect(x, y, MathF.Max(0, MathF.Min(view.Right, box.Right) - x), MathF.Max(0, MathF.Min(view.Bottom, box.Bottom) - y));
+        }
         var children = go.Transform.Children;
-        for (int i = 0; i < children.Count; i++) Walk(children[i].GameObject);
+        for (int i = 0; i < children.Count; i++) Walk(children[i].GameObject, view);
     }
 
     // rows first: a button whose centre is within half a button's height of a row's first one joins

@@ -180,6 +180,35 @@ public class ShopTests
     }
 
     [Fact]
+    public void The_keyboard_reaches_the_offers_only_on_their_page()
+    {
+        using var h = OpenShop(3000);
+        h.Step(3);
+        var seen = new HashSet<string>();
+        for (int i = 0; i < 16; i++)
+        {
+            MenuKit.Key("tab");
+            h.Step(2);
+            seen.Add(h.Engine.Ui.Focus.Focused?.HandlerName ?? "");
+        }
+        Assert.Contains(nameof(MenuBoutique.cliqueskin6), seen);
+        Assert.DoesNotContain(nameof(MenuIAP.display), seen);
+        Assert.DoesNotContain(nameof(MenuBoutique.cliquepub), seen);
+
+        MenuKit.Press(h, nameof(PageArrows.pagesuivante));
+        h.Step(125);
+        seen.Clear();
+        for (int i = 0; i < 8; i++)
+        {
+            MenuKit.Key("tab");
+            h.Step(2);
+            seen.Add(h.Engine.Ui.Focus.Focused?.HandlerName ?? "");
+        }
+        Assert.Contains(nameof(MenuBoutique.cliquepub), seen);
+        Assert.DoesNotContain(nameof(MenuBoutique.cliqueskin1), seen);
+    }
+
+    [Fact]
     public void The_chosen_skin_is_worn_in_the_menu_and_the_run()
     {
         using var h = OpenShop(3000);

@@ -112,6 +112,29 @@ public class AdvertTests
     }
 
     [Fact]
+    public void A_level_that_ends_with_an_advert_due_shows_it_over_its_own_results()
+    {
+        using var h = Menu();
+        h.Engine.LoadSceneNow("101");
+        MenuChangementNiveau.camactuelle = Panel.Run;
+        h.Step(5);
+        TimerPub.time = 61;
+        var hero = h.Engine.Scenes.Active!.AllComponents.OfType<Player>().Single();
+        var rock = h.Engine.Scenes.Active.AllComponents.OfType<Collider2D>().First(c => c.GameObject.Tag == "Asteroid" && c.GameObject.ActiveInHierarchy);
+        var at = rock.Transform.Position;
+        hero.Transform.Position = new System.Numerics.Vector3(at.X, at.Y, hero.Transform.Position.Z);
+        Assert.True(h.RunUntil(() => MenuChangementNiveau.camactuelle == Panel.Results, 600));
+        h.Step(2);
+        Assert.Equal(AdvertKind.Timed, AdvertCard.Instance!.Showing);
+        var cover = MenuKit.Find<MenuMortTexteNiveau>(h).LoadingPub!;
+        Assert.True(cover.ActiveSelf);
+        Assert.True(h.RunUntil(() => !AdvertCard.IsShowing, 1000));
+        h.Step(2);
+        Assert.False(cover.ActiveSelf);
+        Assert.Equal(1, TimedShown);
+    }
+
+    [Fact]
     public void A_rewarded_video_watched_to_the_end_pays_300_and_saves_at_once()
     {
         using var h = Menu();
