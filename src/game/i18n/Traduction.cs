@@ -64,14 +64,11 @@ public sealed partial class Traduction
     // Track titles are names: the same in every language.
     static readonly string[] MusicTitles = { "Drift", "Shards of Ulvar", "Slow Light" };
 
-    /// <summary>The table in use: "fr", "de", "es", "it" or "en".</summary>
-    public static string Language { get; private set; } = "en";
-
     /// <summary>"Spend 3000 solar shards?"; German puts the price first.</summary>
     public static string SpendQuestion(int price)
     {
         var p = price.ToString(CultureInfo.InvariantCulture);
-        return Language == "de" ? p + " " + depenser + " " + fragment : depenser + " " + p + " " + fragment;
+        return langage == "de" ? p + " " + depenser + " " + fragment : depenser + " " + p + " " + fragment;
     }
 
     /// <summary>Fills the rows from the command-line language, else the system's UI language.</summary>
@@ -80,8 +77,7 @@ public sealed partial class Traduction
     /// <summary>Fills the rows from the table of <paramref name="code"/> ("fr", "de-DE", ...); English for any other.</summary>
     public static void Fill(string code)
     {
-        Language = LanguageOf(code);
-        switch (Language)
+        switch (LanguageOf(code))
         {
             case "fr": FillFr(); break;
             case "de": FillDe(); break;

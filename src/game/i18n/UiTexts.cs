@@ -30,6 +30,11 @@ public static class UiTexts
     /// <summary>The menu button that opens the story says so.</summary>
     public static readonly Words Story = new("Story", "Histoire", "Geschichte", "Historia", "Storia");
 
+    /// <summary>The level select's line when a level's file cannot be read.</summary>
+    public static readonly Words LevelDamaged = new("A level could not be read and stays shut (marked !).",
+        "Un niveau n'a pas pu être lu et reste fermé (marqué !).", "Ein Level konnte nicht gelesen werden und bleibt zu (mit ! markiert).",
+        "Un nivel no se pudo leer y sigue cerrado (marcado con !).", "Un livello non è stato letto e resta chiuso (segnato con !).");
+
     public static readonly Words Settings = new("Settings", "Réglages", "Einstellungen", "Ajustes", "Impostazioni");
     public static readonly Words Language = new("Language", "Langue", "Sprache", "Idioma", "Lingua");
     public static readonly Words SystemLanguage = new("System", "Système", "System", "Sistema", "Sistema");

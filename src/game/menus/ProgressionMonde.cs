@@ -110,7 +110,7 @@ public abstract class ProgressionMonde : Behaviour
         if (pagebought > 0) buypage2?.SetActive(false);
         if (pagebought > 1) buypage3?.SetActive(false);
 
-        bool missing = false;
+        bool missing = false, damaged = false;
         Button? latest = null;
         for (int i = 0; i < Count; i++)
         {
@@ -128,8 +128,14 @@ public abstract class ProgressionMonde : Behaviour
             }
             At(levelLocks, i)?.SetActive(false);
             if (At(numero, i) is { } n) n.Color = encre;
-            // open but still to come: it says so instead of loading a scene that is not there
-            if (!playable) At(bientot, i)?.SetActive(true);
+            // open but still to come, or its file is damaged: it says so instead of loading a scene that is not there
+            if (!playable && At(bientot, i) is { } badge)
+            {
+                bool broken = Levels.LevelCatalog.Status(scene) == Levels.LevelStatus.Broken;
+                damaged |= broken;
+                if (broken && badge.GetComponent<Text>() is { } mark) mark.Value = "!";
+                badge.SetActive(true);
+            }
             if (i >= 1 && !MarkerKept(i - 1)) At(recompense, i - 1)?.SetActive(false);
         }
         // the panel opens where the player left off, and the keyboard starts on the level to play next
@@ -145,7 +151,7 @@ public abstract class ProgressionMonde : Behaviour
         if (complete >= First + Count && !MarkerKept(Count - 1)) At(recompense, Count - 1)?.SetActive(false);
         if (avis != null)
         {
-            avis.Value = missing ? Traduction.bientot : "";
+            avis.Value = damaged ? UiTexts.LevelDamaged.Now : missing ? Traduction.bientot : "";
             avis.GameObject.SetActive(missing);
         }
         LoadingOverlay.Hide();

@@ -329,4 +329,30 @@ public class LevelSelectTests
         Assert.Equal([0, 2], Open(Show(h, m, 2)));
         Assert.False(Show(h, m, 1).avis!.GameObject.ActiveSelf);
     }
+
+    [Fact]
+    public void A_level_with_a_damaged_file_stays_shut_and_the_act_says_why()
+    {
+        var folder = Directory.CreateTempSubdirectory("kessi-levels-");
+        try
+        {
+            var repo = new DirectoryInfo(AppContext.BaseDirectory);
+            while (!File.Exists(Path.Combine(repo.FullName, "Kessi.slnx"))) repo = repo.Parent!;
+            File.Copy(Path.Combine(repo.FullName, "src/game/levels/101.lvl"), Path.Combine(folder.FullName, "101.lvl"));
+            File.WriteAllText(Path.Combine(folder.FullName, "102.lvl"), "this is not a level\n");
+            using var h = new GameHarness(new GameOptions { LevelsDir = folder.FullName });
+            h.Step(2);
+            saveacte1 = "103";
+            var one = Show(h, Open(h), 1);
+            Assert.Equal([0], Open(one));
+            Assert.Equal("!", one.bientot[1]!.GetComponent<Text>()!.Value);
+            Assert.Equal("···", one.bientot[2]!.GetComponent<Text>()!.Value);
+            Assert.Equal(UiTexts.LevelDamaged.En, one.avis!.Value);
+        }
+        finally
+        {
+            Levels.LevelCatalog.Load();
+            folder.Delete(true);
+        }
+    }
 }
