@@ -138,7 +138,6 @@ public sealed class PickupIntro : Behaviour
 
     GameObject? target;
     float left, nextLook;
-    readonly List<GameObject> found = new();
 
     /// <summary>The pick-up being introduced, or null.</summary>
     public GameObject? Introducing => target;
@@ -167,17 +166,16 @@ public sealed class PickupIntro : Behaviour
         nextLook = Time.TimeSinceStart + 0.25f;
         var seen = Preferences.Current.PickupsSeen;
         if (seen.Count >= Tags.Length) return;
-        foreach (var tag in Tags)
+        // every pick-up has a collider: the physics list is walked by index, so the look makes no garbage
+        var all = Engine.Require().Physics.Colliders;
+        for (int i = 0; i < all.Count; i++)
         {
-            if (seen.Contains(tag)) continue;
-            found.Clear();
-            GameObject.FindGameObjectsWithTag(tag, found);
-            foreach (var go in found)
-            {
-                if (!InView(go)) continue;
-                Begin(go, tag);
-                return;
-            }
+            var go = all[i].GameObject;
+            if (!go.ActiveInHierarchy) continue;
+            var tag = go.Tag;
+            if (Array.IndexOf(Tags, tag) < 0 || seen.Contains(tag) || !InView(go)) continue;
+            Begin(go, tag);
+            return;
         }
     }
 
