@@ -121,11 +121,11 @@ public static class MenuScene
         (m.tuto, m.boutique, m.stats, m.credit, m.succes, m.classement) = (buttons[0], buttons[1], buttons[2], buttons[3], buttons[4], buttons[5]);
 
         // the desktop's way out; Escape on this screen asks the same question
-        var quit = MenuUi.TextButton("quitter", fond.Transform, BottomRight, V(-40, -30), V(300, 100), MenuUi.Look.Secondary,
+        var quit = MenuUi.TextButton("quitter", fond.Transform, BottomRight, V(-36, -22), V(290, 88), MenuUi.Look.Secondary,
             () => fond.GetComponent<QuitQuestion>()!.ask(), nameof(QuitQuestion.ask), out var quitText, 44, BottomRight);
         LocalLabel.On(quitText, () => Traduction.quitter);
         _ = quit;
-        MenuUi.TextButton("reglages", fond.Transform, BottomRight, V(-360, -30), V(300, 100), MenuUi.Look.Secondary,
+        MenuUi.TextButton("reglages", fond.Transform, BottomRight, V(-346, -22), V(290, 88), MenuUi.Look.Secondary,
             () => Settings?.open(), nameof(SettingsPanel.open), out var settingsText, 44, BottomRight);
         LocalLabel.On(settingsText, () => UiTexts.Settings.Now);
 
@@ -342,7 +342,8 @@ public sealed class SurvivalSwitch : Behaviour
         if (MenuChangement.camactuelle != Panel.Run) return;
         if (SaveGPGMort.mort) Deaths++;
         SaveGPGMort.Outcome = SaveGPGMort.mort ? "death" : "win";
-        BestRun.Take(SaveGPGMort.scorefin, SaveGPGMort.dist);
+        // the shown figures: the bookkeeping reuses its own numbers for the achievements
+        BestRun.Take(GPG_CloudSaveSystem.Int(SaveGPGMort.niceTime), GPG_CloudSaveSystem.Int(SaveGPGMort.distance));
         // the course stops where it was, behind the panel, and the panel's figures are the only ones
         if (advance != null) advance.Enabled = false;
         hud?.SetActive(false);

@@ -82,12 +82,15 @@ public class PreferencesTests
             Assert.Equal("", MenuKit.Find<BestRunLine>(h).text!.Value);
             MenuKit.Press(h, nameof(MenuPrincipal.unjouersurvie));
             h.Step(3);
-            Score.timer = 6000; // shows 10000
+            (Score.timer, Score.timer2) = (6000, 600); // shows 10000, and a distance of 1000
             MenuKit.DieAndWaitForResults(h);
             h.Step(2);
             var texts = MenuKit.Find<MenuMortTexte>(h);
             Assert.Equal(UiTexts.NewBest.Now, texts.bestscore!.Value);
-            Assert.Equal(10000, Preferences.Current.BestScore);
+            Assert.Equal(UiTexts.NewBest.Now, texts.bestdist!.Value);
+            // the figures the results show are the ones kept
+            Assert.Equal((10000, int.Parse(SaveGPGMort.distance)), (Preferences.Current.BestScore, Preferences.Current.BestDistance));
+            Assert.Equal(SaveGPGMort.niceTime, texts.textscore!.Value);
         }
         // the next launch reads it back: the menu shows it, and a weaker run is shown beside it
         using (var h = new GameHarness(dataDir: dir))
