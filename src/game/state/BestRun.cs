@@ -20,26 +20,20 @@ public static class BestRun
     static (int, int, string) menuKey;
 
     /// <summary>"New best!" when the run beat the best score, else "Best 12345".</summary>
-    public static string ScoreLine()
-    {
-        var key = (NewScore, Preferences.Current.BestScore, Traduction.langage);
-        if (scoreLine == null || key != scoreKey)
-        {
-            scoreKey = key;
-            scoreLine = NewScore ? UiTexts.NewBest.Now : UiTexts.Best.Now + " " + Number(key.Item2);
-        }
-        return scoreLine;
-    }
+    public static string ScoreLine() => Line(NewScore, Preferences.Current.BestScore, ref scoreLine, ref scoreKey);
 
-    public static string DistanceLine()
+    /// <summary>The same for the distance.</summary>
+    public static string DistanceLine() => Line(NewDistance, Preferences.Current.BestDistance, ref distanceLine, ref distanceKey);
+
+    static string Line(bool isNew, int best, ref string? line, ref (bool, int, string) shownKey)
     {
-        var key = (NewDistance, Preferences.Current.BestDistance, Traduction.langage);
-        if (distanceLine == null || key != distanceKey)
+        var key = (isNew, best, Traduction.langage);
+        if (line == null || key != shownKey)
         {
-            distanceKey = key;
-            distanceLine = NewDistance ? UiTexts.NewBest.Now : UiTexts.Best.Now + " " + Number(key.Item2);
+            shownKey = key;
+            line = isNew ? UiTexts.NewBest.Now : UiTexts.Best.Now + " " + Number(best);
         }
-        return distanceLine;
+        return line;
     }
 
     /// <summary>The main menu's line under the survival button: empty before the first run.</summary>
