@@ -2,10 +2,11 @@
 # Plays the game in a real window under a virtual screen with key presses only (xdotool), and
 # takes a screenshot at each step: menu -> Survival -> death -> results -> Play again -> pause ->
 # Continue -> death -> menu; Statistics -> back; Shop -> back; settings -> German -> back; Quit -> yes.
-# Usage: scripts/keyboard-walk.sh [OUT_DIR]   (needs xvfb-run, xdotool, xwd and python3;
+# Usage: docs/walks/keyboard-walk.sh [OUT_DIR]   (needs xvfb-run, xdotool, xwd and python3;
 # build first with: dotnet build Kessi.slnx -c Release)
 set -euo pipefail
-cd "$(dirname "$0")/.."
+HERE=$(cd "$(dirname "$0")" && pwd)
+cd "$HERE/../.."
 OUT=${1:-docs/screenshots/keyboard}
 BIN=src/desktop/bin/Release/net10.0/kessi
 mkdir -p "$OUT"
@@ -24,7 +25,7 @@ xdotool windowfocus "$WIN" || true
 press() { # press KEY [pause after, seconds]
     xdotool keydown "$1"; sleep 0.08; xdotool keyup "$1"; sleep "${2:-0.5}"
 }
-shot() { xwd -root -silent | python3 scripts/xwd2png.py "$OUT/$1.png"; echo "shot $1"; }
+shot() { xwd -root -silent > "$DATA/$1.xwd"; python3 "$HERE/xwd2png.py" "$DATA/$1.xwd" "$OUT/$1.png"; echo "shot $1"; }
 tabs() { for _ in $(seq "$1"); do press Tab 0.25; done; }
 
 press Tab; shot 01-menu-focus                 # the ring shows on the main button, Survival
