@@ -137,7 +137,13 @@ public sealed class UiRenderer(TextureCache textures, FontLibrary fonts)
             clipped = true;
         }
         var tr = go.Transform;
-        for (int i = 0; i < tr.ChildCount; i++) Node(tr.GetChild(i).GameObject, view);
+        for (int i = 0; i < tr.ChildCount; i++)
+        {
+            var child = tr.GetChild(i).GameObject;
+            // a page slid wholly out of its pager's box costs nothing
+            if (pager != null && child.GetComponent<UiElement>() is { } page && !Overlaps(view.Map(page.ScreenRect), clip)) continue;
+            Node(child, view);
+        }
         if (clipped)
         {
             if (outerOn) SetClip(outer); else ClearClip();
@@ -179,6 +185,8 @@ public sealed class UiRenderer(TextureCache textures, FontLibrary fonts)
         Raylib.EndScissorMode();
         scissor = false;
     }
+
+    static bool Overlaps(Rect a, Rect b) => a.X < b.Right && b.X < a.Right && a.Y < b.Bottom && b.Y < a.Bottom;
 
     static Rect Intersect(Rect a, Rect b)
     {
