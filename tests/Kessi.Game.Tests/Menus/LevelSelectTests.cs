@@ -355,4 +355,23 @@ public class LevelSelectTests
             folder.Delete(true);
         }
     }
+
+    [Fact]
+    public void The_keyboard_alone_opens_act_one_on_the_next_level_and_starts_it()
+    {
+        using var h = WithLevels();
+        saveacte1 = "117";
+        saveacte1bought = "1";
+        var m = Open(h);
+        h.Step(2);
+        Assert.Equal(nameof(MenuAventure.onclickmonde1), h.Engine.Ui.Focus.Focused?.HandlerName);
+        MenuKit.Key("enter");
+        h.Step(3);
+        Assert.True(m.acte1!.ActiveSelf);
+        // the panel opens on page 2, the keyboard on level 117
+        Assert.Equal("117", h.Engine.Ui.Focus.Focused?.GameObject.Name);
+        MenuKit.Key("enter");
+        h.Step(2);
+        Assert.Equal("117", h.Engine.Scenes.ActiveName);
+    }
 }
