@@ -5,8 +5,10 @@ using static Kessi.Game.GPG_CloudSaveSystem;
 namespace Kessi.Game.Tests;
 
 /// <summary>The local service with one saved-game step made to fail, as a flaky network would.</summary>
-public sealed class FaultyService(IGameService inner) : IGameService
+public sealed class FaultyService(IGameService inner) : IGameService, IDisposable
 {
+    public void Dispose() => (inner as IDisposable)?.Dispose();
+
     /// <summary>"open", "read", "no content" or "commit"; null lets everything through.</summary>
     public string? Fail;
     public int Commits;
@@ -41,8 +43,11 @@ public sealed class FaultyService(IGameService inner) : IGameService
 }
 
 [Collection("statics")]
-public class CloudSaveTests
+public sealed class CloudSaveTests : IDisposable
 {
+    readonly TempDirs temp = new();
+    public void Dispose() => temp.Dispose();
+
     /// <summary>A cloud record that differs from the defaults in every field; element 27 is the counter.</summary>
     static string[] CloudRecord(string counter) =>
     [
@@ -105,7 +110,7 @@ public class CloudSaveTests
         return h;
     }
 
-    static string NewDir() => Path.Combine(Path.GetTempPath(), "kessi-test-" + Guid.NewGuid().ToString("N"));
+    string NewDir() => temp.New();
 
     static readonly (string, string)[] Store7 = [("savegold", "40"), ("saveMort", "2"), ("savemusique", "1"), ("savesavenumber", "7")];
 

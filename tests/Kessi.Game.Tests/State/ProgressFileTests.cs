@@ -6,8 +6,11 @@ using static Kessi.Game.GPG_CloudSaveSystem;
 namespace Kessi.Game.Tests;
 
 [Collection("statics")]
-public class ProgressFileTests
+public sealed class ProgressFileTests : IDisposable
 {
+    readonly TempDirs temp = new();
+    public void Dispose() => temp.Dispose();
+
     /// <summary>In-domain values that differ from the defaults in every field, cloud order; the counter last.</summary>
     static readonly string[] Carried =
     [
@@ -22,7 +25,7 @@ public class ProgressFileTests
 
     static string[] Record() => RecordFields.All.Select(f => f.Get()).ToArray();
 
-    static string NewDir() => Path.Combine(Path.GetTempPath(), "kessi-test-" + Guid.NewGuid().ToString("N"));
+    string NewDir() => temp.New();
 
     [Fact]
     public void An_export_imports_back_with_every_field_and_is_a_saving_moment()
@@ -113,7 +116,7 @@ public class ProgressFileTests
     }
 
     /// <summary>A progress file of <see cref="Carried"/> with its counter at 2, written into a temporary folder.</summary>
-    static string CarriedFile()
+    string CarriedFile()
     {
         using var h = new GameHarness(load: false);
         SetRecord(Carried);
