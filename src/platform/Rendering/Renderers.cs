@@ -159,6 +159,8 @@ public sealed class Camera : Behaviour
     public Vector2 ScreenToWorld(Vector2 screen)
     {
         var v = Viewport;
+        // a press in the bars beside a clamped view lands on the field's edge, never beyond it
+        if (ClampAspect) screen = Vector2.Clamp(screen, new Vector2(v.X, v.Y), new Vector2(v.Right, v.Bottom));
         float nx = (screen.X - v.X) / v.Width - 0.5f;
         float ny = 0.5f - (screen.Y - v.Y) / v.Height;
         return Centre + new Vector2(nx * 2 * HalfWidth, ny * 2 * OrthographicSize);

@@ -25,6 +25,8 @@ public class KeyboardTests
             case "menu": break;
             case "stats": MenuUnderTest.Press(h, nameof(MenuPrincipal.unestats)); break;
             case "credits": MenuUnderTest.Press(h, nameof(MenuPrincipal.uncredit)); break;
+            case "shop": MenuUnderTest.Press(h, nameof(MenuPrincipal.unshop)); h.Step(3); break;
+            case "settings": MenuUnderTest.Press(h, nameof(SettingsPanel.open)); break;
             case "quit": Key(h, "escape"); break;
             case "story": MenuUnderTest.Press(h, nameof(MenuPrincipal.unehistoire)); h.Step(3); break;
             case "levelselect": MenuUnderTest.Press(h, nameof(MenuPrincipal.unjouer)); h.Step(3); break;
@@ -52,6 +54,9 @@ public class KeyboardTests
             "ShowAchievementsUI", "ShowLeaderboardsUI", "open", "ask"], "unjouersurvie" },
         { "stats", ["lamusique", "unbruitage", "exporter", "unretour", "importer"], "unretour" },
         { "credits", ["lamusique", "unbruitage", "unretour"], "unretour" },
+        { "shop", ["lamusique", "unbruitage", "cliqueskin1", "cliqueskin2", "cliqueskin3", "pagesuivante", "cliqueskin4", "cliqueskin5",
+            "cliqueskin6", "unretour"], "cliqueskin1" },
+        { "settings", ["langueprevious", "languenext", "musiquemoins", "musiqueplus", "effetsmoins", "effetsplus", "secousses", "zones", "close"], "languenext" },
         { "quit", ["oui", "non"], "non" },
         { "story", ["retour"], "retour" },
         { "levelselect", ["onclickmonde1", "onclickmonde2", "onclickmonde3", "onclickmonde4", "onclickretour"], "onclickmonde1" },
@@ -84,6 +89,8 @@ public class KeyboardTests
     [Theory]
     [InlineData("stats", "menu")]
     [InlineData("credits", "menu")]
+    [InlineData("shop", "menu")]
+    [InlineData("settings", "menu")]
     [InlineData("story", "menu")]
     [InlineData("levelselect", "menu")]
     [InlineData("results", "menu")]

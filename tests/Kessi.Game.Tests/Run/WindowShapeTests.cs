@@ -29,6 +29,9 @@ public class WindowShapeTests
         // the view's corners are the field's corners, and the hero is drawn where he is
         var centre = new Vector2(cam.Transform.Position.X, cam.Transform.Position.Y) + cam.ViewOffset;
         Assert.Equal(centre + new Vector2(-cam.HalfWidth, cam.OrthographicSize), cam.ScreenToWorld(new Vector2(port.X, port.Y)));
+        // a press in a bar reaches the field's edge, not the unseen space beyond it
+        var corner = centre + new Vector2(-cam.HalfWidth, cam.OrthographicSize);
+        Assert.Equal(corner, cam.ScreenToWorld(Vector2.Zero));
         var hero = g.Run.Hero.Transform.Position;
         Assert.Equal(new Vector2(hero.X, hero.Y), cam.ScreenToWorld(cam.WorldToScreen(new Vector2(hero.X, hero.Y))));
         // the run's interface stays on the field, not in the bars
