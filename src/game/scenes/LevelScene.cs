@@ -198,7 +198,7 @@ public static class LevelScene
             bar.Transform.LocalRotation = 180f / s.Arms * a;
             var r = bar.AddComponent<SpriteRenderer>();
             r.Sprite = sprite;
-            r.SortingOrder = 11;
+            r.SortingOrder = 25;
             r.Size = new Vector2(s.Length / sprite.WorldSize.X, 1);
             var col = bar.AddComponent<PolygonCollider2D>();
             col.Points = Box(s.Length, sprite.WorldSize.Y * 0.7f);

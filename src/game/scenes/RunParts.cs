@@ -103,7 +103,8 @@ public static class RunParts
         go.Transform.LocalRotation = rotation;
         var r = go.AddComponent<SpriteRenderer>();
         r.Sprite = sprite;
-        r.SortingOrder = 10;
+        // rocks of one outline share a texture: grouped by it they draw in a few batches
+        r.SortingOrder = 10 + (fragment ? SpriteCatalog.AsteroidCount + shape : shape);
         var col = go.AddComponent<PolygonCollider2D>();
         col.Points = (fragment ? SpriteCatalog.FragmentHull(shape) : SpriteCatalog.AsteroidHull(shape)).ToArray();
         col.IsTrigger = false;

@@ -17,10 +17,10 @@ public sealed class LevelSceneTests : IDisposable
         levels.Delete(true);
     }
 
-    GameHarness Level(string scene, string text)
+    GameHarness Level(string scene, string text, bool bot = false)
     {
         File.WriteAllText(Path.Combine(levels.FullName, scene + ".lvl"), text);
-        var h = new GameHarness(new GameOptions { LevelsDir = levels.FullName });
+        var h = new GameHarness(new GameOptions { LevelsDir = levels.FullName, Bot = bot });
         h.Engine.LoadSceneNow(scene);
         h.Step(2);
         return h;
@@ -163,6 +163,18 @@ public sealed class LevelSceneTests : IDisposable
         Assert.All(texts.Where(t => t.Transform.Parent!.GameObject.Name == "faitesglisserkessi"), t => Assert.Equal(Traduction.faitesglisserkessi, t.Value));
         // a text of another level's lesson stays empty here
         Assert.All(texts.Where(t => t.Transform.Parent!.GameObject.Name == "tcollecter"), t => Assert.Equal("", t.Value));
+    }
+
+    [Fact]
+    public void A_teleport_level_gives_the_hero_the_tap_and_the_bot_wins_it_by_taps()
+    {
+        using var h = Level("202", "control teleport\nend 90\nwall 20 door 3 2.6\nwall 40 door -3 2.6\nwall 60 door 0.5 2.6\nwall 75 door -2 2.6\n", bot: true);
+        Assert.NotNull(Current.Hero.GetComponent<PlayerTp>());
+        Assert.Null(Current.Hero.GetComponent<PlayerCliqueRalenti>());
+        Assert.Equal(ControlScheme.Teleport, RunContext.Current.Control);
+        Assert.True(h.RunUntil(() => LevelRun.Result != "running", 4000));
+        Assert.Equal("won", LevelRun.Result);
+        Assert.True(PlayerTp.Teleports >= 4, $"{PlayerTp.Teleports} teleports");
     }
 
     [Fact]
