@@ -317,10 +317,7 @@ public sealed class LevelBot
     static float SpinRate(Body2D? body, bool slowing)
     {
         if (body == null || slowing) return 0;
-        var go = body.GameObject;
-        if (go.GetComponent<RotationObjetniveau>() is { } f && f.Enabled) return RotationObjetniveau.DegreesPerStep / Time.FixedDeltaTime;
-        if (go.GetComponent<rotationobjet>() is { } s && s.Enabled) return rotationobjet.DegreesPerStep / Time.FixedDeltaTime;
-        return 0;
+        return body.GameObject.GetComponent<SpinningObject>() is { Enabled: true } spin ? spin.DegreesPerStep / Time.FixedDeltaTime : 0;
     }
 
     void MeasureClearance(Vector2 hero, float scale)

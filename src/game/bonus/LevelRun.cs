@@ -105,42 +105,38 @@ public sealed class Magnet : Behaviour
     }
 }
 
-/// <summary>A fast spinning level object: 3 degrees a physics step, still while a time-slow runs.</summary>
-public sealed class RotationObjetniveau : Behaviour
+/// <summary>A spinning level object: it turns a fixed angle each physics step, and holds still while a time-slow runs.</summary>
+public abstract class SpinningObject : Behaviour
 {
-    public const float DegreesPerStep = 3f;
+    public abstract float DegreesPerStep { get; }
     Body2D? body;
 
-    protected override void Awake() => body = Spinning.Take(GameObject);
-    protected override void Start() => Time.TargetFrameRate = 125;
-    protected override void OnEnable() => body?.AddTorque(360f, impulse: true);
-    protected override void FixedUpdate() => Spinning.Turn(body, DegreesPerStep);
-}
-
-/// <summary>A slow spinning level object: half a degree a physics step, still while a time-slow runs.</summary>
-public sealed class rotationobjet : Behaviour
-{
-    public const float DegreesPerStep = 0.5f;
-    Body2D? body;
-
-    protected override void Awake() => body = Spinning.Take(GameObject);
-    protected override void Start() => Time.TargetFrameRate = 125;
-    protected override void OnEnable() => body?.AddTorque(360f, impulse: true);
-    protected override void FixedUpdate() => Spinning.Turn(body, DegreesPerStep);
-}
-
-static class Spinning
-{
-    public static Body2D? Take(GameObject go)
+    protected override void Awake()
     {
-        var body = go.GetComponent<Body2D>();
+        body = GetComponent<Body2D>();
         if (body != null) body.GravityScale = 0;
-        return body;
     }
 
-    public static void Turn(Body2D? body, float degrees)
+    protected override void Start() => Time.TargetFrameRate = 125;
+    protected override void OnEnable() => body?.AddTorque(360f, impulse: true);
+
+    protected override void FixedUpdate()
     {
         if (body == null) return;
-        body.MoveRotation(BonusTemps.delaisderalenti ? body.Rotation + degrees : body.Rotation);
+        body.MoveRotation(BonusTemps.delaisderalenti ? body.Rotation + DegreesPerStep : body.Rotation);
     }
+}
+
+/// <summary>The fast spinner: 3 degrees a physics step.</summary>
+public sealed class RotationObjetniveau : SpinningObject
+{
+    public const float Step = 3f;
+    public override float DegreesPerStep => Step;
+}
+
+/// <summary>The slow spinner: half a degree a physics step.</summary>
+public sealed class rotationobjet : SpinningObject
+{
+    public const float Step = 0.5f;
+    public override float DegreesPerStep => Step;
 }
