@@ -14,7 +14,7 @@ namespace Kessi.Desktop;
 /// </summary>
 public static class LevelFiguresCommand
 {
-    public sealed record Play(string Scene, int Seed, bool Bot, string Result, float? ClosestCall, int Fragments);
+    public sealed record Play(string Scene, int Seed, bool Bot, string Result, float? ClosestCall, float? MoveGap, int Fragments);
 
     public static int Run(string? folder, int seeds, string? only, TextWriter stdout, TextWriter err)
     {
@@ -64,31 +64,33 @@ public static class LevelFiguresCommand
             p.StandardError.ReadToEnd();
             p.WaitForExit();
         }
-        if (!File.Exists(report)) return new Play(scene, seed, bot, "crashed", null, 0);
+        if (!File.Exists(report)) return new Play(scene, seed, bot, "crashed", null, null, 0);
         using var doc = JsonDocument.Parse(File.ReadAllText(report));
         var r = doc.RootElement;
         string result = r.TryGetProperty("level_result", out var lr) ? lr.GetString() ?? "?" : "?";
         float? closest = r.TryGetProperty("bot_closest_call", out var cc) && cc.ValueKind == JsonValueKind.Number ? cc.GetSingle() : null;
+        float? gap = r.TryGetProperty("bot_shortest_move_gap", out var mg) && mg.ValueKind == JsonValueKind.Number ? mg.GetSingle() : null;
         int frags = r.TryGetProperty("fragments", out var f) && f.ValueKind == JsonValueKind.Number ? f.GetInt32() : 0;
-        return new Play(scene, seed, bot, result, closest, frags);
+        return new Play(scene, seed, bot, result, closest, gap, frags);
     }
 
     public static string Table(IReadOnlyList<LevelData> levels, IReadOnlyList<Play> plays, int seeds)
     {
         var sb = new StringBuilder();
-        sb.AppendLine("| level | control | speed | length s | rocks /10 u mean | peak | narrowest gap (hero heights) | fragments (goal) | spinners | black holes | bot wins | closest call | no input | difficulty |");
-        sb.AppendLine("|---|---|---|---|---|---|---|---|---|---|---|---|---|---|");
+        sb.AppendLine("| level | control | speed | length s | rocks /10 u mean | peak | narrowest gap (hero heights) | fragments (goal) | spinners | black holes | bot wins | closest call | moves apart s | no input | difficulty |");
+        sb.AppendLine("|---|---|---|---|---|---|---|---|---|---|---|---|---|---|---|");
         foreach (var l in levels)
         {
             var m = LevelFigures.Measure(l);
             var mine = plays.Where(p => p.Scene == l.Scene).ToList();
             int wins = mine.Count(p => p.Bot && p.Result == "won");
             var calls = mine.Where(p => p.Bot && p.ClosestCall != null).Select(p => p.ClosestCall!.Value).ToList();
+            var gaps = mine.Where(p => p.Bot && p.Result == "won" && p.MoveGap != null).Select(p => p.MoveGap!.Value).ToList();
             string idle = mine.FirstOrDefault(p => !p.Bot)?.Result ?? "-";
             string goal = Kessi.Game.LevelGoals.FragmentGoals.TryGetValue(l.Scene, out var g) ? $"{m.Fragments} ({g})" : m.Fragments.ToString(CultureInfo.InvariantCulture);
             sb.AppendLine($"| {l.Scene} | {l.Control.ToString().ToLowerInvariant()} | {LevelFigures.F(l.Speed, "0.#")} | {LevelFigures.F(m.Seconds)} | " +
                 $"{LevelFigures.F(m.RocksPer10Mean)} | {m.RocksPer10Peak} | {LevelFigures.F(m.NarrowestGapInHeroHeights)} (x {LevelFigures.F(m.NarrowestGapAt, "0")}) | " +
-                $"{goal} | {m.Spinners} | {m.BlackHoles} | {wins}/{seeds} | {(calls.Count > 0 ? LevelFigures.F(calls.Min(), "0.00") : "-")} | {idle} | {LevelFigures.F(m.Difficulty(l.Speed), "0")} |");
+                $"{goal} | {m.Spinners} | {m.BlackHoles} | {wins}/{seeds} | {(calls.Count > 0 ? LevelFigures.F(calls.Min(), "0.00") : "-")} | {(gaps.Count > 0 ? LevelFigures.F(gaps.Min(), "0.00") : "-")} | {idle} | {LevelFigures.F(m.Difficulty(l.Speed), "0")} |");
         }
         return sb.ToString();
     }

@@ -87,6 +87,8 @@ public static class GameApp
         if (bot != null) report["bot_presses"] = Scenes.LevelScene.Current != null ? levelBot!.Presses : bot.Presses;
         if (levelBot != null && Scenes.LevelScene.Current != null && float.IsFinite(levelBot.ClosestCall))
             report["bot_closest_call"] = MathF.Round(levelBot.ClosestCall, 3);
+        if (levelBot != null && Scenes.LevelScene.Current != null && float.IsFinite(levelBot.ShortestMoveGap))
+            report["bot_shortest_move_gap"] = MathF.Round(levelBot.ShortestMoveGap, 3);
         var level = Scenes.LevelScene.Current?.Data ?? (Scenes.LevelRun.Level is string lv ? Levels.LevelCatalog.Get(lv) : null);
         if (level != null)
         {

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Kessi.Game.Levels;
+using LevelFigures = Kessi.Game.Levels.LayoutFigures;
 using Kessi.Game.Scenes;
 using Kessi.Platform;
 
@@ -39,6 +40,9 @@ public sealed class LevelBot
     public int Presses { get; private set; }
     /// <summary>The least room seen between the hero's outline and a rock (world units).</summary>
     public float ClosestCall { get; private set; } = float.PositiveInfinity;
+    /// <summary>The shortest time between the starts of two moves of the hero by a hero height or more (seconds).</summary>
+    public float ShortestMoveGap { get; private set; } = float.PositiveInfinity;
+    float prevY, moveFromY, moveStart = float.NaN, stillFor, lastMove = float.NaN;
 
     readonly record struct Obstacle(Vector2 Centre, Vector2 Half, bool Round);
     readonly record struct Bar(Vector2 Centre, float Angle, float RatePerSecond, float HalfLength, float HalfThickness);
@@ -73,6 +77,7 @@ public sealed class LevelBot
         if (scale < 0.85f && smallSince < clock - 11f) smallSince = clock;
         if (scale >= 0.85f) smallSince = -100f;
         MeasureClearance(heroPos, scale);
+        CountMoves(heroPos.Y, dt);
 
         if (clock >= nextPlan)
         {
@@ -318,6 +323,27 @@ public sealed class LevelBot
     {
         if (body == null || slowing) return 0;
         return body.GameObject.GetComponent<SpinningObject>() is { Enabled: true } spin ? spin.DegreesPerStep / Time.FixedDeltaTime : 0;
+    }
+
+    // a move runs from when the hero starts going up or down until it has been still for 0.15 s;
+    // only moves of a hero height or more count (the aim's jitter does not)
+    void CountMoves(float y, float dt)
+    {
+        bool going = MathF.Abs(y - prevY) > 2f * dt;
+        prevY = y;
+        if (float.IsNaN(moveStart))
+        {
+            if (going) { moveStart = clock; moveFromY = y; stillFor = 0; }
+            return;
+        }
+        stillFor = going ? 0 : stillFor + dt;
+        if (stillFor < 0.15f) return;
+        if (MathF.Abs(y - moveFromY) >= LevelFigures.HeroHeight)
+        {
+            if (!float.IsNaN(lastMove)) ShortestMoveGap = MathF.Min(ShortestMoveGap, moveStart - lastMove);
+            lastMove = moveStart;
+        }
+        moveStart = float.NaN;
     }
 
     void MeasureClearance(Vector2 hero, float scale)

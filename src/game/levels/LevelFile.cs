@@ -62,7 +62,8 @@ public static class LevelFile
             problems.Add(new(file, 1, "the file name is not a level scene (want e.g. 101.lvl, levels 101-142, 201-242, 301-328, 401-443)"));
             return null;
         }
-        var data = new LevelData { Scene = scene, Source = file };
+        // the level that asks for speed 6 has it without saying so
+        var data = new LevelData { Scene = scene, Source = file, Speed = scene == "139" ? 6f : 4f };
         var seen = new Dictionary<string, int>();
         var lines = text.Replace("\r\n", "\n").Split('\n');
         for (int i = 0; i < lines.Length; i++)

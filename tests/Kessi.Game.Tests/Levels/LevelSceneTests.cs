@@ -178,6 +178,29 @@ public sealed class LevelSceneTests : IDisposable
     }
 
     [Fact]
+    public void A_spinner_bar_is_deadly()
+    {
+        // a slow bar lying along the hero's line: riding on without input meets it
+        using var h = Level("105", "control drag\nend 100\nspinner 12 0 length 4\n");
+        Assert.True(h.RunUntil(() => Player.dead, 1500));
+        Assert.InRange(Current.Camera.Transform.Position.X, 8f, 12f);
+    }
+
+    [Fact]
+    public void A_black_hole_pulls_the_hero_and_wakes_the_rocks_it_pulls_as_the_view_comes_near()
+    {
+        using var h = Level("105", "control drag\nend 100\nblackhole 30 3 pulls hero,rocks\nrock 40 -3 1\n");
+        var rock = Current.Run.Transform.FindDeep("Rocks")!.Children[0];
+        var start = rock.Position;
+        h.Seconds(2); // the view at x 8: the rock is 32 ahead, asleep, and the hole too far for the hero
+        Assert.Equal(start, rock.Position);
+        Assert.Equal(0f, Hero.Y, 0.001f);
+        h.Seconds(5); // the view at x 28: the rock is within reach
+        Assert.True(rock.Position.X < start.X && rock.Position.Y > start.Y, $"the rock is at {rock.Position}");
+        Assert.True(Hero.Y > 0.05f, $"the hero is at {Hero}");
+    }
+
+    [Fact]
     public void A_bad_level_file_is_not_a_scene()
     {
         File.WriteAllText(Path.Combine(levels.FullName, "102.lvl"), "control drag\nend 100\nrock 5\n");
