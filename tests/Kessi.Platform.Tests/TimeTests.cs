@@ -34,6 +34,46 @@ public class TimeTests
         return w!;
     }
 
+    sealed class AwakeWaiter : Behaviour
+    {
+        public bool Done, OffInAwake;
+        protected override void Awake()
+        {
+            StartSequence("w", Later());
+            if (OffInAwake) GameObject.SetActive(false);
+        }
+        IEnumerator Later()
+        {
+            yield return Wait.Seconds(0.1f);
+            Done = true;
+        }
+    }
+
+    [Fact]
+    public void A_sequence_started_when_a_behaviour_is_created_runs_and_stops_with_its_object()
+    {
+        AwakeWaiter? w = null;
+        var e = Boot.Scene(() => w = new GameObject("w").AddComponent<AwakeWaiter>());
+        e.Until(() => w!.Done, 30);
+
+        // created while its object is shown and then hidden at once: nothing is left running
+        AwakeWaiter? hidden = null;
+        var go = new GameObject("later");
+        go.SetActive(false);
+        hidden = go.AddComponent<AwakeWaiter>();
+        go.SetActive(true);
+        go.SetActive(false);
+        // and one whose Awake switches its own object off
+        var off = new GameObject("off");
+        off.SetActive(false);
+        var selfOff = off.AddComponent<AwakeWaiter>();
+        selfOff.OffInAwake = true;
+        off.SetActive(true);
+        e.Frames(30);
+        Assert.False(hidden.Done);
+        Assert.False(selfOff.Done);
+    }
+
     [Theory]
     [InlineData(0f, null, 0)]
     [InlineData(0.5f, 1.0f, 75)]

@@ -72,7 +72,9 @@ public abstract class Behaviour : Component
     public Sequence StartSequence(string name, IEnumerator routine)
     {
         var s = new Sequence(this, name, routine);
-        if (!isActiveNow) { s.Stop(); return s; }
+        // "created" runs just before "enabled": a sequence started there belongs to the enabling object
+        bool awaking = awoken && enabledState && gameObjectField != null && GameObject.ActiveInHierarchy;
+        if (!isActiveNow && !awaking) { s.Stop(); return s; }
         sequences.Add(s);
         Engine.Require().Sequences.Add(s);
         s.Advance();

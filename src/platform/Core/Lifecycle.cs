@@ -36,7 +36,8 @@ internal static class Lifecycle
         {
             b.awoken = true;
             b.Awake();
-            if (!b.GameObject.ActiveInHierarchy) return; // Awake switched its own object off
+            // Awake switched its own object off: what it started goes with it
+            if (!b.GameObject.ActiveInHierarchy) { b.StopAllSequences(); return; }
         }
         if (!b.enabledState) return;
         b.isActiveNow = true;
