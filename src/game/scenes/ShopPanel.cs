@@ -193,7 +193,7 @@ public static class ShopPanel
     }
 
     /// <summary>A pop-up over the whole panel: a cover that takes the presses, and its box.</summary>
-    static (GameObject Root, Transform Box) PopUp(Transform panel, string name, Vector2 size, float dimming = 0.72f)
+    static (GameObject Root, Transform Box) PopUp(Transform panel, string name, Vector2 size, float dimming = 0.8f)
     {
         var root = Stretch(name, panel).GameObject;
         root.AddComponent<Modal>();

@@ -29,7 +29,6 @@ public sealed class AdvertCard : Behaviour
     static AdvertCard? card;
     static Engine? owner;
 
-
     /// <summary>The card of the running engine, if one was made.</summary>
     static AdvertCard? Current => card != null && owner == Engine.Current && !card.GameObject.IsDestroyed ? card : null;
 
@@ -57,15 +56,13 @@ public sealed class AdvertCard : Behaviour
         return true;
     }
 
-    /// <summary>Closes the card as a player would: a skip where a skip is allowed (the skip and close buttons, the back key).</summary>
-    public static void Close() => Current?.close();
-
     /// <summary>What is up: the kind, or null.</summary>
     public AdvertKind? Showing { get; private set; }
     /// <summary>Real seconds the card has been up.</summary>
     public float Elapsed { get; private set; }
     /// <summary>Which of the timed card's subjects shows: "skin", "act" or "story".</summary>
     public string Subject { get; private set; } = "";
+    /// <summary>The card of the running engine, once one has been shown.</summary>
     public static AdvertCard? Instance => Current;
 
     Action<AdResult>? done;
