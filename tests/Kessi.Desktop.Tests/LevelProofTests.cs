@@ -63,13 +63,13 @@ public sealed class LevelProofTests(ITestOutputHelper output) : IDisposable
         Assert.DoesNotContain("102  ", stdout);
     }
 
-    sealed record Outcome(string Scene, bool Bot, string Result, int Fragments);
+    sealed record Outcome(string Scene, bool Bot, int Seed, string Result, int Fragments);
 
-    Outcome Play(string scene, bool bot)
+    Outcome Play(string scene, bool bot, int seed = 1)
     {
-        var id = scene + (bot ? "-bot" : "-idle");
+        var id = scene + (bot ? "-bot" : "-idle") + "-" + seed;
         var report = Path.Combine(temp.FullName, id + ".json");
-        var args = new List<string> { "--headless", "--scene", scene, "--seconds", "240", "--stop-at-end", "--seed", "1",
+        var args = new List<string> { "--headless", "--scene", scene, "--seconds", "240", "--stop-at-end", "--seed", seed.ToString(),
             "--report", report, "--data-dir", Path.Combine(temp.FullName, id) };
         if (bot) args.Add("--bot");
         var (exit, _, err) = Run(args.ToArray());
@@ -77,18 +77,27 @@ public sealed class LevelProofTests(ITestOutputHelper output) : IDisposable
         using var doc = JsonDocument.Parse(File.ReadAllText(report));
         var r = doc.RootElement;
         Assert.Empty(r.GetProperty("errors").EnumerateArray());
-        return new Outcome(scene, bot, r.GetProperty("level_result").GetString()!, r.GetProperty("fragments").GetInt32());
+        return new Outcome(scene, bot, seed, r.GetProperty("level_result").GetString()!, r.GetProperty("fragments").GetInt32());
     }
+
+    /// <summary>Seeds per level: 1 in CI; KESSI_LEVEL_SEEDS=10 is the long proof (at least 9 wins in 10).</summary>
+    static int Seeds => int.TryParse(Environment.GetEnvironmentVariable("KESSI_LEVEL_SEEDS"), out var n) && n > 1 ? n : 1;
 
     [Fact]
     public void The_bot_wins_every_level_and_no_level_after_the_first_is_won_without_input()
     {
-        var jobs = LevelScenes.SelectMany(s => new[] { (s, true), (s, false) }).ToList();
+        var jobs = LevelScenes.SelectMany(s => Enumerable.Range(1, Seeds).Select(seed => (s, true, seed)).Append((s, false, 1))).ToList();
         var outcomes = new System.Collections.Concurrent.ConcurrentBag<Outcome>();
         Parallel.ForEach(jobs, new ParallelOptions { MaxDegreeOfParallelism = Math.Max(2, Environment.ProcessorCount) },
-            j => outcomes.Add(Play(j.Item1, j.Item2)));
-        foreach (var o in outcomes.OrderBy(o => o.Scene)) output.WriteLine($"{o.Scene} {(o.Bot ? "bot " : "idle")} {o.Result} fragments {o.Fragments}");
-        Assert.All(outcomes.Where(o => o.Bot), o => Assert.True(o.Result == "won", $"the bot did not win {o.Scene}: {o.Result}"));
+            j => outcomes.Add(Play(j.Item1, j.Item2, j.Item3)));
+        foreach (var o in outcomes.OrderBy(o => o.Scene).ThenBy(o => o.Seed))
+            output.WriteLine($"{o.Scene} {(o.Bot ? "bot " : "idle")} seed {o.Seed} {o.Result} fragments {o.Fragments}");
+        foreach (var scene in LevelScenes)
+        {
+            int wins = outcomes.Count(o => o.Bot && o.Scene == scene && o.Result == "won");
+            // one seed must win; over many, nine in ten
+            Assert.True(Seeds == 1 ? wins == 1 : wins * 10 >= Seeds * 9, $"the bot won {scene} {wins} times in {Seeds}");
+        }
         Assert.All(outcomes.Where(o => !o.Bot && o.Scene != "101"), o => Assert.True(o.Result != "won", $"{o.Scene} is won without input"));
     }
 }
