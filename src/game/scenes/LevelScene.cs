@@ -65,7 +65,7 @@ public static class LevelScene
         camObj.AddComponent<SonCamera>();
         camObj.AddComponent<VerifierMusique>();
 
-        RunParts.Backdrop(run.Transform, cam);
+        RunParts.Backdrop(run.Transform, cam, RunParts.SkyLook.ForAct(Levels.LevelCatalog.ActOf(data.Number)));
 
         bool teleport = data.Control == LevelControl.Teleport;
         var hero = RunParts.Hero(run.Transform, teleport);

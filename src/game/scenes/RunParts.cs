@@ -8,9 +8,28 @@ namespace Kessi.Game.Scenes;
 /// <summary>The pieces every run scene is made of: the backdrop, the hero, rocks and pick-ups.</summary>
 public static class RunParts
 {
-    /// <summary>The backdrop body with its tiles and far planets, under <paramref name="parent"/>; returns the body's object.</summary>
-    public static GameObject Backdrop(Transform parent, Camera cam)
+    /// <summary>
+    /// The look of a run's sky: tints of the gradient, the nebula and the far planets, which nebula,
+    /// and which planet comes first. Each act has its own, so that a screenshot tells the act.
+    /// </summary>
+    public readonly record struct SkyLook(Color Backdrop, Color Nebula, int NebulaIndex, Color Planets, int FirstPlanet)
     {
+        public static readonly SkyLook Survival = new(Color.White, new Color(1, 1, 1, 0.75f), 0, new Color(0.75f, 0.75f, 0.8f, 1), 0);
+
+        /// <summary>Act 1 is the survival sky; act 2 a teal one, act 3 an ember one, act 4 a violet one.</summary>
+        public static SkyLook ForAct(int act) => act switch
+        {
+            2 => new(new Color(0.75f, 1f, 0.92f, 1), new Color(0.55f, 1f, 0.85f, 0.8f), 1, new Color(0.7f, 0.82f, 0.8f, 1), 1),
+            3 => new(new Color(1f, 0.78f, 0.8f, 1), new Color(1f, 0.55f, 0.45f, 0.8f), 0, new Color(0.85f, 0.7f, 0.65f, 1), 2),
+            4 => new(new Color(0.9f, 0.8f, 1f, 1), new Color(0.85f, 0.6f, 1f, 0.8f), 1, new Color(0.78f, 0.72f, 0.88f, 1), 3),
+            _ => Survival,
+        };
+    }
+
+    /// <summary>The backdrop body with its tiles and far planets, under <paramref name="parent"/>; returns the body's object.</summary>
+    public static GameObject Backdrop(Transform parent, Camera cam, SkyLook? look = null)
+    {
+        var sky = look ?? SkyLook.Survival;
         // backdrop: a body dragged along slightly slower than the camera, carrying five tiles
         var fond = Obj("Fond", parent, 0, 0, 30);
         fond.AddComponent<Body2D>();
@@ -22,10 +41,11 @@ public static class RunParts
             var tile = Obj($"fond{k + 1}", fond.Transform, (k - 1) * tileWidth, 0, 0);
             tiles[k] = tile;
             var back = SpriteObj("backdrop", SpriteCatalog.Get("backdrop"), tile.Transform, 0, 0, 4, 1, -300);
+            back.Color = sky.Backdrop;
             back.Size = new Vector2(tileWidth / SpriteCatalog.Get("backdrop").WorldSize.X * 1.02f, 10.5f / SpriteCatalog.Get("backdrop").WorldSize.Y);
-            var neb = SpriteObj("nebula", SpriteCatalog.Get("nebula0"), tile.Transform, 0, 0, 3, 1, -290);
+            var neb = SpriteObj("nebula", SpriteCatalog.Get($"nebula{sky.NebulaIndex}"), tile.Transform, 0, 0, 3, 1, -290);
             neb.Size = new Vector2(tileWidth / neb.Sprite!.WorldSize.X, 12f / neb.Sprite.WorldSize.Y);
-            neb.Color = new Color(1, 1, 1, 0.75f);
+            neb.Color = sky.Nebula;
             var stars = SpriteObj("stars", SpriteCatalog.Get("stars0"), tile.Transform, 0, 0, 2, 1, -280);
             stars.Size = new Vector2(tileWidth / stars.Sprite!.WorldSize.X, 12f / stars.Sprite.WorldSize.Y);
         }
@@ -38,9 +58,9 @@ public static class RunParts
         float[] planetY = [2.6f, -2.8f, 2.2f, -2.4f, 3.0f];
         for (int k = 0; k < planetX.Length; k++)
         {
-            var planet = SpriteObj($"Planet{k}", SpriteCatalog.Get($"planet{k % SpriteCatalog.PlanetCount}"), fond.Transform,
+            var planet = SpriteObj($"Planet{k}", SpriteCatalog.Get($"planet{(k + sky.FirstPlanet) % SpriteCatalog.PlanetCount}"), fond.Transform,
                 planetX[k], planetY[k], -1, 0.55f + 0.15f * (k % 3), -250, "Planet");
-            planet.Color = new Color(0.75f, 0.75f, 0.8f, 1);
+            planet.Color = sky.Planets;
         }
         Obj("Planete_position", parent).AddComponent<Planete_position>();
         Kessi.Game.Scenery.SpaceScenery.AddToRun(fond.Transform, cam);
