@@ -330,30 +330,68 @@ public class LevelSelectTests
         Assert.False(Show(h, m, 1).avis!.GameObject.ActiveSelf);
     }
 
-    [Fact]
-    public void A_level_with_a_damaged_file_stays_shut_and_the_act_says_why()
+    /// <summary>A game whose level files are the given ones only; the built-in files come back afterwards.</summary>
+    sealed class Levels : IDisposable
     {
-        var folder = Directory.CreateTempSubdirectory("kessi-levels-");
-        try
+        readonly DirectoryInfo folder = Directory.CreateTempSubdirectory("kessi-levels-");
+        public GameHarness H { get; }
+
+        public Levels(params (string Name, string Text)[] files)
+        {
+            foreach (var (name, text) in files) File.WriteAllText(Path.Combine(folder.FullName, name + ".lvl"), text);
+            H = new GameHarness(new GameOptions { LevelsDir = folder.FullName });
+            H.Step(2);
+        }
+
+        public static string Shipped(string name)
         {
             var repo = new DirectoryInfo(AppContext.BaseDirectory);
             while (!File.Exists(Path.Combine(repo.FullName, "Kessi.slnx"))) repo = repo.Parent!;
-            File.Copy(Path.Combine(repo.FullName, "src/game/levels/101.lvl"), Path.Combine(folder.FullName, "101.lvl"));
-            File.WriteAllText(Path.Combine(folder.FullName, "102.lvl"), "this is not a level\n");
-            using var h = new GameHarness(new GameOptions { LevelsDir = folder.FullName });
-            h.Step(2);
-            saveacte1 = "103";
-            var one = Show(h, Open(h), 1);
-            Assert.Equal([0], Open(one));
-            Assert.Equal("!", one.bientot[1]!.GetComponent<Text>()!.Value);
-            Assert.Equal("···", one.bientot[2]!.GetComponent<Text>()!.Value);
-            Assert.Equal(UiTexts.LevelDamaged.En, one.avis!.Value);
+            return File.ReadAllText(Path.Combine(repo.FullName, "src/game/levels", name + ".lvl"));
         }
-        finally
+
+        public void Dispose()
         {
-            Levels.LevelCatalog.Load();
+            H.Dispose();
+            Kessi.Game.Levels.LevelCatalog.Load();
             folder.Delete(true);
         }
+    }
+
+    [Fact]
+    public void A_level_with_a_damaged_file_stays_shut_and_the_act_says_why()
+    {
+        using var levels = new Levels(("101", Levels.Shipped("101")), ("102", "this is not a level\n"));
+        var h = levels.H;
+        saveacte1 = "103";
+        var one = Show(h, Open(h), 1);
+        Assert.Equal([0], Open(one));
+        Assert.Equal("!", one.bientot[1]!.GetComponent<Text>()!.Value);
+        Assert.Equal("···", one.bientot[2]!.GetComponent<Text>()!.Value);
+        Assert.Equal(UiTexts.LevelDamaged.En, one.avis!.Value);
+    }
+
+    [Fact]
+    public void Winning_114_and_pressing_next_shows_115_open_under_the_page_two_cover()
+    {
+        // 114 asks for five fragments: they lie on the hero's line
+        using var levels = new Levels(("114", "control drag\nend 40\ntrail 10 0 18 0 count 5\n"), ("115", "control drag\nend 40\n"));
+        var h = levels.H;
+        saveacte1 = "114";
+        h.Engine.LoadSceneNow("114");
+        Assert.True(h.RunUntil(() => Kessi.Game.Scenes.LevelRun.Result == "won", 3000));
+        Assert.Equal("115", saveacte1);
+        Assert.True(h.RunUntil(() => MenuChangementNiveau.camactuelle == Panel.Results, 600));
+        h.Step(20);
+        MenuKit.Press(h, nameof(MenuMort.suivant));
+        h.Step();
+        Assert.Equal("menu-niveau", h.Engine.Scenes.ActiveName);
+        var one = h.Engine.Scenes.Active!.AllComponents.OfType<ProgressionMonde1>().Single();
+        Assert.True(one.GameObject.ActiveSelf);
+        Assert.Equal(Enumerable.Range(0, 15), LocksHidden(one));
+        Assert.Equal([13, 14], Open(one));
+        Assert.True(one.buypage2!.ActiveSelf);
+        Assert.Equal(Enumerable.Range(0, 14), MarkersHidden(one));
     }
 
     [Fact]
