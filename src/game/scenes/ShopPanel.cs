@@ -39,14 +39,13 @@ public static class ShopPanel
         var iap = go.AddComponent<MenuIAP>();
         var popup = go.AddComponent<PubPopUp>();
 
-        Picture("icon", p, Top, V(-400, 40), V(76, 76), SpriteCatalog.Get("icon_shop"), UiColors.Accent, Top);
-        var title = Label("title", p, Top, V(-20, 30), V(560, 96), "", 68, TextAlign.Center, UiColors.Text, Top);
+        var title = Label("title", p, Top, V(0, 30), V(520, 96), "", 68, TextAlign.Center, UiColors.Text, Top);
         title.Bold = true;
         title.MinFontSize = 44;
         header.boutique = title;
 
-        // the balance, re-read every frame
-        var balance = Ui("balance", p, TopRight, V(-34, 42), V(210, 72), TopRight);
+        // the balance, re-read every frame; on the left, clear of the audio switches on narrow screens
+        var balance = Ui("balance", p, TopLeft, V(44, 42), V(210, 72), TopLeft);
         Picture("shard", balance.Transform, Left, Vector2.Zero, V(56, 56), SpriteCatalog.Get("icon_shard"), null, Left);
         var gold = Label("goldtext", balance.Transform, Left, V(64, 0), V(146, 64), "", 46, TextAlign.Left, UiColors.Gold, Left);
         gold.Bold = true;
