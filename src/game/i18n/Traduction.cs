@@ -64,13 +64,6 @@ public sealed partial class Traduction
     // Track titles are names: the same in every language.
     static readonly string[] MusicTitles = { "Drift", "Shards of Ulvar", "Slow Light" };
 
-    /// <summary>"Spend 3000 solar shards?"; German puts the price first.</summary>
-    public static string SpendQuestion(int price)
-    {
-        var p = price.ToString(CultureInfo.InvariantCulture);
-        return langage == "de" ? p + " " + depenser + " " + fragment : depenser + " " + p + " " + fragment;
-    }
-
     /// <summary>Fills the rows from the command-line language, else the system's UI language.</summary>
     public Traduction() => Fill(LanguageOverride ?? CultureInfo.CurrentUICulture.TwoLetterISOLanguageName);
 

@@ -179,12 +179,12 @@ public abstract class ProgressionMonde : Behaviour
 
     protected abstract void Offer();
 
-    /// <summary>Puts the question for <paramref name="price"/> on the pop-up and shows it.</summary>
+    /// <summary>Puts the shop's spending question for <paramref name="price"/> on the pop-up and shows it.</summary>
     protected void Propose(int price, string pages)
     {
         prixadepenser = price;
         pageasave = pages;
-        if (textdepenser != null) textdepenser.Value = Traduction.SpendQuestion(price);
+        if (textdepenser != null) textdepenser.Value = MenuBoutique.SkinQuestion(price);
         confirmerlepopup?.SetActive(true);
     }
 
