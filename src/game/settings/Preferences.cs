@@ -62,6 +62,13 @@ public sealed class Preferences
                 : backup != null ? (File.Exists(path) ? "damaged file, previous copy used" : "missing file, previous copy used")
                 : File.Exists(path) ? "damaged file, defaults used" : "no file";
             p.Folder = folder;
+            if (main == null && File.Exists(path))
+            {
+                // the next save replaces it: keep the damaged file aside for whoever wants to look at it
+                try { File.Copy(path, path + ".damaged", true); }
+                catch (Exception e) when (AtomicFile.IsDiskError(e)) { }
+                Engine.Current?.ReportProblem($"preferences file {path}: {p.LoadNote}");
+            }
         }
         p.Mend();
         Current = p;
@@ -110,6 +117,7 @@ public sealed class Preferences
         }
         catch (Exception e) when (AtomicFile.IsDiskError(e))
         {
+            Engine.Current?.ReportProblem($"preferences could not be saved to {path}: {e.Message}");
             return false;
         }
     }

@@ -36,6 +36,7 @@ public class PreferencesTests
         var p = Preferences.Load(dir);
         Assert.Equal(("", 100, 0), (p.Language, p.MusicVolume, p.BestScore));
         Assert.Equal("damaged file, defaults used", p.LoadNote);
+        Assert.Equal(File.ReadAllBytes(path), File.ReadAllBytes(path + ".damaged"));
 
         // with a good previous copy beside it, that copy is used, and a save keeps the damaged file out of the backup
         File.WriteAllText(path + ".bak", Good);
@@ -50,7 +51,8 @@ public class PreferencesTests
         File.Delete(path + ".bak");
         var game = new GameHarness(dataDir: dir);
         game.Step(3);
-        Assert.Empty(game.Engine.Errors);
+        // the damaged file is told about, and nothing threw
+        Assert.Equal(["preferences file " + path + ": damaged file, defaults used"], game.Engine.Errors);
         Assert.Equal(0, Preferences.Current.BestScore);
     }
 
