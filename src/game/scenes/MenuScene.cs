@@ -29,6 +29,8 @@ public static class MenuScene
         Kessi.Game.Scenery.SpaceScenery.AddToMenu(menu.Transform, menuCam);
         var canvas = CanvasObj("Canvas", menu.Transform);
         var changement = canvas.GameObject.AddComponent<MenuChangement>();
+        // a language chosen during a run is put on once the menu is back
+        menu.AddComponent<LanguageWatch>();
 
         var services = Obj("PlayGames");
         var playGames = services.AddComponent<PlayGamesScript>();

@@ -10,7 +10,8 @@ namespace Kessi.Game;
 /// The player's choices, over the main menu or the pause panel: the language, the music and effects
 /// volumes, fewer shakes and flashes, and the hit boxes. Every change goes to the preferences at
 /// once; the progress record is not touched (the music and effects switches stay where they are).
-/// A new language rebuilds the main menu in it; during a run the language waits for the menu.
+/// A new language rebuilds the main menu in it; chosen during a run, it comes with the next screen
+/// (the menu is rebuilt when the run is left, a level's next scene is built in it anyway).
 /// </summary>
 public sealed class SettingsPanel : Behaviour
 {
@@ -23,7 +24,7 @@ public sealed class SettingsPanel : Behaviour
     public Text? title, languageLabel, languageValue, musicLabel, musicValue, effectsLabel, effectsValue,
         shakeLabel, shakeValue, boxesLabel, boxesValue;
     public Button? languagePrevious, languageNext;
-    /// <summary>In a run the language cannot change (the menu scene holds the run).</summary>
+    /// <summary>Over the pause panel: a new language waits for the run to be left (the menu scene holds the run).</summary>
     public bool inRun;
 
     public bool IsOpen => panel is { ActiveSelf: true };
@@ -41,8 +42,6 @@ public sealed class SettingsPanel : Behaviour
         if (effectsLabel != null) effectsLabel.Value = UiTexts.EffectsVolume.Now;
         if (shakeLabel != null) shakeLabel.Value = UiTexts.ReduceShake.Now;
         if (boxesLabel != null) boxesLabel.Value = UiTexts.HitBoxes.Now;
-        if (languagePrevious != null) languagePrevious.Interactable = !inRun;
-        if (languageNext != null) languageNext.Interactable = !inRun;
     }
 
     protected override void Start()
@@ -82,11 +81,15 @@ public sealed class SettingsPanel : Behaviour
 
     void StepLanguage(int step)
     {
-        if (inRun) return;
         int i = Array.IndexOf(Choices, P.Language);
         P.Language = Choices[((i + step) % Choices.Length + Choices.Length) % Choices.Length];
         P.Save();
         Traduction.LanguageOverride = P.Language.Length > 0 ? P.Language : null;
+        if (inRun)
+        {
+            Refresh();
+            return;
+        }
         // every text of the menu is set when its screen is built: build it again in the new words
         reopen = true;
         LoadingOverlay.Show();
@@ -199,4 +202,23 @@ public static class SettingsScreen
         MenuUi.TextButton(name, t, Top, V(Width / 2 - 60 - 210, y), V(436, 96), MenuUi.Look.Secondary, toggle, handlerName, out var value, 44, Top);
         return (label, value);
     }
+}
+
+/// <summary>
+/// On the main menu: when the chosen language is not the one the menu was built in (it was chosen
+/// during a run), the menu is built again in it.
+/// </summary>
+public sealed class LanguageWatch : Behaviour
+{
+    protected override void Update()
+    {
+        if (MenuChangement.camactuelle == Panel.Run || Traduction.langage.Length == 0) return;
+        if (Traduction.langage == Wanted()) return;
+        LoadingOverlay.Show();
+        Engine.Require().Scenes.Load(Engine.Require().Scenes.ActiveName);
+    }
+
+    /// <summary>The table the current choice (or the system) selects.</summary>
+    public static string Wanted() =>
+        Traduction.LanguageOf(Traduction.LanguageOverride ?? System.Globalization.CultureInfo.CurrentUICulture.TwoLetterISOLanguageName);
 }

@@ -104,13 +104,25 @@ public class SettingsPanelTests
         h.Engine.FindObjectsOfType(panels, includeInactive: false);
         var inRun = panels.Single(p => p.inRun);
         Assert.True(inRun.IsOpen);
-        // the language waits for the menu: its buttons are greyed in a run
-        Assert.False(inRun.languageNext!.Interactable);
         Assert.Equal(nameof(SettingsPanel.close), Focused(h));
+        // a language chosen here waits for the run to be left: system, English, ..., Italian
+        var before = Traduction.langage;
+        for (int i = 0; i < 5; i++) inRun.languenext();
+        h.Step(2);
+        Assert.Equal("it", Preferences.Current.Language);
+        Assert.Equal("Italiano", inRun.languageValue!.Value);
+        Assert.Equal(before, Traduction.langage);
+        Assert.True(MenuEnJeu.isPaused);
         Key(h, "escape");
         Assert.False(inRun.IsOpen);
         Assert.True(MenuEnJeu.isPaused);
         Assert.False(MenuEnJeu.reprise);
         Assert.Equal(nameof(MenuEnJeu.clickcontinuer), Focused(h));
+
+        Press(h, nameof(MenuEnJeu.clickquitter));
+        h.Step(3);
+        Assert.Equal("it", Traduction.langage);
+        Assert.Equal("menu", SurvivalSwitch.Screen());
+        Assert.Equal(Traduction.survie, MenuKit.Button(h, nameof(MenuPrincipal.unjouersurvie)).GameObject.GetComponentInChildren<Text>()!.Value);
     }
 }
