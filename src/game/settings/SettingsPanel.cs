@@ -210,10 +210,19 @@ public static class SettingsScreen
 /// </summary>
 public sealed class LanguageWatch : Behaviour
 {
+    // the wanted table is worked out again only when the choice changes: no garbage per frame
+    string? seenOverride;
+    string wanted = "";
+
     protected override void Update()
     {
         if (MenuChangement.camactuelle == Panel.Run || Traduction.langage.Length == 0) return;
-        if (Traduction.langage == Wanted()) return;
+        if (wanted.Length == 0 || !ReferenceEquals(seenOverride, Traduction.LanguageOverride))
+        {
+            seenOverride = Traduction.LanguageOverride;
+            wanted = Wanted();
+        }
+        if (Traduction.langage == wanted) return;
         LoadingOverlay.Show();
         Engine.Require().Scenes.Load(Engine.Require().Scenes.ActiveName);
     }
