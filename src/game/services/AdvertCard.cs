@@ -60,7 +60,7 @@ public sealed class AdvertCard : Behaviour
     public AdvertKind? Showing { get; private set; }
     /// <summary>Real seconds the card has been up.</summary>
     public float Elapsed { get; private set; }
-    /// <summary>Which of the timed card's subjects shows: "skin", "act" or "story".</summary>
+    /// <summary>Which of the timed card's <see cref="Subjects"/> shows.</summary>
     public string Subject { get; private set; } = "";
     /// <summary>The card of the running engine, once one has been shown.</summary>
     public static AdvertCard? Instance => Current;
@@ -263,11 +263,21 @@ public sealed class AdvertCard : Behaviour
         Animate();
     }
 
+    /// <summary>The timed card's subjects, in the order of its pages.</summary>
+    public static readonly string[] Subjects = ["skin", "act", "story"];
+
+    /// <summary>Shows one of the timed card's subjects (it picks one at random as it opens).</summary>
+    public void ShowSubject(string subject)
+    {
+        int which = Array.IndexOf(Subjects, subject);
+        if (which < 0) return;
+        for (int i = 0; i < subjects.Length; i++) subjects[i].SetActive(i == which);
+        Subject = subject;
+    }
+
     void PickSubject()
     {
-        int which = Rand.Range(0, subjects.Length);
-        for (int i = 0; i < subjects.Length; i++) subjects[i].SetActive(i == which);
-        Subject = which switch { 0 => "skin", 1 => "act", _ => "story" };
+        ShowSubject(Subjects[Rand.Range(0, Subjects.Length)]);
         // a skin the player does not own yet, when there is one
         int skin = 2 + Rand.Range(0, 5);
         for (int k = 0; k < 5 && MenuBoutique.Owned(skin) == "1"; k++) skin = skin == 6 ? 2 : skin + 1;

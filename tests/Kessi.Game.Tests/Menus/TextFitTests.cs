@@ -85,6 +85,44 @@ public class TextFitTests
         return h;
     }
 
+    /// <summary>The shop's pop-ups, its video panel, the reward's two faces and the advert cards, each subject of the timed one.</summary>
+    static void ShopPopUps(GameHarness h, List<string> problems, ref int count)
+    {
+        var shop = MenuKit.Find<MenuBoutique>(h);
+        var iap = MenuKit.Find<MenuIAP>(h);
+        (Action Open, string Name, Action Close)[] popUps =
+        [
+            (shop.cliquepub, "shop+removal question", shop.nonconfirmer),
+            (shop.cliqueskin2, "shop+skin question", shop.nonconfirmer),
+            (() => { GPG_CloudSaveSystem.savegold = "0"; h.Step(); shop.cliqueskin2(); }, "shop+error", shop.erreurconfirmer),
+            (iap.display, "shop+video", iap.ok),
+            (() => PubPopUp.reussi = true, "shop+reward", iap.okrecompense),
+            (() => PubPopUp.lerreur = true, "shop+reward error", iap.okrecompense),
+        ];
+        foreach (var (open, name, close) in popUps)
+        {
+            open();
+            h.Step(2);
+            Check(h, name, problems, ref count);
+            close();
+            h.Step();
+        }
+        foreach (var kind in new[] { AdvertKind.Rewarded, AdvertKind.Timed })
+        {
+            Assert.True(AdvertCard.Show(kind, _ => { }));
+            h.Step(2);
+            var card = AdvertCard.Instance!;
+            foreach (var subject in kind == AdvertKind.Timed ? AdvertCard.Subjects : [""])
+            {
+                card.ShowSubject(subject);
+                h.Step();
+                Check(h, kind + " card " + subject, problems, ref count);
+            }
+            h.Seconds(AdvertCard.RewardedLength + 0.2f);
+            Assert.False(AdvertCard.IsShowing);
+        }
+    }
+
     [Theory]
     [MemberData(nameof(Cases))]
     public void Every_text_fits_on_every_screen(string lang, int w, int hgt)
@@ -115,6 +153,9 @@ public class TextFitTests
                 Assert.Equal(name, SurvivalSwitch.Screen());
                 Check(h, name, problems, ref count);
             }
+            ShopPopUps(h, problems, ref count);
+            MenuChangement.camactuelle = Panel.Menu;
+            h.Step(2);
 
             MenuChangement.camactuelle = Panel.Run;
             h.Step(3);
