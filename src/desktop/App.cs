@@ -111,6 +111,9 @@ public static class App
         try
         {
             var engine = new Engine(store, audio, o.Seed);
+            // headless runs play the same every time: a frame waits for the game service's answers;
+            // a window never waits on it
+            MainThread.WaitForWorkers = o.Headless;
             engine.Error += msg => err.WriteLine("kessi: game error: " + msg);
             Screen.Width = o.Width;
             Screen.Height = o.Height;
@@ -139,6 +142,7 @@ public static class App
         }
         finally
         {
+            GameApp.Shutdown();
             audio?.Dispose();
         }
     }
@@ -174,7 +178,10 @@ public static class App
                 if (host.CloseRequested) break;
                 script?.Feed(stats.Seconds);
                 GameApp.BeforeFrame();
+                int ends = SaveGPGMort.Bookkeepings;
+                long te = Stopwatch.GetTimestamp();
                 engine.Frame(host.Clock.NextDelta());
+                double engineMs = (Stopwatch.GetTimestamp() - te) * ticksToMs;
                 stats.InputEvents += Input.EventsThisFrame;
                 host.Draw(engine);
                 long t1 = Stopwatch.GetTimestamp();
@@ -183,6 +190,7 @@ public static class App
                 long t2 = Stopwatch.GetTimestamp();
                 if (!o.Headless) stats.PresentTimes.Add((t2 - t1) * ticksToMs);
                 stats.AddPhaseFrame(GameApp.FramePhase, (t2 - t0) * ticksToMs);
+                stats.AddRunEndFrame(SaveGPGMort.Bookkeepings != ends, engineMs, (t2 - t0) * ticksToMs);
                 host.WaitForNextFrame();
                 if (engine.QuitRequested) break;
                 if (o.StopAtEnd && Kessi.Game.Scenes.LevelRun.Result != "running" && Kessi.Game.Scenes.LevelRun.Level != null) break;

@@ -45,6 +45,12 @@ public static class RunReport
             r["present_ms_p50"] = Math.Round(stats.PresentTimes.Quantile(0.50), 3);
             r["present_ms_p99"] = Math.Round(stats.PresentTimes.Quantile(0.99), 3);
         }
+        // each run end: the frame that ran the bookkeeping and the ten after it (engine, and whole frame)
+        r["run_end_frames"] = stats.RunEnds.Select(e => (object?)new Dictionary<string, object?>
+        {
+            ["engine_ms"] = e.Select(f => Math.Round(f.Engine, 3)).ToList(),
+            ["frame_ms"] = e.Select(f => Math.Round(f.Frame, 3)).ToList(),
+        }).ToList();
         // whole frames while the game is in a phase worth watching: how many, typical, 99th and heaviest
         r["phases"] = stats.Phases.ToDictionary(kv => kv.Key, kv => (object?)new Dictionary<string, object?>
         {

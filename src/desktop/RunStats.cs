@@ -61,6 +61,19 @@ public sealed class RunStats
         h.Add(ms);
     }
 
+    /// <summary>Frames watched after each end-of-run bookkeeping: the frame that ran it and the ten after.</summary>
+    public const int RunEndWatch = 11;
+
+    /// <summary>For each run end: (engine ms, whole frame ms) of the frame that ran the bookkeeping and the ten after it.</summary>
+    public List<List<(double Engine, double Frame)>> RunEnds { get; } = new();
+
+    /// <summary>Records a whole frame; <paramref name="runEnded"/> says its engine frame ran an end-of-run bookkeeping.</summary>
+    public void AddRunEndFrame(bool runEnded, double engineMs, double frameMs)
+    {
+        if (runEnded) RunEnds.Add(new List<(double, double)>(RunEndWatch));
+        if (RunEnds.Count > 0 && RunEnds[^1].Count < RunEndWatch) RunEnds[^1].Add((engineMs, frameMs));
+    }
+
     public int Frames { get; private set; }
     /// <summary>Input events the engine applied (host or script).</summary>
     public long InputEvents { get; set; }

@@ -68,6 +68,13 @@ public static class GameApp
         else bot?.BeforeFrame();
     }
 
+    /// <summary>At the end of the process: the game service finishes what it was asked and closes.</summary>
+    public static void Shutdown()
+    {
+        (GameServices.Service as IDisposable)?.Dispose();
+        GameServices.Service = null;
+    }
+
     /// <summary>Adds the game's figures to the run report.</summary>
     public static void FillReport(IDictionary<string, object?> report)
     {

@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Globalization;
 using Kessi.Platform;
 using Microsoft.Data.Sqlite;
@@ -5,13 +6,14 @@ using Microsoft.Data.Sqlite;
 namespace Kessi.Game;
 
 /// <summary>
-/// The game service kept on this machine: one SQLite file in the data folder holding the
-/// player's profile, achievements, leaderboard bests and saved games. Work is done in the call
-/// (it is a local file, a few milliseconds at most); the completion always arrives later, on the
-/// main thread. A database that cannot be opened leaves the service unavailable for the session:
-/// every call then completes with failure and the game goes on with its own record.
+/// The game service kept on this machine: one SQLite file (WAL journal) in the data folder holding
+/// the player's profile, achievements, leaderboard bests and saved games. Every call is queued to
+/// one worker thread that owns the database, so no frame ever waits on the disk or on a lock held
+/// by someone else; completions arrive later, on the main thread, in the order of the calls. A
+/// database that cannot be opened leaves the service unavailable for the session: every call then
+/// completes with failure and the game goes on with its own record.
 /// </summary>
-public sealed class LocalGameService : IGameService, IDisposable
+public sealed class LocalGameService : IGameService, IWorker, IDisposable
 {
     public const string FileName = "gameservice.db";
     public const string DefaultPlayerName = "Player";
@@ -19,9 +21,19 @@ public sealed class LocalGameService : IGameService, IDisposable
 
     readonly string folder;
     readonly bool offline;
+    // owned by the worker thread
     SqliteConnection? db;
     bool broken;
-    bool signedIn;
+    volatile bool signedIn;
+    volatile string status;
+
+    // the worker: one thread, calls run in the order they were made
+    readonly BlockingCollection<Action> jobs = new();
+    readonly object gate = new();
+    Thread? worker;
+    int queued;
+    readonly ManualResetEventSlim idle = new(true);
+    bool disposed;
 
     /// <param name="dataFolder">The game's data folder; the database is <see cref="FileName"/> in it.</param>
     /// <param name="offline">Sign-in always fails (the host's <c>--offline</c>).</param>
@@ -29,13 +41,14 @@ public sealed class LocalGameService : IGameService, IDisposable
     {
         folder = dataFolder;
         this.offline = offline;
-        Status = offline ? "offline" : "not opened";
+        status = offline ? "offline" : "not opened";
+        MainThread.AddWorker(this);
     }
 
     public string DatabasePath => Path.Combine(folder, FileName);
 
     /// <summary>"ok", "offline", or why the database is unavailable.</summary>
-    public string Status { get; private set; }
+    public string Status { get => status; private set => status = value; }
 
     public bool IsAuthenticated => signedIn;
 
@@ -59,6 +72,10 @@ public sealed class LocalGameService : IGameService, IDisposable
             }.ToString();
             c = new SqliteConnection(cs);
             c.Open();
+            // a commit appends to the log instead of rewriting pages and syncing each time; a kill
+            // loses no committed transaction, and the game's own record can replay a lost run end
+            Scalar(c, "PRAGMA journal_mode = WAL;");
+            Exec(c, null, "PRAGMA synchronous = NORMAL;");
             var check = Scalar(c, "PRAGMA quick_check;") as string;
             if (check != "ok") throw new InvalidDataException("integrity check: " + check);
             long version = (long)(Scalar(c, "PRAGMA user_version;") ?? 0L);
@@ -91,6 +108,9 @@ public sealed class LocalGameService : IGameService, IDisposable
                         played_ms INTEGER NOT NULL,
                         modified_utc TEXT NOT NULL,
                         revision INTEGER NOT NULL DEFAULT 0);
+                    CREATE TABLE IF NOT EXISTS applied_batches (
+                        id TEXT PRIMARY KEY,
+                        applied_utc TEXT NOT NULL);
                     CREATE TABLE IF NOT EXISTS saved_game_conflicts (
                         id INTEGER PRIMARY KEY AUTOINCREMENT,
                         name TEXT NOT NULL,
@@ -124,25 +144,24 @@ public sealed class LocalGameService : IGameService, IDisposable
 
     // ---- sign-in ------------------------------------------------------------------------------
 
-    public void Authenticate(Action<bool> done)
+    public void Authenticate(Action<bool> done) => Queue(() =>
     {
-        bool ok = EnsureOpen();
-        MainThread.Post(() =>
-        {
-            if (ok && db != null) signedIn = true;
-            done(ok && db != null);
-        });
-    }
+        bool ok = EnsureOpen() && db != null;
+        if (ok) signedIn = true;
+        MainThread.Post(() => done(ok));
+    });
 
     // ---- achievements -------------------------------------------------------------------------
 
-    public void IncrementAchievement(string id, int steps, Action<bool>? done = null)
+    public void IncrementAchievement(string id, int steps, Action<bool>? done = null) => Queue(() => Deliver(done, Increment(id, steps, null)));
+
+    bool Increment(string id, long steps, SqliteTransaction? tx)
     {
         var info = Achievements.Find(id);
-        bool ok = info is { Incremental: true } && steps >= 0 && Write(c =>
+        return info is { Incremental: true } && steps >= 0 && Write(c =>
         {
             // all on the old row: steps capped at the total, unlocked once reached, first unlock time kept
-            Exec(c, null, """
+            Exec(c, tx, """
                 INSERT INTO achievements (id, steps, total_steps, unlocked, unlocked_utc)
                 VALUES ($id, min($steps, $total), $total, $steps >= $total, CASE WHEN $steps >= $total THEN $now END)
                 ON CONFLICT (id) DO UPDATE SET
@@ -150,26 +169,27 @@ public sealed class LocalGameService : IGameService, IDisposable
                     total_steps = $total,
                     unlocked = unlocked OR steps + $steps >= $total,
                     unlocked_utc = coalesce(unlocked_utc, CASE WHEN steps + $steps >= $total THEN $now END);
-                """, ("$id", id), ("$steps", (long)steps), ("$total", (long)info.TotalSteps), ("$now", Now()));
+                """, ("$id", id), ("$steps", steps), ("$total", (long)info.TotalSteps), ("$now", Now()));
         });
-        Deliver(done, ok);
     }
 
     /// <summary>100 unlocks; for an incremental achievement a lower figure raises its steps to that share.</summary>
-    public void ReportProgress(string id, double progress, Action<bool>? done = null)
+    public void ReportProgress(string id, double progress, Action<bool>? done = null) => Queue(() => Deliver(done, Progress(id, progress, null)));
+
+    bool Progress(string id, double progress, SqliteTransaction? tx)
     {
         var info = Achievements.Find(id);
-        bool ok = info != null && !double.IsNaN(progress) && Write(c =>
+        return info != null && !double.IsNaN(progress) && Write(c =>
         {
             if (!info.Incremental)
             {
                 if (progress >= 100)
-                    Exec(c, null, "INSERT OR IGNORE INTO unlocks (id, unlocked_utc) VALUES ($id, $now);", ("$id", id), ("$now", Now()));
+                    Exec(c, tx, "INSERT OR IGNORE INTO unlocks (id, unlocked_utc) VALUES ($id, $now);", ("$id", id), ("$now", Now()));
                 return;
             }
             long target = progress >= 100 ? info.TotalSteps
                 : (long)Math.Floor(info.TotalSteps * Math.Max(0, progress) / 100.0);
-            Exec(c, null, """
+            Exec(c, tx, """
                 INSERT INTO achievements (id, steps, total_steps, unlocked, unlocked_utc)
                 VALUES ($id, $target, $total, $target >= $total, CASE WHEN $target >= $total THEN $now END)
                 ON CONFLICT (id) DO UPDATE SET
@@ -179,7 +199,6 @@ public sealed class LocalGameService : IGameService, IDisposable
                     unlocked_utc = coalesce(unlocked_utc, CASE WHEN max(steps, $target) >= $total THEN $now END);
                 """, ("$id", id), ("$target", target), ("$total", (long)info.TotalSteps), ("$now", Now()));
         });
-        Deliver(done, ok);
     }
 
     // ---- leaderboards -------------------------------------------------------------------------
@@ -197,25 +216,59 @@ public sealed class LocalGameService : IGameService, IDisposable
         """;
 
     /// <summary>Keeps the best score of each board, by the board's order; a worse score is accepted and changes nothing.</summary>
-    public void ReportScore(string leaderboardId, long score, Action<bool>? done = null)
+    public void ReportScore(string leaderboardId, long score, Action<bool>? done = null) => Queue(() => Deliver(done, Score(leaderboardId, score, null)));
+
+    bool Score(string leaderboardId, long score, SqliteTransaction? tx)
     {
         var board = Achievements.FindLeaderboard(leaderboardId);
-        bool ok = board != null && Write(c =>
-            Exec(c, null, board.Order == ScoreOrder.HigherIsBetter ? KeepHigher : KeepLower,
+        return board != null && Write(c =>
+            Exec(c, tx, board.Order == ScoreOrder.HigherIsBetter ? KeepHigher : KeepLower,
                 ("$id", leaderboardId), ("$score", score), ("$now", Now())));
-        Deliver(done, ok);
     }
+
+    // ---- batches ------------------------------------------------------------------------------
+
+    /// <summary>
+    /// Applies the calls in one transaction, once per id: a batch whose id was applied before
+    /// changes nothing and succeeds, so replaying a run end can never credit it twice. One call
+    /// the service refuses (an unknown id, say) is skipped like a single call would fail; a
+    /// database error rolls the whole batch back.
+    /// </summary>
+    public void ApplyBatch(string batchId, IReadOnlyList<ServiceCall> calls, Action<bool>? done = null) => Queue(() =>
+    {
+        bool ok = signedIn && db != null && Write(c =>
+        {
+            using var tx = c.BeginTransaction();
+            int fresh = Exec(c, tx, "INSERT OR IGNORE INTO applied_batches (id, applied_utc) VALUES ($id, $now);", ("$id", batchId), ("$now", Now()));
+            if (fresh == 1)
+            {
+                foreach (var call in calls)
+                    _ = call.Kind switch
+                    {
+                        ServiceCallKind.Increment => Increment(call.Id, call.Amount, tx),
+                        ServiceCallKind.Progress => Progress(call.Id, call.Amount, tx),
+                        _ => Score(call.Id, call.Amount, tx),
+                    };
+                // only the latest run ends can come back; older ids need not be kept
+                Exec(c, tx, "DELETE FROM applied_batches WHERE rowid <= (SELECT max(rowid) FROM applied_batches) - 500;");
+            }
+            tx.Commit();
+        });
+        Deliver(done, ok);
+    });
 
     // ---- built-in screens ---------------------------------------------------------------------
 
     public void ShowAchievementsUI()
     {
-        if (signedIn) ServiceScreens.ShowAchievements(Snapshot());
+        if (!signedIn) return;
+        Queue(() => { var snap = SnapshotNow(); MainThread.Post(() => ServiceScreens.ShowAchievements(snap)); });
     }
 
     public void ShowLeaderboardsUI()
     {
-        if (signedIn) ServiceScreens.ShowLeaderboards(Snapshot());
+        if (!signedIn) return;
+        Queue(() => { var snap = SnapshotNow(); MainThread.Post(() => ServiceScreens.ShowLeaderboards(snap)); });
     }
 
     // ---- saved games --------------------------------------------------------------------------
@@ -225,7 +278,7 @@ public sealed class LocalGameService : IGameService, IDisposable
     /// committed from a stale revision wait beside it; the open settles them with the strategy,
     /// in the same transaction. There is no cache here: both sources read the database.
     /// </summary>
-    public void OpenSavedGame(string name, SavedGameSource source, ConflictStrategy strategy, Action<SavedGameStatus, SavedGame?> done)
+    public void OpenSavedGame(string name, SavedGameSource source, ConflictStrategy strategy, Action<SavedGameStatus, SavedGame?> done) => Queue(() =>
     {
         SavedGame? game = null;
         var status = SavedGameCall(c =>
@@ -242,7 +295,7 @@ public sealed class LocalGameService : IGameService, IDisposable
             return game == null ? SavedGameStatus.Failed : SavedGameStatus.Success;
         });
         MainThread.Post(() => done(status, status == SavedGameStatus.Success ? game : null));
-    }
+    });
 
     /// <summary>Keeps one of the current version and its rivals, as a new revision, and drops the others.</summary>
     static void ResolveConflicts(SqliteConnection c, SqliteTransaction tx, string name, ConflictStrategy strategy)
@@ -275,7 +328,7 @@ public sealed class LocalGameService : IGameService, IDisposable
         Exec(c, tx, "DELETE FROM saved_game_conflicts WHERE name = $name;", ("$name", name));
     }
 
-    public void ReadSavedGame(SavedGame game, Action<SavedGameStatus, byte[]?> done)
+    public void ReadSavedGame(SavedGame game, Action<SavedGameStatus, byte[]?> done) => Queue(() =>
     {
         byte[]? data = null;
         var status = SavedGameCall(c =>
@@ -286,14 +339,14 @@ public sealed class LocalGameService : IGameService, IDisposable
             return data == null ? SavedGameStatus.NotFound : SavedGameStatus.Success;
         });
         MainThread.Post(() => done(status, status == SavedGameStatus.Success ? data : null));
-    }
+    });
 
     /// <summary>
     /// Replaces the content, and the metadata the update names, in one transaction. A commit from a
     /// revision that is no longer the current one (someone else committed meanwhile) is kept as a
     /// rival version instead of overwriting theirs; the next open settles it.
     /// </summary>
-    public void CommitSavedGame(SavedGame game, SavedGameUpdate update, byte[] data, Action<SavedGameStatus, SavedGame?> done)
+    public void CommitSavedGame(SavedGame game, SavedGameUpdate update, byte[] data, Action<SavedGameStatus, SavedGame?> done) => Queue(() =>
     {
         SavedGame? updated = null;
         var status = SavedGameCall(c =>
@@ -329,7 +382,7 @@ public sealed class LocalGameService : IGameService, IDisposable
             return SavedGameStatus.Success;
         });
         MainThread.Post(() => done(status, status == SavedGameStatus.Success ? updated : null));
-    }
+    });
 
     static SavedGame? LoadMeta(SqliteConnection c, SqliteTransaction? tx, string name)
     {
@@ -345,7 +398,9 @@ public sealed class LocalGameService : IGameService, IDisposable
     // ---- report -------------------------------------------------------------------------------
 
     /// <summary>Everything the service holds, for reports; opens the database if needed but does not sign in.</summary>
-    public ServiceSnapshot Snapshot()
+    public ServiceSnapshot Snapshot() => OnWorker(SnapshotNow);
+
+    ServiceSnapshot SnapshotNow()
     {
         if (!EnsureOpen()) return ServiceSnapshot.Unavailable(Status);
         try
@@ -403,11 +458,78 @@ public sealed class LocalGameService : IGameService, IDisposable
         }
     }
 
+    /// <summary>Waits until every call made so far has been done and its completion posted.</summary>
+    public void WaitIdle() => idle.Wait();
+
+    /// <summary>Finishes the calls already made, then closes the database.</summary>
     public void Dispose()
     {
+        lock (gate)
+        {
+            if (disposed) return;
+            disposed = true;
+        }
+        if (worker != null)
+        {
+            jobs.CompleteAdding();
+            worker.Join();
+        }
+        MainThread.RemoveWorker(this);
         db?.Dispose();
         db = null;
+        broken = true;
         signedIn = false;
+        Status = "closed";
+        idle.Set();
+    }
+
+    // ---- the worker ---------------------------------------------------------------------------
+
+    void Queue(Action job)
+    {
+        lock (gate)
+        {
+            if (!disposed)
+            {
+                worker ??= StartWorker();
+                queued++;
+                idle.Reset();
+                jobs.Add(job);
+                return;
+            }
+        }
+        // after Dispose a call fails at once, as it would with no database
+        job();
+    }
+
+    Thread StartWorker()
+    {
+        var t = new Thread(() =>
+        {
+            foreach (var job in jobs.GetConsumingEnumerable())
+            {
+                try { job(); }
+                catch (Exception e) { MainThread.Post(() => throw new InvalidOperationException("game service: " + e.Message, e)); }
+                finally
+                {
+                    lock (gate) if (--queued == 0) idle.Set();
+                }
+            }
+        }) { IsBackground = true, Name = "game service" };
+        t.Start();
+        return t;
+    }
+
+    /// <summary>Runs on the worker and waits for the answer (reports and tests; never a frame).</summary>
+    T OnWorker<T>(Func<T> work)
+    {
+        if (Thread.CurrentThread == worker) return work();
+        T result = default!;
+        using var done = new ManualResetEventSlim();
+        bool ran = false;
+        Queue(() => { try { result = work(); ran = true; } finally { done.Set(); } });
+        done.Wait();
+        return ran ? result : throw new InvalidOperationException("the game service failed");
     }
 
     // ---- plumbing -----------------------------------------------------------------------------
@@ -444,6 +566,7 @@ public sealed class LocalGameService : IGameService, IDisposable
     {
         const int Corrupt = 11, NotADatabase = 26;
         if (e.SqliteErrorCode is not (Corrupt or NotADatabase)) return;
+        MainThread.RemoveWorker(this);
         db?.Dispose();
         db = null;
         broken = true;

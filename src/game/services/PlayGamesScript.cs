@@ -46,6 +46,8 @@ public sealed partial class PlayGamesScript : Behaviour
         {
             lesuccess = true;
             GPG_CloudSaveSystem.connexion = true;
+            // run ends saved with the record but perhaps never applied (a kill)
+            ServiceJournal.Replay(Engine.Require().Settings);
             // fills the record from the cloud copy or the store, whichever is newer, and hides the overlay
             GPG_CloudSaveSystem.LoadFromCloud(GPG_CloudSaveSystem.CloudSaveName);
         }
@@ -81,9 +83,10 @@ public sealed partial class PlayGamesScript : Behaviour
     /// <summary>The page that explains how to get the game service (a setting).</summary>
     public static string ServicePage = "https://example.org/kessi/game-service";
 
-    public static void UnlockAchievement(string id) => GameServices.Service?.ReportProgress(id, 100);
+    // the service hears of these with the record's next write (ServiceJournal)
+    public static void UnlockAchievement(string id) => ServiceJournal.Add(ServiceCallKind.Progress, id, 100);
 
-    public static void IncrementAchievement(string id, int stepsToIncrement) => GameServices.Service?.IncrementAchievement(id, stepsToIncrement);
+    public static void IncrementAchievement(string id, int stepsToIncrement) => ServiceJournal.Add(ServiceCallKind.Increment, id, stepsToIncrement);
 
-    public static void AddScoreToLeaderboard(string leaderboardId, long score) => GameServices.Service?.ReportScore(leaderboardId, score);
+    public static void AddScoreToLeaderboard(string leaderboardId, long score) => ServiceJournal.Add(ServiceCallKind.Score, leaderboardId, score);
 }

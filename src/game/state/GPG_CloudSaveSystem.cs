@@ -153,7 +153,10 @@ public sealed partial class GPG_CloudSaveSystem : Behaviour
         foreach (var (key, _, get, _) in keyed) store.SetString(key, get());
         var counter = Add(savesavenumber, 1);
         store.SetString("savesavenumber", counter);
-        StorageNotices.NoteSave(store, store.Save());
+        ServiceJournal.BeforeSave(store);
+        bool saved = store.Save();
+        StorageNotices.NoteSave(store, saved);
+        ServiceJournal.AfterSave(saved);
         PushAfterSave(counter);
         HideLoadingOverlay();
     }

@@ -20,6 +20,7 @@ public sealed partial class SaveGPGMort
     /// <summary>Called with the run's clocks copied into <see cref="score"/> and <see cref="score2"/> and <see cref="mort"/> set.</summary>
     public static void AtDeadMomentNiveau()
     {
+        Bookkeepings++;
         niceTime = Score.Shown(score);
         scorefin = Int(niceTime);
         distance = Score.Shown(score2);
@@ -93,6 +94,9 @@ public sealed partial class SaveGPGMort
     /// <summary>Per cent of the 98 levels of acts 1 to 3 completed.</summary>
     public static float AdventureProgress() =>
         ((Float(saveacte1) - 101) + (Float(saveacte2) - 201) + (Float(saveacte3) - 301)) / 98f * 100f;
+
+    /// <summary>Bookkeepings run since start (hosts watch the frames that follow one).</summary>
+    public static int Bookkeepings;
 
     /// <summary>Raised after the bookkeeping of a run (screens that follow it listen).</summary>
     public static event Action? RunEnded;

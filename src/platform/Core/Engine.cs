@@ -39,8 +39,10 @@ public sealed class Engine
 
     public Engine(SettingsStore? settings = null, IAudioBackend? audio = null, int seed = 0)
     {
-        // the last engine's sounds stop before its sources are forgotten
+        // the last engine's sounds stop before its sources are forgotten, and its workers' answers
+        // land before its queue is
         Audio.StopAll();
+        MainThread.Quiesce();
         StartValues.Restore();
         Current = this;
         Rand.Seed(seed);

@@ -1,5 +1,12 @@
 namespace Kessi.Platform;
 
+/// <summary>A thread that does work for the game and posts its completions to the main thread.</summary>
+public interface IWorker
+{
+    /// <summary>Returns once everything handed to the worker so far is done and its completions posted.</summary>
+    void WaitIdle();
+}
+
 /// <summary>Work handed to the main thread; the engine runs it at the start of the next frame's update.</summary>
 public static class MainThread
 {
@@ -11,15 +18,66 @@ public static class MainThread
         lock (gate) queue.Enqueue(action);
     }
 
+    /// <summary>
+    /// Whether a frame's drain waits for the worker threads that post here whenever its queue runs
+    /// dry, and drains what they posted: a chain of calls and completions then ends within one
+    /// frame, the same on every run. On for headless runs and tests; a window turns it off and
+    /// never waits.
+    /// </summary>
+    public static bool WaitForWorkers { get; set; } = true;
+
+    /// <summary>Worker threads that post here (a service's), held weakly: a dropped service goes away.</summary>
+    [KeptAcrossRuns("a worker belongs to its service, which may outlive an engine")]
+    static readonly List<WeakReference<IWorker>> workers = new();
+
+    public static void AddWorker(IWorker w) { lock (gate) workers.Add(new WeakReference<IWorker>(w)); }
+
+    public static void RemoveWorker(IWorker w)
+    {
+        lock (gate) workers.RemoveAll(r => !r.TryGetTarget(out var x) || ReferenceEquals(x, w));
+    }
+
+    [KeptAcrossRuns("a scratch buffer, reused so a drain makes no garbage")]
+    static IWorker?[] live = new IWorker?[4];
+
+    /// <summary>
+    /// Lets every worker finish before a new engine starts, so nothing the last engine asked for
+    /// is answered into the new one.
+    /// </summary>
+    internal static void Quiesce() => SettleWorkers();
+
+    /// <summary>Waits for every live worker; true when they posted something meanwhile.</summary>
+    static bool SettleWorkers()
+    {
+        int n = 0;
+        lock (gate)
+        {
+            if (workers.Count == 0) return false;
+            for (int i = workers.Count - 1; i >= 0; i--)
+            {
+                if (!workers[i].TryGetTarget(out var w)) { workers.RemoveAt(i); continue; }
+                if (n == live.Length) Array.Resize(ref live, n * 2);
+                live[n++] = w;
+            }
+        }
+        for (int i = 0; i < n; i++)
+        {
+            live[i]!.WaitIdle();
+            live[i] = null;
+        }
+        lock (gate) return queue.Count > 0;
+    }
+
     internal static void Drain()
     {
         while (true)
         {
-            Action a;
-            lock (gate)
+            Action? a = null;
+            lock (gate) if (queue.Count > 0) a = queue.Dequeue();
+            if (a == null)
             {
-                if (queue.Count == 0) return;
-                a = queue.Dequeue();
+                if (WaitForWorkers && SettleWorkers()) continue;
+                return;
             }
             try { a(); } catch (Exception e) { Engine.Current?.ReportError("main-thread task", e); }
         }
@@ -54,6 +112,11 @@ public sealed record SavedGameUpdate(string? Description = null, TimeSpan? Playe
     public static readonly SavedGameUpdate None = new();
 }
 
+public enum ServiceCallKind { Increment, Progress, Score }
+
+/// <summary>One achievement or leaderboard call, as data: steps to add, progress to report, or a score.</summary>
+public readonly record struct ServiceCall(ServiceCallKind Kind, string Id, long Amount);
+
 /// <summary>
 /// The online game service as the game uses it. Every completion is delivered on the main thread
 /// (through <see cref="MainThread"/>), never inside the call.
@@ -78,6 +141,23 @@ public interface IGameService
     /// older revision than the service holds is kept as a conflicting version, resolved at the next open.
     /// </summary>
     void CommitSavedGame(SavedGame game, SavedGameUpdate update, byte[] data, Action<SavedGameStatus, SavedGame?> done);
+
+    /// <summary>
+    /// Applies the calls together and at most once per <paramref name="batchId"/>: a batch sent
+    /// again (a run end replayed after a kill) changes nothing. A service that cannot tell makes
+    /// the calls one by one.
+    /// </summary>
+    void ApplyBatch(string batchId, IReadOnlyList<ServiceCall> calls, Action<bool>? done = null)
+    {
+        foreach (var c in calls)
+            switch (c.Kind)
+            {
+                case ServiceCallKind.Increment: IncrementAchievement(c.Id, (int)Math.Clamp(c.Amount, int.MinValue, int.MaxValue)); break;
+                case ServiceCallKind.Progress: ReportProgress(c.Id, c.Amount); break;
+                default: ReportScore(c.Id, c.Amount); break;
+            }
+        if (done != null) MainThread.Post(() => done(true));
+    }
 }
 
 public enum AdResult { Finished, Skipped, Failed }

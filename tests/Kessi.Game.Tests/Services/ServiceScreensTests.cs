@@ -95,6 +95,7 @@ public sealed class ServiceScreensTests : ServiceHarness
         var s = SignedIn();
         Assert.True(Await<bool>(d => s.ReportScore(GPGSIds.leaderboard_game_progress, 40, d)));
         s.ShowLeaderboardsUI();
+        Engine.Frame(0.008f);
         Assert.Equal("leaderboards", ServiceScreens.Panel!.Showing);
         Assert.Equal("40 %", TextOf(GPGSIds.leaderboard_game_progress, "best").Value);
         Assert.Equal("Aucun score", TextOf(GPGSIds.leaderboard_deaths_to_complete_the_adventure, "best").Value);

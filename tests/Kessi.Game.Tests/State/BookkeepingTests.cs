@@ -161,6 +161,9 @@ public class BookkeepingTests
         Kessi.Game.timer.timertotal();
         Assert.Equal(10 + seconds, Float(saverunTime), 3);
         Assert.Equal(left, Float(saveachievementtemps), 3);
+        // the service hears of them with the record's next write, not before
+        Assert.Empty(s.Increments);
+        savestore();
         Assert.Equal(steps, s.StepsOf(GPGSIds.achievement_a_complicated_beginning));
         Assert.Equal(steps, s.StepsOf(GPGSIds.achievement_times_up));
     }
