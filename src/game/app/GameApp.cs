@@ -35,6 +35,7 @@ public static class GameApp
     public static void Boot(Engine engine, GameOptions options, IGameService? service = null, IAdService? ads = null)
     {
         GameStatics.ResetAll();
+        WarmUp.Start();
         // the settings file is checked (and a damaged one told) even when the record ends up coming from the cloud
         GPG_CloudSaveSystem.CheckStore(engine.Settings);
         Options = options;

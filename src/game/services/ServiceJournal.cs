@@ -1,4 +1,5 @@
-using System.Text.Json;
+using System.Globalization;
+using System.Text;
 using Kessi.Platform;
 
 namespace Kessi.Game;
@@ -51,7 +52,7 @@ public static class ServiceJournal
             pending.Clear();
         }
         if (unconfirmed.Count > MaxEntries) unconfirmed.RemoveRange(0, unconfirmed.Count - MaxEntries);
-        store.SetString(StoreKey, unconfirmed.Count == 0 ? "" : JsonSerializer.Serialize(unconfirmed.Select(e => new Stored(e.Id, e.Calls))));
+        store.SetString(StoreKey, Write(unconfirmed));
     }
 
     /// <summary>After the write: once the entries are on disk, the service may have them.</summary>
@@ -63,8 +64,8 @@ public static class ServiceJournal
     /// <summary>At sign-in: the entries the saved record holds, which the service may not have yet.</summary>
     public static void Replay(SettingsStore store)
     {
-        foreach (var s in Read(store.GetString(StoreKey)))
-            if (!unconfirmed.Any(e => e.Id == s.Id)) unconfirmed.Add(new Entry(s.Id, s.Calls));
+        foreach (var (id, calls) in Read(store.GetString(StoreKey)))
+            if (!unconfirmed.Any(e => e.Id == id)) unconfirmed.Add(new Entry(id, calls));
         Send();
     }
 
@@ -85,17 +86,43 @@ public static class ServiceJournal
         }
     }
 
-    sealed record Stored(string Id, ServiceCall[] Calls);
-
-    /// <summary>The entries of a stored text; a damaged one reads as none (the run's record is what matters).</summary>
-    static IEnumerable<Stored> Read(string text)
+    // One entry a line: its id, then its calls as "kind amount name", separated by '|'. Achievement
+    // and board names are the game's own identifiers, without spaces or bars.
+    static string Write(List<Entry> entries)
     {
-        if (text.Length == 0) return [];
-        try
+        if (entries.Count == 0) return "";
+        var b = new StringBuilder();
+        foreach (var e in entries)
         {
-            var list = JsonSerializer.Deserialize<List<Stored>>(text);
-            return list?.Where(s => s is { Id.Length: > 0, Calls: not null } && s.Calls.All(c => c.Id != null)).ToList() ?? [];
+            if (b.Length > 0) b.Append('\n');
+            b.Append(e.Id);
+            foreach (var c in e.Calls)
+                b.Append('|').Append((int)c.Kind).Append(' ').Append(c.Amount.ToString(CultureInfo.InvariantCulture)).Append(' ').Append(c.Id);
         }
-        catch (JsonException) { return []; }
+        return b.ToString();
+    }
+
+    /// <summary>The entries of a stored text; a line that does not read whole is left out (the run's record is what matters).</summary>
+    static List<(string Id, ServiceCall[] Calls)> Read(string text)
+    {
+        var entries = new List<(string, ServiceCall[])>();
+        foreach (var line in text.Split('\n', StringSplitOptions.RemoveEmptyEntries))
+        {
+            var parts = line.Split('|');
+            if (parts[0].Length == 0) continue;
+            var calls = new ServiceCall[parts.Length - 1];
+            bool whole = true;
+            for (int i = 1; i < parts.Length && whole; i++)
+            {
+                var f = parts[i].Split(' ');
+                whole = f.Length == 3 && int.TryParse(f[0], NumberStyles.None, CultureInfo.InvariantCulture, out var kind)
+                        && Enum.IsDefined((ServiceCallKind)kind)
+                        && long.TryParse(f[1], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var amount)
+                        && f[2].Length > 0;
+                if (whole) calls[i - 1] = new ServiceCall((ServiceCallKind)int.Parse(f[0], CultureInfo.InvariantCulture), f[2], long.Parse(f[1], CultureInfo.InvariantCulture));
+            }
+            if (whole) entries.Add((parts[0], calls));
+        }
+        return entries;
     }
 }

@@ -87,6 +87,25 @@ public sealed class ServiceJournalTests : ServiceHarness
         service.Dispose();
     }
 
+    [Theory]
+    [InlineData("", 0)]
+    [InlineData("run1|0 2 ach.grim_reaper", 2)]
+    [InlineData("run1|0 2 ach.grim_reaper\nrun2|0 1 ach.grim_reaper|2 5 lb.game_progress", 3)]
+    [InlineData("run1|0 x ach.grim_reaper", 0)]          // an amount that is no number
+    [InlineData("run1|7 1 ach.grim_reaper", 0)]          // no such kind of call
+    [InlineData("|0 1 ach.grim_reaper", 0)]              // no id
+    [InlineData("run1|0 1 ach.grim_reaper\ntorn|", 1)]   // a cut last line
+    [InlineData("\u0000\uFFFD{]", 0)]
+    public void A_damaged_journal_gives_only_its_whole_entries(string stored, int steps)
+    {
+        var s = new RecordingService();
+        using var h = new GameHarness(service: s, load: false);
+        h.Engine.Settings.SetString(ServiceJournal.StoreKey, stored);
+        ServiceJournal.Replay(h.Engine.Settings);
+        h.Step();
+        Assert.Equal(steps, s.StepsOf(Reaper));
+    }
+
     [Fact]
     public void A_batch_is_applied_once_per_id_in_one_transaction()
     {
