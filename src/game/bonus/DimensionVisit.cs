@@ -45,6 +45,13 @@ public sealed partial class DimensionVisit : Behaviour
         hud?.SetActive(false);
     }
 
+    // quitting the run from inside ends the visit with it
+    protected override void OnDisable()
+    {
+        counting = false;
+        inside = false;
+    }
+
     /// <summary>The hero has just jumped in.</summary>
     public void Begin()
     {
