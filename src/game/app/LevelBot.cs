@@ -44,7 +44,7 @@ public sealed class LevelBot
     public float ShortestMoveGap { get; private set; } = float.PositiveInfinity;
     float prevY, moveFromY, moveStart = float.NaN, stillFor, lastMove = float.NaN;
 
-    readonly record struct Obstacle(Vector2 Centre, Vector2 Half, bool Round);
+    readonly record struct Obstacle(Vector2 Centre, Vector2 Half, bool Round, Sway? Swing = null);
     readonly record struct Bar(Vector2 Centre, float Angle, float RatePerSecond, float HalfLength, float HalfThickness);
 
     sealed class Plan
@@ -250,7 +250,9 @@ public sealed class LevelBot
             {
                 // the hero's ellipse grown by the rock's radius
                 float ax = half.X + o.Half.X, ay = half.Y + o.Half.Y;
-                float dx = (p.X - o.Centre.X) / ax, dy = (p.Y - o.Centre.Y) / ay;
+                // a swinging rock where it will be when the hero gets there
+                float cy = o.Swing is { } sw ? o.Centre.Y + sw.Offset(t) - sw.Offset(0) : o.Centre.Y;
+                float dx = (p.X - o.Centre.X) / ax, dy = (p.Y - cy) / ay;
                 if (dx > 4 || dx < -4 || dy > 4 || dy < -4) continue;
                 r = (MathF.Sqrt(dx * dx + dy * dy) - 1f) * MathF.Min(ax, ay);
             }
@@ -310,7 +312,7 @@ public sealed class LevelBot
                     var centre = new Vector2(go.Transform.Position.X, go.Transform.Position.Y);
                     float r = 0;
                     foreach (var w in poly.WorldPoints) r = MathF.Max(r, Vector2.DistanceSquared(w, centre));
-                    obstacles.Add(new Obstacle(centre, new Vector2(MathF.Sqrt(r)), Round: true));
+                    obstacles.Add(new Obstacle(centre, new Vector2(MathF.Sqrt(r)), Round: true, go.GetComponent<Sway>()));
                 }
                 else obstacles.Add(new Obstacle((min + max) / 2, (max - min) / 2, Round: false));
             }

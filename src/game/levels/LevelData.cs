@@ -14,8 +14,15 @@ public enum LevelControl
 /// <summary>How fast a spinning object turns: fast (3 degrees a physics step) or slow (0.5).</summary>
 public enum SpinSpeed { None, Slow, Fast }
 
-/// <summary>One rock of a level: centre, diameter, outline, rotation and its own spin.</summary>
-public readonly record struct LevelRock(Vector2 Position, float Size, int Shape, bool Fragment, float Rotation, SpinSpeed Spin, int Line);
+/// <summary>One rock of a level: centre, diameter, outline, rotation, its own spin, and its sway (none when the amplitude is 0).</summary>
+public readonly record struct LevelRock(Vector2 Position, float Size, int Shape, bool Fragment, float Rotation, SpinSpeed Spin, int Line,
+    LevelSway Sway = default);
+
+/// <summary>An up-and-down swing: amplitude in units, period in seconds, and where in its period it starts (0 to 1).</summary>
+public readonly record struct LevelSway(float Amplitude, float Period, float Phase)
+{
+    public bool Moves => Amplitude > 0;
+}
 
 /// <summary>A pick-up by its tag ("pickup" is a fragment).</summary>
 public readonly record struct LevelItem(string Tag, Vector2 Position, int Line);

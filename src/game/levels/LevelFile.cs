@@ -128,7 +128,7 @@ public static class LevelFile
             {
                 var p = s.Point(0);
                 float size = s.Number(2, "size", 0.2f, 6f);
-                var o = s.Options(3, "shape", "rot", "spin", "frag");
+                var o = s.Options(3, "shape", "rot", "spin", "frag", "sway", "phase");
                 d.Rocks.Add(Rock(s, o, p, size, 0));
                 break;
             }
@@ -136,7 +136,7 @@ public static class LevelFile
             {
                 // a column of rocks over the course's height with one door
                 float x = s.Number(0, "x", -10f, 900f);
-                var o = s.Options(1, "door", "size", "shape", "rot", "spin", "frag", "from", "to");
+                var o = s.Options(1, "door", "size", "shape", "rot", "spin", "frag", "from", "to", "sway", "phase");
                 float size = o.Number("size", 0.3f, 3f, 1f);
                 float from = o.Number("from", -MaxY, MaxY, -5f), to = o.Number("to", -MaxY, MaxY, 5f);
                 if (to <= from) s.Fail("'to' must be above 'from'");
@@ -153,7 +153,7 @@ public static class LevelFile
             {
                 var a = s.Point(0);
                 var b = s.Point(2);
-                var o = s.Options(4, "count", "size", "shape", "rot", "spin", "frag", "solid");
+                var o = s.Options(4, "count", "size", "shape", "rot", "spin", "frag", "solid", "sway", "phase");
                 float size = o.Number("size", 0.2f, 6f, 1f);
                 // a solid line is a wall: touching rocks, no hole a hero could slip through
                 int n = o.Flag("solid")
@@ -249,7 +249,11 @@ public static class LevelFile
             "fast" => SpinSpeed.Fast,
             var w => throw s.Fail($"unknown spin '{w}' (none, slow or fast)"),
         };
-        return new LevelRock(p, size, shape, frag, rot, spin, s.Line);
+        var sway = o.Pair("sway", 0.2f, 4f, 1f, 20f) is var (a, period)
+            ? new LevelSway(a, period, o.Number("phase", 0, 1, 0))
+            : default;
+        if (!sway.Moves && o.Values.ContainsKey("phase")) s.Fail("'phase' goes with 'sway'");
+        return new LevelRock(p, size, shape, frag, rot, spin, s.Line, sway);
     }
 
     /// <summary>Objects past the end line, and two on one spot.</summary>
@@ -322,9 +326,9 @@ public static class LevelFile
                     throw Fail($"unknown word '{name}' (this line takes {string.Join(", ", allowed)})");
                 if (o.Values.ContainsKey(name)) throw Fail($"'{name}' given twice");
                 if (name is "frag" or "solid") { o.Values[name] = ""; continue; }
-                if (name == "door")
+                if (name is "door" or "sway")
                 {
-                    if (i + 2 >= args.Length) throw Fail("door wants a centre and a height");
+                    if (i + 2 >= args.Length) throw Fail(name == "door" ? "door wants a centre and a height" : "sway wants an amplitude and a period");
                     o.Values[name] = args[i + 1] + " " + args[i + 2];
                     i += 2;
                     continue;
@@ -355,7 +359,8 @@ public static class LevelFile
         {
             if (!Values.TryGetValue(name, out var v)) return null;
             var parts = v.Split(' ');
-            return (s.Parse(parts[0], name + " centre", minA, maxA, false), s.Parse(parts[1], name + " height", minB, maxB, false));
+            var (a, b) = name == "door" ? ("centre", "height") : ("amplitude", "period");
+            return (s.Parse(parts[0], name + " " + a, minA, maxA, false), s.Parse(parts[1], name + " " + b, minB, maxB, false));
         }
     }
 }

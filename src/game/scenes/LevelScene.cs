@@ -149,6 +149,11 @@ public static class LevelScene
         foreach (var r in data.Rocks)
         {
             var go = RunParts.Rock(rocks.Transform, r.Position, r.Size, r.Shape, r.Fragment, r.Rotation);
+            if (r.Sway.Moves)
+            {
+                var sway = go.AddComponent<Sway>();
+                (sway.amplitude, sway.period, sway.phase) = (r.Sway.Amplitude, r.Sway.Period, r.Sway.Phase);
+            }
             if (r.Spin != SpinSpeed.None)
             {
                 go.AddComponent<Body2D>();

@@ -25,6 +25,9 @@ public class LevelFileTests
     [InlineData("control drag\nend 100\ntitle lv26\n", 3, "unknown title key 'lv26'")]
     [InlineData("control drag\nend 100\nrock 150 0 1\n", 3, "past the end line")]
     [InlineData("control drag\nend 100\nline 10 0 20 0 size 1\n", 3, "missing 'count'")]
+    [InlineData("control drag\nend 100\nrock 10 0 1 phase 0.5\n", 3, "'phase' goes with 'sway'")]
+    [InlineData("control drag\nend 100\nrock 10 0 1 sway 9 4\n", 3, "sway amplitude 9 is out of range")]
+    [InlineData("control drag\nend 100\nrock 10 0 1 sway 1\n", 3, "sway wants an amplitude and a period")]
     public void A_bad_line_is_reported_with_its_file_line_and_problem(string text, int line, string problem)
     {
         var e = Assert.Throws<LevelFileException>(() => LevelFile.Parse("105.lvl", text));
@@ -61,6 +64,7 @@ public class LevelFileTests
             "spinner 60 0 length 4 arms 2 speed fast\n" +
             "blackhole 80 2 pulls rocks,hero\n" +
             "rock 50 0 1 spin slow frag\n" +
+            "wall 70 door 0 3 sway 1.5 4 phase 0.25\n" +
             "text faitesglisserkessi 5 3 width 8\n");
         var wall = d.Rocks.Where(r => r.Position.X == 20).Select(r => r.Position.Y).ToList();
         // ten rocks of 1 from -4.5 to 4.5, less those within the door (0 to 2, plus a rock's half)
@@ -74,7 +78,10 @@ public class LevelFileTests
         var rock = d.Rocks.Single(r => r.Line == 8);
         Assert.True(rock.Fragment);
         Assert.Equal(SpinSpeed.Slow, rock.Spin);
-        Assert.Equal(new LevelText("faitesglisserkessi", new Vector2(5, 3), 8, 9), Assert.Single(d.Texts));
+        Assert.Equal(new LevelText("faitesglisserkessi", new Vector2(5, 3), 8, 10), Assert.Single(d.Texts));
+        // a swinging wall swings as one
+        Assert.All(d.Rocks.Where(r => r.Position.X == 70), r => Assert.Equal(new LevelSway(1.5f, 4, 0.25f), r.Sway));
+        Assert.All(d.Rocks.Where(r => r.Position.X != 70), r => Assert.False(r.Sway.Moves));
     }
 
     [Fact]

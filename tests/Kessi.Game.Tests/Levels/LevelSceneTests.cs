@@ -201,6 +201,18 @@ public sealed class LevelSceneTests : IDisposable
     }
 
     [Fact]
+    public void A_swinging_wall_moves_as_one_and_the_bot_times_its_door()
+    {
+        using var h = Level("105", "control drag\nend 90\nwall 20 door 0 2.6 sway 1.5 5\nwall 42 door 1 2.6 sway 2 6 phase 0.5\nwall 64 door -1 2.6 sway 1.2 4\n", bot: true);
+        var rocks = Current.Run.Transform.FindDeep("Rocks")!.Children.Where(r => r.Position.X == 20).ToList();
+        var start = rocks.Select(r => r.Position.Y).ToList();
+        h.Seconds(1.25f); // a quarter of the first wall's period: at the top of its swing
+        Assert.All(rocks.Select((r, i) => r.Position.Y - start[i]), dy => Assert.Equal(1.5f, dy, 0.05f));
+        Assert.True(h.RunUntil(() => LevelRun.Result != "running", 4000));
+        Assert.Equal("won", LevelRun.Result);
+    }
+
+    [Fact]
     public void A_bad_level_file_is_not_a_scene()
     {
         File.WriteAllText(Path.Combine(levels.FullName, "102.lvl"), "control drag\nend 100\nrock 5\n");
