@@ -85,6 +85,21 @@ public class LevelFileTests
     }
 
     [Fact]
+    public void The_example_of_the_level_guide_is_a_sound_level()
+    {
+        var dir = new DirectoryInfo(AppContext.BaseDirectory);
+        while (dir != null && !File.Exists(Path.Combine(dir.FullName, "docs", "levels.md"))) dir = dir.Parent;
+        Assert.NotNull(dir);
+        var doc = File.ReadAllText(Path.Combine(dir!.FullName, "docs", "levels.md"));
+        int at = doc.IndexOf("## A small example", StringComparison.Ordinal);
+        int from = doc.IndexOf("```", at, StringComparison.Ordinal) + 3;
+        var example = doc[from..doc.IndexOf("```", from, StringComparison.Ordinal)];
+        var d = LevelFile.Parse("105.lvl", example);
+        Assert.Equal(120f, d.EndX);
+        Assert.Contains(d.Rocks, r => r.Sway.Moves);
+    }
+
+    [Fact]
     public void Teleport_is_a_control_and_comments_and_blank_lines_are_ignored()
     {
         var d = LevelFile.Parse("201.lvl", "# act two\n\ncontrol teleport   # taps\nspeed 5\nend 200\ntitle lv7\nreward 250\n");
