@@ -26,6 +26,46 @@ public sealed class SettingsStoreTests : IDisposable
     }
 
     [Fact]
+    public void A_save_beside_the_frame_lands_in_order_and_answers_on_the_main_thread()
+    {
+        var engine = new Engine();
+        MainThread.WaitForWorkers = false;  // a window
+        try
+        {
+            var s = SettingsStore.Open(dir);
+            var answers = new List<bool>();
+            s.SetString("best", "1");
+            s.SaveSoon(answers.Add);
+            s.SetString("best", "2");
+            s.SaveSoon(answers.Add);
+            Assert.Empty(answers);  // never inside the call
+            s.Flush();
+            engine.Frame(0.008f);
+            Assert.Equal([true, true], answers);
+            Assert.Equal("2", SettingsStore.Open(dir).GetString("best"));
+            Assert.Equal("1", ReadBackup("best"));  // the first became the backup
+
+            // a disk that refuses: the answer says so, and the good file stays
+            Directory.CreateDirectory(Temp);
+            s.SetString("best", "3");
+            s.SaveSoon(answers.Add);
+            s.Flush();
+            engine.Frame(0.008f);
+            Assert.False(answers[^1]);
+            Assert.Equal("2", SettingsStore.Open(dir).GetString("best"));
+        }
+        finally { MainThread.WaitForWorkers = true; }
+    }
+
+    string ReadBackup(string key)
+    {
+        var copy = Path.Combine(dir, "copy");
+        Directory.CreateDirectory(copy);
+        File.Copy(Backup, Path.Combine(copy, SettingsStore.FileName), true);
+        return SettingsStore.Open(copy).GetString(key);
+    }
+
+    [Fact]
     public void Values_round_trip_through_the_file_and_the_previous_copy_is_kept()
     {
         var s = SaveTwice();

@@ -72,6 +72,8 @@ public static class GameApp
     /// <summary>At the end of the process: the game service finishes what it was asked and closes.</summary>
     public static void Shutdown()
     {
+        // the last run's record reaches the disk before the process goes
+        Engine.Current?.Settings.Flush();
         (GameServices.Service as IDisposable)?.Dispose();
         GameServices.Service = null;
     }

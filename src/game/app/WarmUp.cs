@@ -13,7 +13,7 @@ public static class WarmUp
     static readonly Type[] RunEnd =
     [
         typeof(SaveGPGMort), typeof(GPG_CloudSaveSystem), typeof(ServiceJournal), typeof(AttemptEnd), typeof(PlayGamesScript),
-        typeof(SettingsStore), typeof(AtomicFile), typeof(StorageNotices), typeof(BestRun), typeof(Preferences),
+        typeof(SettingsStore), typeof(AtomicFile), typeof(SerialWorker), typeof(StorageNotices), typeof(BestRun), typeof(Preferences),
         typeof(MenuMort), typeof(MenuMortTexte), typeof(Score), typeof(timer), typeof(LoadingOverlay),
     ];
 

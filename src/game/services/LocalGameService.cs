@@ -1,4 +1,3 @@
-using System.Collections.Concurrent;
 using System.Globalization;
 using Kessi.Platform;
 using Microsoft.Data.Sqlite;
@@ -27,13 +26,8 @@ public sealed class LocalGameService : IGameService, IWorker, IDisposable
     volatile bool signedIn;
     volatile string status;
 
-    // the worker: one thread, calls run in the order they were made
-    readonly BlockingCollection<Action> jobs = new();
-    readonly object gate = new();
-    Thread? worker;
-    int queued;
-    readonly ManualResetEventSlim idle = new(true);
-    bool disposed;
+    // calls run in the order they were made, on one thread that owns the database
+    readonly SerialWorker worker = new("game service");
 
     /// <param name="dataFolder">The game's data folder; the database is <see cref="FileName"/> in it.</param>
     /// <param name="offline">Sign-in always fails (the host's <c>--offline</c>).</param>
@@ -459,71 +453,26 @@ public sealed class LocalGameService : IGameService, IWorker, IDisposable
     }
 
     /// <summary>Waits until every call made so far has been done and its completion posted.</summary>
-    public void WaitIdle() => idle.Wait();
+    public void WaitIdle() => worker.WaitIdle();
 
     /// <summary>Finishes the calls already made, then closes the database.</summary>
     public void Dispose()
     {
-        lock (gate)
-        {
-            if (disposed) return;
-            disposed = true;
-        }
-        if (worker != null)
-        {
-            jobs.CompleteAdding();
-            worker.Join();
-        }
+        worker.Dispose();
         MainThread.RemoveWorker(this);
         db?.Dispose();
         db = null;
         broken = true;
         signedIn = false;
         Status = "closed";
-        idle.Set();
     }
 
-    // ---- the worker ---------------------------------------------------------------------------
-
-    void Queue(Action job)
-    {
-        lock (gate)
-        {
-            if (!disposed)
-            {
-                worker ??= StartWorker();
-                queued++;
-                idle.Reset();
-                jobs.Add(job);
-                return;
-            }
-        }
-        // after Dispose a call fails at once, as it would with no database
-        job();
-    }
-
-    Thread StartWorker()
-    {
-        var t = new Thread(() =>
-        {
-            foreach (var job in jobs.GetConsumingEnumerable())
-            {
-                try { job(); }
-                catch (Exception e) { MainThread.Post(() => throw new InvalidOperationException("game service: " + e.Message, e)); }
-                finally
-                {
-                    lock (gate) if (--queued == 0) idle.Set();
-                }
-            }
-        }) { IsBackground = true, Name = "game service" };
-        t.Start();
-        return t;
-    }
+    void Queue(Action job) => worker.Run(job);
 
     /// <summary>Runs on the worker and waits for the answer (reports and tests; never a frame).</summary>
     T OnWorker<T>(Func<T> work)
     {
-        if (Thread.CurrentThread == worker) return work();
+        if (worker.IsCurrent) return work();
         T result = default!;
         using var done = new ManualResetEventSlim();
         bool ran = false;

@@ -154,9 +154,12 @@ public sealed partial class GPG_CloudSaveSystem : Behaviour
         var counter = Add(savesavenumber, 1);
         store.SetString("savesavenumber", counter);
         ServiceJournal.BeforeSave(store);
-        bool saved = store.Save();
-        StorageNotices.NoteSave(store, saved);
-        ServiceJournal.AfterSave(saved);
+        // in a window the disk's part runs beside the frame; the service hears of the run once it is on disk
+        store.SaveSoon(saved =>
+        {
+            StorageNotices.NoteSave(store, saved);
+            ServiceJournal.AfterSave(saved);
+        });
         PushAfterSave(counter);
         HideLoadingOverlay();
     }

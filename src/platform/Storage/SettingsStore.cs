@@ -276,11 +276,44 @@ public sealed class SettingsStore
     public bool Save()
     {
         if (directory == null) return true;
-        var path = PathOnDisk!;
-        var bytes = Serialize();
-        try { Directory.CreateDirectory(directory); }
-        catch (Exception e) when (AtomicFile.IsDiskError(e)) { LastSaveError = e.Message; return false; }
+        return Write(Serialize());
+    }
 
+    /// <summary>
+    /// Saves as <see cref="Save"/> does, with the disk's part (two flushed files) on a writer thread
+    /// when <see cref="MainThread.WaitForWorkers"/> is off (a window), so the frame does not wait on
+    /// the disk; <paramref name="done"/> then comes on the main thread. Otherwise it saves at once.
+    /// Saves are written in the order they were asked for.
+    /// </summary>
+    public void SaveSoon(Action<bool> done)
+    {
+        if (directory == null || MainThread.WaitForWorkers) { done(Save()); return; }
+        var bytes = Serialize();
+        writer ??= new SerialWorker("settings writer");
+        writer.Run(() =>
+        {
+            bool ok = Write(bytes);
+            MainThread.Post(() => done(ok));
+        });
+    }
+
+    /// <summary>Returns once every save asked for so far is on disk (the end of the process).</summary>
+    public void Flush() => writer?.WaitIdle();
+
+    SerialWorker? writer;
+    // one save's disk part at a time, whichever thread runs it
+    readonly object writeGate = new();
+
+    bool Write(byte[] bytes)
+    {
+        var path = PathOnDisk!;
+        try { Directory.CreateDirectory(directory!); }
+        catch (Exception e) when (AtomicFile.IsDiskError(e)) { LastSaveError = e.Message; return false; }
+        lock (writeGate) return WriteLocked(path, bytes);
+    }
+
+    bool WriteLocked(string path, byte[] bytes)
+    {
         // kept once, even when this save fails and the next one tries again
         if (needsRepair && damagedBytes != null && KeepDamaged(damagedBytes)) damagedBytes = null;
         if (!AtomicFile.TryWrite(path, bytes, out var error))
