@@ -65,13 +65,14 @@ public sealed class LevelProofTests(ITestOutputHelper output) : IDisposable
 
     sealed record Outcome(string Scene, bool Bot, int Seed, string Result, int Fragments);
 
-    Outcome Play(string scene, bool bot, int seed = 1)
+    Outcome Play(string scene, bool bot, int seed = 1, string? levels = null)
     {
         var id = scene + (bot ? "-bot" : "-idle") + "-" + seed;
         var report = Path.Combine(temp.FullName, id + ".json");
         var args = new List<string> { "--headless", "--scene", scene, "--seconds", "240", "--stop-at-end", "--seed", seed.ToString(),
             "--report", report, "--data-dir", Path.Combine(temp.FullName, id) };
         if (bot) args.Add("--bot");
+        if (levels != null) args.AddRange(["--levels", levels]);
         var (exit, _, err) = Run(args.ToArray());
         Assert.True(exit == 0, $"{id}: exit {exit}: {err}");
         using var doc = JsonDocument.Parse(File.ReadAllText(report));
@@ -99,5 +100,18 @@ public sealed class LevelProofTests(ITestOutputHelper output) : IDisposable
             Assert.True(Seeds == 1 ? wins == 1 : wins * 10 >= Seeds * 9, $"the bot won {scene} {wins} times in {Seeds}");
         }
         Assert.All(outcomes.Where(o => !o.Bot && o.Scene != "101"), o => Assert.True(o.Result != "won", $"{o.Scene} is won without input"));
+    }
+
+    [Fact]
+    public void The_teleport_bot_jumps_walls_without_a_door_and_takes_the_grow_a_score_goal_needs()
+    {
+        // 213 wants 15 000: the 30 s of the run show about 6 000, so the grow off the middle line is needed
+        var dir = Directory.CreateDirectory(Path.Combine(temp.FullName, "fixture"));
+        File.WriteAllLines(Path.Combine(dir.FullName, "213.lvl"),
+        [
+            "control teleport", "end 120", "rock 14 0 1.3", "wall 40", "pickup disbuffbig 60 4", "wall 80", "rock 100 0 1.3",
+        ]);
+        Assert.Equal("won", Play("213", bot: true, levels: dir.FullName).Result);
+        Assert.Equal("died", Play("213", bot: false, levels: dir.FullName).Result);
     }
 }

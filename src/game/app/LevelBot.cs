@@ -14,7 +14,7 @@ namespace Kessi.Game;
 /// shrink pick-up when the way needs it, and plays only through the pointer: a held drag, or taps.
 /// It proves levels winnable; players never see it.
 /// </summary>
-public sealed class LevelBot
+public sealed partial class LevelBot
 {
     public const float ReactionSeconds = 0.2f, AimError = 0.25f, PointerSpeed = 25f;
     /// <summary>How far left of the view's middle the bot keeps the hero: the rest of the view is its warning.</summary>
@@ -27,6 +27,7 @@ public sealed class LevelBot
     readonly List<Obstacle> obstacles = new(256);
     readonly List<Bar> bars = new(16);
     readonly List<(Vector2 P, float R, bool Shrink)> goodies = new(64);
+    readonly List<(Vector2 P, float R)> grows = new(8);
     readonly Queue<Plan> pending = new();
     Plan? active, newest;
     float clock, nextPlan;
@@ -79,6 +80,11 @@ public sealed class LevelBot
         MeasureClearance(heroPos, scale);
         CountMoves(heroPos.Y, dt);
 
+        if (level.Data.Control == LevelControl.Teleport)
+        {
+            TeleportFrame(level, cam, camPos, heroPos, scale);
+            return;
+        }
         if (clock >= nextPlan)
         {
             nextPlan = clock + ReplanSeconds;
@@ -91,8 +97,7 @@ public sealed class LevelBot
         var want = new Vector2(targetX, active.YAt(heroPos.X + Dx)) + active.Aim;
         if (Environment.GetEnvironmentVariable("KESSI_BOT_TRACE") != null && (int)(clock * 125) % 10 == 0)
             Console.Error.WriteLine($"t {clock:0.00} hero {heroPos.X:0.00},{heroPos.Y:0.00} want {want.X:0.00},{want.Y:0.00} held {held} ptr {pointerView.X:0.00},{pointerView.Y:0.00}");
-        if (level.Data.Control == LevelControl.Drag) Drag(cam, camPos, heroPos, want, dt);
-        else Tap(cam, heroPos, want);
+        Drag(cam, camPos, heroPos, want, dt);
     }
 
     void Drag(Camera cam, Vector2 camPos, Vector2 heroPos, Vector2 want, float dt)
@@ -121,14 +126,13 @@ public sealed class LevelBot
         Input.Move(cam.WorldToScreen(camPos + pointerView));
     }
 
-    void Tap(Camera cam, Vector2 heroPos, Vector2 want)
+    void Tap(Camera cam, Vector2 want)
     {
         ReleaseIfHeld();
-        if (tapCooldown > 0 || Vector2.Distance(heroPos, want) < 0.35f + AimError) return;
         Input.Press(cam.WorldToScreen(want));
         Input.Enqueue(new InputEvent(InputEventKind.Release));
         Presses++;
-        tapCooldown = 0.25f;
+        tapCooldown = TapSeconds;
     }
 
     void ReleaseIfHeld()
@@ -287,6 +291,7 @@ public sealed class LevelBot
         obstacles.Clear();
         bars.Clear();
         goodies.Clear();
+        grows.Clear();
         var colliders = Engine.Require().Physics.Colliders;
         bool slowing = !BonusTemps.delaisderalenti;
         for (int i = 0; i < colliders.Count; i++)
@@ -318,6 +323,8 @@ public sealed class LevelBot
             }
             else if (tag == "pickup" || tag == "buffpetit")
                 goodies.Add(((min + max) / 2, (max.X - min.X) / 2, tag == "buffpetit"));
+            else if (tag == "disbuffbig")
+                grows.Add(((min + max) / 2, (max.X - min.X) / 2));
         }
     }
 

@@ -1,0 +1,153 @@
+using System.Numerics;
+using Kessi.Game.Scenes;
+using Kessi.Platform;
+
+namespace Kessi.Game;
+
+// Teleport levels: a tap puts the hero anywhere in the view, so the way is not a line but a place in
+// the view at each moment. In the view the hero stands still and the rocks come towards it, so the
+// plan is a grid of places (x from the view's middle, y) over the next seconds: stay in a place, or
+// jump to any other at a small cost. A grow pick-up makes the hero twice as big for the rest of the plan.
+public sealed partial class LevelBot
+{
+    const float TapSeconds = 0.25f, StepSeconds = 0.1f, TeleportReplan = 0.2f;
+    const float ViewFromX = -7f, ViewToX = 6.5f, ViewDx = 0.5f, ViewDy = 0.2f, ViewMinY = -4.6f, ViewMaxY = 4.6f;
+    const int Steps = 24, Xs = (int)((ViewToX - ViewFromX) / ViewDx) + 1, Ys = (int)((ViewMaxY - ViewMinY) / ViewDy) + 1;
+    const float JumpCost = 0.8f, GrowWorth = 12f, FragmentWorth = 6f;
+
+    sealed class JumpPlan
+    {
+        public float MadeAt, ActiveAt;
+        public Vector2 Aim;
+        public readonly int[] Cell = new int[Steps];
+    }
+
+    readonly Queue<JumpPlan> pendingJumps = new();
+    JumpPlan? activeJump, newestJump;
+    // [layer, step, cell]: layer 0 the hero as it is now, layer 1 after a grow taken in the plan
+    readonly float[,,] jumpValue = new float[2, Steps, Xs * Ys];
+    readonly int[,,] jumpNext = new int[2, Steps, Xs * Ys];
+    readonly byte[,,] jumpLayer = new byte[2, Steps, Xs * Ys];
+
+    static Vector2 CellPlace(int c) => new(ViewFromX + c / Ys * ViewDx, ViewMinY + c % Ys * ViewDy);
+
+    void TeleportFrame(LevelObjects level, Camera cam, Vector2 camPos, Vector2 heroPos, float scale)
+    {
+        if (clock >= nextPlan)
+        {
+            nextPlan = clock + TeleportReplan;
+            pendingJumps.Enqueue(MakeJumpPlan(level, camPos, heroPos, scale));
+        }
+        while (pendingJumps.Count > 0 && pendingJumps.Peek().ActiveAt <= clock) activeJump = pendingJumps.Dequeue();
+        if (activeJump == null || tapCooldown > 0) return;
+        int i = Math.Clamp((int)((clock - activeJump.MadeAt) / StepSeconds), 0, Steps - 1);
+        var want = camPos + CellPlace(activeJump.Cell[i]) + activeJump.Aim;
+        if (Environment.GetEnvironmentVariable("KESSI_BOT_TRACE") != null && (int)(clock * 125) % 10 == 0)
+            Console.Error.WriteLine($"t {clock:0.00} hero {heroPos.X:0.00},{heroPos.Y:0.00} want {want.X:0.00},{want.Y:0.00}");
+        if (Vector2.Distance(heroPos, want) < 0.35f + AimError) return;
+        Tap(cam, want);
+        activeJump.Aim = RandomAim();
+    }
+
+    JumpPlan MakeJumpPlan(LevelObjects level, Vector2 camPos, Vector2 heroPos, float scale)
+    {
+        float speed = MathF.Max(0.5f, CameraAvancementNiveau.velocity.X);
+        Observe(camPos.X + ViewFromX - 2f, camPos.X + level.Camera.HalfWidth + 2f);
+        bool wantFragments = LevelGoals.FragmentGoals.ContainsKey(level.Data.Scene);
+        bool wantGrows = LevelGoals.ScoreGoals.ContainsKey(level.Data.Scene);
+        bool bigNow = scale > 1.5f;
+        float bigLeft = bigNow ? MathF.Max(0, BonusGros.compteur - 0.5f) : 0;
+        // the hero sweeps half a step of the advance either side of each sample
+        var sweep = new Vector2(speed * StepSeconds / 2, 0);
+        var normal = HeroHalf(1f) + new Vector2(Margin + AimError) + sweep;
+        var big = HeroHalf(2f) + new Vector2(Margin + AimError) + sweep;
+        var last = newestJump;
+        const int cells = Xs * Ys;
+
+        for (int k = Steps - 1; k >= 0; k--)
+        {
+            float t = (k + 0.5f) * StepSeconds;
+            float camX = camPos.X + speed * t;
+            for (int layer = 0; layer < 2; layer++)
+            {
+                bool isBig = layer == 1 || (bigNow && t < bigLeft);
+                var half = isBig ? big : normal;
+                // the best place to jump to at the next step, for this layer
+                float bestJump = float.NegativeInfinity;
+                int bestJumpCell = 0;
+                if (k < Steps - 1)
+                    for (int c = 0; c < cells; c++)
+                        if (jumpValue[layer, k + 1, c] > bestJump) { bestJump = jumpValue[layer, k + 1, c]; bestJumpCell = c; }
+                for (int c = 0; c < cells; c++)
+                {
+                    var view = CellPlace(c);
+                    var p = new Vector2(camX + view.X, view.Y);
+                    float room = Room(p, half, t);
+                    float cell = room <= 0 ? -1000f : MathF.Min(room, 2f) * 0.6f - MathF.Max(0, 0.12f - room) * 25f;
+                    // near the left of the view is as good; past the middle, rocks come in with less warning
+                    cell -= MathF.Abs(view.X - HeroLead) * 0.04f + MathF.Max(0, view.X - 2f) * 0.4f + MathF.Abs(view.Y) * 0.02f;
+                    if (last != null)
+                    {
+                        int li = (int)((clock + t - last.MadeAt) / StepSeconds);
+                        if (li < Steps && Vector2.DistanceSquared(CellPlace(last.Cell[li]), view) < 0.01f) cell += 0.3f;
+                    }
+                    int toLayer = layer;
+                    if (wantFragments)
+                        foreach (var (gp, r, shrink) in goodies)
+                            if (!shrink && Touches(gp, r, p, half)) cell += FragmentWorth;
+                    foreach (var (gp, r) in grows)
+                        if (Touches(gp, r, p, half)) { toLayer = 1; if (wantGrows) cell += GrowWorth; }
+                    float best = 0;
+                    int bc = c;
+                    if (k < Steps - 1)
+                    {
+                        float stay = jumpValue[toLayer, k + 1, c];
+                        int jumpCell = bestJumpCell;
+                        float jump = toLayer == layer ? bestJump : BestOf(toLayer, k + 1, out jumpCell);
+                        best = stay;
+                        if (jump - JumpCost > stay) { best = jump - JumpCost; bc = jumpCell; }
+                    }
+                    jumpValue[layer, k, c] = cell + best;
+                    jumpNext[layer, k, c] = bc;
+                    jumpLayer[layer, k, c] = (byte)toLayer;
+                }
+            }
+        }
+
+        // the plan starts once the reaction time has passed: from the hero's own place, or a jump
+        int first = (int)MathF.Ceiling(ReactionSeconds / StepSeconds);
+        // in the view the hero stays where it is until it is moved
+        var heroView = heroPos - camPos;
+        int hx = Math.Clamp((int)MathF.Round((heroView.X - ViewFromX) / ViewDx), 0, Xs - 1);
+        int hy = Math.Clamp((int)MathF.Round((heroView.Y - ViewMinY) / ViewDy), 0, Ys - 1);
+        int cur = hx * Ys + hy;
+        float stayValue = jumpValue[0, first, cur];
+        float jumpBest = BestOf(0, first, out int jc);
+        var plan = new JumpPlan { MadeAt = clock, ActiveAt = clock + ReactionSeconds, Aim = RandomAim() };
+        for (int k = 0; k < first; k++) plan.Cell[k] = cur;
+        if (jumpBest - JumpCost > stayValue) cur = jc;
+        int lay = 0;
+        for (int k = first; k < Steps; k++)
+        {
+            plan.Cell[k] = cur;
+            int n = jumpNext[lay, k, cur];
+            lay = jumpLayer[lay, k, cur];
+            cur = n;
+        }
+        newestJump = plan;
+        return plan;
+    }
+
+    float BestOf(int layer, int k, out int cell)
+    {
+        float best = float.NegativeInfinity;
+        cell = 0;
+        for (int c = 0; c < Xs * Ys; c++)
+            if (jumpValue[layer, k, c] > best) { best = jumpValue[layer, k, c]; cell = c; }
+        return best;
+    }
+
+    // only where the hero touches it even with its aim off
+    static bool Touches(Vector2 pickup, float r, Vector2 p, Vector2 half) =>
+        MathF.Abs(pickup.X - p.X) <= r + half.X - Margin - 2 * AimError && MathF.Abs(pickup.Y - p.Y) <= r + half.Y - Margin - 2 * AimError;
+}
