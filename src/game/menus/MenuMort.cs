@@ -55,7 +55,7 @@ public sealed class MenuMort : Behaviour
         var scenes = Engine.Require().Scenes;
         MenuAventure.scenedavant = scenes.ActiveName;
         LoadingOverlay.Show();
-        scenes.Load("menu-niveau");
+        scenes.Load(RunContext.LevelSelectScene);
     }
 
     /// <summary>Adventure: the same level again; its run objects are shown anew, the scene stays.</summary>

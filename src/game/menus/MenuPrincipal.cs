@@ -63,7 +63,7 @@ public sealed class MenuPrincipal : Behaviour
     public void unjouer()
     {
         LoadingOverlay.Show();
-        Engine.Require().Scenes.Load("menu-niveau");
+        Engine.Require().Scenes.Load(RunContext.LevelSelectScene);
     }
 
     public void unjouersurvie()
@@ -76,7 +76,7 @@ public sealed class MenuPrincipal : Behaviour
     public void unehistoire()
     {
         LoadingOverlay.Show();
-        Engine.Require().Scenes.Load("histoire");
+        Engine.Require().Scenes.Load(RunContext.StoryScene);
     }
 
     public void unshop() => MenuChangement.camactuelle = Panel.Shop;

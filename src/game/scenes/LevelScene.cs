@@ -321,12 +321,12 @@ public sealed class LevelRun : Behaviour
         SaveGPGMort.Outcome = SaveGPGMort.mort ? "death" : "win";
     }
 
-    int shown = 3;
+    int shown = Panel.Run;
 
     protected override void Update()
     {
         // the results going away for the run again is a new attempt
-        if (shown == 4 && MenuChangementNiveau.camactuelle == 3) { Result = "running"; SaveGPGMort.Outcome = "running"; }
+        if (shown == Panel.Results && MenuChangementNiveau.camactuelle == Panel.Run) { Result = "running"; SaveGPGMort.Outcome = "running"; }
         shown = MenuChangementNiveau.camactuelle;
     }
 

@@ -83,7 +83,7 @@ public sealed class AdsButton : Behaviour
     /// <summary>The advert cover of the screen that asked for the advert (survival or level results).</summary>
     static void HideAdvertCover()
     {
-        if (Engine.Require().Scenes.ActiveName == "menu") MenuMortTexte.DisableLoadingPub();
+        if (RunContext.Current.IsSurvival) MenuMortTexte.DisableLoadingPub();
         else MenuMortTexteNiveau.DisableLoadingPub();
     }
 }

@@ -290,7 +290,7 @@ public class LevelSelectTests
         using var h = WithLevels();
         (saveacte1, saveacte2, saveacte4) = ("102", "201", "443");
         var list = Show(h, Open(h), act);
-        MenuChangementNiveau.camactuelle = 4;
+        MenuChangementNiveau.camactuelle = Panel.Results;
         list.bouton[index]!.Click();
         Assert.True(LoadingOverlay.Showing);
         Assert.Equal(3, MenuChangementNiveau.camactuelle);

@@ -154,7 +154,7 @@ public class ShopTests
         MenuKit.Press(h, nameof(MenuBoutique.ouiconfirmer));
         h.Engine.LoadSceneNow("menu");
         h.Step(2);
-        MenuChangement.camactuelle = 2;
+        MenuChangement.camactuelle = Panel.Shop;
         h.Step(2);
         Assert.False(Shop(h).pubobjet!.ActiveSelf);
         Assert.Equal("shop", SurvivalSwitch.Screen());
