@@ -178,6 +178,31 @@ public sealed class LevelSceneTests : IDisposable
     }
 
     [Fact]
+    public void The_bot_leaps_out_of_a_shut_lane_across_the_rocks_a_drag_could_not_cross()
+    {
+        // a door at x 8 puts the hero in a lane between two unbroken rows; a rock shuts the lane at 45
+        using var h = Level("202", "control teleport\nend 70\nwall 8 door 0 1.6\nline 10 1 60 1 size 1 solid\nline 10 -1 60 -1 size 1 solid\nrock 45 0 1\n", bot: true);
+        Assert.True(h.RunUntil(() => LevelRun.Result != "running", 4000));
+        Assert.Equal("won", LevelRun.Result);
+        Assert.True(MathF.Abs(Hero.Y) > 1.5f, $"the hero ended at {Hero}");
+    }
+
+    [Fact]
+    public void On_a_score_level_the_bot_takes_the_grow_pick_ups_the_goal_needs()
+    {
+        // 15 s of running shows about 3 000: the goal of 15 000 wants one of the two pick-ups off the middle line
+        using var h = Level("213", "control teleport\nend 60\npickup disbuffbig 30 3\npickup disbuffbig 44 -3\n", bot: true);
+        int shown = 0;
+        Assert.True(h.RunUntil(() =>
+        {
+            if (int.TryParse(Score.niceTime, out int n)) shown = Math.Max(shown, n);
+            return LevelRun.Result != "running";
+        }, 4000));
+        Assert.Equal("won", LevelRun.Result);
+        Assert.True(shown >= 15000, $"shown {shown}");
+    }
+
+    [Fact]
     public void A_spinner_bar_is_deadly()
     {
         // a slow bar lying along the hero's line: riding on without input meets it
