@@ -177,7 +177,8 @@ public sealed partial class LevelBot
             next = new short[2, cols, Cells];
             nextLayer = new byte[2, cols, Cells];
         }
-        int reach = Math.Max(1, (int)(PlanSpeed * Dx / speed / Dy));
+        // a drag slides the hero, so the way is a line it can follow; a tap jumps it anywhere in the view
+        int reach = level.Data.Control == LevelControl.Teleport ? Cells : Math.Max(1, (int)(PlanSpeed * Dx / speed / Dy));
         for (int k = cols - 1; k >= 0; k--)
         {
             float x = fromX + k * Dx, t = (x - fromX) / speed;
@@ -339,10 +340,12 @@ public sealed partial class LevelBot
     void CountMoves(float y, float dt)
     {
         bool going = MathF.Abs(y - prevY) > 2f * dt;
+        float before = prevY;
         prevY = y;
         if (float.IsNaN(moveStart))
         {
-            if (going) { moveStart = clock; moveFromY = y; stillFor = 0; }
+            // from where it was before this frame: a tap's jump is over in one frame
+            if (going) { moveStart = clock; moveFromY = before; stillFor = 0; }
             return;
         }
         stillFor = going ? 0 : stillFor + dt;

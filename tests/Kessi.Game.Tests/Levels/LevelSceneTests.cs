@@ -168,7 +168,8 @@ public sealed class LevelSceneTests : IDisposable
     [Fact]
     public void A_teleport_level_gives_the_hero_the_tap_and_the_bot_wins_it_by_taps()
     {
-        using var h = Level("202", "control teleport\nend 90\nwall 20 door 3 2.6\nwall 40 door -3 2.6\nwall 60 door 0.5 2.6\nwall 75 door -2 2.6\n", bot: true);
+        // doors far apart, and a solid slanted row that only a jump crosses
+        using var h = Level("202", "control teleport\nend 100\nwall 20 door 3 2.6\nwall 40 door -3 2.6\nline 50 -5 62 5 size 1 solid\nwall 75 door 0.5 2.6\nwall 88 door -2 2.6\n", bot: true);
         Assert.NotNull(Current.Hero.GetComponent<PlayerTp>());
         Assert.Null(Current.Hero.GetComponent<PlayerCliqueRalenti>());
         Assert.Equal(ControlScheme.Teleport, RunContext.Current.Control);
