@@ -114,4 +114,15 @@ public sealed class LevelProofTests(ITestOutputHelper output) : IDisposable
         Assert.Equal("won", Play("213", bot: true, levels: dir.FullName).Result);
         Assert.Equal("died", Play("213", bot: false, levels: dir.FullName).Result);
     }
+
+    [Fact]
+    public void The_bot_dodges_rocks_a_black_hole_draws_across_its_way()
+    {
+        // the two rocks ahead of the hole fall back into it across the middle just as the hero comes
+        var dir = Directory.CreateDirectory(Path.Combine(temp.FullName, "drawn"));
+        File.WriteAllText(Path.Combine(dir.FullName, "117.lvl"),
+            "control drag\nend 90\nblackhole 50 5 pulls rocks\nline 32 -3.6 44 -0.6 count 5\nrock 60 3.0 1.2\nrock 62 -2.6 1.2\n");
+        var outcomes = new[] { 1, 2, 3 }.AsParallel().Select(seed => Play("117", bot: true, seed, dir.FullName)).ToList();
+        Assert.All(outcomes, o => Assert.Equal("won", o.Result));
+    }
 }

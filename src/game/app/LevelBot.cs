@@ -10,8 +10,9 @@ namespace Kessi.Game;
 /// An autoplayer for adventure levels with a person's limits: it acts on what it saw at least
 /// 0.2 s before, its aim lands anywhere within 0.25 units of where it meant, and a dragging finger
 /// moves at most 25 units a second. It plans a way through the rocks it can see (and the turn of
-/// the spinners) a few times a second, gathering fragments when the level's goal wants them and a
-/// shrink pick-up when the way needs it, and plays only through the pointer: a held drag, or taps.
+/// the spinners, and where a black hole is drawing a rock) a few times a second, gathering
+/// fragments when the level's goal wants them and a shrink pick-up when the way needs it, and plays
+/// only through the pointer: a held drag, or taps.
 /// It proves levels winnable; players never see it.
 /// </summary>
 public sealed partial class LevelBot
@@ -45,7 +46,8 @@ public sealed partial class LevelBot
     public float ShortestMoveGap { get; private set; } = float.PositiveInfinity;
     float prevY, moveFromY, moveStart = float.NaN, stillFor, lastMove = float.NaN;
 
-    readonly record struct Obstacle(Vector2 Centre, Vector2 Half, bool Round, Sway? Swing = null);
+    /// <summary>A rock's box; <c>Pull</c> &gt; 0 when a black hole draws it in (25 − its distance to <c>Hole</c>).</summary>
+    readonly record struct Obstacle(Vector2 Centre, Vector2 Half, bool Round, Sway? Swing = null, Vector2 Hole = default, float Pull = 0);
     readonly record struct Bar(Vector2 Centre, float Angle, float RatePerSecond, float HalfLength, float HalfThickness);
 
     sealed class Plan
@@ -253,11 +255,12 @@ public sealed partial class LevelBot
             float r;
             if (o.Round)
             {
+                var c = o.Pull > 0 ? Drawn(o, t) : o.Centre;
                 // the hero's ellipse grown by the rock's radius
                 float ax = half.X + o.Half.X, ay = half.Y + o.Half.Y;
-                // a swinging rock where it will be when the hero gets there
-                float cy = o.Swing is { } sw ? o.Centre.Y + sw.Offset(t) - sw.Offset(0) : o.Centre.Y;
-                float dx = (p.X - o.Centre.X) / ax, dy = (p.Y - cy) / ay;
+                // a swinging rock, or one a hole draws in, where it will be when the hero gets there
+                if (o.Swing is { } sw) c.Y += sw.Offset(t) - sw.Offset(0);
+                float dx = (p.X - c.X) / ax, dy = (p.Y - c.Y) / ay;
                 if (dx > 4 || dx < -4 || dy > 4 || dy < -4) continue;
                 r = (MathF.Sqrt(dx * dx + dy * dy) - 1f) * MathF.Min(ax, ay);
             }
@@ -284,6 +287,16 @@ public sealed partial class LevelBot
             if (r < room) room = r;
         }
         return room;
+    }
+
+    /// <summary>
+    /// Where a rock a black hole draws in will be t seconds from now: it falls straight in, ever faster
+    /// (its distance d shrinks as 25 − d grows by e^(0.3 t)), as a player sees it coming.
+    /// </summary>
+    static Vector2 Drawn(in Obstacle o, float t)
+    {
+        float d0 = 25f - o.Pull, d = MathF.Max(0, 25f - o.Pull * MathF.Exp(Magnet.Rate * t));
+        return o.Hole + (o.Centre - o.Hole) * (d / d0);
     }
 
     /// <summary>The hazards and pick-ups between two x, as the screen shows them now.</summary>
@@ -318,7 +331,8 @@ public sealed partial class LevelBot
                     var centre = new Vector2(go.Transform.Position.X, go.Transform.Position.Y);
                     float r = 0;
                     foreach (var w in poly.WorldPoints) r = MathF.Max(r, Vector2.DistanceSquared(w, centre));
-                    obstacles.Add(new Obstacle(centre, new Vector2(MathF.Sqrt(r)), Round: true, go.GetComponent<Sway>()));
+                    var (hole, pull) = Drawing(go, centre);
+                    obstacles.Add(new Obstacle(centre, new Vector2(MathF.Sqrt(r)), Round: true, go.GetComponent<Sway>(), hole, pull));
                 }
                 else obstacles.Add(new Obstacle((min + max) / 2, (max - min) / 2, Round: false));
             }
@@ -327,6 +341,15 @@ public sealed partial class LevelBot
             else if (tag == "disbuffbig")
                 grows.Add(((min + max) / 2, (max.X - min.X) / 2));
         }
+    }
+
+    /// <summary>The black hole drawing a rock in now, if any, and 25 − its distance (0 for none).</summary>
+    static (Vector2 Hole, float Pull) Drawing(GameObject go, Vector2 centre)
+    {
+        if (go.GetComponent<Magnet>() is not { Enabled: true, lemagnet: { } hole }) return (default, 0);
+        var h = new Vector2(hole.Transform.Position.X, hole.Transform.Position.Y);
+        float d = Vector2.Distance(h, centre);
+        return d is > 0 and < Magnet.Reach ? (h, 25f - d) : (default, 0);
     }
 
     static float SpinRate(Body2D? body, bool slowing)

@@ -118,6 +118,8 @@ public sealed class Sway : Behaviour
 /// <summary>Pulls its object towards an attractor, ever faster as it gets closer (black holes).</summary>
 public sealed class Magnet : Behaviour
 {
+    /// <summary>How far a black hole pulls, and how fast: (25 − distance) × Rate units a second.</summary>
+    public const float Reach = 20f, Rate = 0.3f;
     public GameObject? lemagnet;
 
     protected override void Update()
@@ -126,8 +128,8 @@ public sealed class Magnet : Behaviour
         var a = lemagnet.Transform.Position;
         var p = Transform.Position;
         float d = Vector3.Distance(a, p);
-        if (d >= 20f || d <= 0f) return;
-        float step = MathF.Min((25f - d) * 0.3f * Time.DeltaTime, d);
+        if (d >= Reach || d <= 0f) return;
+        float step = MathF.Min((25f - d) * Rate * Time.DeltaTime, d);
         Transform.Position = p + (a - p) / d * step;
     }
 }
