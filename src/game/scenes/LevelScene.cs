@@ -52,18 +52,9 @@ public static class LevelScene
         var run = Obj("jeu");
         run.SetActive(false);
 
-        var camObj = Obj("Main Camera", run.Transform, 0, 0, -25);
-        var cam = camObj.AddComponent<Camera>();
-        // every window sees the same stretch of the level ahead, between 4:3 and 21:9
-        cam.ClampAspect = true;
-        camObj.AddComponent<Body2D>();
+        var (camObj, cam) = RunParts.RunCamera(run.Transform);
         var advance = camObj.AddComponent<CameraAvancementNiveau>();
         advance.MainCamera = cam;
-        var music = camObj.AddComponent<AudioSource>();
-        music.Clip = Audio.Load("music_run");
-        music.Loop = true;
-        camObj.AddComponent<SonCamera>();
-        camObj.AddComponent<VerifierMusique>();
 
         RunParts.Backdrop(run.Transform, cam, RunParts.SkyLook.ForAct(Levels.LevelCatalog.ActOf(data.Number)));
 

@@ -26,6 +26,26 @@ public static class RunParts
         };
     }
 
+    /// <summary>
+    /// A run's camera object under <paramref name="parent"/>: the camera, the body its advance moves,
+    /// and the run music (started with each attempt when music is on, muted while a bonus plays its own).
+    /// The caller adds the advance of its kind.
+    /// </summary>
+    public static (GameObject Object, Camera Camera) RunCamera(Transform parent)
+    {
+        var camObj = Obj("Main Camera", parent, 0, 0, -25);
+        var cam = camObj.AddComponent<Camera>();
+        // every window sees the same stretch of the course ahead, between 4:3 and 21:9
+        cam.ClampAspect = true;
+        camObj.AddComponent<Body2D>();
+        var music = camObj.AddComponent<AudioSource>();
+        music.Clip = Audio.Load("music_run");
+        music.Loop = true;
+        camObj.AddComponent<SonCamera>();
+        camObj.AddComponent<VerifierMusique>();
+        return (camObj, cam);
+    }
+
     /// <summary>The backdrop body with its tiles and far planets, under <paramref name="parent"/>; returns the body's object.</summary>
     public static GameObject Backdrop(Transform parent, Camera cam, SkyLook? look = null)
     {

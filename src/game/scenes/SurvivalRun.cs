@@ -25,20 +25,9 @@ public static class SurvivalRun
         var root = Obj("Run", parent);
         root.SetActive(false);
 
-        // camera
-        var camObj = Obj("Main Camera", root.Transform, 0, 0, -25);
-        var cam = camObj.AddComponent<Camera>();
-        // every window sees the same stretch of the course ahead, between 4:3 and 21:9
-        cam.ClampAspect = true;
-        camObj.AddComponent<Body2D>();
+        var (camObj, cam) = RunParts.RunCamera(root.Transform);
         var camAdvance = camObj.AddComponent<CameraAvancement>();
         camAdvance.MainCamera = cam;
-        // the run music: started with each attempt when music is on, muted while a bonus plays its own
-        var music = camObj.AddComponent<AudioSource>();
-        music.Clip = Audio.Load("music_run");
-        music.Loop = true;
-        camObj.AddComponent<SonCamera>();
-        camObj.AddComponent<VerifierMusique>();
 
         var fond = RunParts.Backdrop(root.Transform, cam);
 
