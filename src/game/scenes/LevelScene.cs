@@ -26,6 +26,12 @@ public static class LevelScene
     /// <summary>The level scene being played, or null outside one.</summary>
     public static LevelObjects? Current { get; private set; }
 
+    /// <summary>A level scene is going away with its objects; a newer one may already be built.</summary>
+    internal static void Leave(LevelObjects? objects)
+    {
+        if (ReferenceEquals(Current, objects)) Current = null;
+    }
+
     /// <summary>Registers a scene per playable level, in level order, after whatever is registered already.</summary>
     public static void RegisterAll(Engine engine)
     {
@@ -56,7 +62,7 @@ public static class LevelScene
         var advance = camObj.AddComponent<CameraAvancementNiveau>();
         advance.MainCamera = cam;
 
-        RunParts.Backdrop(run.Transform, cam, RunParts.SkyLook.ForAct(Levels.LevelCatalog.ActOf(data.Number)));
+        RunParts.Backdrop(run.Transform, cam, RunParts.SkyLook.ForAct(LevelCatalog.ActOf(data.Number)));
 
         bool teleport = data.Control == LevelControl.Teleport;
         var hero = RunParts.Hero(run.Transform, teleport);
@@ -80,7 +86,7 @@ public static class LevelScene
         if (data.Title != null) LevelTitle.Build(hud.Transform, data.Title);
 
         var (slowGroup, buttoninvi) = RunParts.SlowButton(hud, run.Transform, cam);
-        var pause = PauseMenu.Build(hud.Transform, camObj, inLevel: true);
+        PauseMenu.Build(hud.Transform, camObj, inLevel: true);
         AppPaused.AddTo(run.Transform);
         var gauges = RunParts.Effects(run.Transform, hero, hud);
 
@@ -123,7 +129,6 @@ public static class LevelScene
             Data = data, Run = run, Results = results.Root, Hero = hero, Camera = cam, Hud = hud,
             EndLine = field.Transform.Find("EndLine")!.GameObject, SlowButton = slowGroup,
         };
-        _ = pause;
     }
 
     /// <summary>Rocks, pick-ups, spinners, black holes and the end line.</summary>
@@ -295,6 +300,10 @@ public sealed class LevelRun : Behaviour
     /// <summary>Level scenes entered since start (the last is the one reported).</summary>
     public static string? Level;
 
+    LevelObjects? mine;
+
+    protected override void Start() => mine = LevelScene.Current;
+
     protected override void Awake()
     {
         Level = Engine.Require().Scenes.ActiveName;
@@ -323,6 +332,7 @@ public sealed class LevelRun : Behaviour
 
     protected override void OnDestroy()
     {
+        LevelScene.Leave(mine);
         if (Result == "running") Result = "quit";
     }
 }
