@@ -210,6 +210,11 @@ public sealed class LevelSceneTests : IDisposable
         using var h = Level("105", "control drag\nend 100\nspinner 12 0 length 4\n");
         Assert.True(h.RunUntil(() => Player.dead, 1500));
         Assert.InRange(Current.Camera.Transform.Position.X, 8f, 12f);
+        // and the view shakes from the death on, frame after frame
+        var offsets = new List<Vector2>();
+        for (int i = 0; i < 10; i++) { h.Step(); offsets.Add(Current.Camera.ViewOffset); }
+        Assert.All(offsets, o => Assert.NotEqual(Vector2.Zero, o));
+        Assert.True(offsets.Distinct().Count() > 5);
     }
 
     [Fact]
