@@ -101,6 +101,13 @@ public class LevelSelectTests
         Assert.Equal(Enumerable.Range(0, 43), Open(four));
         Assert.Equal(Enumerable.Range(0, 42).Except([5, 11, 17]), MarkersHidden(four));
         Assert.Equal(28, Show(h, Open(h), 3).bouton.Length);
+
+        // 407 just opened: the markers of 401 to 405 go, 406's stays
+        saveacte4 = "407";
+        four = Show(h, Open(h), 4);
+        Assert.Equal(Enumerable.Range(0, 7), Open(four));
+        Assert.Equal(Enumerable.Range(0, 5), MarkersHidden(four));
+        Assert.True(four.recompense[5]!.ActiveSelf);
     }
 
     public enum Popup { None, Confirm, Error, RedBalance }
