@@ -11,8 +11,10 @@ namespace Kessi.Game;
 public sealed partial class LevelBot
 {
     const float TapSeconds = 0.25f, StepSeconds = 0.1f, TeleportReplan = 0.2f;
-    const float ViewFromX = -7f, ViewToX = 6.5f, ViewDx = 0.5f, ViewDy = 0.2f, ViewMinY = -4.6f, ViewMaxY = 4.6f;
+    const float ViewFromX = -7f, ViewToX = 7.5f, ViewDx = 0.5f, ViewDy = 0.2f, ViewMinY = -4.6f, ViewMaxY = 4.6f;
     const int Steps = 24, Xs = (int)((ViewToX - ViewFromX) / ViewDx) + 1, Ys = (int)((ViewMaxY - ViewMinY) / ViewDy) + 1;
+    // it waits further left than a dragging hero: a jump forward needs room ahead
+    const float TeleportLead = -4.5f;
     const float JumpCost = 0.8f, GrowWorth = 12f, FragmentWorth = 6f;
 
     sealed class JumpPlan
@@ -85,7 +87,7 @@ public sealed partial class LevelBot
                     float room = Room(p, half, t);
                     float cell = room <= 0 ? -1000f : MathF.Min(room, 2f) * 0.6f - MathF.Max(0, 0.12f - room) * 25f;
                     // near the left of the view is as good; past the middle, rocks come in with less warning
-                    cell -= MathF.Abs(view.X - HeroLead) * 0.04f + MathF.Max(0, view.X - 2f) * 0.4f + MathF.Abs(view.Y) * 0.02f;
+                    cell -= MathF.Abs(view.X - TeleportLead) * 0.04f + MathF.Max(0, view.X - 2f) * 0.4f + MathF.Abs(view.Y) * 0.02f;
                     if (last != null)
                     {
                         int li = (int)((clock + t - last.MadeAt) / StepSeconds);
