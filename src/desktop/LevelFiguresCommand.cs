@@ -58,6 +58,7 @@ public static class LevelFiguresCommand
         var psi = new ProcessStartInfo(exe) { RedirectStandardOutput = true, RedirectStandardError = true };
         if (Path.GetFileNameWithoutExtension(exe) == "dotnet") psi.ArgumentList.Add(typeof(App).Assembly.Location);
         foreach (var a in args) psi.ArgumentList.Add(a);
+        using (ProcessSlots.Acquire())
         using (var p = Process.Start(psi)!)
         {
             p.StandardOutput.ReadToEnd();

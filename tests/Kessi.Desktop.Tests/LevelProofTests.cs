@@ -32,6 +32,7 @@ public sealed class LevelProofTests(ITestOutputHelper output) : IDisposable
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
         psi.ArgumentList.Add(KessiDll);
         foreach (var a in args) psi.ArgumentList.Add(a);
+        using var slot = ProcessSlots.Acquire();
         using var p = Process.Start(psi)!;
         var o = p.StandardOutput.ReadToEndAsync();
         var e = p.StandardError.ReadToEndAsync();
