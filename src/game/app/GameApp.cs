@@ -108,6 +108,18 @@ public static class GameApp
             {
                 var hp = lo.Hero.Transform.Position;
                 report["hero"] = new[] { hp.X, hp.Y };
+                if (lo.Shield != null)
+                {
+                    report["shield"] = lo.Shield.nombre;
+                    report["fireballs"] = FireBall.Made;
+                    report["rocks_broken"] = SwipeScript.Broken;
+                }
+                if (lo.Survival != null)
+                {
+                    report["countdown"] = MathF.Round(lo.Survival.timeLeft, 2);
+                    report["meteor_strikes"] = MeteorShower.Strikes;
+                    report["hero_scale"] = lo.Hero.Transform.LocalScale.X;
+                }
             }
             report["fragments"] = LevelGoals.FragmentsAtEnd ?? Pickups.compteurpickup;
             var goal = LevelGoals.For(level.Scene);

@@ -76,6 +76,8 @@ public sealed partial class LevelBot
         var camPos = new Vector2(cam.Transform.Position.X, cam.Transform.Position.Y);
         var hero = level.Hero.Transform;
         var heroPos = new Vector2(hero.Position.X, hero.Position.Y);
+        if (level.Data.Control == LevelControl.Shield) { Throw(level, cam, heroPos, dt); return; }
+        if (level.Data.Control == LevelControl.Meteor) { Dodge(level, cam, camPos, heroPos, dt); return; }
         float scale = hero.LocalScale.X / 0.42f;
         if (scale < 0.85f && smallSince < clock - 11f) smallSince = clock;
         if (scale >= 0.85f) smallSince = -100f;

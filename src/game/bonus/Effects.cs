@@ -81,6 +81,30 @@ public sealed class AnimMetorExplosion : EffectSpawner
     public GameObject? player;
     protected override void Awake() => Instance = this;
     public void Explosion(float x, float y, float z) => Spawn(explosiongros, new Vector3(x, y, z));
+
+    protected override void OnEnable()
+    {
+        if (player == null) return;
+        var s = player.Transform.LocalScale;
+        player.Transform.LocalScale = new Vector3(0.42f, 0.36f, s.Z);
+    }
+
+    /// <summary>
+    /// A meteor has struck at <paramref name="at"/>: in the meteor levels the hero grows a little,
+    /// up to the level's cap, so dodging gets harder as the shower goes on.
+    /// </summary>
+    public void Strike(Vector3 at)
+    {
+        float cap = PlayerNiveauBonus.GrowthCapFor(Engine.Require().Scenes.ActiveName);
+        if (player != null && cap > 0)
+        {
+            var s = player.Transform.LocalScale;
+            if (s.X < cap) player.Transform.LocalScale = new Vector3(s.X + 0.005f, s.Y + 0.005f, s.Z);
+        }
+        Sfx.PlayGated(GameObject, "ExplosionBonusNiveau");
+        var inst = Instance ?? this;
+        Spawn(inst.explosiongros, at);
+    }
 }
 
 public sealed class Animbufftemps : EffectSpawner

@@ -9,14 +9,18 @@ public enum LevelControl
     Drag,
     /// <summary>A tap teleports the hero to the tapped point.</summary>
     Teleport,
+    /// <summary>The hero holds its place before the plasma shield and throws fireballs at the rocks that come.</summary>
+    Shield,
+    /// <summary>Inside the bonus dimension the hero is dragged clear of a meteor shower until the countdown runs out.</summary>
+    Meteor,
 }
 
 /// <summary>How fast a spinning object turns: fast (3 degrees a physics step) or slow (0.5).</summary>
 public enum SpinSpeed { None, Slow, Fast }
 
-/// <summary>One rock of a level: centre, diameter, outline, rotation, its own spin, and its sway (none when the amplitude is 0).</summary>
+/// <summary>One rock of a level: centre, diameter, outline, rotation, its own spin, its sway (none when the amplitude is 0), and what it takes off the shield (0: a plain rock).</summary>
 public readonly record struct LevelRock(Vector2 Position, float Size, int Shape, bool Fragment, float Rotation, SpinSpeed Spin, int Line,
-    LevelSway Sway = default);
+    LevelSway Sway = default, int Hits = 0);
 
 /// <summary>An up-and-down swing: amplitude in units, period in seconds, and where in its period it starts (0 to 1).</summary>
 public readonly record struct LevelSway(float Amplitude, float Period, float Phase)
@@ -35,6 +39,9 @@ public readonly record struct LevelBlackHole(Vector2 Position, bool PullsHero, b
 
 /// <summary>Where a tutorial text stands in the level (the text is the tutorial's, by field name).</summary>
 public readonly record struct LevelText(string Field, Vector2 Position, float Width, int Line);
+
+/// <summary>A meteor shower: meteors a second at the start and at the end of the countdown, their fall speed, radius and slant.</summary>
+public readonly record struct LevelShower(float RateFrom, float RateTo, float Speed, float Radius, float Slant, int Line);
 
 /// <summary>Everything one level file says.</summary>
 public sealed class LevelData
@@ -58,9 +65,14 @@ public sealed class LevelData
     public List<LevelSpinner> Spinners { get; } = new();
     public List<LevelBlackHole> BlackHoles { get; } = new();
     public List<LevelText> Texts { get; } = new();
+    /// <summary>The meteor shower of a meteor level.</summary>
+    public LevelShower? Shower { get; set; }
 
-    /// <summary>Seconds from the start to the end line at the start speed.</summary>
-    public float LengthSeconds => EndX / Speed;
+    /// <summary>Seconds from the start to the end line at the start speed; a meteor level's countdown.</summary>
+    public float LengthSeconds => Control == LevelControl.Meteor ? PlayerNiveauBonus.SecondsFor(Scene) : EndX / Speed;
+
+    /// <summary>Rocks that take 20 or 40 off the shield.</summary>
+    public int ShieldRockCount => Rocks.Count(r => r.Hits > 0);
 
     public int FragmentCount => Items.Count(i => i.Tag == "pickup");
 }

@@ -49,7 +49,7 @@ public static class LevelFigures
             float widest = Widest(blocks);
             if (widest < narrowest) { narrowest = widest; at = x; }
         }
-        return new LayoutFigures(d.Scene, length / d.Speed, mean, peak, narrowest, at, d.FragmentCount, d.Spinners.Count, d.BlackHoles.Count);
+        return new LayoutFigures(d.Scene, d.LengthSeconds, mean, peak, narrowest, at, d.FragmentCount, d.Spinners.Count, d.BlackHoles.Count);
     }
 
     static float Widest(List<(float Lo, float Hi)> blocks)

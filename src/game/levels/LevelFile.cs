@@ -63,7 +63,7 @@ public static class LevelFile
             return null;
         }
         // the level that asks for speed 6 has it without saying so
-        var data = new LevelData { Scene = scene, Source = file, Speed = scene == "139" ? 6f : 4f };
+        var data = new LevelData { Scene = scene, Source = file, Speed = DefaultSpeed(scene) };
         var seen = new Dictionary<string, int>();
         var lines = text.Replace("\r\n", "\n").Split('\n');
         for (int i = 0; i < lines.Length; i++)
@@ -77,8 +77,19 @@ public static class LevelFile
             try { Read(data, s, seen); }
             catch (StatementError) { }
         }
-        foreach (var (field, hint) in new[] { ("control", "drag or teleport"), ("end", "the x of the end line") })
-            if (!seen.ContainsKey(field)) problems.Add(new(file, 1, $"missing field '{field}' ({hint})"));
+        if (!seen.ContainsKey("control")) problems.Add(new(file, 1, "missing field 'control' (drag, teleport, shield or meteor)"));
+        // a meteor level ends with its countdown, not at a line
+        if (data.Control == LevelControl.Meteor)
+        {
+            if (!seen.ContainsKey("end")) data.EndX = 40f;
+            if (data.Shower == null) problems.Add(new(file, 1, "missing field 'meteors' (a meteor level's shower)"));
+        }
+        else if (!seen.ContainsKey("end")) problems.Add(new(file, 1, "missing field 'end' (the x of the end line)"));
+        if (data.Shower != null && data.Control != LevelControl.Meteor)
+            problems.Add(new(file, seen["meteors"], "meteors: a shower needs 'control meteor'"));
+        if (data.Control != LevelControl.Shield)
+            foreach (var r in data.Rocks)
+                if (r.Hits > 0) { problems.Add(new(file, r.Line, "rock: 'hits' needs 'control shield' (there is no shield to hit)")); break; }
         if (problems.Count == before) CheckPlacement(data, file, problems);
         return data;
     }
@@ -99,7 +110,9 @@ public static class LevelFile
                 {
                     "drag" => LevelControl.Drag,
                     "teleport" => LevelControl.Teleport,
-                    var w => throw s.Fail($"unknown control '{w}' (drag or teleport)"),
+                    "shield" => LevelControl.Shield,
+                    "meteor" => LevelControl.Meteor,
+                    var w => throw s.Fail($"unknown control '{w}' (drag, teleport, shield or meteor)"),
                 };
                 s.NoMore(1);
                 break;
@@ -128,7 +141,7 @@ public static class LevelFile
             {
                 var p = s.Point(0);
                 float size = s.Number(2, "size", 0.2f, 6f);
-                var o = s.Options(3, "shape", "rot", "spin", "frag", "sway", "phase");
+                var o = s.Options(3, "shape", "rot", "spin", "frag", "sway", "phase", "hits");
                 d.Rocks.Add(Rock(s, o, p, size, 0));
                 break;
             }
@@ -136,7 +149,7 @@ public static class LevelFile
             {
                 // a column of rocks over the course's height with one door
                 float x = s.Number(0, "x", -10f, 900f);
-                var o = s.Options(1, "door", "size", "shape", "rot", "spin", "frag", "from", "to", "sway", "phase");
+                var o = s.Options(1, "door", "size", "shape", "rot", "spin", "frag", "from", "to", "sway", "phase", "hits");
                 float size = o.Number("size", 0.3f, 3f, 1f);
                 float from = o.Number("from", -MaxY, MaxY, -5f), to = o.Number("to", -MaxY, MaxY, 5f);
                 if (to <= from) s.Fail("'to' must be above 'from'");
@@ -153,7 +166,7 @@ public static class LevelFile
             {
                 var a = s.Point(0);
                 var b = s.Point(2);
-                var o = s.Options(4, "count", "size", "shape", "rot", "spin", "frag", "solid", "sway", "phase");
+                var o = s.Options(4, "count", "size", "shape", "rot", "spin", "frag", "solid", "sway", "phase", "hits");
                 float size = o.Number("size", 0.2f, 6f, 1f);
                 // a solid line is a wall: touching rocks, no hole a hero could slip through
                 int n = o.Flag("solid")
@@ -215,6 +228,16 @@ public static class LevelFile
                 d.BlackHoles.Add(new LevelBlackHole(p, hero, rocks, frags, s.Line));
                 break;
             }
+            case "meteors":
+            {
+                Header(s, seen);
+                float from = s.Number(0, "meteors a second at the start", 0.2f, 12f);
+                float to = s.Number(1, "meteors a second at the end", 0.2f, 12f);
+                var o = s.Options(2, "speed", "size", "slant");
+                d.Shower = new LevelShower(from, to, o.Number("speed", 2f, 15f, 6f), o.Number("size", 0.15f, 1f, 0.32f),
+                    o.Number("slant", 0f, 1.5f, 0.5f), s.Line);
+                break;
+            }
             case "text":
             {
                 var field = s.Word(0, "tutorial field");
@@ -229,6 +252,9 @@ public static class LevelFile
                 break;
         }
     }
+
+    /// <summary>The advance a level has unless its file says otherwise: 6 in 139, 3.6 over most of act 3's first page.</summary>
+    public static float DefaultSpeed(string scene) => scene == "139" ? 6f : RunContext.ForScene(scene).StartVelocity.X;
 
     /// <summary>The level titles are keyed "lv1" to "lv25".</summary>
     public static bool IsTitleKey(string key) =>
@@ -253,7 +279,10 @@ public static class LevelFile
             ? new LevelSway(a, period, o.Number("phase", 0, 1, 0))
             : default;
         if (!sway.Moves && o.Values.ContainsKey("phase")) s.Fail("'phase' goes with 'sway'");
-        return new LevelRock(p, size, shape, frag, rot, spin, s.Line, sway);
+        int hits = (int)o.Number("hits", 0, 40, 0, whole: true);
+        if (hits is not (0 or 20 or 40)) s.Fail($"a rock takes 20 or 40 off the shield, not {hits}");
+        if (hits > 0 && frag) s.Fail("a shield rock is an asteroid, not a fragment ('frag')");
+        return new LevelRock(p, size, shape, frag, rot, spin, s.Line, sway, hits);
     }
 
     /// <summary>Objects past the end line, and two on one spot.</summary>

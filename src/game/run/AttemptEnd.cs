@@ -33,6 +33,21 @@ public static class AttemptEnd
         BonusTemps.delaisderalenti = true;
     }
 
+    /// <summary>
+    /// A won level moves its act's frontier past it the first time; returns the level number, one
+    /// more when the frontier moved, so that the reward test after the wait grants once per level.
+    /// </summary>
+    public static int RecordProgress(RunContext run)
+    {
+        int j = run.Level;
+        if (run.RecordsProgress && run.Frontier < j + 1)
+        {
+            run.SetFrontier(j + 1);
+            j += 1;
+        }
+        return j;
+    }
+
     /// <summary>After the end's wait: the loading overlay, a timed advert flagged when one is due, then the bookkeeping.</summary>
     public static void Finish(ref bool advertDue)
     {

@@ -138,12 +138,7 @@ public sealed partial class Player
         Pickups.compteurpickup = 0;
         Pickups.mesbonus();
         var run = RunContext.Current;
-        int j = run.Level;
-        if (run.RecordsProgress && run.Frontier < j + 1)
-        {
-            run.SetFrontier(j + 1);
-            j += 1;
-        }
+        int j = AttemptEnd.RecordProgress(run);
         AttemptEnd.Close(death: false);
         HideGauges();
         yield return Wait.Seconds(1f);

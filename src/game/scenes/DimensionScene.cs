@@ -93,7 +93,7 @@ public static class DimensionScene
     }
 
     /// <summary>Three layers, as the course has: a violet gradient, a nebula and a star field, plus two far planets.</summary>
-    static void Sky(Transform content, Camera cam)
+    internal static void Sky(Transform content, Camera cam)
     {
         const float w = 24f, h = 14f;
         var back = SpriteObj("sky", SpriteCatalog.Get("dimension_backdrop"), content, 0, 0, 30, 1, -300);

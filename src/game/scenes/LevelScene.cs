@@ -18,6 +18,12 @@ public sealed class LevelObjects
     public required GameObject EndLine;
     /// <summary>The time-slow button (drag levels spend charges with it; teleport levels too).</summary>
     public required GameObject SlowButton;
+    /// <summary>The plasma shield and the fireball maker of a shield level.</summary>
+    public PlasmaShield? Shield;
+    public FireBall? Fireballs;
+    /// <summary>The hero component and the shower of a meteor level.</summary>
+    public PlayerNiveauBonus? Survival;
+    public MeteorShower? Shower;
 }
 
 /// <summary>Builds every level scene from its level file, with the survival run's parts.</summary>
@@ -66,6 +72,7 @@ public static class LevelScene
 
         bool teleport = data.Control == LevelControl.Teleport;
         var hero = RunParts.Hero(run.Transform, teleport);
+        if (data.Control == LevelControl.Meteor) MeteorLevel.Sky(camObj.Transform, cam);
 
         var field = Obj("Field", run.Transform);
         BuildCourse(field.Transform, data, hero, cam);
@@ -100,7 +107,7 @@ public static class LevelScene
             tp.laRadialProgressBar = gauges.TimeSlow;
             RunParts.SlideBonus(hero, cam, buttoninvi);
         }
-        else
+        else if (data.Control != LevelControl.Shield)
         {
             var drag = Obj("DragNiveau", run.Transform, 0, 0, -11).AddComponent<DragNiveau>();
             drag.player = hero;
@@ -109,7 +116,15 @@ public static class LevelScene
             (slow.player, slow.Maincamera, slow.buttoninvi, slow.lacanvas, slow.laRadialProgressBar) = (hero, cam, buttoninvi, hud, gauges.TimeSlow);
         }
 
-        Tutorial(run.Transform, data, cam);
+        PlasmaShield? shield = null;
+        FireBall? fireballs = null;
+        if (data.Control == LevelControl.Shield) (shield, fireballs) = ShieldLevel.Build(run.Transform, camObj, cam, hero, hud);
+        PlayerNiveauBonus? survival = null;
+        MeteorShower? shower = null;
+        if (data.Control == LevelControl.Meteor) (survival, shower) = MeteorLevel.Build(run.Transform, cam, hero, hud, data.Shower!.Value);
+
+        var tuto = Tutorial(run.Transform, data, cam);
+        if (data.Control == LevelControl.Shield && tuto != null) tuto.arrow = ShieldLevel.Arrow(camObj.Transform, hero);
 
         // the results show instead of the run once the bookkeeping is done
         var resultsCanvas = CanvasObj("ResultsCanvas", null, 20);
@@ -128,6 +143,7 @@ public static class LevelScene
         {
             Data = data, Run = run, Results = results.Root, Hero = hero, Camera = cam, Hud = hud,
             EndLine = field.Transform.Find("EndLine")!.GameObject, SlowButton = slowGroup,
+            Shield = shield, Fireballs = fireballs, Survival = survival, Shower = shower,
         };
     }
 
@@ -145,6 +161,7 @@ public static class LevelScene
         foreach (var r in data.Rocks)
         {
             var go = RunParts.Rock(rocks.Transform, r.Position, r.Size, r.Shape, r.Fragment, r.Rotation);
+            if (r.Hits > 0) ShieldLevel.MakeShieldRock(go, r.Hits);
             if (r.Sway.Moves)
             {
                 var sway = go.AddComponent<Sway>();
@@ -226,10 +243,10 @@ public static class LevelScene
     }
 
     /// <summary>The tutorial texts of the file, each pinned to its place in the level, over a shadow twin.</summary>
-    static void Tutorial(Transform run, LevelData data, Camera cam)
+    static tutoriel? Tutorial(Transform run, LevelData data, Camera cam)
     {
         var host = Obj("tutoriel", run);
-        if (data.Texts.Count == 0) return;
+        if (data.Texts.Count == 0) return null;
         var canvas = CanvasObj("TutorialCanvas", run, 5);
         canvas.WorldCamera = cam;
         var tuto = host.AddComponent<tutoriel>();
@@ -243,6 +260,7 @@ public static class LevelScene
             (p.world, p.cam, p.element) = (t.Position, cam, pin);
             tuto.Attach(t.Field, main, shadow);
         }
+        return tuto;
     }
 
     /// <summary>The first-win pop-up: its object's name is the reward in shards; the win sequence shows it.</summary>

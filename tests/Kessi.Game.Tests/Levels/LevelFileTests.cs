@@ -28,6 +28,10 @@ public class LevelFileTests
     [InlineData("control drag\nend 100\nrock 10 0 1 phase 0.5\n", 3, "'phase' goes with 'sway'")]
     [InlineData("control drag\nend 100\nrock 10 0 1 sway 9 4\n", 3, "sway amplitude 9 is out of range")]
     [InlineData("control drag\nend 100\nrock 10 0 1 sway 1\n", 3, "sway wants an amplitude and a period")]
+    [InlineData("control drag\nend 100\nrock 10 0 1 hits 20\n", 3, "'hits' needs 'control shield'")]
+    [InlineData("control shield\nend 100\nrock 10 0 1 hits 30\n", 3, "20 or 40 off the shield, not 30")]
+    [InlineData("control meteor\n", 1, "missing field 'meteors'")]
+    [InlineData("control drag\nend 100\nmeteors 1 2\n", 3, "a shower needs 'control meteor'")]
     public void A_bad_line_is_reported_with_its_file_line_and_problem(string text, int line, string problem)
     {
         var e = Assert.Throws<LevelFileException>(() => LevelFile.Parse("105.lvl", text));

@@ -1,0 +1,309 @@
+using System.Numerics;
+using Kessi.Game.Scenes;
+using Kessi.Platform;
+
+namespace Kessi.Game.Tests;
+
+/// <summary>Shield levels (the plasma shield, fireballs and swipes) and meteor levels, built from small level files and played headless.</summary>
+[Collection("statics")]
+public sealed class ShieldAndMeteorTests : IDisposable
+{
+    readonly DirectoryInfo levels = Directory.CreateTempSubdirectory("kessi-fixture-shield-");
+    int ends;
+
+    void CountEnd() => ends++;
+
+    public void Dispose()
+    {
+        SaveGPGMort.RunEnded -= CountEnd;
+        Levels.LevelCatalog.Load();
+        levels.Delete(true);
+    }
+
+    GameHarness Level(string scene, string text)
+    {
+        File.WriteAllText(Path.Combine(levels.FullName, scene + ".lvl"), text);
+        var h = new GameHarness(new GameOptions { LevelsDir = levels.FullName });
+        // the harness puts every class-level field back, events too
+        SaveGPGMort.RunEnded += CountEnd;
+        h.Engine.LoadSceneNow(scene);
+        h.Step(2);
+        return h;
+    }
+
+    static LevelObjects Current => LevelScene.Current ?? throw new InvalidOperationException("no level scene");
+    static Vector2 Hero => new(Current.Hero.Transform.Position.X, Current.Hero.Transform.Position.Y);
+    static Vector2 Screen(Vector2 world) => Current.Camera.WorldToScreen(world);
+
+    /// <summary>A shield level whose rocks stand far ahead until a test moves them onto the shield or a fireball's way.</summary>
+    const string ShieldFile = "control shield\nend 400\n" +
+        "rock 200 0 1 hits 20\nrock 210 0 1 hits 20\nrock 220 0 1 hits 20\nrock 230 0 1 hits 20\nrock 240 0 1 hits 20\n" +
+        "rock 250 0 1 hits 40\nrock 260 0 1 hits 40\nrock 270 0 1 hits 40\nrock 280 3 1\n";
+
+    static List<GameObject> Rocks(string tag)
+    {
+        var list = new List<GameObject>();
+        foreach (var t in Current.Run.Transform.Find("Field")!.Find("Rocks")!.Children) if (t.GameObject.Tag == tag) list.Add(t.GameObject);
+        return list;
+    }
+
+    static void OntoShield(GameObject rock)
+    {
+        var s = Current.Shield!.Transform.Position;
+        rock.Transform.Position = new Vector3(s.X, s.Y + 1, rock.Transform.Position.Z);
+    }
+
+    public static TheoryData<int[], int, string, int, bool> Strikes => new()
+    {
+        // hits, strength, label, label red (0-255), dies
+        { [20], 80, "80%", 120, false },
+        { [40], 60, "60%", 120, false },
+        { [20, 20, 40], 20, "20%", 0, false },
+        { [20, 20, 40, 40], -20, "0%", 0, true },
+        { [20, 20, 20, 20, 20], 0, "0%", 0, true },
+    };
+
+    [Theory]
+    [MemberData(nameof(Strikes))]
+    public void Strikes_take_20_or_40_and_the_colour_follows_the_strength(int[] hits, int strength, string label, int green, bool dies)
+    {
+        using var h = Level("302", ShieldFile);
+        var shield = Current.Shield!;
+        Assert.Equal("100%", shield.text!.Value);
+        int twenty = 0, forty = 0;
+        foreach (var hit in hits)
+        {
+            OntoShield(hit == 20 ? Rocks("Asteroid20")[twenty++] : Rocks("Asteroid40")[forty++]);
+            // more than one physics step
+            h.Step(3);
+        }
+        Assert.Equal(strength, shield.nombre);
+        Assert.Equal(label, shield.text.Value);
+        // below 0 the colours stay as the last band left them
+        Assert.Equal(green, (int)MathF.Round(shield.text.Color.G * 255));
+        Assert.Equal(hits.Length, PlasmaShield.bonus.Count);
+        Assert.All(PlasmaShield.bonus, r => Assert.False(r.ActiveSelf));
+        Assert.Equal(dies, shield.Dead);
+        if (!dies) return;
+        Assert.True(h.RunUntil(() => LevelRun.Result != "running", 400));
+        Assert.Equal("died", LevelRun.Result);
+        Assert.Equal(1, ends);
+    }
+
+    [Fact]
+    public void Two_strikes_in_one_step_at_exactly_zero_end_the_attempt_once_and_a_rock_of_another_tag_does_nothing()
+    {
+        using var h = Level("302", ShieldFile);
+        var shield = Current.Shield!;
+        var plain = Rocks("Asteroid")[0];
+        OntoShield(plain);
+        h.Step(2);
+        Assert.Equal(100, shield.nombre);
+        Assert.True(plain.ActiveSelf);
+        foreach (var r in Rocks("Asteroid20").Take(3)) OntoShield(r);
+        h.Step(2);
+        Assert.Equal(40, shield.nombre);
+        OntoShield(Rocks("Asteroid20")[3]);
+        OntoShield(Rocks("Asteroid20")[4]);
+        h.Step(2);
+        Assert.Equal(0, shield.nombre);
+        Assert.True(h.RunUntil(() => ends > 0, 400));
+        h.Seconds(3);
+        Assert.Equal(1, ends);
+        Assert.True(SaveGPGMort.mort);
+    }
+
+    [Fact]
+    public void A_lost_shield_on_the_acts_frontier_counts_a_death_there_and_a_replay_brings_the_rocks_back()
+    {
+        using var h = Level("302", ShieldFile);
+        GPG_CloudSaveSystem.saveacte3 = "302";
+        GPG_CloudSaveSystem.saveratio = "4";
+        foreach (var r in Rocks("Asteroid40")) OntoShield(r);
+        h.Step(2);
+        Assert.True(h.RunUntil(() => ends > 0, 400));
+        Assert.Equal("5", GPG_CloudSaveSystem.saveratio);
+        // the next attempt: full strength, every rock back in its place
+        Current.Run.SetActive(false);
+        Current.Run.SetActive(true);
+        Assert.Equal(100, Current.Shield!.nombre);
+        Assert.Empty(PlasmaShield.bonus);
+        Assert.All(Rocks("Asteroid40"), r => Assert.True(r.ActiveSelf));
+    }
+
+    [Theory]
+    [InlineData(2.9f, 4f, 1)]
+    [InlineData(-2.9f, -4f, 1)]
+    [InlineData(3.1f, 0f, 0)]
+    [InlineData(3f, 0f, 0)]
+    public void A_press_in_the_band_round_the_hero_at_any_height_makes_a_fireball(float dx, float y, int made)
+    {
+        using var h = Level("302", ShieldFile);
+        int before = FireBall.Made;
+        h.Tap(Screen(new Vector2(Hero.X + dx, y)));
+        Assert.Equal(made, FireBall.Made - before);
+    }
+
+    [Theory]
+    [InlineData(0.2f, 1)]
+    [InlineData(0.35f, 2)]
+    public void Fireballs_come_at_most_one_every_0_3_s(float apart, int made)
+    {
+        using var h = Level("302", ShieldFile);
+        int before = FireBall.Made;
+        h.Tap(Screen(Hero));
+        h.Seconds(apart - 2 * GameHarness.Dt);
+        h.Tap(Screen(Hero));
+        Assert.Equal(made, FireBall.Made - before);
+    }
+
+    /// <summary>Presses on the hero, swipes by <paramref name="swipe"/> world units on screen, releases; the thrown fireball.</summary>
+    static SwipeScript Throw(GameHarness h, Vector2 swipe)
+    {
+        var before = new List<SwipeScript>();
+        Current.Fireballs!.GameObject.GetComponentsInChildren(before);
+        before.RemoveAll(f => !f.stop || !f.GameObject.ActiveSelf);
+        var from = Screen(Hero);
+        var to = from + new Vector2(swipe.X, -swipe.Y) * Current.Camera.PixelsPerUnit;
+        Input.Press(from);
+        h.Step(2);
+        for (int k = 1; k <= 5; k++) { Input.Move(Vector2.Lerp(from, to, k / 5f)); h.Step(); }
+        Input.Release();
+        // the throw's force acts at the next physics step
+        h.Step(3);
+        var list = new List<SwipeScript>();
+        Current.Fireballs!.GameObject.GetComponentsInChildren(list);
+        return list.Single(f => f.stop && f.GameObject.ActiveSelf && !before.Contains(f));
+    }
+
+    [Fact]
+    public void The_swipe_gives_the_throw_its_direction_and_a_longer_swipe_a_stronger_one()
+    {
+        using var h = Level("302", ShieldFile);
+        var view = CameraAvancementNiveau.velocity;
+        var shortOne = Throw(h, new Vector2(1, 0));
+        h.Seconds(0.5f);
+        var longOne = Throw(h, new Vector2(2, 0));
+        h.Seconds(0.5f);
+        var left = Throw(h, new Vector2(-1, 0.5f));
+        var vShort = shortOne.body!.Velocity - view;
+        var vLong = longOne.body!.Velocity - view;
+        var vLeft = left.body!.Velocity - view;
+        Assert.True(vShort.X > 5 && MathF.Abs(vShort.Y) < 0.5f, $"short {vShort}");
+        Assert.InRange(vLong.X / vShort.X, 1.9f, 2.1f);
+        Assert.True(vLeft.X < -5 && vLeft.Y > 2, $"right to left {vLeft}");
+        h.Seconds(0.5f);
+        // a release without moving adds no throw: it keeps the view's motion only
+        var still = Throw(h, Vector2.Zero);
+        Assert.Equal(view, still.body!.Velocity);
+    }
+
+    [Fact]
+    public void A_fireball_breaks_an_Asteroid40_and_both_go_while_the_shield_keeps_its_strength()
+    {
+        using var h = Level("302", ShieldFile);
+        var rock = Rocks("Asteroid40")[0];
+        rock.Transform.Position = new Vector3(Hero.X + 3f, Hero.Y, rock.Transform.Position.Z);
+        var ball = Throw(h, new Vector2(1.5f, 0));
+        Assert.True(h.RunUntil(() => !rock.ActiveSelf, 100));
+        Assert.False(ball.GameObject.ActiveSelf);
+        Assert.Contains(rock, PlasmaShield.bonus);
+        Assert.Equal(100, Current.Shield!.nombre);
+    }
+
+    [Fact]
+    public void A_fireball_vanishes_on_a_boundary_and_2_s_after_the_throw()
+    {
+        using var h = Level("302", ShieldFile);
+        var up = Throw(h, new Vector2(0, 2));
+        // about 25 units a second up: the top boundary is 6 units away
+        h.Seconds(0.5f);
+        Assert.False(up.GameObject.ActiveSelf);
+        h.Seconds(0.5f);
+        var still = Throw(h, Vector2.Zero);
+        h.Seconds(1.9f);
+        Assert.True(still.GameObject.ActiveSelf);
+        h.Seconds(0.15f);
+        Assert.False(still.GameObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_meteor_level_is_won_when_its_countdown_runs_out_and_records_its_first_win()
+    {
+        using var h = Level("306", "control meteor\nmeteors 1 1\n");
+        GPG_CloudSaveSystem.saveacte3 = "306";
+        var survive = Current.Survival!;
+        Assert.Equal("40", survive.countdown!.Value);
+        // no meteors: the hero only has to wait
+        Current.Shower!.rateFrom = Current.Shower.rateTo = 0;
+        h.Seconds(39.5f);
+        Assert.Equal("running", LevelRun.Result);
+        Assert.True(h.RunUntil(() => LevelRun.Result != "running", 500));
+        Assert.Equal("won", LevelRun.Result);
+        Assert.Equal("0", survive.countdown.Value);
+        Assert.Equal("307", GPG_CloudSaveSystem.saveacte3);
+        Assert.Equal(1, ends);
+    }
+
+    [Fact]
+    public void A_meteor_on_the_hero_ends_the_attempt_at_once_and_the_shower_goes()
+    {
+        using var h = Level("303", "control meteor\nmeteors 6 6\n");
+        Assert.True(h.RunUntil(() => Current.Shower!.Live.Count > 0, 200));
+        // put the hero under the first meteor
+        var m = Current.Shower!.Live[0];
+        Current.Hero.Transform.Position = new Vector3(m.Position + m.Velocity * 0.1f, Current.Hero.Transform.Position.Z);
+        Assert.True(h.RunUntil(() => Player.dead, 60));
+        Assert.False(Current.Shower.GameObject.ActiveSelf);
+        Assert.True(h.RunUntil(() => ends > 0, 400));
+        Assert.Equal("died", LevelRun.Result);
+        Assert.Equal(1, ends);
+    }
+
+    [Theory]
+    [InlineData("303", 77, 0.805f)]
+    [InlineData("311", 117, 1.005f)]
+    [InlineData("315", 0, 0.42f)]
+    public void Meteor_strikes_grow_the_hero_up_to_the_levels_cap(string scene, int growing, float last)
+    {
+        using var h = Level(scene, "control meteor\nmeteors 1 1\n");
+        var hero = Current.Hero.Transform;
+        var fx = AnimMetorExplosion.Instance!;
+        int grew = 0;
+        for (int k = 0; k < 200; k++)
+        {
+            float before = hero.LocalScale.X;
+            fx.Strike(new Vector3(0, -54, 5));
+            if (hero.LocalScale.X > before) grew++;
+        }
+        Assert.Equal(growing, grew);
+        Assert.Equal(last, hero.LocalScale.X, 0.002f);
+    }
+
+    [Theory]
+    [InlineData("301", -7.5f, 4f)]
+    [InlineData("303", -7.5f, 3.6f)]
+    [InlineData("305", -7.5f, 3.6f)]
+    [InlineData("315", 0f, 4f)]
+    public void The_first_page_of_act_3_starts_the_hero_further_left_and_all_of_it_but_301_slower(string scene, float x, float speed)
+    {
+        using var h = Level(scene, "control drag\nend 200\n");
+        Assert.Equal(speed, CameraAvancementNiveau.velocity.X);
+        Assert.Equal(x, Hero.X, 0.1f);
+    }
+
+    [Fact]
+    public void The_first_shield_level_points_at_the_hero_from_20_s_for_15_s()
+    {
+        using var h = Level("301", "control shield\nend 400\ntext bouclier 4 3\n");
+        var arrow = Current.Run.GetComponentInChildren<tutoriel>()!.arrow!;
+        h.Seconds(19.8f);
+        Assert.False(arrow.ActiveSelf);
+        h.Seconds(0.4f);
+        Assert.True(arrow.ActiveSelf);
+        h.Seconds(14.6f);
+        Assert.True(arrow.ActiveSelf);
+        h.Seconds(0.4f);
+        Assert.False(arrow.ActiveSelf);
+    }
+}
