@@ -110,7 +110,7 @@ public sealed class ExecutableTests(ITestOutputHelper output) : IDisposable
         var edited = Path.Combine(temp.FullName, "edited.json");
         File.WriteAllText(edited, text.Replace("\"savegold\": \"0\"", "\"savegold\": \"99999\""));
         var (refused, _, err) = Run(null, "--data-dir", DataDir, "--import-progress", edited);
-        Assert.Equal(1, refused);
+        Assert.Equal(2, refused);
         Assert.Contains("import refused, nothing was changed: the checksum does not match", err);
         Assert.False(File.Exists(Path.Combine(DataDir, "settings.json")));
 

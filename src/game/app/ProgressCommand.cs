@@ -29,8 +29,9 @@ public static class ProgressCommand
         LoadRecord(engine);
         if (!ProgressFile.TryImport(path, out var problem))
         {
+            // a file that is not a good record is bad input, as a bad option is
             err.WriteLine($"kessi: import refused, nothing was changed: {problem}");
-            return 1;
+            return 2;
         }
         Settle(engine, () => GPG_CloudSaveSystem.CloudWrites <= 0);
         stdout.WriteLine($"imported the progress from {Path.GetFullPath(path)}");

@@ -104,8 +104,9 @@ public sealed partial class GPG_CloudSaveSystem
     {
         RejectedFromCloud.Clear();
         CloudInSync = true;
-        // a counter element that is not a counter counts as missing: the field keeps its value
-        if (words.Length >= 28 && Accept(RecordFields.CounterIndex)) savesavenumber = words[RecordFields.CounterIndex];
+        // a counter element that is missing or not a counter reads as 0: a copy that does not say how
+        // new it is never beats a counted store, and reading the same copy again decides the same way
+        savesavenumber = words.Length >= 28 && Accept(RecordFields.CounterIndex) ? words[RecordFields.CounterIndex] : "0";
         savenumbertempo = StoreCounter();
         // the surplus is taken before the comparison, so a push writes it back too
         surplusave.Clear();

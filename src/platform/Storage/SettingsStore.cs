@@ -123,8 +123,16 @@ public sealed class SettingsStore
                 damagedBytes = main.Bytes; // kept aside only if a check later finds it damaged
                 Outcome = SettingsLoad.Ok;
                 return;
+            case FileState.Missing when backupValues == null:
+                if (backup.State == FileState.Missing) { Outcome = SettingsLoad.NoFile; return; }
+                // only a damaged previous copy is left: what still reads of it is kept and the player
+                // is told, rather than starting anew in silence; the damaged bytes are kept aside
+                damagedBytes = backup.Bytes;
+                needsRepair = true;
+                if (backup.Values != null) Fill(backup.Values);
+                Outcome = SettingsLoad.DamagedUsedDefaults;
+                return;
             case FileState.Missing:
-                if (backupValues == null) { Outcome = SettingsLoad.NoFile; return; }
                 Fill(backupValues);
                 Outcome = SettingsLoad.MissingUsedBackup;
                 needsRepair = true;

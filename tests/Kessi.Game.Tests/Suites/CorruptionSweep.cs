@@ -1,0 +1,224 @@
+using System.Text;
+using Kessi.Platform;
+using Xunit.Abstractions;
+using static Kessi.Game.GPG_CloudSaveSystem;
+
+namespace Kessi.Game.Tests.Suites;
+
+/// <summary>
+/// Every cut and a thousand random bit flips of each file the game reads back: each gives the good
+/// copy, the previous copy or the defaults, and never throws.
+/// </summary>
+[Collection("statics")]
+[Trait("Category", "Suite")]
+public sealed class CorruptionSweep(ITestOutputHelper output) : IDisposable
+{
+    readonly string dir = Directory.CreateDirectory(Path.Combine(Directory.Exists("/dev/shm") ? "/dev/shm" : Path.GetTempPath(),
+        "kessi-sweep-" + Guid.NewGuid().ToString("N"))).FullName;
+    public void Dispose()
+    {
+        (GameServices.Service as IDisposable)?.Dispose();
+        GameServices.Service = null;
+        try { Directory.Delete(dir, true); } catch (IOException) { }
+    }
+
+    static readonly int Flips = SuiteSize.Pick(300, 1000);
+
+    /// <summary>Every cut (or every <paramref name="stride"/>-th) and <see cref="Flips"/> random single-bit flips of <paramref name="good"/>.</summary>
+    static IEnumerable<(string Name, byte[] Bytes)> Damaged(byte[] good, int seed, int stride = 1)
+    {
+        for (int n = 0; n < good.Length; n += stride) yield return ($"cut at {n}", good[..n]);
+        var r = new Random(seed);
+        for (int i = 0; i < Flips; i++)
+        {
+            var b = (byte[])good.Clone();
+            int at = r.Next(b.Length), bit = r.Next(8);
+            b[at] ^= (byte)(1 << bit);
+            yield return ($"bit {bit} of byte {at}", b);
+        }
+    }
+
+    void Report(string what, int cases, int good, List<string> failures)
+    {
+        output.WriteLine($"{what}: {cases} cases, {good} read as the good copy, {failures.Count} failures");
+        Assert.True(failures.Count == 0, $"{what}: {failures.Count} of {cases}:\n" + string.Join("\n", failures.Take(10)));
+    }
+
+    static Dictionary<string, string> Record() => StoreKeys.ToDictionary(k => k, k => RecordFields.Named(k).Get());
+
+    [Fact]
+    public void A_damaged_previous_copy_alone_gives_its_good_values_or_the_defaults()
+    {
+        var main = Path.Combine(dir, SettingsStore.FileName);
+        _ = new Engine(SettingsStore.Open(dir));
+        GameStatics.ResetAll();
+        var defaults = Record();
+        saveMort = "17"; savegold = "250"; saveacte1 = "112"; saverunTime = "99.5"; savesavenumber = "8";
+        savestore();
+        var good = Record();
+        good["savesavenumber"] = "9"; // a save stores the counter + 1
+        var backup = File.ReadAllBytes(main);
+        int cases = 0, whole = 0;
+        var failures = new List<string>();
+        foreach (var (name, bytes) in Damaged(backup, SuiteSize.Seed))
+        {
+            cases++;
+            foreach (var f in Directory.GetFiles(dir)) File.Delete(f);
+            // the file itself is gone: only its previous copy is left
+            File.WriteAllBytes(main + SettingsStore.BackupSuffix, bytes);
+            try
+            {
+                var store = SettingsStore.Open(dir);
+                _ = new Engine(store);
+                GameStatics.ResetAll();
+                loadstore();
+                var got = Record();
+                if (store.Outcome == SettingsLoad.NoFile) failures.Add($"{name}: read as a new player, nothing told");
+                // a copy that fails its checksum is not trusted whole: what still reads and is in its
+                // field's domain is kept (a flip inside a number reads as that number), the rest is default
+                var bad = got.Where(kv => !GPG_CloudSaveSystem.IsValid(kv.Key, kv.Value)).ToList();
+                if (bad.Count > 0) failures.Add($"{name}: {string.Join(", ", bad)}");
+                if (got.All(kv => kv.Value == good[kv.Key])) whole++;
+                // the next save writes a good file whatever the backup was
+                savestore();
+                if (SettingsStore.Open(dir).Outcome != SettingsLoad.Ok) failures.Add($"{name}: the next save did not read back");
+            }
+            catch (Exception e) { failures.Add($"{name}: {e.GetType().Name}: {e.Message}"); }
+        }
+        Report("settings backup", cases, whole, failures);
+    }
+
+    [Fact]
+    public void A_damaged_local_file_is_refused_or_read_as_a_whole_record()
+    {
+        var path = Path.Combine(dir, Save.FileName);
+        var good = Save.Encode(new Save.PlayerClass { name = "lo", health = 5, gros = 3 });
+        int cases = 0, whole = 0;
+        var failures = new List<string>();
+        foreach (var (name, bytes) in Damaged(good, SuiteSize.Seed + 1))
+        {
+            cases++;
+            File.WriteAllBytes(path, bytes);
+            try
+            {
+                var rec = Save.Read(path, out var problem);
+                if (rec == null && problem == null) failures.Add($"{name}: refused without a reason");
+                // the format has no checksum, so a flip inside a number reads as another number; a cut never reads
+                if (rec != null && name.StartsWith("cut", StringComparison.Ordinal)) failures.Add($"{name}: a cut file read as a record");
+                if (rec is { name: "lo", health: 5, gros: 3 }) whole++;
+            }
+            catch (Exception e) { failures.Add($"{name}: {e.GetType().Name}: {e.Message}"); }
+        }
+        Report(Save.FileName, cases, whole, failures);
+    }
+
+    [Fact]
+    public void A_damaged_cloud_text_gives_each_field_from_the_cloud_the_store_or_the_default()
+    {
+        // the store holds an older record; the cloud a newer one that differs in every field it can
+        var cloud = (string[])["0", "0", "12", "3400", "99000", "800", "650", "120", "215", "305", "402", "1234.5", "7",
+            "1", "1", "1", "0", "0.25", "0.5", "1", "2", "1", "1", "3", "1", "0", "0", "9", "extra1", "extra2"];
+        var good = Encoding.UTF8.GetBytes(string.Join('#', cloud));
+        int cases = 0, whole = 0;
+        var failures = new List<string>();
+        foreach (var (name, bytes) in Damaged(good, SuiteSize.Seed + 2))
+        {
+            cases++;
+            var store = SettingsStore.InMemory();
+            store.SetString("saveMort", "4");
+            store.SetString("savegold", "30");
+            store.SetString("savesavenumber", "5");
+            _ = new Engine(store);
+            GameStatics.ResetAll();
+            connexion = true;
+            try
+            {
+                ProcessCloudData(bytes);
+                for (int k = 0; k < RecordFields.All.Length; k++)
+                {
+                    var f = RecordFields.All[k];
+                    var v = f.Get();
+                    // the cloud text carries no checksum: a flip inside a number reads as another number,
+                    // so what holds is the domain of every field and a counter that never goes back
+                    if (!f.InDomain(v)) failures.Add($"{name}: {f.Name} = '{v}' out of its domain");
+                }
+                if (int.Parse(savesavenumber) < 5) failures.Add($"{name}: the counter went back to {savesavenumber}");
+                if (RecordFields.All.Select((f, k) => f.Get() == cloud[k]).All(x => x)) whole++;
+            }
+            catch (Exception e) { failures.Add($"{name}: {e.GetType().Name}: {e.Message}"); }
+        }
+        Report("cloud text", cases, whole, failures);
+    }
+
+    [Fact]
+    public void A_damaged_service_database_reads_the_saved_game_or_is_set_aside_as_unavailable()
+    {
+        var seedDir = Path.Combine(dir, "seed");
+        const string text = "1#1#2#3#4#5#6#101#201#301#401#0#0#0#0#0#0#0#0#0#0#0#0#0#0#0#0#3";
+        Assert.Equal(SavedGameStatus.Success, WithService(seedDir, s => Commit(s, text)));
+        var good = File.ReadAllBytes(Path.Combine(seedDir, LocalGameService.FileName));
+        // a cut inside a page is a torn page; one at every page start and a few inside them cover each kind
+        int cases = 0, whole = 0, unavailable = 0;
+        var failures = new List<string>();
+        foreach (var (name, bytes) in Damaged(good, SuiteSize.Seed + 3, stride: SuiteSize.Pick(509, 61)))
+        {
+            cases++;
+            var caseDir = Path.Combine(dir, "case");
+            if (Directory.Exists(caseDir)) Directory.Delete(caseDir, true);
+            Directory.CreateDirectory(caseDir);
+            File.WriteAllBytes(Path.Combine(caseDir, LocalGameService.FileName), bytes);
+            try
+            {
+                string? read = null;
+                var status = WithService(caseDir, s => Read(s, out read));
+                if (status == SavedGameStatus.Success && read == text) whole++;
+                else if (status == SavedGameStatus.Success && read != "" && read != text) failures.Add($"{name}: read '{read}'");
+                else unavailable++;
+            }
+            catch (Exception e) { failures.Add($"{name}: {e.GetType().Name}: {e.Message}"); }
+        }
+        output.WriteLine($"service database: {good.Length} bytes, {unavailable} unavailable or empty");
+        Report("service database", cases, whole, failures);
+    }
+
+    static SavedGameStatus WithService(string folder, Func<LocalGameService, SavedGameStatus> work)
+    {
+        var engine = new Engine();
+        using var s = new LocalGameService(folder);
+        bool signed = false;
+        s.Authenticate(ok => signed = ok);
+        engine.Frame(0.01f);
+        return signed ? work(s) : SavedGameStatus.NotAuthorized;
+    }
+
+    static SavedGame? Open(LocalGameService s)
+    {
+        SavedGame? game = null;
+        s.OpenSavedGame(CloudSaveName, SavedGameSource.ReadCacheOrNetwork, ConflictStrategy.UseLongestPlaytime, (_, g) => game = g);
+        Engine.Require().Frame(0.01f);
+        return game;
+    }
+
+    static SavedGameStatus Commit(LocalGameService s, string text)
+    {
+        var game = Open(s);
+        if (game == null) return SavedGameStatus.Failed;
+        var status = SavedGameStatus.Failed;
+        s.CommitSavedGame(game, SavedGameUpdate.None, Encoding.UTF8.GetBytes(text), (st, _) => status = st);
+        Engine.Require().Frame(0.01f);
+        return status;
+    }
+
+    static SavedGameStatus Read(LocalGameService s, out string? text)
+    {
+        text = null;
+        var game = Open(s);
+        if (game == null) return SavedGameStatus.Failed;
+        var status = SavedGameStatus.Failed;
+        byte[]? data = null;
+        s.ReadSavedGame(game, (st, d) => { status = st; data = d; });
+        Engine.Require().Frame(0.01f);
+        text = data == null ? null : Encoding.UTF8.GetString(data);
+        return status;
+    }
+}
