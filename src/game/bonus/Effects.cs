@@ -79,8 +79,48 @@ public sealed class AnimMetorExplosion : EffectSpawner
     public static AnimMetorExplosion? Instance;
     public GameObject? explosiongros;
     public GameObject? player;
-    protected override void Awake() => Instance = this;
-    public void Explosion(float x, float y, float z) => Spawn(explosiongros, new Vector3(x, y, z));
+    /// <summary>Copies of the burst made up front and used in turn: a meteor shower bursts every second or so.</summary>
+    readonly List<GameObject> copies = new();
+    int nextCopy;
+    public const int PoolSize = 16;
+
+    /// <summary>Copies to make before play starts (the shield and meteor levels, where bursts come often); 0 makes them as they are needed.</summary>
+    public int prewarm;
+
+    protected override void Awake()
+    {
+        Instance = this;
+        if (explosiongros == null) return;
+        for (int k = 0; k < Math.Min(prewarm, PoolSize); k++)
+        {
+            var copy = GameObject.Instantiate(explosiongros, new Vector3(0, -500, 0));
+            copy.SetActive(false);
+            copies.Add(copy);
+        }
+    }
+
+    public void Explosion(float x, float y, float z) => Burst(new Vector3(x, y, z));
+
+    /// <summary>Plays the burst at a point with the oldest copy (sixteen outlast any burst's life).</summary>
+    void Burst(Vector3 at)
+    {
+        var inst = Instance ?? this;
+        if (inst != this) { inst.Burst(at); return; }
+        if (explosiongros == null) return;
+        if (copies.Count < PoolSize)
+        {
+            copies.Add(GameObject.Instantiate(explosiongros, at));
+            return;
+        }
+        var copy = copies[nextCopy];
+        nextCopy = (nextCopy + 1) % copies.Count;
+        if (copy.IsDestroyed) { copies[nextCopy == 0 ? copies.Count - 1 : nextCopy - 1] = GameObject.Instantiate(explosiongros, at); return; }
+        // switched off and on again: its particles start over at the new place
+        copy.SetActive(false);
+        copy.Transform.Position = at;
+        copy.Transform.LocalRotation = 0;
+        copy.SetActive(true);
+    }
 
     protected override void OnEnable()
     {
@@ -102,8 +142,7 @@ public sealed class AnimMetorExplosion : EffectSpawner
             if (s.X < cap) player.Transform.LocalScale = new Vector3(s.X + 0.005f, s.Y + 0.005f, s.Z);
         }
         Sfx.PlayGated(GameObject, "ExplosionBonusNiveau");
-        var inst = Instance ?? this;
-        Spawn(inst.explosiongros, at);
+        Burst(at);
     }
 }
 

@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Kessi.Platform;
 
@@ -47,12 +46,21 @@ public sealed partial class FireBall : Behaviour
     protected override void OnEnable()
     {
         attente = false;
+        lattente = 0;
         // a new attempt starts without the last one's fireballs
         foreach (var f in pool) f.GameObject.SetActive(false);
     }
 
+    /// <summary>Seconds of the cooldown ("lattente") left; a timer rather than a sequence, so throwing makes no garbage.</summary>
+    float lattente;
+
     protected override void Update()
     {
+        if (attente && lattente > 0)
+        {
+            lattente -= Time.DeltaTime;
+            if (lattente <= 0) attente = false;
+        }
         if (!Input.PointerWentDown || attente || MenuEnJeu.isPaused || player == null || cam == null) return;
         var w = cam.ScreenToWorld(Input.PointerPosition);
         target = new Vector3(w, 0);
@@ -61,7 +69,7 @@ public sealed partial class FireBall : Behaviour
         attente = true;
         linstance = true;
         Make(new Vector3(hero.X + 0.4f, hero.Y, hero.Z));
-        StartSequence(nameof(lattente), lattente());
+        lattente = Cooldown;
     }
 
     void Make(Vector3 at)
@@ -78,11 +86,6 @@ public sealed partial class FireBall : Behaviour
         Made++;
     }
 
-    IEnumerator lattente()
-    {
-        yield return Wait.Seconds(Cooldown);
-        attente = false;
-    }
 }
 
 /// <summary>
@@ -121,9 +124,18 @@ public sealed class SwipeScript : Behaviour
         }
     }
 
+    /// <summary>Seconds left after the throw ("l"); a timer, so a throw makes no garbage.</summary>
+    float l;
+
     protected override void Update()
     {
-        if (stop || body == null) return;
+        if (stop)
+        {
+            l -= Time.DeltaTime;
+            if (l <= 0) Remove();
+            return;
+        }
+        if (body == null) return;
         if (FireBall.linstance)
         {
             FireBall.linstance = false;
@@ -144,7 +156,7 @@ public sealed class SwipeScript : Behaviour
         // screen pixels grow downwards
         a = new Vector2(swipe.X, -swipe.Y);
         body.AddForce(a);
-        StartSequence(nameof(l), l());
+        l = Lifetime;
     }
 
     protected override void FixedUpdate()
@@ -158,12 +170,6 @@ public sealed class SwipeScript : Behaviour
     static Vector2 RunVelocity() => BonusNiveau.mondestopvelocity ? Vector2.Zero : CameraAvancementNiveau.velocity;
 
     static Vector2 FirstTouch() => Input.TouchCount > 0 ? Input.GetTouch(0).Position : Input.PointerPosition;
-
-    IEnumerator l()
-    {
-        yield return Wait.Seconds(Lifetime);
-        Remove();
-    }
 
     void Remove() => GameObject.SetActive(false);
 

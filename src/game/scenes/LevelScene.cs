@@ -96,6 +96,8 @@ public static class LevelScene
         PauseMenu.Build(hud.Transform, camObj, inLevel: true);
         AppPaused.AddTo(run.Transform);
         var gauges = RunParts.Effects(run.Transform, hero, hud);
+        // rocks breaking and meteors landing burst every second or so: their copies are made up front
+        if (data.Control is LevelControl.Shield or LevelControl.Meteor && AnimMetorExplosionOf(run) is { } fx) fx.prewarm = AnimMetorExplosion.PoolSize;
 
         if (teleport)
         {
@@ -222,6 +224,13 @@ public static class LevelScene
             col.Points = Box(s.Length, sprite.WorldSize.Y * 0.7f);
             col.IsTrigger = false;
         }
+    }
+
+    static AnimMetorExplosion? AnimMetorExplosionOf(GameObject run)
+    {
+        var list = new List<AnimMetorExplosion>();
+        run.GetComponentsInChildren(list, true);
+        return list.Count > 0 ? list[0] : null;
     }
 
     public static Vector2[] Box(float w, float h) =>
