@@ -101,20 +101,35 @@ public sealed class AnimMetorExplosion : EffectSpawner
 
     public void Explosion(float x, float y, float z) => Burst(new Vector3(x, y, z));
 
+    readonly float[] until = new float[PoolSize];
+    float clock;
+
+    // a copy whose burst is over is switched off until it is used again
+    protected override void Update()
+    {
+        clock += Time.DeltaTime;
+        for (int k = 0; k < copies.Count; k++)
+            if (until[k] <= clock && copies[k] is { IsDestroyed: false, ActiveSelf: true } c) c.SetActive(false);
+    }
+
     /// <summary>Plays the burst at a point with the oldest copy (sixteen outlast any burst's life).</summary>
     void Burst(Vector3 at)
     {
         var inst = Instance ?? this;
         if (inst != this) { inst.Burst(at); return; }
         if (explosiongros == null) return;
+        float life = LifetimeOf(explosiongros);
         if (copies.Count < PoolSize)
         {
+            until[copies.Count] = clock + life;
             copies.Add(GameObject.Instantiate(explosiongros, at));
             return;
         }
-        var copy = copies[nextCopy];
+        int k = nextCopy;
         nextCopy = (nextCopy + 1) % copies.Count;
-        if (copy.IsDestroyed) { copies[nextCopy == 0 ? copies.Count - 1 : nextCopy - 1] = GameObject.Instantiate(explosiongros, at); return; }
+        until[k] = clock + life;
+        var copy = copies[k];
+        if (copy.IsDestroyed) { copies[k] = GameObject.Instantiate(explosiongros, at); return; }
         // switched off and on again: its particles start over at the new place
         copy.SetActive(false);
         copy.Transform.Position = at;

@@ -67,8 +67,13 @@ public sealed class EffectSpawnerTests
         }
         Assert.True(scene.Roots.Count > roots + 50);
         e.Seconds(3f);
-        Assert.Equal(roots, scene.Roots.Count);
-        Assert.Equal(behaviours, scene.Behaviours.Count);
+        // the meteor burst keeps a bounded set of copies for the next bursts, switched off
+        var kept = scene.Roots.Where(r => r.Name == AnimMetorExplosion.Instance!.explosiongros!.Name).ToList();
+        Assert.InRange(kept.Count, 1, AnimMetorExplosion.PoolSize);
+        Assert.All(kept, k => Assert.False(k.ActiveSelf));
+        var keptBehaviours = kept.Sum(k => { var l = new List<Behaviour>(); k.GetComponentsInChildren(l, true); return l.Count; });
+        Assert.Equal(roots + kept.Count, scene.Roots.Count);
+        Assert.Equal(behaviours + keptBehaviours, scene.Behaviours.Count);
         Assert.Equal(renderers, e.Render.Items.Count);
     }
 
