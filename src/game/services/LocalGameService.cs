@@ -489,6 +489,7 @@ public sealed class LocalGameService : IGameService, IWorker, IDisposable
         if (!signedIn || db == null) return false;
         try
         {
+            FileLayer.Step("db", DatabasePath);
             work(db);
             return true;
         }
@@ -502,7 +503,11 @@ public sealed class LocalGameService : IGameService, IWorker, IDisposable
     SavedGameStatus SavedGameCall(Func<SqliteConnection, SavedGameStatus> work)
     {
         if (!signedIn || db == null) return SavedGameStatus.NotAuthorized;
-        try { return work(db); }
+        try
+        {
+            FileLayer.Step("db", DatabasePath);
+            return work(db);
+        }
         catch (SqliteException e)
         {
             Failed(e);

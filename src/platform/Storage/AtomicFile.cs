@@ -17,12 +17,16 @@ public static class AtomicFile
         bool created = false;
         try
         {
+            FileLayer.Step("create", temp);
             using (var fs = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
             {
                 created = true;
+                FileLayer.Step("write", temp);
                 fs.Write(bytes);
+                FileLayer.Step("flush", temp);
                 fs.Flush(true);
             }
+            FileLayer.Step("move", path);
             File.Move(temp, path, true);
             created = false;
         }

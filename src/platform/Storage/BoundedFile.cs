@@ -15,6 +15,7 @@ public static class BoundedFile
         tooLarge = false;
         try
         {
+            FileLayer.Step("read", path);
             using var fs = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
             if (fs.Length > maxBytes)
             {

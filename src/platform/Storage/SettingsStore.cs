@@ -163,6 +163,7 @@ public sealed class SettingsStore
         try
         {
             if (!File.Exists(path)) return new(FileState.Missing);
+            FileLayer.Step("read", path);
             bytes = File.ReadAllBytes(path);
         }
         catch (Exception)

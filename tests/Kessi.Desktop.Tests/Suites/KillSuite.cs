@@ -1,0 +1,141 @@
+using System.Diagnostics;
+using System.Text.Json;
+using Kessi.Platform;
+using Microsoft.Data.Sqlite;
+using Xunit.Abstractions;
+
+namespace Kessi.Desktop.Tests.Suites;
+
+/// <summary>
+/// The real executable killed (SIGKILL) at random moments while it saves run after run: after each
+/// kill every file parses, the record the next start loads has lost no counted progress, and the
+/// service database passes its integrity check.
+/// </summary>
+[Trait("Category", "Suite")]
+public sealed class KillSuite(ITestOutputHelper output) : IDisposable
+{
+    readonly DirectoryInfo temp = Directory.CreateTempSubdirectory("kessi-kill-");
+    public void Dispose() { try { temp.Delete(true); } catch (IOException) { } }
+
+    static bool Long => Environment.GetEnvironmentVariable("KESSI_LONG") == "1";
+
+    // lifetime sums and counters: none may ever go down
+    static readonly string[] Counters = ["saveMort", "saveDistancetotal", "saveScoretotal", "savegoldtotal", "saveVictoire", "savesavenumber"];
+
+    static string KessiDll => Path.Combine(AppContext.BaseDirectory, "kessi.dll");
+
+    static ProcessStartInfo Start(string script, string data, params string[] args)
+    {
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, RedirectStandardInput = true };
+        psi.ArgumentList.Add(KessiDll);
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        psi.ArgumentList.Add("--data-dir");
+        psi.ArgumentList.Add(data);
+        if (script.Length > 0) { psi.ArgumentList.Add("--input"); psi.ArgumentList.Add(script); }
+        return psi;
+    }
+
+    /// <summary>Runs a survival session pressing Enter ten times a second (so a run follows each death) and kills it after <paramref name="ms"/>.</summary>
+    static bool PlayAndKill(string script, string data, int ms)
+    {
+        using var p = Process.Start(Start(script, data, "--headless", "--survival", "--seconds", "600"))!;
+        p.StandardInput.Close();
+        _ = p.StandardOutput.ReadToEndAsync();
+        _ = p.StandardError.ReadToEndAsync();
+        bool killed = !p.WaitForExit(ms);
+        if (killed) { p.Kill(); p.WaitForExit(); }
+        return killed;
+    }
+
+    /// <summary>The record a start of the game loads now, through its own export (a clean exit).</summary>
+    static (Dictionary<string, long>? Record, string Problem) LoadedRecord(string data, string file)
+    {
+        using var p = Process.Start(Start("", data, "--export-progress", file))!;
+        p.StandardInput.Close();
+        var err = p.StandardError.ReadToEndAsync();
+        _ = p.StandardOutput.ReadToEndAsync();
+        if (!p.WaitForExit(TimeSpan.FromMinutes(1))) { p.Kill(); return (null, "the export did not finish"); }
+        if (p.ExitCode != 0) return (null, $"the export exited {p.ExitCode}: {err.Result}");
+        using var doc = JsonDocument.Parse(File.ReadAllBytes(file));
+        var rec = doc.RootElement.GetProperty("record");
+        return (Counters.ToDictionary(k => k, k => long.Parse(rec.GetProperty(k).GetString()!)), "");
+    }
+
+    /// <summary>Every file of the data folder that the game reads back, checked as it was left by the kill.</summary>
+    static IEnumerable<string> FileProblems(string data)
+    {
+        foreach (var name in new[] { SettingsStore.FileName, SettingsStore.FileName + SettingsStore.BackupSuffix })
+        {
+            var path = Path.Combine(data, name);
+            if (!File.Exists(path)) continue;
+            // opened alone in a folder of its own, so the other copy cannot stand in for it
+            var alone = Directory.CreateTempSubdirectory("kessi-kill-check-").FullName;
+            try
+            {
+                File.Copy(path, Path.Combine(alone, SettingsStore.FileName));
+                var outcome = SettingsStore.Open(alone).Outcome;
+                if (outcome != SettingsLoad.Ok) yield return $"{name}: {outcome}";
+            }
+            finally { Directory.Delete(alone, true); }
+        }
+        foreach (var name in new[] { "preferences.json", "preferences.json.bak" })
+        {
+            var path = Path.Combine(data, name);
+            if (!File.Exists(path)) continue;
+            string? bad = null;
+            try { using var _ = JsonDocument.Parse(File.ReadAllBytes(path)); }
+            catch (JsonException e) { bad = $"{name}: {e.Message}"; }
+            if (bad != null) yield return bad;
+        }
+        var dat = Path.Combine(data, Kessi.Game.Save.FileName);
+        if (File.Exists(dat) && Kessi.Game.Save.Read(dat, out var problem) == null) yield return $"{Kessi.Game.Save.FileName}: {problem}";
+        var db = Path.Combine(data, Kessi.Game.LocalGameService.FileName);
+        if (File.Exists(db))
+        {
+            using var c = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = db, Pooling = false }.ToString());
+            c.Open();
+            using var cmd = c.CreateCommand();
+            cmd.CommandText = "PRAGMA integrity_check;";
+            if (cmd.ExecuteScalar() as string is not "ok" and var check) yield return $"{Kessi.Game.LocalGameService.FileName}: {check}";
+        }
+    }
+
+    [Fact]
+    public void Kills_at_random_moments_of_saving_lose_nothing_and_leave_every_file_whole()
+    {
+        int chains = Long ? 8 : 2, killsEach = Long ? 125 : 3;
+        var script = Path.Combine(temp.FullName, "enter.txt");
+        File.WriteAllLines(script, Enumerable.Range(1, 6000).Select(i => $"{i / 10.0:F1} key enter"));
+        int kills = 0, loads = 0;
+        var failures = new List<string>();
+        var gate = new object();
+        Parallel.For(0, chains, new ParallelOptions { MaxDegreeOfParallelism = chains }, chain =>
+        {
+            var r = new Random(20261224 + chain);
+            var data = Path.Combine(temp.FullName, "data" + chain);
+            var best = Counters.ToDictionary(k => k, _ => 0L);
+            for (int i = 0; i < killsEach; i++)
+            {
+                // start-up takes about half a second; the saves come at each death after it
+                bool killed = PlayAndKill(script, data, 300 + r.Next(1500));
+                var problems = FileProblems(data).ToList();
+                var (record, why) = LoadedRecord(data, Path.Combine(temp.FullName, $"export{chain}.json"));
+                lock (gate)
+                {
+                    if (killed) kills++;
+                    loads++;
+                    failures.AddRange(problems.Select(p => $"chain {chain} kill {i}: {p}"));
+                    if (record == null) { failures.Add($"chain {chain} kill {i}: {why}"); continue; }
+                    foreach (var k in Counters)
+                    {
+                        if (record[k] < best[k]) failures.Add($"chain {chain} kill {i}: {k} went back from {best[k]} to {record[k]}");
+                        best[k] = Math.Max(best[k], record[k]);
+                    }
+                }
+            }
+            lock (gate) output.WriteLine($"chain {chain}: deaths on record {best["saveMort"]}");
+        });
+        output.WriteLine($"kill -9: {chains * killsEach} cases, {kills} killed mid-run, {loads} loads checked, {failures.Count} failures");
+        Assert.True(failures.Count == 0, string.Join("\n", failures.Take(20)));
+    }
+}

@@ -1,0 +1,165 @@
+using System.Text;
+using Kessi.Game.Tests.Menus;
+using Kessi.Platform;
+using Microsoft.Data.Sqlite;
+using Xunit.Abstractions;
+using static Kessi.Game.GPG_CloudSaveSystem;
+
+namespace Kessi.Game.Tests.Suites;
+
+/// <summary>
+/// The disk refuses (full, read-only, an I/O error) at one step of a saving moment, each step in
+/// turn: the last good files stay byte-identical, the game carries on, the player is told once,
+/// and the next saving moment saves everything.
+/// </summary>
+[Collection("statics")]
+[Trait("Category", "Suite")]
+public sealed class IoFaultSuite(ITestOutputHelper output) : IDisposable
+{
+    readonly TempDirs temp = new();
+    public void Dispose()
+    {
+        FileLayer.BeforeStep = null;
+        temp.Dispose();
+    }
+
+    public static TheoryData<string> Kinds => new() { "no space", "read-only", "I/O error" };
+
+    /// <summary>What the layer below throws for <paramref name="kind"/> at a step of a file, or of the database.</summary>
+    static Exception Fault(string kind, string step) => (kind, step) switch
+    {
+        ("no space", "db") => new SqliteException("database or disk is full", 13),
+        ("read-only", "db") => new SqliteException("attempt to write a readonly database", 8),
+        (_, "db") => new SqliteException("disk I/O error", 10),
+        ("no space", _) => new IOException("No space left on device", 28),
+        ("read-only", _) => new UnauthorizedAccessException("Read-only file system"),
+        _ => new IOException("Input/output error", 5),
+    };
+
+    /// <summary>Fails the <paramref name="n"/>-th step from now; counts the steps seen.</summary>
+    sealed class OneFault(string kind, int n)
+    {
+        public int Seen;
+        public string? Failed;
+        public void Hook(string step, string path)
+        {
+            if (Seen++ != n) return;
+            Failed = $"{step} {Path.GetFileName(path)}";
+            throw Fault(kind, step);
+        }
+    }
+
+    static readonly string[] Files = [SettingsStore.FileName, SettingsStore.FileName + SettingsStore.BackupSuffix, Save.FileName];
+
+    static Dictionary<string, byte[]> Snapshot(string dir) =>
+        Files.Where(f => File.Exists(Path.Combine(dir, f))).ToDictionary(f => f, f => File.ReadAllBytes(Path.Combine(dir, f)));
+
+    [Theory]
+    [MemberData(nameof(Kinds))]
+    public void A_fault_at_any_step_of_a_run_end_keeps_the_good_files_and_the_next_run_end_saves_all(string kind)
+    {
+        int stride = SuiteSize.Pick(2, 1), cases = 0, steps = 0;
+        var failures = new List<string>();
+        for (int n = 0; ; n += stride)
+        {
+            var data = temp.New();
+            using var h = new GameHarness(dataDir: data);
+            h.Step(4);
+            MenuKit.Press(h, "unjouersurvie");
+            h.Seconds(1);
+            // a first run end, so that the file and its previous copy are there before the fault
+            MenuKit.DieAndWaitForResults(h);
+            h.Step(20);
+            MenuKit.Press(h, "rejouer");
+            h.Seconds(1);
+            var before = Snapshot(data);
+            int deaths = int.Parse(saveMort);
+            var fault = new OneFault(kind, n);
+            FileLayer.BeforeStep = fault.Hook;
+            try
+            {
+                MenuKit.DieAndWaitForResults(h);
+                // the service hears of the run end, and the cloud copy is pushed, in the frames after
+                h.Step(10);
+            }
+            finally { FileLayer.BeforeStep = null; }
+            steps = Math.Max(steps, fault.Seen);
+            if (fault.Failed == null) break; // every step of the run end has had its turn
+            cases++;
+            string where = $"{kind}, step {n} ({fault.Failed})";
+
+            // each file is its last good bytes, or a whole new record
+            foreach (var (name, bytes) in before)
+            {
+                var now = File.ReadAllBytes(Path.Combine(data, name));
+                if (now.SequenceEqual(bytes)) continue;
+                if (name == Save.FileName) { failures.Add($"{where}: {name} changed at a run end"); continue; }
+                var alone = temp.New();
+                Directory.CreateDirectory(alone);
+                File.WriteAllBytes(Path.Combine(alone, SettingsStore.FileName), now);
+                if (SettingsStore.Open(alone).Outcome != SettingsLoad.Ok) failures.Add($"{where}: {name} is neither the old nor a whole new record");
+            }
+            bool saved = h.Store.LastSaveError == null;
+            var line = MenuKit.Find<StorageNoticeLine>(h).text!;
+            bool told = line.IsActiveAndEnabled && line.Value == NoticeTexts.Get(Notice.SaveFailed, "en");
+            if (!saved && !told) failures.Add($"{where}: the save failed and the player was not told");
+            if (saved && told) failures.Add($"{where}: told of a failure after a good save");
+            if (h.Engine.Errors.FirstOrDefault(e => e.Contains("Exception")) is string crash) failures.Add($"{where}: {crash}");
+
+            // the next saving moment tries again, and nothing of either run is lost
+            h.Step(20);
+            MenuKit.Press(h, "rejouer");
+            h.Seconds(1);
+            MenuKit.DieAndWaitForResults(h);
+            var after = SettingsStore.Open(data);
+            if (after.Outcome != SettingsLoad.Ok || after.GetString("saveMort") != (deaths + 2).ToString())
+                failures.Add($"{where}: after the next run end the file holds {after.GetString("saveMort")} deaths ({after.Outcome}), want {deaths + 2}");
+            if (line.IsActiveAndEnabled && line.Value == NoticeTexts.Get(Notice.SaveFailed, "en"))
+                failures.Add($"{where}: told again at the next run end");
+        }
+        output.WriteLine($"I/O faults ({kind}) at run ends: {cases} cases ({steps} steps in a run end), {failures.Count} failures; service: {GameServices.Service?.GetType().Name}");
+        Assert.True(cases > 3, "the run end took too few file steps to test");
+        Assert.True(failures.Count == 0, string.Join("\n", failures.Take(10)));
+    }
+
+    [Theory]
+    [MemberData(nameof(Kinds))]
+    public void A_fault_at_any_step_of_the_local_file_or_an_export_keeps_the_old_file(string kind)
+    {
+        var dir = temp.New();
+        _ = new Engine(SettingsStore.Open(dir));
+        GameStatics.ResetAll();
+        var exportPath = Path.Combine(dir, "progress.json");
+        var local = new GameObject("save").AddComponent(new Save());
+        var failures = new List<string>();
+        int cases = 0;
+        foreach (var (what, path, write, ok) in new (string, string, Func<bool>, Func<bool>)[]
+        {
+            ("local file", Path.Combine(dir, Save.FileName), () => { local.save(); return local.SaveProblem == null; }, () => Save.Read(Path.Combine(dir, Save.FileName), out _) != null),
+            ("export", exportPath, () => ProgressFile.TryExport(exportPath, out _), () => ProgressFile.Parse(File.ReadAllBytes(exportPath), out _) != null),
+        })
+        {
+            Assert.True(write());
+            for (int n = 0; ; n++)
+            {
+                local.savedName = "run" + n;
+                saveMort = n.ToString();
+                var before = File.ReadAllBytes(path);
+                var fault = new OneFault(kind, n);
+                FileLayer.BeforeStep = fault.Hook;
+                bool wrote;
+                try { wrote = write(); }
+                catch (Exception e) { failures.Add($"{what} step {n}: {e.GetType().Name}: {e.Message}"); break; }
+                finally { FileLayer.BeforeStep = null; }
+                if (fault.Failed == null) break;
+                cases++;
+                if (!wrote && !File.ReadAllBytes(path).SequenceEqual(before)) failures.Add($"{what}, {fault.Failed}: the old file changed");
+                if (wrote && !ok()) failures.Add($"{what}, {fault.Failed}: reported written, reads back wrong");
+                if (File.Exists(path + AtomicFile.TempSuffix)) failures.Add($"{what}, {fault.Failed}: the temp file was left");
+                if (!write() || !ok()) failures.Add($"{what}, {fault.Failed}: the next write failed");
+            }
+        }
+        output.WriteLine($"I/O faults ({kind}) at the local file and the export: {cases} cases, {failures.Count} failures");
+        Assert.True(failures.Count == 0, string.Join("\n", failures.Take(10)));
+    }
+}

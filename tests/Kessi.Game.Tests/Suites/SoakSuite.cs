@@ -1,0 +1,94 @@
+using Kessi.Game.Levels;
+using Kessi.Game.Scenes;
+using Kessi.Platform;
+using Xunit.Abstractions;
+
+namespace Kessi.Game.Tests.Suites;
+
+/// <summary>
+/// One process plays a long survival with the bot, then every level once with the level bot:
+/// live objects and the heap stay flat. The bytes the steady course allocates are measured and told.
+/// </summary>
+[Collection("statics")]
+[Trait("Category", "Suite")]
+public sealed class SoakSuite(ITestOutputHelper output) : IDisposable
+{
+    readonly TempDirs temp = new();
+    public void Dispose() => temp.Dispose();
+
+    static int LiveObjects(Engine e)
+    {
+        int n = 0;
+        e.Scenes.Active?.ForEachObject(_ => n++);
+        e.PersistentScene.ForEachObject(_ => n++);
+        return n;
+    }
+
+    [Fact]
+    public void A_long_survival_then_every_level_keeps_memory_flat()
+    {
+        int minutes = SuiteSize.Pick(1, 60);
+        using var h = new GameHarness(new GameOptions { Survival = true, Bot = true }, dataDir: temp.New());
+        h.Seconds(20);
+        long heapStart = GC.GetTotalMemory(true);
+        int liveStart = LiveObjects(h.Engine);
+        long worstSteady = 0, steadyFrames = 0, steadyBytes = 0;
+        int deaths = 0;
+        for (int s = 0; s < minutes * 60; s++)
+        {
+            // a second at a time; a second with a run end in it is bookkeeping, not the steady course
+            bool deadBefore = Player.dead;
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            h.Seconds(1);
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            if (!deadBefore && !Player.dead && GameApp.FramePhase == "course")
+            {
+                steadyFrames += 125;
+                steadyBytes += bytes;
+                worstSteady = Math.Max(worstSteady, bytes);
+            }
+            if (!deadBefore && Player.dead) deaths++;
+        }
+        long heapSurvival = GC.GetTotalMemory(true);
+        int liveSurvival = LiveObjects(h.Engine);
+
+        LevelCatalog.Load(null);
+        var all = LevelCatalog.Levels.Select(l => l.Scene).Order().ToList();
+        // the first, a middle and the last level in CI; every one in the long run
+        var levels = SuiteSize.Long ? all : [all[0], all[all.Count / 2], all[^1]];
+        var results = new Dictionary<string, int>();
+        var levelErrors = new List<string>();
+        long heapFirstLevel = 0;
+        foreach (var scene in levels)
+        {
+            // each level as a launch of it plays it (the way the level figures do), but in this process
+            using var level = new GameHarness(new GameOptions { Bot = true, Seed = 1 }, dataDir: temp.New(), load: false);
+            level.Engine.LoadSceneNow(scene);
+            level.RunUntil(() => LevelRun.Result != "running", 240 * 125);
+            levelErrors.AddRange(level.Engine.Errors.Select(e => $"{scene}: {e}"));
+            results[LevelRun.Result] = results.GetValueOrDefault(LevelRun.Result) + 1;
+            if (heapFirstLevel == 0) heapFirstLevel = GC.GetTotalMemory(true);
+        }
+        long heapEnd = GC.GetTotalMemory(true);
+
+        output.WriteLine($"soak: {minutes} min of survival ({deaths} deaths), {levels.Count} levels ({string.Join(", ", results.Select(kv => $"{kv.Value} {kv.Key}"))}); " +
+            $"heap {heapStart >> 10} KiB -> {heapSurvival >> 10} KiB after the survival, {heapFirstLevel >> 10} KiB after the first level -> {heapEnd >> 10} KiB at the end; " +
+            $"live objects {liveStart} -> {liveSurvival}; steady {(steadyFrames == 0 ? 0 : steadyBytes / (double)steadyFrames):F1} B/frame over {steadyFrames} frames, worst second {worstSteady} B; errors {h.Engine.Errors.Count}");
+        Assert.Empty(h.Engine.Errors);
+        Assert.Empty(levelErrors);
+        Assert.True(steadyFrames > 0, "no steady survival frames");
+        Assert.InRange(liveSurvival, 0, liveStart + liveStart / 10);
+        Assert.InRange(heapSurvival, 0, heapStart + (8 << 20));
+        Assert.InRange(heapEnd, 0, heapFirstLevel + (8 << 20));
+    }
+
+    [Fact(Skip = "the course still allocates now and then (an object made from its template, about 34 KB every 20 to 50 s); pooling them is not done yet")]
+    public void The_steady_course_allocates_nothing()
+    {
+        using var h = new GameHarness(new GameOptions { Survival = true, Bot = true }, dataDir: temp.New());
+        h.Seconds(20);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int s = 0; s < 300 && !Player.dead; s++) h.Seconds(1);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+}
