@@ -93,6 +93,8 @@ public static class LevelScene
         if (data.Title != null) LevelTitle.Build(hud.Transform, data.Title);
 
         var (slowGroup, buttoninvi) = RunParts.SlowButton(hud, run.Transform, cam);
+        // no time-slow charges come in the shield and meteor levels
+        if (data.Control is LevelControl.Shield or LevelControl.Meteor) slowGroup.SetActive(false);
         PauseMenu.Build(hud.Transform, camObj, inLevel: true);
         AppPaused.AddTo(run.Transform);
         var gauges = RunParts.Effects(run.Transform, hero, hud);
