@@ -131,7 +131,8 @@ public class LevelCatalogTests
         Assert.Equal("102", LevelCatalog.NextOf("101"));
         Assert.True(LevelCatalog.Exists("101"));
         Assert.False(LevelCatalog.Exists("101-1"));
-        Assert.Equal(LevelStatus.Missing, LevelCatalog.Status("443"));
+        Assert.Equal(LevelStatus.Ready, LevelCatalog.Status("443"));
+        Assert.Equal(LevelStatus.Missing, LevelCatalog.Status("143"));
     }
 
     [Theory]
