@@ -260,6 +260,17 @@ public sealed class ShieldAndMeteorTests : IDisposable
         Assert.Equal(1, ends);
     }
 
+    [Fact]
+    public void Two_meteors_on_the_hero_in_one_frame_end_the_attempt_once()
+    {
+        using var h = Level("303", "control meteor\nmeteors 1 1\n");
+        Current.Survival!.OnMeteorHit();
+        Current.Survival.OnMeteorHit();
+        h.Seconds(3);
+        Assert.Equal("died", LevelRun.Result);
+        Assert.Equal(1, ends);
+    }
+
     [Theory]
     [InlineData("303", 77, 0.805f)]
     [InlineData("311", 117, 1.005f)]
