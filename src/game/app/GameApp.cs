@@ -164,5 +164,6 @@ public static class GameApp
             report["hero_scale"] = new[] { scale.X, scale.Y };
             report["hero_screen"] = new[] { sp.X, sp.Y };
         }
+        report["state_hash"] = StateHash.Now();
     }
 }
