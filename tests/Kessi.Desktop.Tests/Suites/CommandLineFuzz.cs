@@ -20,7 +20,7 @@ public sealed class CommandLineFuzz(ITestOutputHelper output)
     [Fact]
     public void A_random_command_line_parses_or_exits_2_with_a_message()
     {
-        int cases = Environment.GetEnvironmentVariable("KESSI_LONG") == "1" ? 200_000 : 5_000;
+        int cases = Exe.Long ? 200_000 : 5_000;
         var r = new Random(20261224);
         int refused = 0;
         var failures = new List<string>();

@@ -12,11 +12,7 @@ public sealed class DeterminismTests : IDisposable
     string Hash(string id, params string[] args)
     {
         var report = Path.Combine(temp.FullName, id + ".json");
-        var psi = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true, RedirectStandardInput = true };
-        psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "kessi.dll"));
-        foreach (var a in args.Concat(["--headless", "--report", report, "--data-dir", Path.Combine(temp.FullName, "data-" + id)]))
-            psi.ArgumentList.Add(a);
-        using var p = Process.Start(psi)!;
+        using var p = Process.Start(Exe.Start(args.Concat(["--headless", "--report", report, "--data-dir", Path.Combine(temp.FullName, "data-" + id)])))!;
         p.StandardInput.Close();
         _ = p.StandardOutput.ReadToEndAsync();
         var err = p.StandardError.ReadToEndAsync();

@@ -17,18 +17,12 @@ public sealed class KillSuite(ITestOutputHelper output) : IDisposable
     readonly DirectoryInfo temp = Directory.CreateTempSubdirectory("kessi-kill-");
     public void Dispose() { try { temp.Delete(true); } catch (IOException) { } }
 
-    static bool Long => Environment.GetEnvironmentVariable("KESSI_LONG") == "1";
-
     // lifetime sums and counters: none may ever go down
     static readonly string[] Counters = ["saveMort", "saveDistancetotal", "saveScoretotal", "savegoldtotal", "saveVictoire", "savesavenumber"];
 
-    static string KessiDll => Path.Combine(AppContext.BaseDirectory, "kessi.dll");
-
     static ProcessStartInfo Start(string script, string data, params string[] args)
     {
-        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, RedirectStandardInput = true };
-        psi.ArgumentList.Add(KessiDll);
-        foreach (var a in args) psi.ArgumentList.Add(a);
+        var psi = Exe.Start(args);
         psi.ArgumentList.Add("--data-dir");
         psi.ArgumentList.Add(data);
         if (script.Length > 0) { psi.ArgumentList.Add("--input"); psi.ArgumentList.Add(script); }
@@ -103,7 +97,7 @@ public sealed class KillSuite(ITestOutputHelper output) : IDisposable
     [Fact]
     public void Kills_at_random_moments_of_saving_lose_nothing_and_leave_every_file_whole()
     {
-        int chains = Long ? 8 : 2, killsEach = Long ? 125 : 3;
+        int chains = Exe.Long ? 8 : 2, killsEach = Exe.Long ? 125 : 3;
         var script = Path.Combine(temp.FullName, "enter.txt");
         File.WriteAllLines(script, Enumerable.Range(1, 6000).Select(i => $"{i / 10.0:F1} key enter"));
         int kills = 0, loads = 0;

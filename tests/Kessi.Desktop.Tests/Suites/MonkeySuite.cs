@@ -16,8 +16,6 @@ public sealed class MonkeySuite(ITestOutputHelper output) : IDisposable
     readonly DirectoryInfo temp = Directory.CreateTempSubdirectory("kessi-monkey-");
     public void Dispose() { try { temp.Delete(true); } catch (IOException) { } }
 
-    static bool Long => Environment.GetEnvironmentVariable("KESSI_LONG") == "1";
-    static string KessiDll => Path.Combine(AppContext.BaseDirectory, "kessi.dll");
 
     static readonly string[] Keys = ["escape", "space", "enter", "p", "r", "b", "tab", "left", "right", "up", "down", "f11", "x"];
 
@@ -45,9 +43,8 @@ public sealed class MonkeySuite(ITestOutputHelper output) : IDisposable
 
     static List<string> Scenes()
     {
-        var psi = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true };
-        foreach (var a in new[] { KessiDll, "--headless", "--scene", "no-such-scene" }) psi.ArgumentList.Add(a);
-        using var p = Process.Start(psi)!;
+        using var p = Process.Start(Exe.Start(["--headless", "--scene", "no-such-scene"]))!;
+        p.StandardInput.Close();
         var err = p.StandardError.ReadToEnd();
         p.WaitForExit();
         int from = err.IndexOf("(scenes: ", StringComparison.Ordinal) + 9;
@@ -57,12 +54,9 @@ public sealed class MonkeySuite(ITestOutputHelper output) : IDisposable
     (JsonDocument? Report, string Problem) Play(string scene, int seed, string script, double seconds)
     {
         var report = Path.Combine(temp.FullName, $"{scene}-{seconds}.json");
-        var psi = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true, RedirectStandardInput = true };
-        foreach (var a in new[] { KessiDll, "--headless", "--scene", scene, "--seed", seed.ToString(CultureInfo.InvariantCulture),
-                     "--seconds", seconds.ToString(CultureInfo.InvariantCulture), "--input", script, "--report", report,
-                     "--data-dir", Path.Combine(temp.FullName, $"data-{scene}-{seconds}") })
-            psi.ArgumentList.Add(a);
-        using var p = Process.Start(psi)!;
+        using var p = Process.Start(Exe.Start(["--headless", "--scene", scene, "--seed", seed.ToString(CultureInfo.InvariantCulture),
+            "--seconds", seconds.ToString(CultureInfo.InvariantCulture), "--input", script, "--report", report,
+            "--data-dir", Path.Combine(temp.FullName, $"data-{scene}-{seconds}")]))!;
         p.StandardInput.Close();
         var err = p.StandardError.ReadToEndAsync();
         _ = p.StandardOutput.ReadToEndAsync();
@@ -74,10 +68,10 @@ public sealed class MonkeySuite(ITestOutputHelper output) : IDisposable
     [Fact]
     public void Random_input_on_every_scene_brings_no_error_no_crash_and_no_growth()
     {
-        double seconds = Long ? 600 : 60;
+        double seconds = Exe.Long ? 600 : 60;
         var all = Scenes();
         Assert.Contains("menu", all);
-        var scenes = Long ? all : all.Where(s => s is "menu" or "menu-niveau" or "histoire" or "101-1" or "101" or "201" or "301" or "401").ToList();
+        var scenes = Exe.Long ? all : all.Where(s => s is "menu" or "menu-niveau" or "histoire" or "101-1" or "101" or "201" or "301" or "401").ToList();
         var failures = new List<string>();
         var lines = new List<string>();
         Parallel.ForEach(scenes, new ParallelOptions { MaxDegreeOfParallelism = Math.Max(2, Environment.ProcessorCount / 2) }, scene =>
