@@ -62,8 +62,9 @@ public static class UiTexts
             "Una carga: Espacio ralentiza el tiempo", "Una carica: Spazio rallenta il tempo"),
         ["buffniveau"] = new("A portal to the bonus dimension", "Un portail vers la dimension bonus", "Ein Portal in die Bonusdimension",
             "Un portal a la dimensión extra", "Un portale per la dimensione bonus"),
-        ["pickup"] = new("Gather fragments to win", "Ramassez les fragments pour gagner", "Sammle Fragmente, um zu gewinnen",
-            "Recoge fragmentos para ganar", "Raccogli i frammenti per vincere"),
+        // shown wherever a fragment first appears, survival included, so it must not promise a win
+        ["pickup"] = new("Some levels need enough of them", "Certains niveaux en demandent assez", "Manche Level verlangen genug davon",
+            "Algunos niveles piden suficientes", "Alcuni livelli ne chiedono abbastanza"),
     };
 
     public static readonly Words Fragment = new("Fragment", "Fragment", "Fragment", "Fragmento", "Frammento");

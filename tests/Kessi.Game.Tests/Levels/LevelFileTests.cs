@@ -135,6 +135,18 @@ public class LevelCatalogTests
         Assert.Equal(LevelStatus.Missing, LevelCatalog.Status("143"));
     }
 
+    [Fact]
+    public void Every_title_key_names_exactly_one_level_of_the_game()
+    {
+        LevelCatalog.Load();
+        var titled = LevelCatalog.Levels.Where(l => l.Title != null)
+            .GroupBy(l => l.Title!).ToDictionary(g => g.Key, g => g.Select(l => l.Scene).ToList());
+        Assert.All(titled, kv => Assert.True(kv.Value.Count == 1, $"{kv.Key} titles {string.Join(", ", kv.Value)}"));
+        Assert.Equal(["224"], titled["lv8"]);   // its second line states 224's goal
+        Assert.Equal(["443"], titled["lv25"]);
+        Assert.Equal(Enumerable.Range(1, 25).Select(i => "lv" + i).Order(), titled.Keys.Order());
+    }
+
     [Theory]
     [InlineData(101, 1, 1)]
     [InlineData(114, 1, 1)]
