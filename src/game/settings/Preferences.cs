@@ -75,6 +75,12 @@ public sealed class Preferences
         return p;
     }
 
+    static bool Parses(byte[] bytes)
+    {
+        try { return JsonSerializer.Deserialize(bytes, PreferencesJson.Default.Preferences) != null; }
+        catch (Exception e) when (e is JsonException or NotSupportedException) { return false; }
+    }
+
     static Preferences? TryRead(string path)
     {
         try
@@ -110,8 +116,9 @@ public sealed class Preferences
         {
             Directory.CreateDirectory(Folder);
             var bytes = JsonSerializer.SerializeToUtf8Bytes(this, PreferencesJson.Default.Preferences);
-            // only a copy that still reads becomes the backup
-            if (File.Exists(path) && TryRead(path) != null) File.Copy(path, path + ".bak", true);
+            // only a copy that still reads becomes the backup, written whole or not at all: a copy
+            // in place would leave a torn backup if the game were killed while it ran
+            if (File.Exists(path) && File.ReadAllBytes(path) is var old && Parses(old)) AtomicFile.Write(path + ".bak", old);
             AtomicFile.Write(path, bytes);
             return true;
         }

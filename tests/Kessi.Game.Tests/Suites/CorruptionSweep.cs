@@ -158,7 +158,7 @@ public sealed class CorruptionSweep(ITestOutputHelper output) : IDisposable
         Assert.Equal(SavedGameStatus.Success, WithService(seedDir, s => Commit(s, text)));
         var good = File.ReadAllBytes(Path.Combine(seedDir, LocalGameService.FileName));
         // a cut inside a page is a torn page; one at every page start and a few inside them cover each kind
-        int cases = 0, whole = 0, unavailable = 0;
+        int cases = 0, whole = 0, unavailable = 0, changed = 0;
         var failures = new List<string>();
         foreach (var (name, bytes) in Damaged(good, SuiteSize.Seed + 3, stride: SuiteSize.Pick(509, 61)))
         {
@@ -172,12 +172,22 @@ public sealed class CorruptionSweep(ITestOutputHelper output) : IDisposable
                 string? read = null;
                 var status = WithService(caseDir, s => Read(s, out read));
                 if (status == SavedGameStatus.Success && read == text) whole++;
-                else if (status == SavedGameStatus.Success && read != "" && read != text) failures.Add($"{name}: read '{read}'");
+                else if (status == SavedGameStatus.Success && read is { Length: > 0 })
+                {
+                    // the database keeps no checksum of its rows: a flip inside the text reads back as
+                    // another text, which the merge then holds to each field's domain
+                    changed++;
+                    _ = new Engine(SettingsStore.InMemory());
+                    GameStatics.ResetAll();
+                    ProcessCloudData(Encoding.UTF8.GetBytes(read));
+                    foreach (var f in RecordFields.All)
+                        if (!f.InDomain(f.Get())) failures.Add($"{name}: read '{read}', {f.Name} = '{f.Get()}'");
+                }
                 else unavailable++;
             }
             catch (Exception e) { failures.Add($"{name}: {e.GetType().Name}: {e.Message}"); }
         }
-        output.WriteLine($"service database: {good.Length} bytes, {unavailable} unavailable or empty");
+        output.WriteLine($"service database: {good.Length} bytes, {unavailable} unavailable or empty, {changed} read back changed");
         Report("service database", cases, whole, failures);
     }
 
