@@ -48,6 +48,10 @@ public static class LevelScene
         }
     }
 
+    /// <summary>The narrowest view that keeps a hero starting at <paramref name="startX"/> and a unit round it in sight.</summary>
+    public static float NarrowestAspectFor(float startX, float halfHeight) =>
+        Math.Max(Camera.MinAspect, (Math.Abs(startX) + 1f) / halfHeight);
+
     public static void Build(LevelData data)
     {
         Current = null;
@@ -67,6 +71,8 @@ public static class LevelScene
         var (camObj, cam) = RunParts.RunCamera(run.Transform);
         var advance = camObj.AddComponent<CameraAvancementNiveau>();
         advance.MainCamera = cam;
+        // a hero that starts far left (the shield levels) must stay in view in a narrow window
+        cam.NarrowestAspect = NarrowestAspectFor(RunContext.Current.HeroStartX, cam.OrthographicSize);
 
         RunParts.Backdrop(run.Transform, cam, RunParts.SkyLook.ForAct(LevelCatalog.ActOf(data.Number)));
 

@@ -119,7 +119,13 @@ public sealed class Camera : Behaviour
     /// </summary>
     public bool ClampAspect { get; set; }
 
-    public float Aspect => ClampAspect ? Math.Clamp(Screen.Aspect, MinAspect, MaxAspect) : Screen.Aspect;
+    /// <summary>
+    /// The narrowest view this clamped camera shows; a scene whose play reaches further out than a
+    /// 4:3 view raises it, so a narrow window letterboxes instead of hiding the hero.
+    /// </summary>
+    public float NarrowestAspect { get; set; } = MinAspect;
+
+    public float Aspect => ClampAspect ? Math.Clamp(Screen.Aspect, Math.Min(NarrowestAspect, MaxAspect), MaxAspect) : Screen.Aspect;
 
     public float HalfWidth => OrthographicSize * Aspect;
 

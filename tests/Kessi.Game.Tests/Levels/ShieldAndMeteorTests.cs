@@ -303,6 +303,23 @@ public sealed class ShieldAndMeteorTests : IDisposable
         Assert.Equal(x, Hero.X, 0.1f);
     }
 
+    [Theory]
+    [InlineData("305", 1000, 750, 17.0f)]   // 4:3 would cut the hero off at the left edge
+    [InlineData("305", 720, 1280, 17.0f)]
+    [InlineData("305", 1280, 720, 17.78f)]  // wide enough already
+    [InlineData("315", 1000, 750, 13.33f)]  // a hero at the middle keeps the 4:3 view
+    public void A_narrow_window_still_shows_a_hero_that_starts_far_left(string scene, int w, int h, float visibleWidth)
+    {
+        using var g = Level(scene, "control drag\nend 200\n");
+        Kessi.Platform.Screen.Width = w;
+        Kessi.Platform.Screen.Height = h;
+        g.Step(2);
+        var cam = Current.Camera;
+        Assert.Equal(visibleWidth, 2 * cam.HalfWidth, 2);
+        float left = cam.Transform.Position.X + cam.ViewOffset.X - cam.HalfWidth;
+        Assert.True(Hero.X - 0.5f >= left, $"hero at {Hero.X}, view from {left}");
+    }
+
     [Fact]
     public void The_first_shield_level_points_at_the_hero_from_20_s_for_15_s()
     {
