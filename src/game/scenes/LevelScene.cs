@@ -83,16 +83,7 @@ public static class LevelScene
         var field = Obj("Field", run.Transform);
         BuildCourse(field.Transform, data, hero, cam);
 
-        Obj("BonusTemps", run.Transform).AddComponent<BonusTemps>();
-        var scoreObj = Obj("Score", run.Transform);
-        var score = scoreObj.AddComponent<Score>();
-        scoreObj.AddComponent<timer>();
-
-        var hud = CanvasObj("RunCanvas", run.Transform, 10);
-        hud.WorldCamera = cam;
-        var scoreText = Label("score", hud.Transform, Top, V(0, 24), V(600, 90), "000", 72, TextAlign.Center, UiColors.Text);
-        scoreText.Bold = true;
-        score.lescore = scoreText;
+        var (hud, score) = RunParts.ScoreAndHud(run.Transform, cam);
         FragmentCounter(hud, hero, data);
         RunParts.GrowLabel(hud, hero);
         // under the pause panel, which covers it when the game is paused

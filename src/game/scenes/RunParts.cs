@@ -199,6 +199,25 @@ public static class RunParts
     }
 
     /// <summary>The grow bonus's "+15 000", pulsing under the score while it is paid.</summary>
+    /// <summary>
+    /// The time-slow bonus, the score clock with its label, and the run's interface canvas over
+    /// <paramref name="cam"/>'s field: what every run, survival or level, starts from.
+    /// </summary>
+    public static (Canvas Hud, Score Score) ScoreAndHud(Transform root, Camera cam)
+    {
+        Obj("BonusTemps", root).AddComponent<BonusTemps>();
+        var scoreObj = Obj("Score", root);
+        var score = scoreObj.AddComponent<Score>();
+        scoreObj.AddComponent<timer>();
+
+        var hud = CanvasObj("RunCanvas", root, 10);
+        hud.WorldCamera = cam;
+        var scoreText = Label("score", hud.Transform, Top, V(0, 24), V(600, 90), "000", 72, TextAlign.Center, UiColors.Text);
+        scoreText.Bold = true;
+        score.lescore = scoreText;
+        return (hud, score);
+    }
+
     public static void GrowLabel(Canvas hud, GameObject hero)
     {
         var lespoints = Ui("lespoints", hud.Transform, Top, V(0, 150), V(700, 140), Top).GameObject;

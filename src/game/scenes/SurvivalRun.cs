@@ -60,17 +60,7 @@ public static class SurvivalRun
         }
         (boucle.bonus1, boucle.bonus2) = (layouts[0], layouts[1]);
 
-        Obj("BonusTemps", root.Transform).AddComponent<BonusTemps>();
-        var scoreObj = Obj("Score", root.Transform);
-        var score = scoreObj.AddComponent<Score>();
-        scoreObj.AddComponent<timer>();
-
-        // the run's interface
-        var hud = CanvasObj("RunCanvas", root.Transform, 10);
-        hud.WorldCamera = cam;
-        var scoreText = Label("score", hud.Transform, Top, V(0, 24), V(600, 90), "000", 72, TextAlign.Center, UiColors.Text);
-        scoreText.Bold = true;
-        score.lescore = scoreText;
+        var (hud, score) = RunParts.ScoreAndHud(root.Transform, cam);
 
         var (slowGroup, buttoninvi) = RunParts.SlowButton(hud, root.Transform, cam);
         camAdvance.boutoninvi = slowGroup;
