@@ -44,7 +44,7 @@ public sealed partial class LevelBot
         if (activeJump == null || tapCooldown > 0) return;
         int i = Math.Clamp((int)((clock - activeJump.MadeAt) / StepSeconds), 0, Steps - 1);
         var want = camPos + CellPlace(activeJump.Cell[i]) + activeJump.Aim;
-        if (Environment.GetEnvironmentVariable("KESSI_BOT_TRACE") != null && (int)(clock * 125) % 10 == 0)
+        if (Trace && (int)(clock * 125) % 10 == 0)
             Console.Error.WriteLine($"t {clock:0.00} hero {heroPos.X:0.00},{heroPos.Y:0.00} want {want.X:0.00},{want.Y:0.00}");
         if (Vector2.Distance(heroPos, want) < 0.35f + AimError) return;
         Tap(cam, want);

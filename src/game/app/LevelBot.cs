@@ -17,6 +17,9 @@ namespace Kessi.Game;
 /// </summary>
 public sealed partial class LevelBot
 {
+    /// <summary>KESSI_BOT_TRACE prints what the bot aims at; read once, not every frame.</summary>
+    static readonly bool Trace = Environment.GetEnvironmentVariable("KESSI_BOT_TRACE") != null;
+
     public const float ReactionSeconds = 0.2f, AimError = 0.25f, PointerSpeed = 25f;
     /// <summary>How far left of the view's middle the bot keeps the hero: the rest of the view is its warning.</summary>
     public const float HeroLead = -2f;
@@ -99,7 +102,7 @@ public sealed partial class LevelBot
 
         float targetX = camPos.X + HeroLead;
         var want = new Vector2(targetX, active.YAt(heroPos.X + Dx)) + active.Aim;
-        if (Environment.GetEnvironmentVariable("KESSI_BOT_TRACE") != null && (int)(clock * 125) % 10 == 0)
+        if (Trace && (int)(clock * 125) % 10 == 0)
             Console.Error.WriteLine($"t {clock:0.00} hero {heroPos.X:0.00},{heroPos.Y:0.00} want {want.X:0.00},{want.Y:0.00} held {held} ptr {pointerView.X:0.00},{pointerView.Y:0.00}");
         Drag(cam, camPos, heroPos, want, dt);
     }

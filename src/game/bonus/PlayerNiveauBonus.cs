@@ -235,7 +235,6 @@ public sealed class MeteorShower : Behaviour
             m.Renderer!.Transform.Position = new Vector3(m.Position, 5f);
             if (hero != null && Touches(m.Position, heroPos, radii))
             {
-                if (Environment.GetEnvironmentVariable("KESSI_BOT_TRACE") != null) Console.Error.WriteLine($"HIT t {clock:0.00} hero {heroPos} radii {radii} meteor {m.Position} v {m.Velocity} live {Live.Count}");
                 Retire(k);
                 hero.OnMeteorHit();
                 // the hit hides the shower, which retires every meteor
