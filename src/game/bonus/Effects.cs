@@ -13,28 +13,47 @@ public abstract class EffectSpawner : Behaviour
     public static GameObject? Spawn(GameObject? template, Vector3 at)
     {
         if (template == null) return null;
+        // bursts come every few seconds: their copies are kept and used again
+        GameObject.PoolCopies(template);
         var copy = GameObject.Instantiate(template, at);
         copy.Transform.LocalRotation = 0;
         GameObject.Destroy(copy, LifetimeOf(template));
         return copy;
     }
 
+    /// <summary>Makes a spawner's templates' copies before play: two of each outlast any burst.</summary>
+    protected static void KeepCopies(GameObject? a, GameObject? b = null)
+    {
+        if (a != null) GameObject.PoolCopies(a, keep: 2);
+        if (b != null) GameObject.PoolCopies(b, keep: 2);
+    }
+
     /// <summary>The template's particle start lifetime (its longest system), 2 s when it has none.</summary>
     public static float LifetimeOf(GameObject template)
     {
-        var list = new List<ParticleSystem>();
+        var list = systems;
+        list.Clear();
         template.GetComponentsInChildren(list);
         float life = 0;
         foreach (var ps in list) life = MathF.Max(life, ps.StartLifetime);
-        return list.Count == 0 ? 2f : life;
+        int n = list.Count;
+        list.Clear();
+        return n == 0 ? 2f : life;
     }
+
+    [KeptAcrossRuns("a scratch list, empty between calls")]
+    static readonly List<ParticleSystem> systems = new();
 }
 
 public sealed class AnimEntrerBonus : EffectSpawner
 {
     public static AnimEntrerBonus? Instance;
     public GameObject? auraviolette, fondnoir;
-    protected override void Awake() => Instance = this;
+    protected override void Awake()
+    {
+        Instance = this;
+        KeepCopies(auraviolette, fondnoir);
+    }
     public void Explosion(float x, float y, float z)
     {
         Spawn(auraviolette, new Vector3(x, y, z));
@@ -46,7 +65,11 @@ public sealed class AnimMortBonus : EffectSpawner
 {
     public static AnimMortBonus? Instance;
     public GameObject? auraviolette, fondnoir;
-    protected override void Awake() => Instance = this;
+    protected override void Awake()
+    {
+        Instance = this;
+        KeepCopies(auraviolette, fondnoir);
+    }
     public void Explosion(float x, float y, float z)
     {
         Spawn(auraviolette, new Vector3(x, y, z));
@@ -58,7 +81,11 @@ public sealed class AnimMort : EffectSpawner
 {
     public static AnimMort? Instance;
     public GameObject? smokeEffect, fireEffect;
-    protected override void Awake() => Instance = this;
+    protected override void Awake()
+    {
+        Instance = this;
+        KeepCopies(smokeEffect, fireEffect);
+    }
     public void Explosion(float x, float y, float z)
     {
         Spawn(smokeEffect, new Vector3(x, y, z));
@@ -70,7 +97,11 @@ public sealed class AnimWin : EffectSpawner
 {
     public static AnimWin? Instance;
     public GameObject? WinEffect;
-    protected override void Awake() => Instance = this;
+    protected override void Awake()
+    {
+        Instance = this;
+        KeepCopies(WinEffect);
+    }
     public void Explosion(float x, float y, float z) => Spawn(WinEffect, new Vector3(x, y, z));
 }
 
@@ -165,7 +196,11 @@ public sealed class Animbufftemps : EffectSpawner
 {
     public static Animbufftemps? Instance;
     public GameObject? brillantbuff;
-    protected override void Awake() => Instance = this;
+    protected override void Awake()
+    {
+        Instance = this;
+        KeepCopies(brillantbuff);
+    }
     public void brillancee(float x, float y, float z) => Spawn(brillantbuff, new Vector3(x - 0.8f, y, z));
 }
 
@@ -173,6 +208,10 @@ public sealed class Animdisbuffbig : EffectSpawner
 {
     public static Animdisbuffbig? Instance;
     public GameObject? brillantdisbuff;
-    protected override void Awake() => Instance = this;
+    protected override void Awake()
+    {
+        Instance = this;
+        KeepCopies(brillantdisbuff);
+    }
     public void brillance(float x, float y, float z) => Spawn(brillantdisbuff, new Vector3(x - 0.8f, y, z));
 }

@@ -26,7 +26,12 @@ public sealed class AnimGlisseOr : Behaviour
         }
     }
 
-    protected override void Awake() => instance = this;
+    protected override void Awake()
+    {
+        instance = this;
+        // as many as are ever up at once (a dimension's shards taken one after another), made before play
+        if (textprefab != null) GameObject.PoolCopies(textprefab, keep: 12);
+    }
 
     protected override void Start()
     {
@@ -42,6 +47,8 @@ public sealed class AnimGlisseOr : Behaviour
     public void texte(float x, float y, float z, string text, bool icon)
     {
         if (textprefab == null) return;
+        // a reward text every few seconds: the faded ones are kept and used again
+        GameObject.PoolCopies(textprefab);
         var copy = GameObject.Instantiate(textprefab, new Vector3(x, y, z));
         copy.Transform.LocalRotation = 0;
         if (canvas != null) copy.Transform.SetParent(canvas.Transform, keepWorld: true);

@@ -92,7 +92,7 @@ public sealed class AudioSource : Behaviour
     int voice = -1;
     float position;
     bool playing, pausedSelf;
-    List<(int Voice, float Left)> oneShots = new();
+    [OwnBuffer] List<(int Voice, float Left)> oneShots = new();
 
     public AudioClip? Clip { get; set; }
     public bool Loop { get; set; }
@@ -124,11 +124,11 @@ public sealed class AudioSource : Behaviour
         Audio.Remove(this);
     }
 
-    protected internal override void ResetAfterClone()
+    protected internal override void ResetAfterClone(bool reused)
     {
-        base.ResetAfterClone();
+        base.ResetAfterClone(reused);
         voice = -1; position = 0; playing = pausedSelf = false;
-        oneShots = new List<(int, float)>();
+        if (reused) oneShots.Clear(); else oneShots = new List<(int, float)>();
     }
 
     public void Play()

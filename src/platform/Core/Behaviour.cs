@@ -18,8 +18,8 @@ public abstract class Behaviour : Component
 {
     internal bool awoken, started, enabledState = true, isActiveNow;
     internal int order;
-    internal List<Sequence> sequences = new();
-    internal List<Repeating> repeatings = new();
+    [OwnBuffer] internal List<Sequence> sequences = new();
+    [OwnBuffer] internal List<Repeating> repeatings = new();
 
     /// <summary>Enabled flag of this component; toggling it runs OnEnable/OnDisable like activation.</summary>
     public bool Enabled
@@ -56,10 +56,10 @@ public abstract class Behaviour : Component
     internal override void OnActivated() => Lifecycle.Activate(this);
     internal override void OnDeactivated() => Lifecycle.Deactivate(this);
 
-    protected internal override void ResetAfterClone()
+    protected internal override void ResetAfterClone(bool reused)
     {
-        sequences = new List<Sequence>();
-        repeatings = new List<Repeating>();
+        if (reused) { sequences.Clear(); repeatings.Clear(); }
+        else { sequences = new List<Sequence>(); repeatings = new List<Repeating>(); }
         awoken = started = isActiveNow = false;
     }
 

@@ -23,12 +23,19 @@ public abstract class Component
     {
         var c = (Component)MemberwiseClone();
         c.gameObjectField = null;
-        c.ResetAfterClone();
+        c.ResetAfterClone(reused: false);
         return c;
     }
 
-    /// <summary>Clears per-instance runtime state that must not be shared with the template.</summary>
-    protected internal virtual void ResetAfterClone() { }
+    /// <summary>
+    /// Clears per-instance runtime state that must not be shared with the template: after a new
+    /// copy's member-wise clone, or after a kept copy took the template's fields again
+    /// (<paramref name="reused"/>; its <see cref="OwnBufferAttribute"/> fields are still its own).
+    /// </summary>
+    protected internal virtual void ResetAfterClone(bool reused) { }
+
+    /// <summary>Makes the buffers a copy kept for later will need, so its first use makes none.</summary>
+    internal virtual void PrepareBuffers() { }
 
     public T? GetComponent<T>() where T : class => GameObject.GetComponent<T>();
 }

@@ -32,7 +32,8 @@ public sealed class Engine
     internal readonly List<Sequence> Sequences = new();
     internal readonly List<Repeating> Repeatings = new();
     readonly List<GameObject> pendingDestroy = new();
-    readonly List<(GameObject Obj, double Due)> timedDestroy = new();
+    // with the copy's use count when asked: a kept copy in use again is not taken down by its last use's timer
+    readonly List<(GameObject Obj, double Due, int Use)> timedDestroy = new();
     readonly Scene persistent = new("persistent", -1);
     double fixedAccumulator;
     readonly List<Behaviour> startQueue = new();
@@ -104,7 +105,7 @@ public sealed class Engine
         if (old != null)
         {
             foreach (var root in old.roots.ToArray())
-                if (!root.SurvivesSceneLoad) DestroyNow(root);
+                if (!root.SurvivesSceneLoad) DestroyNow(root, mayKeep: false);
                 else MoveToPersistent(root);
             old.Compact();
         }
@@ -276,7 +277,7 @@ public sealed class Engine
     internal void Destroy(GameObject obj, float delay)
     {
         if (delay <= 0) { if (!pendingDestroy.Contains(obj)) pendingDestroy.Add(obj); }
-        else timedDestroy.Add((obj, Time.TimeSinceStartExact + delay));
+        else timedDestroy.Add((obj, Time.TimeSinceStartExact + delay, obj.uses));
     }
 
     void ProcessDestroys()
@@ -285,20 +286,26 @@ public sealed class Engine
         for (int i = timedDestroy.Count - 1; i >= 0; i--)
             if (timedDestroy[i].Due <= now + 1e-9)
             {
-                if (!pendingDestroy.Contains(timedDestroy[i].Obj)) pendingDestroy.Add(timedDestroy[i].Obj);
+                var (obj, _, use) = timedDestroy[i];
+                if (obj.uses == use && !pendingDestroy.Contains(obj)) pendingDestroy.Add(obj);
                 timedDestroy.RemoveAt(i);
             }
         if (pendingDestroy.Count == 0) return;
         // by index: OnDisable/OnDestroy may destroy more objects, which go down in this frame too
-        for (int i = 0; i < pendingDestroy.Count; i++) DestroyNow(pendingDestroy[i]);
+        for (int i = 0; i < pendingDestroy.Count; i++) DestroyNow(pendingDestroy[i], mayKeep: true);
         pendingDestroy.Clear();
         Scenes.Active?.Compact();
         persistent.Compact();
     }
 
-    void DestroyNow(GameObject obj)
+    void DestroyNow(GameObject obj, bool mayKeep)
     {
         if (obj.destroyed) return;
+        if (obj.pooledCopy is { } kept)
+        {
+            if (kept.Free) { if (mayKeep) return; }
+            else if (mayKeep && kept.Pool.Keep(obj, this)) return;
+        }
         if (obj.ActiveInHierarchy) Lifecycle.Deactivate(obj);
         MarkDestroyed(obj);
         if (obj.Transform.Parent != null) obj.Transform.SetParent(null, false);
@@ -321,14 +328,29 @@ public sealed class Engine
 
     internal GameObject Instantiate(GameObject template, Vector3 position, Transform? parent)
     {
+        var clone = template.pool?.TakeFree();
+        if (clone != null)
+        {
+            // where a new copy would be: last among its parent's children, or the scene's roots
+            if (parent != null) clone.Transform.SetParent(parent, false);
+            else if (clone.scene is { } s) { s.roots.Remove(clone); s.roots.Add(clone); }
+        }
+        else clone = MakeCopy(template, parent);
+        clone.Transform.Position = position;
+        clone.SetActiveSilently(true);
+        if (clone.ActiveInHierarchy) Lifecycle.Activate(clone);
+        return clone;
+    }
+
+    /// <summary>A new copy of the template's tree, registered in the scene but not yet placed or switched on.</summary>
+    internal GameObject MakeCopy(GameObject template, Transform? parent)
+    {
         var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
         CheckCopyable(template); // before anything is made, so no half-made copy stays behind
         var clone = CloneTree(template, parent, map);
         foreach (var pair in map)
             if (pair.Value is Component c) Remap(c, map);
-        clone.Transform.Position = position;
-        clone.SetActiveSilently(true);
-        if (clone.ActiveInHierarchy) Lifecycle.Activate(clone);
+        if (template.pool != null) clone.pooledCopy = new PooledCopy(template.pool, map);
         return clone;
     }
 
@@ -375,13 +397,13 @@ public sealed class Engine
         foreach (var child in go.Transform.Children) CheckCopyable(child.GameObject);
     }
 
-    static bool IsList(object v) => v.GetType().IsGenericType && v.GetType().GetGenericTypeDefinition() == typeof(List<>);
+    internal static bool IsList(object v) => v.GetType().IsGenericType && v.GetType().GetGenericTypeDefinition() == typeof(List<>);
 
     /// <summary>
     /// What a copy's field holds: a reference into the copied tree becomes the copy's own, a list
     /// or an array becomes a new one with the same done to its elements, anything else is shared.
     /// </summary>
-    static object? CopyValue(object? v, Dictionary<object, object> map)
+    internal static object? CopyValue(object? v, Dictionary<object, object> map)
     {
         switch (v)
         {

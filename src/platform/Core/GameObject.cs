@@ -12,6 +12,12 @@ public sealed class GameObject
     bool activeSelf = true;
     internal bool destroyed;
     internal Scene? scene;
+    /// <summary>Set on a template whose copies are kept for reuse.</summary>
+    internal TemplatePool? pool;
+    /// <summary>Set on a copy of such a template.</summary>
+    internal PooledCopy? pooledCopy;
+    /// <summary>Counts a kept copy's returns and reuses: a timer set for one use does not reach the next.</summary>
+    internal int uses;
 
     public GameObject(string name = "GameObject", Transform? parent = null)
     {
@@ -26,7 +32,8 @@ public sealed class GameObject
     public string Tag { get; set; } = "Untagged";
     public Transform Transform { get; }
     public bool ActiveSelf => activeSelf;
-    public bool IsDestroyed => destroyed;
+    /// <summary>True once destroyed; a copy kept for reuse counts as destroyed until it is used again.</summary>
+    public bool IsDestroyed => destroyed || Transform.Root.GameObject.pooledCopy is { Free: true };
     public bool SurvivesSceneLoad { get; internal set; }
     public Scene? Scene => scene;
     public IReadOnlyList<Component> Components => components;
@@ -159,6 +166,19 @@ public sealed class GameObject
     {
         SurvivesSceneLoad = true;
         foreach (var c in Transform.Children) c.GameObject.MarkSurvivor();
+    }
+
+    /// <summary>
+    /// Keeps the copies of <paramref name="template"/> when they are destroyed, and makes its next
+    /// copies from them, set back to the template's state (for templates copied again and again:
+    /// effects, floating texts). A kept copy counts as destroyed until it is used again, so
+    /// whatever holds one must let go of it when it is destroyed.
+    /// </summary>
+    /// <remarks>With <paramref name="keep"/>, that many copies are made at once (switched off, nothing run on them), so the first ones cost nothing in play either.</remarks>
+    public static void PoolCopies(GameObject template, int keep = 0)
+    {
+        var pool = template.pool ??= new TemplatePool(template);
+        if (keep > pool.FreeCount) pool.Fill(keep, Engine.Require());
     }
 
     /// <summary>Copies an object tree (components cloned member-wise) and places it.</summary>

@@ -46,6 +46,27 @@ public sealed class Scene
         foreach (var child in go.Transform.Children) Adopt(child.GameObject);
     }
 
+    /// <summary>Registers a tree's components again at the end of the lists, in the order a new copy's are.</summary>
+    internal void RegisterTree(GameObject go)
+    {
+        foreach (var c in go.components) Register(c);
+        // by index: the children as a read-only list would make an enumerator
+        var children = go.Transform.Children;
+        for (int i = 0; i < children.Count; i++) RegisterTree(children[i].GameObject);
+    }
+
+    /// <summary>Takes a tree's components out of the lists (a copy kept for later is walked by no phase).</summary>
+    internal void UnregisterTree(GameObject go)
+    {
+        foreach (var c in go.components)
+        {
+            allComponents.Remove(c);
+            if (c is Behaviour b) behaviours.Remove(b);
+        }
+        var children = go.Transform.Children;
+        for (int i = 0; i < children.Count; i++) UnregisterTree(children[i].GameObject);
+    }
+
     /// <summary>Drops destroyed objects' components from the phase lists (end of frame).</summary>
     internal void Compact()
     {

@@ -63,7 +63,7 @@ public sealed class Body2D : Component
         Engine.Current?.Physics.Remove(this);
     }
 
-    protected internal override void ResetAfterClone()
+    protected internal override void ResetAfterClone(bool reused)
     {
         registered = false;
         force = Vector2.Zero;

@@ -41,7 +41,7 @@ public abstract class Collider2D : Component
         Engine.Current?.Physics.Remove(this);
     }
 
-    protected internal override void ResetAfterClone()
+    protected internal override void ResetAfterClone(bool reused)
     {
         id = Interlocked.Increment(ref nextId);
         registered = false;
@@ -89,7 +89,7 @@ public sealed class CircleCollider2D : Collider2D
 public class PolygonCollider2D : Collider2D
 {
     Vector2[] points = [new(-0.5f, -0.5f), new(0.5f, -0.5f), new(0.5f, 0.5f), new(-0.5f, 0.5f)];
-    internal Vector2[] world = new Vector2[4];
+    [OwnBuffer] internal Vector2[] world = new Vector2[4];
 
     /// <summary>Local outline, counter-clockwise or clockwise.</summary>
     public Vector2[] Points
@@ -100,10 +100,10 @@ public class PolygonCollider2D : Collider2D
 
     public ReadOnlySpan<Vector2> WorldPoints { get { Refresh(); return world; } }
 
-    protected internal override void ResetAfterClone()
+    protected internal override void ResetAfterClone(bool reused)
     {
-        base.ResetAfterClone();
-        world = new Vector2[points.Length];
+        base.ResetAfterClone(reused);
+        if (!reused || world.Length != points.Length) world = new Vector2[points.Length];
     }
 
     internal override void ComputeWorld()

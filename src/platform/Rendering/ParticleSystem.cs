@@ -55,7 +55,7 @@ public struct Particle
 /// </remarks>
 public sealed class ParticleSystem : Renderer
 {
-    Particle[]? pool;
+    [OwnBuffer] Particle[]? pool;
     int count;
     int maxParticles = 100;
     float time, emitCarry;
@@ -332,6 +332,8 @@ public sealed class ParticleSystem : Renderer
         if (pool == null || pool.Length != maxParticles) pool = new Particle[maxParticles];
     }
 
+    internal override void PrepareBuffers() => EnsurePool();
+
     protected internal override void OnAttached()
     {
         // the companion that gives this renderer its frame update
@@ -350,11 +352,11 @@ public sealed class ParticleSystem : Renderer
         Stop(clear: true);
     }
 
-    protected internal override void ResetAfterClone()
+    protected internal override void ResetAfterClone(bool reused)
     {
-        base.ResetAfterClone();
-        // a copy gets its own pool; the settings are shared values
-        pool = null;
+        base.ResetAfterClone(reused);
+        // a copy gets its own pool (a reused one keeps it); the settings are shared values
+        if (!reused) pool = null;
         count = 0;
         playing = emitting = false;
     }

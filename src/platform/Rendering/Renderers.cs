@@ -48,7 +48,7 @@ public abstract class Renderer : Component
         Engine.Current?.Render.Remove(this);
     }
 
-    protected internal override void ResetAfterClone() => registered = false;
+    protected internal override void ResetAfterClone(bool reused) => registered = false;
 }
 
 public sealed class SpriteRenderer : Renderer

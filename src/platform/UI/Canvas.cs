@@ -66,7 +66,7 @@ public sealed class Canvas : Behaviour
         if (registered) { registered = false; Engine.Current?.Ui.Remove(this); }
     }
 
-    protected internal override void ResetAfterClone() { base.ResetAfterClone(); registered = false; }
+    protected internal override void ResetAfterClone(bool reused) { base.ResetAfterClone(reused); registered = false; }
 
     protected internal override void LateUpdate() => Sync();
 

@@ -22,11 +22,11 @@ public readonly record struct TextRun(string Text, Color Color)
 public sealed class Text : Behaviour
 {
     string value = "";
-    TextRun[] runs = [];
+    [OwnBuffer] TextRun[] runs = [];
     Color color = Color.White;
     bool runsDirty = true;
 
-    char[]? chars;
+    [OwnBuffer] char[]? chars;
     int charCount;
     bool fromChars;
 
@@ -50,7 +50,8 @@ public sealed class Text : Behaviour
     }
 
     /// <summary>Incremented at every change of the text or its colour (renderers cache by it).</summary>
-    public int Version { get; private set; }
+    /// <remarks>Only ever goes up, also for a copy used again, or a cache would take it for its last use's text.</remarks>
+    [field: OwnBuffer] public int Version { get; private set; }
 
     /// <summary>Sets plain text (no tags) from characters without making a string: for counters that change every frame.</summary>
     public void SetChars(ReadOnlySpan<char> text)
@@ -109,7 +110,15 @@ public sealed class Text : Behaviour
         }
     }
 
-    protected internal override void ResetAfterClone() { base.ResetAfterClone(); runs = []; chars = null; fromChars = false; runsDirty = true; }
+    protected internal override void ResetAfterClone(bool reused)
+    {
+        base.ResetAfterClone(reused);
+        // a new copy shares the template's buffers until it drops them; a reused one keeps its own
+        if (!reused) { runs = []; chars = null; }
+        else Version++;
+        fromChars = false;
+        runsDirty = true;
+    }
 }
 
 public static class RichText
@@ -249,7 +258,7 @@ public sealed class PageScroller : Behaviour
         if (registered) { registered = false; Engine.Current?.Ui.arrowPagers.Remove(this); }
     }
 
-    protected internal override void ResetAfterClone() { base.ResetAfterClone(); registered = false; }
+    protected internal override void ResetAfterClone(bool reused) { base.ResetAfterClone(reused); registered = false; }
 
     /// <summary>The centre of page <paramref name="i"/>'s dot, in screen pixels.</summary>
     public Vector2 DotCentre(int i)
