@@ -29,7 +29,7 @@ public sealed class EffectSpawnerTests
         AnimMort.Instance!.Explosion(1, 2, -11);
         AnimMort.Instance.Explosion(1, 2, -11);
         e.Frames(2);
-        var fires = e.Scenes.Active!.Roots.Where(r => r.Name == "fireEffect").ToArray();
+        var fires = e.Scenes.Active!.Roots.Where(r => r.Name == "fireEffect" && !r.IsDestroyed).ToArray();
         Assert.Equal(2, fires.Length);
         Assert.Equal(2, e.RootsNamed("smokeEffect"));
         Assert.NotSame(fires[0], fires[1]);
@@ -52,29 +52,41 @@ public sealed class EffectSpawnerTests
     {
         var e = Boot(out _);
         var scene = e.Scenes.Active!;
-        int roots = scene.Roots.Count, behaviours = scene.Behaviours.Count, renderers = e.Render.Items.Count;
-        for (int round = 0; round < 30; round++)
+        var initial = scene.Roots.ToHashSet();
+        int behaviours = scene.Behaviours.Count, renderers = e.Render.Items.Count;
+        void Rounds()
         {
-            float x = round * 0.3f;
-            AnimMort.Instance!.Explosion(x, 0, -11);
-            AnimWin.Instance!.Explosion(x, 1, -11);
-            AnimEntrerBonus.Instance!.Explosion(x, 2, -11);
-            AnimMortBonus.Instance!.Explosion(x, 3, -11);
-            AnimMetorExplosion.Instance!.Explosion(x, 4, -11);
-            Animbufftemps.Instance!.brillancee(x, -1, -11);
-            Animdisbuffbig.Instance!.brillance(x, -2, -11);
-            e.Seconds(0.1f);
+            for (int round = 0; round < 30; round++)
+            {
+                float x = round * 0.3f;
+                AnimMort.Instance!.Explosion(x, 0, -11);
+                AnimWin.Instance!.Explosion(x, 1, -11);
+                AnimEntrerBonus.Instance!.Explosion(x, 2, -11);
+                AnimMortBonus.Instance!.Explosion(x, 3, -11);
+                AnimMetorExplosion.Instance!.Explosion(x, 4, -11);
+                Animbufftemps.Instance!.brillancee(x, -1, -11);
+                Animdisbuffbig.Instance!.brillance(x, -2, -11);
+                e.Seconds(0.1f);
+            }
         }
-        Assert.True(scene.Roots.Count > roots + 50);
+        Rounds();
+        Assert.True(scene.Roots.Count(r => !r.IsDestroyed && !initial.Contains(r)) > 50);
         e.Seconds(3f);
-        // the meteor burst keeps a bounded set of copies for the next bursts, switched off
-        var kept = scene.Roots.Where(r => r.Name == AnimMetorExplosion.Instance!.explosiongros!.Name).ToList();
-        Assert.InRange(kept.Count, 1, AnimMetorExplosion.PoolSize);
-        Assert.All(kept, k => Assert.False(k.ActiveSelf));
-        var keptBehaviours = kept.Sum(k => { var l = new List<Behaviour>(); k.GetComponentsInChildren(l, true); return l.Count; });
-        Assert.Equal(roots + kept.Count, scene.Roots.Count);
-        Assert.Equal(behaviours + keptBehaviours, scene.Behaviours.Count);
+        // what is left are copies kept for the next bursts, switched off and walked by no phase
+        var extra = scene.Roots.Where(r => !initial.Contains(r)).ToList();
+        Assert.All(extra, k => Assert.False(k.ActiveSelf));
+        var meteor = scene.Roots.Where(r => r.Name == AnimMetorExplosion.Instance!.explosiongros!.Name).ToList();
+        Assert.InRange(meteor.Count, 1, AnimMetorExplosion.PoolSize);
+        var meteorBehaviours = meteor.Sum(k => { var l = new List<Behaviour>(); k.GetComponentsInChildren(l, true); return l.Count; });
+        Assert.Equal(behaviours + meteorBehaviours, scene.Behaviours.Count);
         Assert.Equal(renderers, e.Render.Items.Count);
+
+        // the same bursts again are made from the kept copies: nothing more is made
+        int roots = scene.Roots.Count;
+        Rounds();
+        e.Seconds(3f);
+        Assert.Equal(roots, scene.Roots.Count);
+        Assert.Equal(behaviours + meteorBehaviours, scene.Behaviours.Count);
     }
 
     [Theory]
@@ -94,7 +106,7 @@ public sealed class EffectSpawnerTests
             case "mortbonus": AnimMortBonus.Instance!.Explosion(1, 2, 3); break;
         }
         e.Frames(3);
-        var copy = Assert.Single(e.Scenes.Active!.Roots, r => r.Name == effect);
+        var copy = Assert.Single(e.Scenes.Active!.Roots, r => r.Name == effect && !r.IsDestroyed);
         var p = copy.Transform.Position;
         Assert.Equal(x, p.X, 4);
         Assert.Equal(y, p.Y, 4);
@@ -142,7 +154,7 @@ public sealed class EffectSpawnerTests
         var e = Boot(out _);
         AnimWin.Instance!.Explosion(0, 0, -11);
         e.Frames(10);
-        var win = Assert.Single(e.Scenes.Active!.Roots, r => r.Name == "WinEffect");
+        var win = Assert.Single(e.Scenes.Active!.Roots, r => r.Name == "WinEffect" && !r.IsDestroyed);
         var before = Systems(win).Select(s => s.Alive.ToArray()).ToArray();
         Time.TimeScale = 0;
         e.Seconds(5f);

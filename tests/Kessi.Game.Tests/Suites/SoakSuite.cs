@@ -82,7 +82,7 @@ public sealed class SoakSuite(ITestOutputHelper output) : IDisposable
         Assert.InRange(heapEnd, 0, heapFirstLevel + (8 << 20));
     }
 
-    [Fact(Skip = "the course still allocates now and then (an object made from its template, about 34 KB every 20 to 50 s); pooling them is not done yet")]
+    [Fact(Skip = "the course still allocates a little at some pick-ups and at the bonus dimension's jumps: every timed sequence started there makes its iterator and its record (about 150 B each); the objects made from templates are reused now")]
     public void The_steady_course_allocates_nothing()
     {
         using var h = new GameHarness(new GameOptions { Survival = true, Bot = true }, dataDir: temp.New());
