@@ -188,7 +188,11 @@ public static class App
                 stats.AddFrame(t0, (t1 - t0) * ticksToMs, Time.UnscaledDeltaTime);
                 host.Present();
                 long t2 = Stopwatch.GetTimestamp();
-                if (!o.Headless) stats.PresentTimes.Add((t2 - t1) * ticksToMs);
+                if (!o.Headless)
+                {
+                    stats.PresentTimes.Add((t2 - t1) * ticksToMs);
+                    stats.TotalTimes.Add((t2 - t0) * ticksToMs);
+                }
                 stats.AddPhaseFrame(GameApp.FramePhase, (t2 - t0) * ticksToMs);
                 stats.AddRunEndFrame(SaveGPGMort.Bookkeepings != ends, engineMs, (t2 - t0) * ticksToMs);
                 host.WaitForNextFrame();

@@ -8,7 +8,7 @@ namespace Kessi.Desktop;
 /// <summary>Draws a particle system's live particles as tinted, rotated textured quads.</summary>
 internal static class ParticleDrawer
 {
-    public static void Draw(ParticleSystem ps, Camera cam, Texture2D texture)
+    public static void Draw(ParticleSystem ps, Camera cam, Texture2D texture, FillMeter fill)
     {
         var alive = ps.Alive;
         if (alive.Length == 0 || !ps.Visible || texture.Width == 0) return;
@@ -30,6 +30,7 @@ internal static class ParticleDrawer
             var dest = new Rectangle(at.X, at.Y, w, h);
             // world angles turn counter-clockwise, the screen's y points down
             Raylib.DrawTexturePro(texture, source, dest, new Vector2(w / 2, h / 2), -p.Rotation, Colours.ToRaylib(p.Color, fade));
+            fill.Quad(at.X, at.Y, w, h, new Vector2(w / 2, h / 2), -p.Rotation);
         }
         if (ps.Additive) Raylib.EndBlendMode();
     }

@@ -44,6 +44,8 @@ public static class RunReport
         {
             r["present_ms_p50"] = Math.Round(stats.PresentTimes.Quantile(0.50), 3);
             r["present_ms_p99"] = Math.Round(stats.PresentTimes.Quantile(0.99), 3);
+            r["total_ms_p50"] = Math.Round(stats.TotalTimes.Quantile(0.50), 3);
+            r["total_ms_p99"] = Math.Round(stats.TotalTimes.Quantile(0.99), 3);
         }
         // each run end: the frame that ran the bookkeeping and the ten after it (engine, and whole frame)
         r["run_end_frames"] = stats.RunEnds.Select(e => (object?)new Dictionary<string, object?>
@@ -64,6 +66,9 @@ public static class RunReport
         r["draw_calls"] = window == null ? null : Math.Round(window.DrawCallsPerFrame, 1);
         r["draw_calls_max"] = window?.DrawCallsMax;
         r["draw_batches"] = window == null ? null : Math.Round(window.DrawBatchesPerFrame, 1);
+        // pixels filled, in screens per frame: what software GL's time goes on
+        r["fill_screens"] = window == null ? null : Math.Round(window.FillScreensPerFrame, 2);
+        r["fill_screens_max"] = window == null ? null : Math.Round(window.FillScreensMax, 2);
         host?.Describe(r, ((List<Dictionary<string, object?>>)r["ui"]!).Select(e => (string)e["text"]!));
         // the game's own figures come last and may override ours (e.g. the outcome)
         GameApp.FillReport(r);

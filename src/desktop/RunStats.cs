@@ -49,6 +49,8 @@ public sealed class RunStats
     public DurationHistogram FrameTimes { get; } = new();
     /// <summary>Showing the frame (buffer swap, which waits for software GL to finish), per frame.</summary>
     public DurationHistogram PresentTimes { get; } = new();
+    /// <summary>Whole frames in the window: the game's frame, its drawing and the swap (the frame-rate wait excluded).</summary>
+    public DurationHistogram TotalTimes { get; } = new();
 
     /// <summary>Whole frames (engine, drawing and showing) while the game is in a named phase (a bonus dimension visit, a slide).</summary>
     public Dictionary<string, DurationHistogram> Phases { get; } = new();

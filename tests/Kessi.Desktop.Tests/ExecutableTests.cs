@@ -176,6 +176,8 @@ public sealed class ExecutableTests(ITestOutputHelper output) : IDisposable
         Assert.False(font.GetProperty("builtin").GetBoolean(), "DejaVu Sans did not load");
         Assert.Empty(font.GetProperty("missing").EnumerateArray());
         Assert.True(doc.RootElement.GetProperty("frames").GetInt32() > 20);
+        // the sky is one opaque screen under the interface; stacked sky layers made it nearly four
+        Assert.InRange(doc.RootElement.GetProperty("fill_screens").GetDouble(), 1.0, 2.0);
     }
 
     [Fact]

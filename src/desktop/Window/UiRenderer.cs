@@ -13,7 +13,7 @@ namespace Kessi.Desktop;
 /// feedback, and texts laid out with the real font. Layouts are cached per text and redone only
 /// when the text, its style or its box changes, so a still screen allocates nothing.
 /// </summary>
-public sealed class UiRenderer(TextureCache textures, FontLibrary fonts)
+public sealed class UiRenderer(TextureCache textures, FontLibrary fonts, FillMeter fill)
 {
     /// <summary>Maps an unpressed screen point to where it is drawn (pressed buttons shrink).</summary>
     struct View
@@ -173,7 +173,9 @@ public sealed class UiRenderer(TextureCache textures, FontLibrary fonts)
         int x = (int)MathF.Floor(r.X), y = (int)MathF.Floor(r.Y);
         batches++;
         lastTexture = uint.MaxValue;
-        Raylib.BeginScissorMode(x, y, Math.Max(0, (int)MathF.Ceiling(r.Right) - x), Math.Max(0, (int)MathF.Ceiling(r.Bottom) - y));
+        int w = Math.Max(0, (int)MathF.Ceiling(r.Right) - x), h = Math.Max(0, (int)MathF.Ceiling(r.Bottom) - y);
+        Raylib.BeginScissorMode(x, y, w, h);
+        fill.SetClip(x, y, w, h);
         scissor = true;
         clip = r;
     }
@@ -183,6 +185,7 @@ public sealed class UiRenderer(TextureCache textures, FontLibrary fonts)
         batches++;
         lastTexture = uint.MaxValue;
         Raylib.EndScissorMode();
+        fill.ClearClip();
         scissor = false;
     }
 
@@ -208,7 +211,9 @@ public sealed class UiRenderer(TextureCache textures, FontLibrary fonts)
         for (int i = 0; i < n; i++)
         {
             var c = i == current ? new KColor(1, 1, 1, 0.95f) : new KColor(1, 1, 1, 0.35f);
-            Raylib.DrawCircleV(new Vector2(x0 + i * gap, y), i == current ? radius * 1.2f : radius, Shade(c, view));
+            float dot = i == current ? radius * 1.2f : radius;
+            Raylib.DrawCircleV(new Vector2(x0 + i * gap, y), dot, Shade(c, view));
+            fill.Disc(new Vector2(x0 + i * gap, y), dot);
         }
     }
 
@@ -218,8 +223,8 @@ public sealed class UiRenderer(TextureCache textures, FontLibrary fonts)
     {
         var tint = Shade(image.Color, view);
         if (tint.A == 0 || rect.Width <= 0 || rect.Height <= 0) return;
-        float fill = image.RadialFill ? Math.Clamp(image.FillAmount, 0f, 1f) : 1f;
-        if (fill <= 0) return;
+        float share = image.RadialFill ? Math.Clamp(image.FillAmount, 0f, 1f) : 1f;
+        if (share <= 0) return;
         var sprite = image.Sprite;
         Count(sprite == null ? Rlgl.GetTextureIdDefault() : textures.Get(sprite).Id, 1);
         if (sprite == null)
@@ -228,12 +233,24 @@ public sealed class UiRenderer(TextureCache textures, FontLibrary fonts)
             {
                 float radius = MathF.Min(rect.Width, rect.Height) / 2;
                 // 0° is 3 o'clock and angles grow clockwise on screen: start at 12 o'clock
-                int segments = Math.Max(4, (int)(72 * fill));
-                Raylib.DrawCircleSector(rect.Center, radius, -90f, -90f + 360f * fill, segments, tint);
+                int segments = Math.Max(4, (int)(72 * share));
+                Raylib.DrawCircleSector(rect.Center, radius, -90f, -90f + 360f * share, segments, tint);
+                fill.Disc(rect.Center, radius, share);
                 return;
             }
             var r = ToRaylib(rect);
             float corner = image.CornerRadius * view.PixelScale * view.Scale;
+            float rim = image.Rim * view.PixelScale * view.Scale;
+            if (rim > 0 && rim * 2 < MathF.Min(rect.Width, rect.Height))
+            {
+                // the band is drawn outward from the inside's edge, which a child fills to the pixel
+                var inside = new Rectangle(r.X + rim, r.Y + rim, r.Width - 2 * rim, r.Height - 2 * rim);
+                float inner = MathF.Max(0, corner - rim);
+                Raylib.DrawRectangleRoundedLinesEx(inside, Math.Min(1f, 2f * inner / MathF.Min(inside.Width, inside.Height)), 10, rim, tint);
+                fill.Frame(rect.X, rect.Y, rect.Width, rect.Height, rim);
+                return;
+            }
+            fill.Rect(rect.X, rect.Y, rect.Width, rect.Height);
             if (corner > 0.5f)
             {
                 float roundness = Math.Min(1f, 2f * corner / MathF.Min(rect.Width, rect.Height));
@@ -259,12 +276,15 @@ public sealed class UiRenderer(TextureCache textures, FontLibrary fonts)
                 dst = new Rect(rect.X, rect.Y + (rect.Height - h) / 2, rect.Width, h);
             }
         }
-        if (fill >= 1f)
+        if (share >= 1f)
         {
             Raylib.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, tex.Height), ToRaylib(dst), Vector2.Zero, 0, tint);
+            fill.Rect(dst.X, dst.Y, dst.Width, dst.Height);
             return;
         }
-        DrawRadial(tex, dst, fill, tint);
+        DrawRadial(tex, dst, share, tint);
+        // a sweep covers its share of the box, about
+        fill.Rect(dst.X, dst.Y, dst.Width, dst.Height, share);
     }
 
     /// <summary>
@@ -351,6 +371,7 @@ public sealed class UiRenderer(TextureCache textures, FontLibrary fonts)
                 var r = src[g.Glyph];
                 var dst = new Rectangle(ox + g.X * s + off[g.Glyph].X * k + d, oy + g.Y * s + off[g.Glyph].Y * k + d, r.Width * k, r.Height * k);
                 Raylib.DrawTexturePro(tex, r, dst, Vector2.Zero, 0, shadow);
+                fill.Rect(dst.X, dst.Y, dst.Width, dst.Height);
             }
         }
         int lastColour = -1;
@@ -367,6 +388,7 @@ public sealed class UiRenderer(TextureCache textures, FontLibrary fonts)
             var r = src[g.Glyph];
             var dst = new Rectangle(ox + g.X * s + off[g.Glyph].X * k, oy + g.Y * s + off[g.Glyph].Y * k, r.Width * k, r.Height * k);
             Raylib.DrawTexturePro(tex, r, dst, Vector2.Zero, 0, tint);
+            fill.Rect(dst.X, dst.Y, dst.Width, dst.Height);
         }
     }
 

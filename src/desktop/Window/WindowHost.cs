@@ -16,6 +16,7 @@ public sealed partial class WindowHost : IHost
     static readonly (KeyboardKey Key, string Name)[] Keys = BuildKeys();
 
     readonly TextureCache textures = new();
+    readonly FillMeter fill = new();
     readonly FontLibrary fonts;
     readonly WorldRenderer world;
     readonly UiRenderer ui;
@@ -41,6 +42,9 @@ public sealed partial class WindowHost : IHost
     public int DrawCallsMax { get; private set; }
     /// <summary>Batches per frame: runs of draws that share a texture, blend mode and clip (the GPU's own draw calls).</summary>
     public double DrawBatchesPerFrame => drawnFrames == 0 ? 0 : (double)drawBatches / drawnFrames;
+    /// <summary>Screens of pixels covered by the frame's draws, on average and at most.</summary>
+    public double FillScreensPerFrame => fill.MeanScreens;
+    public double FillScreensMax => fill.MaxScreens;
 
     /// <param name="hostInput">False while an input script drives the game, so a stray mouse cannot change the replay.</param>
     public WindowHost(Options o, bool hostInput, Engine engine)
@@ -61,8 +65,8 @@ public sealed partial class WindowHost : IHost
         if (o.Fullscreen) ToggleFullscreen();
         fonts = new FontLibrary();
         fonts.Preload();
-        world = new WorldRenderer(textures);
-        ui = new UiRenderer(textures, fonts);
+        world = new WorldRenderer(textures, fill);
+        ui = new UiRenderer(textures, fonts, fill);
         engine.SceneLoaded += _ => ui.Forget();
         SyncScreen();
         WarmUp();
@@ -187,8 +191,10 @@ public sealed partial class WindowHost : IHost
     public void Draw(Engine engine)
     {
         Raylib.BeginDrawing();
+        fill.BeginFrame(Screen.Width, Screen.Height);
         world.Draw(engine);
         ui.Draw(engine);
+        fill.EndFrame();
         int calls = world.LastDrawn + ui.LastDraws;
         drawCalls += calls;
         drawBatches += world.LastBatches + ui.LastBatches;

@@ -7,7 +7,7 @@ using RColor = Raylib_cs.Color;
 namespace Kessi.Desktop;
 
 /// <summary>Draws the world's sprites through the main camera, far to near.</summary>
-public sealed class WorldRenderer(TextureCache textures)
+public sealed class WorldRenderer(TextureCache textures, FillMeter fill)
 {
     struct Item
     {
@@ -65,20 +65,27 @@ public sealed class WorldRenderer(TextureCache textures)
         // a clamped view is letterboxed: black bars, and nothing of the world drawn in them
         var port = cam.Viewport;
         bool boxed = port.Width < Screen.Width - 0.5f || port.Height < Screen.Height - 0.5f;
-        Raylib.ClearBackground(boxed ? RColor.Black : Colours.ToRaylib(cam.Background));
+        Collect(engine.Render.Items);
+        Sort();
+        float ppu = cam.PixelsPerUnit;
+        int sw = Screen.Width, sh = Screen.Height;
+        // an opaque sky over the whole view leaves nothing of a clear to see
+        bool covered = SkyCovers(cam, port, ppu, sw, sh);
+        if (boxed || !covered) Raylib.ClearBackground(boxed ? RColor.Black : Colours.ToRaylib(cam.Background));
         int px = (int)MathF.Round(port.X), py = (int)MathF.Round(port.Y);
         int pw = (int)MathF.Round(port.Width), ph = (int)MathF.Round(port.Height);
         if (boxed)
         {
-            Raylib.DrawRectangle(px, py, pw, ph, Colours.ToRaylib(cam.Background));
+            if (!covered)
+            {
+                Raylib.DrawRectangle(px, py, pw, ph, Colours.ToRaylib(cam.Background));
+                fill.Rect(px, py, pw, ph);
+            }
             Raylib.BeginScissorMode(px, py, pw, ph);
+            fill.SetClip(px, py, pw, ph);
         }
-        Collect(engine.Render.Items);
-        Sort();
 
-        float ppu = cam.PixelsPerUnit;
-        int sw = Screen.Width, sh = Screen.Height;
-        bool additive = false;
+        bool additive = false, opaque = false;
         int drawn = 0, batches = 0;
         uint lastTexture = uint.MaxValue;
         for (int i = 0; i < count; i++)
@@ -86,30 +93,19 @@ public sealed class WorldRenderer(TextureCache textures)
             if (items[i].Renderer is ParticleSystem ps)
             {
                 if (additive) { Raylib.EndBlendMode(); additive = false; }
-                ParticleDrawer.Draw(ps, cam, textures.Get(ps.Sprite ?? ParticleDot));
+                if (opaque) { Blending(true); opaque = false; }
+                ParticleDrawer.Draw(ps, cam, textures.Get(ps.Sprite ?? ParticleDot), fill);
                 drawn += ps.Alive.Length;
                 batches += ps.Additive ? 2 : 1;
                 lastTexture = uint.MaxValue;
                 continue;
             }
             var r = (SpriteRenderer)items[i].Renderer;
-            var sprite = r.Sprite!;
-            var t = r.Transform;
-            var scale = t.LossyScale;
-            var size = r.Size;
-            float w = sprite.Width / sprite.PixelsPerUnit * scale.X * size.X * ppu;
-            float h = sprite.Height / sprite.PixelsPerUnit * scale.Y * size.Y * ppu;
-            bool flipX = r.FlipX ^ (w < 0), flipY = h < 0;
-            w = MathF.Abs(w);
-            h = MathF.Abs(h);
-            if (w < 0.01f || h < 0.01f) continue;
-            var p = t.Position;
-            var at = cam.WorldToScreen(new Vector2(p.X, p.Y));
-            // a circle of radius w + h holds the sprite whatever its pivot and rotation
-            float reach = w + h;
-            if (at.X + reach < 0 || at.X - reach > sw || at.Y + reach < 0 || at.Y - reach > sh) continue;
+            if (!Place(r, cam, ppu, sw, sh, out var q)) continue;
             var tint = Colours.ToRaylib(r.Color);
             if (tint.A == 0) continue;
+            var sprite = r.Sprite!;
+            var t = r.Transform;
 
             var tiling = r.Tiling;
             var uv = r.UvOffset;
@@ -118,27 +114,99 @@ public sealed class WorldRenderer(TextureCache textures)
             if (tex.Id != lastTexture) { lastTexture = tex.Id; batches++; }
             // the offset follows the usual texture convention (v up), our pixels run top-down
             var src = new Rectangle(uv.X * tex.Width, -uv.Y * tex.Height, tex.Width * tiling.X, tex.Height * tiling.Y);
-            if (flipX) src.Width = -src.Width;
-            if (flipY) src.Height = -src.Height;
+            if (q.FlipX) src.Width = -src.Width;
+            if (q.FlipY) src.Height = -src.Height;
             var pivot = sprite.Pivot;
-            var origin = new Vector2((flipX ? 1 - pivot.X : pivot.X) * w, (flipY ? 1 - pivot.Y : pivot.Y) * h);
+            var origin = new Vector2((q.FlipX ? 1 - pivot.X : pivot.X) * q.W, (q.FlipY ? 1 - pivot.Y : pivot.Y) * q.H);
 
-            if (r.Additive != additive)
+            bool wantAdditive = r.Additive && !r.Opaque;
+            if (wantAdditive != additive)
             {
                 batches++;
                 if (additive) Raylib.EndBlendMode();
                 else Raylib.BeginBlendMode(BlendMode.Additive);
-                additive = r.Additive;
+                additive = wantAdditive;
+            }
+            if (r.Opaque != opaque)
+            {
+                batches++;
+                opaque = r.Opaque;
+                Blending(!opaque);
             }
             // counter-clockwise in the world is clockwise on a y-down screen
-            Raylib.DrawTexturePro(tex, src, new Rectangle(at.X, at.Y, w, h), origin, -t.Rotation, tint);
+            Raylib.DrawTexturePro(tex, src, new Rectangle(q.At.X, q.At.Y, q.W, q.H), origin, -t.Rotation, tint);
+            fill.Quad(q.At.X, q.At.Y, q.W, q.H, origin, -t.Rotation);
             drawn++;
         }
+        if (opaque) Blending(true);
         if (additive) Raylib.EndBlendMode();
         if (Kessi.Game.Preferences.Current.ShowHitBoxes) drawn += DrawHitBoxes(engine, cam);
-        if (boxed) Raylib.EndScissorMode();
+        if (boxed)
+        {
+            Raylib.EndScissorMode();
+            fill.ClearClip();
+        }
         LastDrawn = drawn;
         LastBatches = batches;
+    }
+
+    /// <summary>Where a sprite lands on screen: its top-left at its pivot, size in pixels, mirrored or not; false when it shows nowhere.</summary>
+    struct Placed
+    {
+        public Vector2 At;
+        public float W, H;
+        public bool FlipX, FlipY;
+    }
+
+    static bool Place(SpriteRenderer r, Camera cam, float ppu, int sw, int sh, out Placed q)
+    {
+        q = default;
+        var sprite = r.Sprite!;
+        var scale = r.Transform.LossyScale;
+        var size = r.Size;
+        float w = sprite.Width / sprite.PixelsPerUnit * scale.X * size.X * ppu;
+        float h = sprite.Height / sprite.PixelsPerUnit * scale.Y * size.Y * ppu;
+        q.FlipX = r.FlipX ^ (w < 0);
+        q.FlipY = h < 0;
+        q.W = MathF.Abs(w);
+        q.H = MathF.Abs(h);
+        if (q.W < 0.01f || q.H < 0.01f) return false;
+        var p = r.Transform.Position;
+        q.At = cam.WorldToScreen(new Vector2(p.X, p.Y));
+        // a circle of radius w + h holds the sprite whatever its pivot and rotation
+        float reach = q.W + q.H;
+        return !(q.At.X + reach < 0 || q.At.X - reach > sw || q.At.Y + reach < 0 || q.At.Y - reach > sh);
+    }
+
+    /// <summary>
+    /// Whether the opaque sprites the frame starts with (a sky, or its tiles side by side) cover
+    /// the whole view: then nothing of a clear beneath them would show.
+    /// </summary>
+    bool SkyCovers(Camera cam, Rect port, float ppu, int sw, int sh)
+    {
+        Span<Vector2> spans = stackalloc Vector2[8];
+        int n = 0;
+        for (int i = 0; i < count && n < spans.Length; i++)
+        {
+            if (items[i].Renderer is not SpriteRenderer { Opaque: true } r) break;
+            if (r.Transform.Rotation != 0 || r.Color.A < 1f || !Place(r, cam, ppu, sw, sh, out var q)) continue;
+            var pivot = r.Sprite!.Pivot;
+            float x0 = q.At.X - (q.FlipX ? 1 - pivot.X : pivot.X) * q.W, y0 = q.At.Y - (q.FlipY ? 1 - pivot.Y : pivot.Y) * q.H;
+            if (y0 <= port.Y && y0 + q.H >= port.Bottom) spans[n++] = new Vector2(x0, x0 + q.W);
+        }
+        // the spans, left to right, must leave no gap across the view
+        spans[..n].Sort(static (a, b) => a.X.CompareTo(b.X));
+        float reached = port.X;
+        for (int i = 0; i < n && spans[i].X <= reached; i++) reached = MathF.Max(reached, spans[i].Y);
+        return n > 0 && reached >= port.Right;
+    }
+
+    /// <summary>Blending on or off, for the draws that follow (what is already batched is drawn as it was).</summary>
+    static void Blending(bool on)
+    {
+        Rlgl.DrawRenderBatchActive();
+        if (on) Rlgl.EnableColorBlend();
+        else Rlgl.DisableColorBlend();
     }
 
     static readonly RColor TriggerLine = new(90, 255, 140, 230), SolidLine = new(255, 90, 90, 230);

@@ -24,10 +24,22 @@ public static class MenuUi
     public static Image Panel(string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size, Vector2? pivot = null)
     {
         var edge = Box(name, parent, anchor, position, size, Edge, 36, pivot);
+        // the edge is only a frame: the inside takes the colour the panel over the edge had,
+        // rather than the whole panel being painted twice
+        edge.Rim = 3;
         var fill = Stretch("fill", edge.Transform, 3).GameObject.AddComponent<Image>();
-        fill.Color = UiColors.Panel;
+        fill.Color = Over(UiColors.Panel, Edge);
         fill.CornerRadius = 33;
         return edge;
+    }
+
+    /// <summary>One colour that looks like <paramref name="top"/> blended over <paramref name="under"/>.</summary>
+    public static Color Over(Color top, Color under)
+    {
+        float a = top.A + under.A * (1 - top.A);
+        if (a <= 0) return Color.Clear;
+        float k = under.A * (1 - top.A);
+        return new Color((top.R * top.A + under.R * k) / a, (top.G * top.A + under.G * k) / a, (top.B * top.A + under.B * k) / a, a);
     }
 
     /// <summary>A panel on the run's translucent navy picture (the pause menu's), which a tint recolours.</summary>

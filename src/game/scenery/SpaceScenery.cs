@@ -18,31 +18,20 @@ public static class SpaceScenery
 {
     // the texture scrolls (widths per second) chosen for about 0.25 units a second in the run
     static readonly Vector2 RunStarScroll = new(0.012f, 0f);
-    static readonly Vector2 RunNebulaScroll = new(0.0025f, 0f);
+    static readonly SkyRecipe MenuSky = SkyRecipe.Space(Color.White, 11f / 12f, "nebula1", new Color(1, 1, 1, 0.8f));
     static readonly Vector2 FlickerDrift = new(0.045f, 0.028f);
 
     /// <summary>
     /// Animates the run's backdrop. <paramref name="backdropBody"/> is the body carrying the five
-    /// tiles ("fond1".."fond5", each with "nebula" and "stars" layers) and the far planets
+    /// tiles ("fond1".."fond5", each with its "sky" layer) and the far planets
     /// ("Planet0"...); what is added rides it, so it loops, resets and drifts with it.
     /// </summary>
     public static void AddToRun(Transform backdropBody, Camera cam)
     {
-        const float tileWidth = BackgroundScrolling.StripPeriod / 5f;
         for (int k = 1; k <= 5; k++)
         {
-            var tile = backdropBody.Find($"fond{k}");
-            if (tile == null) continue;
-            if (tile.Find("stars")?.GameObject.GetComponent<SpriteRenderer>() is { } stars)
-            {
-                FitTile(stars, tileWidth);
-                Twinkle(stars, 14, RunStarScroll, FlickerDrift, 0.32f, 0.55f, 2024);
-            }
-            if (tile.Find("nebula")?.GameObject.GetComponent<SpriteRenderer>() is { } nebula)
-            {
-                FitTile(nebula, tileWidth);
-                Scroll(nebula, RunNebulaScroll);
-            }
+            if (backdropBody.Find($"fond{k}")?.Find("sky")?.GameObject.GetComponent<SpriteRenderer>() is { } sky)
+                Twinkle(sky, 14, RunStarScroll, FlickerDrift, 0.32f, 0.55f, 2024);
         }
 
         // the nearest far planet gets a ring of debris and a small moon
@@ -79,27 +68,21 @@ public static class SpaceScenery
     }
 
     /// <summary>
-    /// A menu's sky behind its interface: gradient, drifting nebula, a twinkling star layer, a far
+    /// A menu's sky behind its interface: one drifting layer of gradient, nebula and stars with twinkling stars on it, a far
     /// planet (<paramref name="planet"/> of the catalog, at a world point and scale) with its moon,
     /// and slow debris wrapping round <paramref name="cam"/>'s view.
     /// </summary>
     public static void AddToMenu(Transform? menuRoot, Camera cam, int planet = 1, float planetX = -6.4f, float planetY = 3.0f, float planetScale = 0.34f)
     {
         var sky = Obj("Sky", menuRoot, 0, 0, 40);
-        var back = SpriteAt(sky.Transform, SpriteCatalog.Get("backdrop"), 0, 0, 0, 1, -300);
-        back.Size = new Vector2(30f / back.Sprite!.WorldSize.X, 10.6f / back.Sprite.WorldSize.Y);
-        CoverView.On(back, cam, uniform: false);
-
-        var nebula = SpriteAt(sky.Transform, SpriteCatalog.Get("nebula1"), 0, 0, -1, 1, -290);
-        nebula.Size = new Vector2(22f / nebula.Sprite!.WorldSize.X, 12f / nebula.Sprite.WorldSize.Y);
-        nebula.Color = new Color(1, 1, 1, 0.8f);
-        Scroll(nebula, new Vector2(0.004f, 0.0015f));
-        CoverView.On(nebula, cam, uniform: true);
-
-        var stars = SpriteAt(sky.Transform, SpriteCatalog.Get("stars0"), 0, 0, -2, 1, -280);
-        stars.Size = new Vector2(22f / stars.Sprite!.WorldSize.X, 12f / stars.Sprite.WorldSize.Y);
-        CoverView.On(stars, cam, uniform: true);
-        Twinkle(stars, 30, new Vector2(0.006f, 0.0025f), FlickerDrift, 0.3f, 0.6f, 99);
+        // gradient, nebula and stars composed into one opaque layer; the gradient spans the view
+        // and its drift margin (11 high), the clouds and stars 12
+        var layer = SpriteAt(sky.Transform, SkyArt.Get(MenuSky), 0, 0, 0, 1, -300);
+        layer.Opaque = true;
+        layer.Size = new Vector2(22f / layer.Sprite!.WorldSize.X, 12f / layer.Sprite.WorldSize.Y);
+        CoverView.On(layer, cam, uniform: true);
+        // across only: drifting up or down would wrap the gradient's ends onto each other
+        Twinkle(layer, 30, new Vector2(0.006f, 0f), FlickerDrift, 0.3f, 0.6f, 99);
 
         // a far planet, with its moon
         var farAt = new Vector3(planetX, planetY, -6);
@@ -154,25 +137,6 @@ public static class SpaceScenery
             r.Color = f.twinkleColours[i];
         }
         return f;
-    }
-
-    /// <summary>
-    /// Makes a see-through layer exactly one tile wide: where neighbouring tiles overlap, a
-    /// half-transparent layer is drawn twice and shows as a bright seam.
-    /// </summary>
-    static void FitTile(SpriteRenderer layer, float tileWidth)
-    {
-        if (layer.Sprite == null) return;
-        float scale = MathF.Abs(layer.Transform.LossyScale.X);
-        if (scale > 0) layer.Size = new Vector2(tileWidth / (layer.Sprite.WorldSize.X * scale), layer.Size.Y);
-    }
-
-    internal static LoopingSprite Scroll(SpriteRenderer layer, Vector2 speed)
-    {
-        var l = layer.GameObject.AddComponent<LoopingSprite>();
-        l.renderer = layer;
-        l.scrollSpeed = speed;
-        return l;
     }
 
     /// <summary>

@@ -92,17 +92,16 @@ public static class DimensionScene
         return niveau;
     }
 
-    /// <summary>Three layers, as the course has: a violet gradient, a nebula and a star field, plus two far planets.</summary>
+    static readonly SkyRecipe DimensionSky = new(Palette.DimensionTop, Palette.DimensionMid, Palette.DimensionBottom, Color.White, 1f,
+        "nebula1", Color.FromHex(Palette.Hex.PortalPink, hasAlpha: true).WithAlpha(0.55f), "stars1");
+
+    /// <summary>The course's kind of sky in violet (gradient, nebula and star field as one opaque layer), plus two far planets.</summary>
     internal static void Sky(Transform content, Camera cam)
     {
         const float w = 24f, h = 14f;
-        var back = SpriteObj("sky", SpriteCatalog.Get("dimension_backdrop"), content, 0, 0, 30, 1, -300);
+        var back = SpriteObj("sky", SkyArt.Get(DimensionSky), content, 0, 0, 30, 1, -300);
+        back.Opaque = true;
         back.Size = new Vector2(w / back.Sprite!.WorldSize.X, h / back.Sprite.WorldSize.Y);
-        var neb = SpriteObj("nebula", SpriteCatalog.Get("nebula1"), content, 0, 0, 29, 1, -290);
-        neb.Size = new Vector2(w / neb.Sprite!.WorldSize.X, h / neb.Sprite.WorldSize.Y);
-        neb.Color = Color.FromHex(Palette.Hex.PortalPink, hasAlpha: true).WithAlpha(0.55f);
-        var stars = SpriteObj("stars", SpriteCatalog.Get("stars1"), content, 0, 0, 28, 1, -280);
-        stars.Size = new Vector2(w / stars.Sprite!.WorldSize.X, h / stars.Sprite.WorldSize.Y);
         var p1 = SpriteObj("planet", SpriteCatalog.Get($"planet{2 % SpriteCatalog.PlanetCount}"), content, -5.8f, 2.4f, 27, 0.7f, -250);
         p1.Color = Color.FromHex(Palette.Hex.AtmoViolet, hasAlpha: true).WithAlpha(0.8f);
         var p2 = SpriteObj("moon", SpriteCatalog.Get($"planet{4 % SpriteCatalog.PlanetCount}"), content, 6.4f, -2.6f, 27, 0.35f, -250);

@@ -46,6 +46,8 @@ public static class RunParts
         return (camObj, cam);
     }
 
+    const float TileOverlap = 1.02f;
+
     /// <summary>The backdrop body with its tiles and far planets, under <paramref name="parent"/>; returns the body's object.</summary>
     public static GameObject Backdrop(Transform parent, Camera cam, SkyLook? look = null)
     {
@@ -56,18 +58,18 @@ public static class RunParts
         fond.AddComponent<Fond>();
         var tiles = new GameObject[5];
         const float tileWidth = BackgroundScrolling.StripPeriod / 5f;
+        var baked = SkyArt.Get(SkyRecipe.Space(sky.Backdrop, 10.5f / 12f, $"nebula{sky.NebulaIndex}", sky.Nebula));
         for (int k = 0; k < 5; k++)
         {
             var tile = Obj($"fond{k + 1}", fond.Transform, (k - 1) * tileWidth, 0, 0);
             tiles[k] = tile;
-            var back = SpriteObj("backdrop", SpriteCatalog.Get("backdrop"), tile.Transform, 0, 0, 4, 1, -300);
-            back.Color = sky.Backdrop;
-            back.Size = new Vector2(tileWidth / SpriteCatalog.Get("backdrop").WorldSize.X * 1.02f, 10.5f / SpriteCatalog.Get("backdrop").WorldSize.Y);
-            var neb = SpriteObj("nebula", SpriteCatalog.Get($"nebula{sky.NebulaIndex}"), tile.Transform, 0, 0, 3, 1, -290);
-            neb.Size = new Vector2(tileWidth / neb.Sprite!.WorldSize.X, 12f / neb.Sprite.WorldSize.Y);
-            neb.Color = sky.Nebula;
-            var stars = SpriteObj("stars", SpriteCatalog.Get("stars0"), tile.Transform, 0, 0, 2, 1, -280);
-            stars.Size = new Vector2(tileWidth / stars.Sprite!.WorldSize.X, 12f / stars.Sprite.WorldSize.Y);
+            // the gradient (10.5 high), the nebula and the stars as one opaque picture
+            var layer = SpriteObj("sky", baked, tile.Transform, 0, 0, 4, 1, -300);
+            layer.Opaque = true;
+            // a little wider than the tile, the picture repeating on, so neighbours overlap
+            // seamlessly instead of leaving a hairline of nothing between them
+            layer.Size = new Vector2(tileWidth * TileOverlap / baked.WorldSize.X, 12f / baked.WorldSize.Y);
+            layer.Tiling = new Vector2(TileOverlap, 1f);
         }
         var scrolling = Obj("BackgroundScrolling", parent).AddComponent<BackgroundScrolling>();
         scrolling.cam = cam;

@@ -62,6 +62,11 @@ public sealed class SpriteRenderer : Renderer
     public Vector2 UvOffset { get; set; }
     /// <summary>How many times the texture repeats across the quad.</summary>
     public Vector2 Tiling { get; set; } = Vector2.One;
+    /// <summary>
+    /// Drawn without blending: its pixels replace what lies beneath (a sky with no see-through
+    /// pixel). Opaque sprites that together cover the view also spare the renderer its clear.
+    /// </summary>
+    public bool Opaque { get; set; }
 }
 
 /// <summary>Cycles a renderer through frames (the game's animation controllers).</summary>

@@ -177,6 +177,11 @@ public sealed class Image : Behaviour
     public bool RadialFill { get; set; }
     /// <summary>Draws a rounded rectangle of this corner radius (canvas units) when there is no sprite.</summary>
     public float CornerRadius { get; set; }
+    /// <summary>
+    /// Above 0, a rounded rectangle draws only a band this thick (canvas units) inside its edge:
+    /// the frame of a box whose inside a child fills, so the inside is not painted twice.
+    /// </summary>
+    public float Rim { get; set; }
     public bool PreserveAspect { get; set; } = true;
 }
 

@@ -52,7 +52,7 @@ public class WindowShapeTests
         var cam = Camera.Main!;
         var layers = new List<CoverView>();
         g.Engine.FindObjectsOfType(layers, includeInactive: false);
-        Assert.Equal(3, layers.Count);
+        Assert.Single(layers);
         foreach (var c in layers)
         {
             var r = c.layer!;
