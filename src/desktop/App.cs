@@ -75,8 +75,10 @@ public static class App
             catch (FormatException e) { return Usage(err, $"option --input: {e.Message}"); }
         }
 
-        if (o.Report != null && RunReport.CannotWrite(o.Report) is string reportProblem)
-            return Usage(err, $"option --report: cannot write '{o.Report}': {reportProblem}");
+        // files written when the run stops are checked before it starts, not found unwritable after it
+        foreach (var (option, path) in new[] { ("--report", o.Report), ("--screenshot", o.Screenshot) })
+            if (path != null && OutputFile.CannotWrite(path) is string unwritable)
+                return Usage(err, $"option {option}: cannot write '{path}': {unwritable}");
 
         string dataDir;
         try { dataDir = DataFolder.Resolve(o.DataDir); }

@@ -83,26 +83,6 @@ public static class RunReport
         File.WriteAllText(full, JsonSerializer.Serialize(report, Json) + "\n");
     }
 
-    /// <summary>Why <paramref name="path"/> could not take the report, found before the run rather than after it; null when it can.</summary>
-    public static string? CannotWrite(string path)
-    {
-        try
-        {
-            var full = Path.GetFullPath(path);
-            if (Directory.Exists(full)) return "it is a folder";
-            var dir = Path.GetDirectoryName(full);
-            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-            bool existed = File.Exists(full);
-            using (new FileStream(full, FileMode.OpenOrCreate, FileAccess.Write, FileShare.ReadWrite)) { }
-            if (!existed) File.Delete(full);
-            return null;
-        }
-        catch (Exception e) when (AtomicFile.IsDiskError(e))
-        {
-            return e.Message;
-        }
-    }
-
     /// <summary>Every visible text and button on screen, canvases in drawing order, parents before children.</summary>
     public static List<Dictionary<string, object?>> UiTree(Engine engine)
     {

@@ -67,15 +67,19 @@ public sealed class StartupChecksTests(ITestOutputHelper output) : IDisposable
     }
 
     [Theory]
-    [InlineData("a file/r.json")]   // its folder is a file
-    [InlineData("a folder")]        // the report itself is a folder
-    public void An_unwritable_report_is_refused_before_the_run(string report)
+    [InlineData("--report", "a file/r.json")]      // its folder is a file
+    [InlineData("--report", "a folder")]           // the report itself is a folder
+    [InlineData("--screenshot", "a file/s.png")]
+    [InlineData("--screenshot", "a folder")]
+    public void An_unwritable_output_file_is_refused_before_the_run(string option, string path)
     {
         File.WriteAllText(Path.Combine(temp.FullName, "a file"), "");
         Directory.CreateDirectory(Path.Combine(temp.FullName, "a folder"));
-        var (exit, err) = Run(new(), $"--headless --seconds 30 --data-dir data --report '{report}'");
+        // no display either: a run that got as far as the window would stop with 1, not 2
+        var headless = option == "--screenshot" ? "" : "--headless";
+        var (exit, err) = Run(new() { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null }, $"{headless} --seconds 30 --data-dir data {option} '{path}'");
         Assert.Equal(2, exit);
-        Assert.Contains("option --report", err);
+        Assert.Contains($"option {option}: cannot write", err);
         Assert.False(Directory.Exists(Path.Combine(temp.FullName, "data")), "the run started");
     }
 }
