@@ -375,6 +375,94 @@ public sealed class SettingsStoreDamageTests : IDisposable
         Assert.Single(Directory.GetFiles(dir, "*" + SettingsStore.DamagedSuffix + "*"));
         Assert.Equal(goodBackup, File.ReadAllBytes(Backup));
     }
+
+    /// <summary>While <paramref name="failing"/> holds, every read of the named file fails as a disk I/O error does.</summary>
+    static IDisposable ReadFault(string file, Func<bool> failing)
+    {
+        FileLayer.BeforeStep = (step, path) =>
+        {
+            if (step == "read" && Path.GetFileName(path) == file && failing()) throw new IOException("Input/output error", 5);
+        };
+        return new Undo(() => FileLayer.BeforeStep = null);
+    }
+
+    sealed class Undo(Action undo) : IDisposable
+    {
+        public void Dispose() => undo();
+    }
+
+    [Fact]
+    public void A_read_fault_that_passes_at_once_costs_nothing()
+    {
+        SaveTwice();
+        int faults = 1;
+        using (ReadFault(SettingsStore.FileName, () => faults-- > 0))
+        {
+            var s = SettingsStore.Open(dir);
+            Assert.Equal(SettingsLoad.Ok, s.Outcome);
+            Assert.Equal(Newer["best"], s.GetString("best"));
+        }
+    }
+
+    [Theory]
+    [InlineData(SettingsStore.FileName)]                               // the file, beside a good backup
+    [InlineData(SettingsStore.FileName + SettingsStore.BackupSuffix)]  // the backup, the file itself gone
+    public void A_record_that_could_not_be_read_is_read_again_before_a_save_and_never_written_over(string unread)
+    {
+        SaveTwice();
+        if (unread != SettingsStore.FileName) File.Move(Main, Backup, true);
+        var newest = File.ReadAllBytes(Path.Combine(dir, unread));
+        bool failing = true;
+        using (ReadFault(unread, () => failing))
+        {
+            var s = SettingsStore.Open(dir);
+            Assert.NotEqual(SettingsLoad.Ok, s.Outcome);
+            Assert.Contains("could not be read", s.LoadNote);
+            Assert.NotEqual(Newer["best"], s.GetString("best"));
+            Assert.True(s.HasUnreadRecord);
+            Assert.Null(s.RetryUnread());  // still refused
+
+            // the disk gives it back: the caller gets its values, and it becomes the previous copy
+            failing = false;
+            var found = s.RetryUnread();
+            Assert.Equal(Newer["best"], found!["best"]);
+            s.SetString("best", "3");
+            Assert.True(s.Save());
+            Assert.Equal("3", SettingsStore.Open(dir).GetString("best"));
+            Assert.Equal(newest, File.ReadAllBytes(Backup));
+            Assert.Empty(Directory.GetFiles(dir, "*" + SettingsStore.DamagedSuffix + "*"));
+        }
+    }
+
+    [Fact]
+    public void A_record_that_never_reads_is_kept_aside_before_the_save_or_the_save_waits()
+    {
+        SaveTwice();
+        var newest = File.ReadAllBytes(Main);
+        var backup = File.ReadAllBytes(Backup);
+        bool moveFails = true;
+        using (ReadFault(SettingsStore.FileName, () => true))
+        {
+            var s = SettingsStore.Open(dir);
+            var layer = FileLayer.BeforeStep!;
+            FileLayer.BeforeStep = (step, path) =>
+            {
+                if (step == "move" && Path.GetFileName(path) == SettingsStore.FileName && moveFails) throw new IOException("Input/output error", 5);
+                layer(step, path);
+            };
+            s.SetString("best", "3");
+            // it can neither be read nor put aside: nothing is written over it, and the save says so
+            Assert.False(s.Save());
+            Assert.Contains("could not be read", s.LastSaveError);
+            Assert.Equal(newest, File.ReadAllBytes(Main));
+
+            moveFails = false;
+            Assert.True(s.Save());
+            Assert.Equal(newest, File.ReadAllBytes(s.DamagedCopy!));
+            Assert.Equal(backup, File.ReadAllBytes(Backup));
+        }
+        Assert.Equal("3", SettingsStore.Open(dir).GetString("best"));
+    }
 }
 
 public sealed class DataFolderTests

@@ -64,9 +64,15 @@ public static class ServiceJournal
     /// <summary>At sign-in: the entries the saved record holds, which the service may not have yet.</summary>
     public static void Replay(SettingsStore store)
     {
-        foreach (var (id, calls) in Read(store.GetString(StoreKey)))
-            if (!unconfirmed.Any(e => e.Id == id)) unconfirmed.Add(new Entry(id, calls));
+        Join(store.GetString(StoreKey));
         Send();
+    }
+
+    /// <summary>Entries of a record found after the load: kept with ours, to be written and sent with the next save.</summary>
+    public static void Join(string stored)
+    {
+        foreach (var (id, calls) in Read(stored))
+            if (!unconfirmed.Any(e => e.Id == id)) unconfirmed.Add(new Entry(id, calls));
     }
 
     static void Send()

@@ -135,7 +135,7 @@ public sealed partial class GPG_CloudSaveSystem
         if (words[0].Length > 0 && Accept(0)) savemusique = words[0];
         for (i = 1; i < 28; i++)
             if (words.Length > i && Accept(i)) RecordFields.All[i].Set(words[i]);
-        RecordLoaded = true;
+        MarkLoaded();
         HideLoadingOverlay();
     }
 

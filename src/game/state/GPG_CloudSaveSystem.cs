@@ -82,9 +82,9 @@ public sealed partial class GPG_CloudSaveSystem : Behaviour
     public static IEnumerable<string> StoreKeys => keyed.Select(k => k.Key).Append("savesavenumber");
 
     /// <summary>Defaults of the keyed fields (a fresh record).</summary>
-    static readonly Dictionary<string, string> defaults = DefaultsNow();
+    static readonly Dictionary<string, string> defaults = FieldsNow();
 
-    static Dictionary<string, string> DefaultsNow()
+    static Dictionary<string, string> FieldsNow()
     {
         var d = keyed.ToDictionary(k => k.Key, k => k.Get());
         d["savesavenumber"] = savesavenumber;
@@ -105,8 +105,17 @@ public sealed partial class GPG_CloudSaveSystem : Behaviour
         CheckStore(store);
         foreach (var (key, _, _, set) in keyed) set(store.GetString(key, defaults[key]));
         savesavenumber = store.GetString("savesavenumber", defaults["savesavenumber"]);
-        RecordLoaded = true;
+        MarkLoaded();
         HideLoadingOverlay();
+    }
+
+    // the record as this session's load left it: the base when a newer record turns up on disk later
+    static Dictionary<string, string>? startedFrom;
+
+    static void MarkLoaded()
+    {
+        RecordLoaded = true;
+        startedFrom = FieldsNow();
     }
 
     /// <summary>
@@ -150,6 +159,8 @@ public sealed partial class GPG_CloudSaveSystem : Behaviour
     public static void savestore()
     {
         var store = Engine.Require().Settings;
+        // a newer record the load could not read is read again first, and what it holds joins this session's
+        if (store.RetryUnread() is { } found) MergeFound(store, found);
         foreach (var (key, _, get, _) in keyed) store.SetString(key, get());
         var counter = Add(savesavenumber, 1);
         store.SetString("savesavenumber", counter);
@@ -162,6 +173,42 @@ public sealed partial class GPG_CloudSaveSystem : Behaviour
         });
         PushAfterSave(counter);
         HideLoadingOverlay();
+    }
+
+    // How a record found on disk after the load joins the session's record. Sums gain what each side
+    // added to the record both started from; progress keeps the further of the two; the player's
+    // current choices are the session's own.
+    static readonly HashSet<string> MergeSums = ["saveMort", "saveDistancetotal", "saveScoretotal", "savegoldtotal", "savegold", "saverunTime", "saveVictoire", "saveratio"];
+    static readonly HashSet<string> MergeChoices = ["savebruitage", "savemusique", "saveskinactif"];
+
+    /// <summary>
+    /// Joins <paramref name="disk"/> (a record the load could not read, newer than the one this session
+    /// started from) into the fields, so no counter goes backwards and neither side's runs are lost. The
+    /// record the session started from is the common base: when the session's came by the cloud copy with
+    /// the same runs, the sums gain nothing twice. Entries of the service journal and keys the session lacks
+    /// are kept too.
+    /// </summary>
+    static void MergeFound(SettingsStore store, IReadOnlyDictionary<string, string> disk)
+    {
+        string Get(IReadOnlyDictionary<string, string> d, string key) =>
+            d.TryGetValue(key, out var v) && IsValid(key, v) ? v : defaults[key];
+        var from = startedFrom ?? defaults;
+        foreach (var (key, kind, get, set) in keyed)
+        {
+            if (MergeChoices.Contains(key)) continue;
+            string ours = get(), theirs = Get(disk, key), was = Get(from, key);
+            if (!MergeSums.Contains(key))
+            {
+                if (kind.Type == 'd' ? Float(theirs) > Float(ours) : Int(theirs) > Int(ours)) set(theirs);
+                continue;
+            }
+            if (kind.Type == 'd') set(Fmt(MathF.Max(0, Float(ours) + Float(theirs) - Float(was))));
+            else set(Fmt((int)Math.Clamp((long)Int(ours) + Int(theirs) - Int(was), 0, int.MaxValue)));
+        }
+        savesavenumber = Fmt(Math.Max(Int(savesavenumber), Int(Get(disk, "savesavenumber"))));
+        ServiceJournal.Join(disk.GetValueOrDefault(ServiceJournal.StoreKey, ""));
+        foreach (var (key, value) in disk)
+            if (!store.HasKey(key)) store.SetString(key, value);
     }
 
     /// <summary>Disables the canvas of the loading overlay, when the scene has one showing.</summary>

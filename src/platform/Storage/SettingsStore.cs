@@ -49,6 +49,9 @@ public sealed class SettingsStore
     byte[]? damagedBytes;
     bool needsRepair;
     readonly List<string> repairedKeys = new();
+    // the newest record on disk, which the load could not read: never replaced before it is tried again
+    string? unreadPath;
+    string? unreadAtLoad;
 
     SettingsStore(string? directory) => this.directory = directory;
 
@@ -75,6 +78,8 @@ public sealed class SettingsStore
         SettingsLoad.NoFile => "no file",
         SettingsLoad.Ok => "ok",
         SettingsLoad.MissingUsedBackup => "missing file, previous copy used",
+        _ when unreadAtLoad != null => $"{unreadAtLoad}, "
+            + (Outcome == SettingsLoad.DamagedUsedBackup ? "previous copy used" : "defaults used") + "; it is not written over unread",
         SettingsLoad.DamagedUsedBackup => repairedKeys.Count > 0
             ? "damaged values (" + string.Join(", ", repairedKeys) + "), previous copy used"
             : "damaged file, previous copy used",
@@ -85,6 +90,38 @@ public sealed class SettingsStore
 
     /// <summary>Keys whose stored value was missing or out of its domain and was replaced by <see cref="Repair"/>.</summary>
     public IReadOnlyList<string> RepairedKeys => repairedKeys;
+
+    /// <summary>The newest record on disk could not be read at the load (the disk refused it; it is not known to be damaged).</summary>
+    public bool HasUnreadRecord
+    {
+        get { lock (writeGate) return unreadPath != null; }
+    }
+
+    /// <summary>
+    /// Tries the record the load could not read once more. When it reads whole now, returns its values, for
+    /// the caller to merge into its own (which came from an older copy); from then on it is the good record on
+    /// disk, and the next save keeps it as the previous copy. Null when there is nothing unread, or it still
+    /// cannot be read (a save then keeps it aside before writing).
+    /// </summary>
+    public IReadOnlyDictionary<string, string>? RetryUnread()
+    {
+        lock (writeGate)
+        {
+            if (unreadPath == null) return null;
+            var read = ReadFile(unreadPath, 1);
+            if (read.State == FileState.ReadFault) return null;
+            unreadPath = null;
+            if (read.State is not (FileState.Whole or FileState.Unsummed))
+            {
+                // it reads now but is damaged (or gone): kept aside at the save like any damaged file
+                if (read.Bytes != null) damagedBytes = read.Bytes;
+                return null;
+            }
+            lastGood = read.Bytes;
+            needsRepair = false;
+            return read.Values;
+        }
+    }
 
     /// <summary>Why the last save failed (null after a good save).</summary>
     public string? LastSaveError { get; private set; }
@@ -105,16 +142,21 @@ public sealed class SettingsStore
 
     // ---- reading --------------------------------------------------------------------------
 
-    enum FileState { Missing, Unreadable, Whole, Unsummed, SumMismatch }
+    // Unreadable: read but not a record; ReadFault: the disk would not give the bytes at all
+    enum FileState { Missing, ReadFault, Unreadable, Whole, Unsummed, SumMismatch }
 
-    sealed record FileRead(FileState State, Dictionary<string, string>? Values = null, byte[]? Bytes = null);
+    sealed record FileRead(FileState State, Dictionary<string, string>? Values = null, byte[]? Bytes = null, string? Problem = null);
 
     void LoadFromDisk()
     {
         values.Clear();
-        var main = ReadFile(PathOnDisk!);
-        var backup = ReadFile(BackupPath!);
+        var main = ReadFile(PathOnDisk!, ReadTries);
+        var backup = ReadFile(BackupPath!, ReadTries);
         backupValues = backup.State is FileState.Whole or FileState.Unsummed ? backup.Values : null;
+        // the newest record could not be read, so the values below are older than what is on disk:
+        // it is tried again before a save, and never written over unseen
+        if (main.State == FileState.ReadFault) Unread(PathOnDisk!, main.Problem);
+        else if (main.State == FileState.Missing && backup.State == FileState.ReadFault) Unread(BackupPath!, backup.Problem);
         switch (main.State)
         {
             case FileState.Whole or FileState.Unsummed:
@@ -157,19 +199,34 @@ public sealed class SettingsStore
         foreach (var kv in d) values[kv.Key] = kv.Value;
     }
 
-    static FileRead ReadFile(string path)
+    void Unread(string path, string? problem)
+    {
+        unreadPath = path;
+        unreadAtLoad = $"{Path.GetFileName(path)} could not be read ({problem})";
+    }
+
+    /// <summary>How often a file the disk refuses is tried at the load, and the pause between tries.</summary>
+    const int ReadTries = 3;
+    static readonly TimeSpan RetryPause = TimeSpan.FromMilliseconds(20);
+
+    static FileRead ReadFile(string path, int tries)
     {
         byte[] bytes;
-        try
+        for (int attempt = 1; ; attempt++)
         {
-            if (!File.Exists(path)) return new(FileState.Missing);
-            FileLayer.Step("read", path);
-            bytes = File.ReadAllBytes(path);
-        }
-        catch (Exception)
-        {
-            // a folder in the way, no right to read, an I/O error: all mean the file cannot be used
-            return new(FileState.Unreadable);
+            try
+            {
+                if (!File.Exists(path)) return new(FileState.Missing);
+                FileLayer.Step("read", path);
+                bytes = File.ReadAllBytes(path);
+                break;
+            }
+            catch (Exception e)
+            {
+                // no right to read, an I/O error, a lock held by another program: often gone a moment later
+                if (attempt < tries) { Thread.Sleep(RetryPause); continue; }
+                return new(FileState.ReadFault, Problem: e.Message);
+            }
         }
         try
         {
@@ -323,6 +380,7 @@ public sealed class SettingsStore
 
     bool WriteLocked(string path, byte[] bytes)
     {
+        if (unreadPath != null && !KeepUnreadAside()) return false;
         // kept once, even when this save fails and the next one tries again
         if (needsRepair && damagedBytes != null && KeepDamaged(damagedBytes)) damagedBytes = null;
         if (!AtomicFile.TryWrite(path, bytes, out var error))
@@ -341,8 +399,33 @@ public sealed class SettingsStore
         return true;
     }
 
-    /// <summary>Writes the damaged file aside as <c>settings.json.damaged-N</c>, keeping the newest few.</summary>
-    bool KeepDamaged(byte[] bytes)
+    /// <summary>
+    /// Before a save replaces a record nobody could read: one more try, then the file is kept aside (its
+    /// bytes when they read now, else the file itself renamed), so that the save writes over nothing unseen.
+    /// </summary>
+    bool KeepUnreadAside()
+    {
+        var read = ReadFile(unreadPath!, 1);
+        bool kept = read.State switch
+        {
+            FileState.Missing => true,
+            FileState.ReadFault => KeepDamaged(null, unreadPath),
+            _ => KeepDamaged(read.Bytes!),
+        };
+        if (!kept)
+        {
+            LastSaveError = $"{Path.GetFileName(unreadPath)} could not be read, nor kept aside before the save ({read.Problem})";
+            return false;
+        }
+        unreadPath = null;
+        return true;
+    }
+
+    /// <summary>
+    /// Writes the damaged file aside as <c>settings.json.damaged-N</c> (or renames <paramref name="moveFrom"/>
+    /// there, for a file that cannot be read), keeping the newest few.
+    /// </summary>
+    bool KeepDamaged(byte[]? bytes, string? moveFrom = null)
     {
         var prefix = FileName + DamagedSuffix;
         var kept = new List<(int N, string Path)>();
@@ -355,7 +438,16 @@ public sealed class SettingsStore
         catch (Exception e) when (AtomicFile.IsDiskError(e)) { }
         int next = kept.Count == 0 ? 1 : kept.Max(k => k.N) + 1;
         var target = Path.Combine(directory!, prefix + next.ToString(CultureInfo.InvariantCulture));
-        if (!AtomicFile.TryWrite(target, bytes, out _)) return false;
+        if (moveFrom != null)
+        {
+            try
+            {
+                FileLayer.Step("move", moveFrom);
+                File.Move(moveFrom, target);
+            }
+            catch (Exception e) when (AtomicFile.IsDiskError(e)) { return false; }
+        }
+        else if (!AtomicFile.TryWrite(target, bytes, out _)) return false;
         DamagedCopy = target;
         foreach (var (_, old) in kept.OrderBy(k => k.N).Take(Math.Max(0, kept.Count + 1 - DamagedKept)))
         {

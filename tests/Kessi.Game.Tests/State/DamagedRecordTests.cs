@@ -114,6 +114,47 @@ public sealed class DamagedRecordTests(ITestOutputHelper output) : IDisposable
         Assert.Equal(SettingsLoad.Ok, SettingsStore.Open(dir).Outcome);
     }
 
+    [Theory]
+    [InlineData("previous copy")]  // the session starts from the backup
+    [InlineData("cloud copy")]     // the session starts from the cloud, which already holds the unread record
+    public void A_newer_record_the_load_could_not_read_joins_the_session_at_its_first_save(string startedFrom)
+    {
+        var (good, _, goodAll, _) = TwoSaves();
+        var cloud = CloudText(goodAll["savesavenumber"]);
+        bool failing = true;
+        FileLayer.BeforeStep = (step, path) =>
+        {
+            if (failing && step == "read" && Path.GetFileName(path) == SettingsStore.FileName) throw new IOException("Input/output error", 5);
+        };
+        try
+        {
+            _ = new Engine(SettingsStore.Open(dir));
+            GameStatics.ResetAll();
+            if (startedFrom == "cloud copy") ProcessCloudData(ToBytes(cloud)); else loadstore();
+            Assert.Equal(startedFrom == "cloud copy" ? goodAll["saveMort"] : OlderRecord["saveMort"], saveMort);
+            string sound = savebruitage;
+            // a run of this session, then its saving moment, when the disk gives the file back
+            saveMort = Add(saveMort, 1);
+            savegold = Add(savegold, 5);
+            saveDistancetotal = Add(saveDistancetotal, 100);
+            saveacte1 = "110";
+            failing = false;
+            savestore();
+        }
+        finally { FileLayer.BeforeStep = null; }
+
+        var store = SettingsStore.Open(dir);
+        Assert.Equal(SettingsLoad.Ok, store.Outcome);
+        Assert.Equal(good, File.ReadAllBytes(Backup));  // the record that could not be read is the previous copy now
+        var want = new Dictionary<string, string>(goodAll)
+        {
+            ["saveMort"] = "43", ["savegold"] = "138", ["saveDistancetotal"] = "91633", ["saveacte1"] = "110",
+            ["saveskin2"] = startedFrom == "cloud copy" ? "0" : "1", ["savesavenumber"] = "7",
+        };
+        foreach (var k in Keys.Except(["savebruitage", "savemusique", "saveskinactif"]))
+            Assert.True(store.GetString(k) == want[k], $"{startedFrom}: {k} = {store.GetString(k)}, want {want[k]}");
+    }
+
     [Fact]
     public void The_file_is_checked_at_boot_so_a_record_from_the_cloud_still_keeps_the_backup()
     {
