@@ -122,6 +122,109 @@ public sealed class IoFaultSuite(ITestOutputHelper output) : IDisposable
         Assert.True(failures.Count == 0, string.Join("\n", failures.Take(10)));
     }
 
+    /// <summary>The process quits: the service lets go of its files and the next launch starts from the start values.</summary>
+    static void EndLaunch()
+    {
+        (GameServices.Service as IDisposable)?.Dispose();
+        GameServices.Service = null;
+        GameStatics.ResetAll();
+    }
+
+    /// <summary>The cumulative counters of the record: none may ever go backwards.</summary>
+    static readonly string[] Counters = ["saveMort", "saveVictoire", "saveDistancetotal", "saveScoretotal", "savegoldtotal", "saverunTime", "savesavenumber"];
+
+    static double Counter(SettingsStore s, string key) => double.Parse(s.GetString(key, "0"), System.Globalization.CultureInfo.InvariantCulture);
+
+    /// <summary>How long a refused read lasts: one call; the launch until its run ends; the whole launch.</summary>
+    public static TheoryData<string, string> ReadFaults => new()
+    {
+        { "I/O error", "once" }, { "I/O error", "the load" }, { "I/O error", "the launch" },
+        { "read-only", "once" }, { "read-only", "the load" }, { "read-only", "the launch" },
+    };
+
+    [Theory]
+    [MemberData(nameof(ReadFaults))]
+    public void A_refused_read_at_any_step_of_a_launch_loses_no_run_and_turns_no_counter_back(string kind, string lasting)
+    {
+        int cases = 0, steps = 0;
+        var failures = new List<string>();
+        for (int n = 0; ; n++)
+        {
+            var data = temp.New();
+            // two run ends: the file holds the newer record, its previous copy the older one (the
+            // harnesses are not disposed: that would remove the folder, which the temp dirs do at the end)
+            var first = new GameHarness(dataDir: data);
+            first.Step(4);
+            MenuKit.Press(first, "unjouersurvie");
+            first.Seconds(1);
+            MenuKit.DieAndWaitForResults(first);
+            first.Step(20);
+            MenuKit.Press(first, "rejouer");
+            first.Seconds(1);
+            MenuKit.DieAndWaitForResults(first);
+            EndLaunch();
+            // the service starts anew, so that no cloud copy makes up for what the disk may lose
+            foreach (var f in Directory.GetFiles(data, "gameservice.db*")) File.Delete(f);
+            var newer = SettingsStore.Open(data);
+            var newest = File.ReadAllBytes(Path.Combine(data, SettingsStore.FileName));
+
+            int seen = 0;
+            string? failed = null, failedFile = null;
+            bool loading = true;
+            Action<string, string> hook = (step, path) =>
+            {
+                if (step != "read") return;
+                var name = Path.GetFileName(path);
+                bool hit = seen++ == n && failed == null;
+                if (hit) { failed = $"read {name}"; failedFile = name; }
+                bool still = lasting switch { "the load" => loading, "the launch" => true, _ => false };
+                if (hit || (still && name == failedFile)) throw Fault(kind, step);
+            };
+            bool unreadable = false;
+            FileLayer.BeforeStep = hook;
+            try
+            {
+                var h = new GameHarness(dataDir: data);
+                // a new engine puts the file layer back as the process started it
+                FileLayer.BeforeStep = hook;
+                h.Step(4);
+                MenuKit.Press(h, "unjouersurvie");
+                h.Seconds(1);
+                loading = false;
+                MenuKit.DieAndWaitForResults(h);
+                h.Step(10);
+                if (h.Engine.Errors.FirstOrDefault(e => e.Contains("Exception")) is string crash) failures.Add($"{kind}, {lasting}, {failed}: {crash}");
+            }
+            finally
+            {
+                FileLayer.BeforeStep = null;
+                EndLaunch();
+            }
+            steps = Math.Max(steps, seen);
+            if (failed == null) break; // every read of a launch has had its turn
+            cases++;
+            string where = $"{kind}, {lasting}, step {n} ({failed})";
+            unreadable = lasting == "the launch" && failedFile == SettingsStore.FileName;
+
+            var after = SettingsStore.Open(data);
+            if (after.Outcome != SettingsLoad.Ok) failures.Add($"{where}: the file reads as {after.LoadNote}");
+            if (unreadable)
+            {
+                // never readable in that launch: it cannot join, but it is kept aside as it was
+                var aside = Directory.GetFiles(data, SettingsStore.FileName + SettingsStore.DamagedSuffix + "*");
+                if (!aside.Any(f => File.ReadAllBytes(f).SequenceEqual(newest))) failures.Add($"{where}: the newer record was not kept aside");
+                continue;
+            }
+            foreach (var c in Counters)
+                if (Counter(after, c) < Counter(newer, c)) failures.Add($"{where}: {c} went back from {newer.GetString(c)} to {after.GetString(c)}");
+            if (Counter(after, "saveMort") != Counter(newer, "saveMort") + 1)
+                failures.Add($"{where}: {after.GetString("saveMort")} deaths, want {Counter(newer, "saveMort") + 1}");
+        }
+        output.WriteLine($"read faults ({kind}, lasting {lasting}): {cases} cases ({steps} reads in a launch), {failures.Count} failures");
+        Assert.True(cases >= 2, "the launch took too few reads to test");
+        Assert.True(failures.Count == 0, string.Join("\n", failures.Take(10)));
+    }
+
     [Theory]
     [MemberData(nameof(Kinds))]
     public void A_fault_at_any_step_of_the_local_file_or_an_export_keeps_the_old_file(string kind)
