@@ -65,13 +65,17 @@ public sealed unsafe class RaylibFace : IFontFace
 }
 
 /// <summary>
-/// DejaVu Sans (regular and bold) at a few atlas sizes, each loaded on first use; a text picks the
-/// smallest atlas at least as big as it is drawn. When no font file loads, Raylib's built-in font
-/// stands in, so a missing font never stops the game.
+/// DejaVu Sans (regular and bold) at a few atlas sizes. Every atlas is rasterised on a background
+/// thread from the start (regular first), and a face's texture is uploaded when it is first asked
+/// for or, a face per frame, by <see cref="UploadReady"/>: so the first screen to use a bold title
+/// (the results, an advert) does not rasterise fonts in its frame. A text picks the smallest atlas
+/// at least as big as it is drawn. When no font file loads, Raylib's built-in font stands in, so a
+/// missing font never stops the game.
 /// </summary>
 public sealed unsafe class FontLibrary : IFontSource, IDisposable
 {
     public static readonly int[] AtlasSizes = [24, 32, 48, 64, 96, 128];
+    const int Padding = 4;
 
     static readonly string[] SearchFolders =
     [
@@ -85,9 +89,21 @@ public sealed unsafe class FontLibrary : IFontSource, IDisposable
         "/System/Library/Fonts/Supplemental",
     ];
 
+    /// <summary>An atlas made off the main thread, waiting for its texture upload.</summary>
+    sealed class Raster
+    {
+        public GlyphInfo* Glyphs;
+        public Rectangle* Recs;
+        public Image Atlas;
+        public bool Ok;
+    }
+
     readonly string?[] files = new string?[2];
     readonly RaylibFace?[,] faces = new RaylibFace?[2, AtlasSizes.Length];
     readonly bool[,] failed = new bool[2, AtlasSizes.Length];
+    readonly TaskCompletionSource<Raster>[,] rasters = new TaskCompletionSource<Raster>[2, AtlasSizes.Length];
+    readonly Task rasteriser;
+    volatile bool stopping;
     RaylibFace? builtin;
     readonly int[] codepoints = Codepoints();
 
@@ -100,13 +116,17 @@ public sealed unsafe class FontLibrary : IFontSource, IDisposable
     public FontLibrary()
     {
         var chosen = Environment.GetEnvironmentVariable("KESSI_FONT");
-        if (!string.IsNullOrEmpty(chosen))
+        if (!string.IsNullOrEmpty(chosen)) files[0] = files[1] = chosen;
+        else
         {
-            files[0] = files[1] = chosen;
-            return;
+            files[0] = Find("DejaVuSans.ttf");
+            files[1] = Find("DejaVuSans-Bold.ttf") ?? files[0];
         }
-        files[0] = Find("DejaVuSans.ttf");
-        files[1] = Find("DejaVuSans-Bold.ttf") ?? files[0];
+        for (int b = 0; b < 2; b++)
+            for (int i = 0; i < AtlasSizes.Length; i++)
+                rasters[b, i] = new TaskCompletionSource<Raster>(TaskCreationOptions.RunContinuationsAsynchronously);
+        var paths = (string?[])files.Clone();
+        rasteriser = Task.Run(() => RasteriseAll(paths));
     }
 
     /// <summary>Latin-1, Latin Extended-A and the typographic marks the texts use.</summary>
@@ -153,10 +173,54 @@ public sealed unsafe class FontLibrary : IFontSource, IDisposable
         return null;
     }
 
-    /// <summary>Loads every size of the regular face now, so the first frames do not stall on it.</summary>
-    public void Preload()
+    // Glyph rasterising and atlas packing touch no GL state, so they run here; only the texture
+    // upload has to wait for the main thread.
+    void RasteriseAll(string?[] paths)
     {
-        foreach (var size in AtlasSizes) RaylibFaceFor(false, size);
+        var data = new byte[]?[2];
+        for (int b = 0; b < 2; b++)
+        {
+            try { data[b] = paths[b] == null ? null : File.ReadAllBytes(paths[b]!); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { data[b] = null; }
+        }
+        for (int b = 0; b < 2; b++)
+            for (int i = 0; i < AtlasSizes.Length; i++)
+            {
+                var r = new Raster();
+                if (!stopping && data[b] is { Length: > 0 } bytes)
+                    fixed (byte* p = bytes)
+                    fixed (int* cps = codepoints)
+                    {
+                        r.Glyphs = Raylib.LoadFontData(p, bytes.Length, AtlasSizes[i], cps, codepoints.Length, FontType.Default);
+                        if (r.Glyphs != null)
+                        {
+                            Rectangle* recs = null;
+                            r.Atlas = Raylib.GenImageFontAtlas(r.Glyphs, &recs, codepoints.Length, AtlasSizes[i], Padding, 0);
+                            r.Recs = recs;
+                            r.Ok = r.Atlas.Data != null && recs != null;
+                        }
+                    }
+                rasters[b, i].SetResult(r);
+            }
+    }
+
+    /// <summary>Uploads at most one atlas that is rasterised and not yet a texture; true when one was.</summary>
+    public bool UploadReady()
+    {
+        for (int b = 0; b < 2; b++)
+            for (int i = 0; i < AtlasSizes.Length; i++)
+                if (faces[b, i] == null && !failed[b, i] && rasters[b, i].Task.IsCompleted)
+                {
+                    TryLoad(b, i);
+                    return true;
+                }
+        return false;
+    }
+
+    /// <summary>Uploads every atlas the rasteriser has finished (a scene load, where a hitch is expected anyway).</summary>
+    public void UploadAllReady()
+    {
+        while (UploadReady()) { }
     }
 
     public IFontFace Face(bool bold, float pixelSize) => RaylibFaceFor(bold, pixelSize);
@@ -183,30 +247,52 @@ public sealed unsafe class FontLibrary : IFontSource, IDisposable
 
     RaylibFace? TryLoad(int b, int i)
     {
-        if (failed[b, i] || files[b] == null) return null;
-        if (!File.Exists(files[b]))
+        if (failed[b, i]) return null;
+        // waits only when the face is needed before the rasteriser got to it
+        var r = rasters[b, i].Task.Result;
+        if (files[b] == null || !r.Ok)
         {
             failed[b, i] = true;
+            Free(r);
+            if (files[b] != null)
+            {
+                // a file that does not load at one size loads at none
+                Console.Error.WriteLine($"kessi: could not load the font {files[b]}");
+                if (files[1 - b] == files[b]) files[1 - b] = null;
+                files[b] = null;
+            }
             return null;
         }
-        Font font;
-        fixed (int* cps = codepoints)
+        var font = new Font
         {
-            var path = System.Text.Encoding.UTF8.GetBytes(files[b] + "\0");
-            fixed (byte* p = path) font = Raylib.LoadFontEx((sbyte*)p, AtlasSizes[i], cps, codepoints.Length);
-        }
-        var builtinId = Raylib.GetFontDefault().Texture.Id;
-        if (font.Texture.Id == 0 || font.GlyphCount == 0 || font.Texture.Id == builtinId)
+            BaseSize = AtlasSizes[i], GlyphCount = codepoints.Length, GlyphPadding = Padding,
+            Texture = Raylib.LoadTextureFromImage(r.Atlas), Recs = r.Recs, Glyphs = r.Glyphs,
+        };
+        Raylib.UnloadImage(r.Atlas);
+        r.Atlas = default;
+        r.Ok = false;
+        if (font.Texture.Id == 0)
         {
-            // a file that does not load at one size loads at none
-            Console.Error.WriteLine($"kessi: could not load the font {files[b]}");
-            if (files[1 - b] == files[b]) files[1 - b] = null;
-            files[b] = null;
+            failed[b, i] = true;
+            Raylib.UnloadFont(font);
             return null;
         }
         Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
         return faces[b, i] = new RaylibFace(font, owned: true);
     }
+
+    static void Free(Raster r)
+    {
+        if (r.Atlas.Data != null) Raylib.UnloadImage(r.Atlas);
+        if (r.Glyphs != null) Raylib.UnloadFontData(r.Glyphs, CodepointCount);
+        if (r.Recs != null) Raylib.MemFree(r.Recs);
+        r.Atlas = default;
+        r.Glyphs = null;
+        r.Recs = null;
+        r.Ok = false;
+    }
+
+    static readonly int CodepointCount = Codepoints().Length;
 
     RaylibFace Builtin()
     {
@@ -219,6 +305,11 @@ public sealed unsafe class FontLibrary : IFontSource, IDisposable
 
     public void Dispose()
     {
+        stopping = true;
+        rasteriser.Wait();
+        for (int b = 0; b < 2; b++)
+            for (int i = 0; i < AtlasSizes.Length; i++)
+                if (faces[b, i] == null) Free(rasters[b, i].Task.Result);
         foreach (var f in faces) f?.Unload();
         Array.Clear(faces);
     }

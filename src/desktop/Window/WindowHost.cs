@@ -64,10 +64,13 @@ public sealed partial class WindowHost : IHost
         if (o.WindowX is int x && o.WindowY is int y) WindowPlace.Move(x, y);
         if (o.Fullscreen) ToggleFullscreen();
         fonts = new FontLibrary();
-        fonts.Preload();
         world = new WorldRenderer(textures, fill);
         ui = new UiRenderer(textures, fonts, fill);
-        engine.SceneLoaded += _ => ui.Forget();
+        engine.SceneLoaded += _ =>
+        {
+            ui.Forget();
+            fonts.UploadAllReady();
+        };
         SyncScreen();
         WarmUp();
     }

@@ -111,11 +111,45 @@ public sealed class Preferences
     public bool Save()
     {
         if (Folder == null) return true;
+        // a write still queued beside the frame holds older values: it lands first
+        besideWriter?.Flush();
+        return Write(PathOnDisk!, JsonSerializer.SerializeToUtf8Bytes(this, PreferencesJson.Default.Preferences));
+    }
+
+    /// <summary>
+    /// Saves as <see cref="Save"/> does, with the disk's part on the record's writer
+    /// (<see cref="SettingsStore.WriteBeside"/>): in a window the frame does not wait on the disk,
+    /// and the file lands right after the record saved before it. A refusal is reported on the main thread.
+    /// </summary>
+    public void SaveSoon(SettingsStore beside)
+    {
+        if (Folder == null) return;
         var path = PathOnDisk!;
+        var bytes = JsonSerializer.SerializeToUtf8Bytes(this, PreferencesJson.Default.Preferences);
+        besideWriter = beside;
+        beside.WriteBeside(() =>
+        {
+            if (!Write(path, bytes, out var problem)) MainThread.Post(() => Engine.Current?.ReportProblem(problem));
+        });
+    }
+
+    SettingsStore? besideWriter;
+    readonly object writeGate = new();
+
+    bool Write(string path, byte[] bytes)
+    {
+        bool ok = Write(path, bytes, out var problem);
+        if (!ok) Engine.Current?.ReportProblem(problem);
+        return ok;
+    }
+
+    bool Write(string path, byte[] bytes, out string problem)
+    {
+        problem = "";
+        lock (writeGate)
         try
         {
-            Directory.CreateDirectory(Folder);
-            var bytes = JsonSerializer.SerializeToUtf8Bytes(this, PreferencesJson.Default.Preferences);
+            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
             // only a copy that still reads becomes the backup, written whole or not at all: a copy
             // in place would leave a torn backup if the game were killed while it ran
             if (File.Exists(path) && File.ReadAllBytes(path) is var old && Parses(old)) AtomicFile.Write(path + ".bak", old);
@@ -124,7 +158,7 @@ public sealed class Preferences
         }
         catch (Exception e) when (AtomicFile.IsDiskError(e))
         {
-            Engine.Current?.ReportProblem($"preferences could not be saved to {path}: {e.Message}");
+            problem = $"preferences could not be saved to {path}: {e.Message}";
             return false;
         }
     }
@@ -142,15 +176,15 @@ public sealed class Preferences
 
     /// <summary>
     /// Takes a finished survival run: which of its figures beat the best ones, which are then kept
-    /// (and written at once).
+    /// and written after the record of the run (<see cref="SaveSoon"/> beside <paramref name="record"/>).
     /// </summary>
-    public (bool Score, bool Distance) RecordRun(int score, int distance)
+    public (bool Score, bool Distance) RecordRun(int score, int distance, SettingsStore record)
     {
         var better = (score > BestScore, distance > BestDistance);
         if (!better.Item1 && !better.Item2) return better;
         BestScore = Math.Max(BestScore, score);
         BestDistance = Math.Max(BestDistance, distance);
-        Save();
+        SaveSoon(record);
         return better;
     }
 }

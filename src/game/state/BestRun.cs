@@ -12,7 +12,7 @@ public static class BestRun
     public static bool NewScore, NewDistance;
 
     public static void Take(int score, int distance) =>
-        (NewScore, NewDistance) = Preferences.Current.RecordRun(score, distance);
+        (NewScore, NewDistance) = Preferences.Current.RecordRun(score, distance, Kessi.Platform.Engine.Require().Settings);
 
     // the lines are rebuilt only when what they show changes
     static string? scoreLine, distanceLine, menuLine;

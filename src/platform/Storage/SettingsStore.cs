@@ -363,6 +363,18 @@ public sealed class SettingsStore
         });
     }
 
+    /// <summary>
+    /// Runs another file's disk work on the record's writer, after the saves already asked for, so
+    /// the files a run end writes land in the order they were asked for and a kill loses them
+    /// together. At once (on the caller's thread) where <see cref="SaveSoon"/> saves at once.
+    /// </summary>
+    public void WriteBeside(Action diskWork)
+    {
+        if (directory == null || MainThread.WaitForWorkers) { diskWork(); return; }
+        writer ??= new SerialWorker("settings writer");
+        writer.Run(diskWork);
+    }
+
     /// <summary>Returns once every save asked for so far is on disk (the end of the process).</summary>
     public void Flush() => writer?.WaitIdle();
 

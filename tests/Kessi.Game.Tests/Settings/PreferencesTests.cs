@@ -112,6 +112,47 @@ public class PreferencesTests
     }
 
     [Fact]
+    public void In_a_window_the_best_run_lands_after_the_record_off_the_frame_and_a_later_save_stays_last()
+    {
+        var dir = Folder();
+        MainThread.WaitForWorkers = false;  // a window
+        try
+        {
+            var record = SettingsStore.Open(dir);
+            var p = Preferences.Load(dir);
+            // the writer is busy with an earlier file: the run end must not wait for it
+            using var busy = new ManualResetEventSlim();
+            record.WriteBeside(busy.Wait);
+            record.SetString("saveMort", "1");
+            record.SaveSoon(_ => { });
+            Assert.Equal((true, true), p.RecordRun(500, 50, record));
+            p.RecordRun(900, 90, record);
+            Assert.Equal(900, p.BestScore);
+            // nothing on disk yet: a kill now loses the best run just as it loses the record of that run
+            Assert.False(File.Exists(Path.Combine(dir, Preferences.FileName)));
+            Assert.False(File.Exists(Path.Combine(dir, SettingsStore.FileName)));
+            busy.Set();
+            record.Flush();
+            Assert.Equal((900, 90), (Preferences.Load(dir).BestScore, Preferences.Load(dir).BestDistance));
+            Assert.Equal("1", SettingsStore.Open(dir).GetString("saveMort"));
+
+            // a save at once (a setting changed) comes after a best run still queued, never under it
+            using var busy2 = new ManualResetEventSlim();
+            record.WriteBeside(busy2.Wait);
+            p.RecordRun(1200, 120, record);
+            p.Language = "fr";
+            var release = new Thread(() => { Thread.Sleep(100); busy2.Set(); });
+            release.Start();
+            Assert.True(p.Save());
+            record.Flush();
+            release.Join();
+            var back = Preferences.Load(dir);
+            Assert.Equal(("fr", 1200), (back.Language, back.BestScore));
+        }
+        finally { MainThread.WaitForWorkers = true; }
+    }
+
+    [Fact]
     public void The_score_label_stops_at_the_moment_of_death()
     {
         using var h = MenuKit.SignedIn();
