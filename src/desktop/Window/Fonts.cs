@@ -182,12 +182,13 @@ public sealed unsafe class FontLibrary : IFontSource, IDisposable
         {
             try { data[b] = paths[b] == null ? null : File.ReadAllBytes(paths[b]!); }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException) { data[b] = null; }
+            if (data[b] != null && !LooksLikeFont(data[b]!)) data[b] = null;
         }
         for (int b = 0; b < 2; b++)
             for (int i = 0; i < AtlasSizes.Length; i++)
             {
                 var r = new Raster();
-                if (!stopping && data[b] is { Length: > 0 } bytes)
+                if (!stopping && data[b] is { } bytes)
                     fixed (byte* p = bytes)
                     fixed (int* cps = codepoints)
                     {
@@ -200,8 +201,33 @@ public sealed unsafe class FontLibrary : IFontSource, IDisposable
                             r.Ok = r.Atlas.Data != null && recs != null;
                         }
                     }
+                // a file that does not load at one size loads at none
+                if (!r.Ok)
+                    for (int k = 0; k < 2; k++)
+                        if (paths[k] == paths[b]) data[k] = null;
                 rasters[b, i].SetResult(r);
             }
+    }
+
+    /// <summary>
+    /// A TrueType or OpenType file whose table directory lies inside the file. The glyph reader
+    /// trusts the offsets it finds, so anything else would have it read outside the buffer.
+    /// </summary>
+    public static bool LooksLikeFont(ReadOnlySpan<byte> f)
+    {
+        static uint U32(ReadOnlySpan<byte> s, int at) => System.Buffers.Binary.BinaryPrimitives.ReadUInt32BigEndian(s[at..]);
+        if (f.Length < 12) return false;
+        uint tag = U32(f, 0);
+        if (tag is not (0x00010000 or 0x74727565 or 0x4F54544F)) return false; // 1.0, "true", "OTTO"
+        int tables = System.Buffers.Binary.BinaryPrimitives.ReadUInt16BigEndian(f[4..]);
+        if (tables == 0 || 12 + 16L * tables > f.Length) return false;
+        for (int t = 0; t < tables; t++)
+        {
+            int at = 12 + 16 * t;
+            long offset = U32(f, at + 8), length = U32(f, at + 12);
+            if (offset + length > f.Length) return false;
+        }
+        return true;
     }
 
     /// <summary>Uploads at most one atlas that is rasterised and not yet a texture; true when one was.</summary>
