@@ -108,4 +108,27 @@ public class UtilTests
         t.Color = Color.Red;
         Assert.Equal(Color.Red, t.Runs[0].Color);
     }
+
+    [Theory]
+    [InlineData(1f, 0.2f, 0.5f, 1f, 0.8f)]          // an opaque top hides what is under it
+    [InlineData(0f, 0.2f, 0.5f, 0.2f, 0.5f)]        // a clear top leaves it as it is
+    [InlineData(0.5f, 1f, 0.2f, 1f, 0.5f)]          // half over an opaque colour: the mean, opaque
+    [InlineData(0.87f, 0.4f, 0.4f, 0.922f, 0.7774f)] // a panel over its translucent edge
+    public void A_colour_over_another_blends_like_two_layers_do(float topA, float underA, float underR, float a, float r)
+    {
+        var top = new Color(0.8f, 0.1f, 0.1f, topA);
+        var under = new Color(underR, 0.9f, 0.9f, underA);
+        var one = Color.Over(top, under);
+        Assert.Equal(a, one.A, 3);
+        Assert.Equal(r, one.R, 3);
+        // over any backdrop, the one colour gives what the two layers give
+        var back = new Color(0.1f, 0.2f, 0.3f);
+        var twoLayers = Blend(top, Blend(under, back));
+        var oneLayer = Blend(one, back);
+        Assert.Equal(twoLayers.R, oneLayer.R, 4);
+        Assert.Equal(twoLayers.G, oneLayer.G, 4);
+    }
+
+    static Color Blend(Color top, Color back) => new(
+        top.R * top.A + back.R * (1 - top.A), top.G * top.A + back.G * (1 - top.A), top.B * top.A + back.B * (1 - top.A), 1);
 }

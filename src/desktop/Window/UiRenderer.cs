@@ -221,7 +221,10 @@ public sealed class UiRenderer(TextureCache textures, FontLibrary fonts, FillMet
 
     void DrawImage(Image image, Rect rect, in View view)
     {
-        var tint = Shade(image.Color, view);
+        // a faded box is drawn whole, as its inside once was over it
+        bool framing = view.Alpha >= 1f;
+        var colour = image.Within is { Rim: > 0 } box && framing && box.IsActiveAndEnabled ? KColor.Over(image.Color, box.Color) : image.Color;
+        var tint = Shade(colour, view);
         if (tint.A == 0 || rect.Width <= 0 || rect.Height <= 0) return;
         float share = image.RadialFill ? Math.Clamp(image.FillAmount, 0f, 1f) : 1f;
         if (share <= 0) return;
@@ -241,7 +244,7 @@ public sealed class UiRenderer(TextureCache textures, FontLibrary fonts, FillMet
             var r = ToRaylib(rect);
             float corner = image.CornerRadius * view.PixelScale * view.Scale;
             float rim = image.Rim * view.PixelScale * view.Scale;
-            if (rim > 0 && rim * 2 < MathF.Min(rect.Width, rect.Height))
+            if (rim > 0 && framing && rim * 2 < MathF.Min(rect.Width, rect.Height))
             {
                 // the band is drawn outward from the inside's edge, which a child fills to the pixel
                 var inside = new Rectangle(r.X + rim, r.Y + rim, r.Width - 2 * rim, r.Height - 2 * rim);

@@ -24,22 +24,8 @@ public static class MenuUi
     public static Image Panel(string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size, Vector2? pivot = null)
     {
         var edge = Box(name, parent, anchor, position, size, Edge, 36, pivot);
-        // the edge is only a frame: the inside takes the colour the panel over the edge had,
-        // rather than the whole panel being painted twice
-        edge.Rim = 3;
-        var fill = Stretch("fill", edge.Transform, 3).GameObject.AddComponent<Image>();
-        fill.Color = Over(UiColors.Panel, Edge);
-        fill.CornerRadius = 33;
+        Filled(edge, 3, UiColors.Panel);
         return edge;
-    }
-
-    /// <summary>One colour that looks like <paramref name="top"/> blended over <paramref name="under"/>.</summary>
-    public static Color Over(Color top, Color under)
-    {
-        float a = top.A + under.A * (1 - top.A);
-        if (a <= 0) return Color.Clear;
-        float k = under.A * (1 - top.A);
-        return new Color((top.R * top.A + under.R * k) / a, (top.G * top.A + under.G * k) / a, (top.B * top.A + under.B * k) / a, a);
     }
 
     /// <summary>A panel on the run's translucent navy picture (the pause menu's), which a tint recolours.</summary>
@@ -58,12 +44,17 @@ public static class MenuUi
         return b;
     }
 
-    /// <summary>The inside of a rimmed box.</summary>
-    public static Image Filled(Image rim, float inset, Color fill, float radius)
+    /// <summary>
+    /// The inside of a rimmed box, its corners concentric with the box's. The box then paints only
+    /// its rim, so the inside is not painted twice.
+    /// </summary>
+    public static Image Filled(Image rim, float inset, Color fill)
     {
         var f = Stretch("fill", rim.Transform, inset).GameObject.AddComponent<Image>();
         f.Color = fill;
-        f.CornerRadius = radius;
+        f.CornerRadius = MathF.Max(0, rim.CornerRadius - inset);
+        f.Within = rim;
+        rim.Rim = inset;
         return f;
     }
 
@@ -81,7 +72,7 @@ public static class MenuUi
         var (rim, ink) = Colours(look);
         float radius = MathF.Min(28, size.Y * 0.3f);
         var box = Box(name, parent, anchor, position, size, rim, radius, pivot);
-        if (look == Look.Secondary) Filled(box, 4, ButtonFill, radius - 3);
+        if (look == Look.Secondary) Filled(box, 4, ButtonFill);
         else
         {
             // a soft sheen on the upper half of a bright button
@@ -102,7 +93,7 @@ public static class MenuUi
         Action handler, string handlerName, out Text caption, float captionWidth, Vector2? pivot = null)
     {
         var box = Box(name, parent, anchor, position, V(side, side), UiColors.Accent, 30, pivot);
-        Filled(box, 4, ButtonFill, 27);
+        Filled(box, 4, ButtonFill);
         Picture("icon", box.Transform, Center, Vector2.Zero, V(side * 0.56f, side * 0.56f), icon, UiColors.Text);
         var button = box.GameObject.AddComponent<Button>();
         button.Bind(handler, handlerName);

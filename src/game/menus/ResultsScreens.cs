@@ -194,7 +194,7 @@ public static class ResultsScreens
         root.AddComponent<BackKey>().button = menu;
         texts.brejouer = MenuUi.TextButton("brejouer", p, Bottom, V(340, -64), V(400, 136), MenuUi.Look.Primary, mort.rejoueraventure, nameof(MenuMort.rejoueraventure), out texts.rejouer, 52, Bottom).GameObject;
         var logo = MenuUi.Box("brejouerlogo", p, Bottom, V(0, -64), V(136, 136), UiColors.Accent, 30, Bottom);
-        MenuUi.Filled(logo, 4, MenuUi.ButtonFill, 27);
+        MenuUi.Filled(logo, 4, MenuUi.ButtonFill);
         Picture("icon", logo.Transform, Center, Vector2.Zero, V(84, 84), ResultArt.Replay, UiColors.Text);
         logo.GameObject.AddComponent<Button>().Bind(mort.rejoueraventure, nameof(MenuMort.rejoueraventure));
         texts.brejouerlogo = logo.GameObject;

@@ -79,7 +79,7 @@ public static class LevelSelectScene
     {
         const float W = 380, H = 470, Step = 420;
         var box = MenuUi.Box("boutonacte" + act, parent, Center, V((act - 2.5f) * Step, 30), V(W, H), UiColors.Accent, 34);
-        MenuUi.Filled(box, 4, MenuUi.ButtonFill, 31);
+        MenuUi.Filled(box, 4, MenuUi.ButtonFill);
         var button = box.GameObject.AddComponent<Button>();
         button.Bind(handler, Method(act));
         button.IsDefault = act == 1;
@@ -220,7 +220,7 @@ public static class LevelSelectScene
     static Button Arrow(Transform parent, string name, Vector2 anchor, Vector2 pos, Action handler, string handlerName, bool back)
     {
         var box = MenuUi.Box(name, parent, anchor, pos, V(110, 110), UiColors.Accent, 55, anchor);
-        MenuUi.Filled(box, 4, MenuUi.ButtonFill, 51);
+        MenuUi.Filled(box, 4, MenuUi.ButtonFill);
         Picture("icon", box.Transform, Center, Vector2.Zero, V(64, 64), SpriteCatalog.Get(back ? "icon_previous" : "icon_next"), UiColors.Accent);
         var b = box.GameObject.AddComponent<Button>();
         b.Bind(handler, handlerName);

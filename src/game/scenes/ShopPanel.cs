@@ -93,7 +93,7 @@ public static class ShopPanel
             int col = i % 3, row = i / 3;
             var at = V((col - 1) * (SkinCard.X + 25), row * (SkinCard.Y + 20));
             var rim = MenuUi.Box("skin" + (i + 1), page, Top, at, SkinCard, UiColors.Accent, 28, Top);
-            MenuUi.Filled(rim, 4, MenuUi.ButtonFill, 25);
+            MenuUi.Filled(rim, 4, MenuUi.ButtonFill);
             rim.GameObject.AddComponent<Button>().Bind(buttons[i].Handler, buttons[i].Name);
             Picture("glow", rim.Transform, Top, V(0, 4), V(200, 190), SpriteCatalog.Get("glow_soft"), UiColors.Accent.WithAlpha(0.18f), Top);
             Picture("hero", rim.Transform, Top, V(0, 22), V(150, 150), SpriteCatalog.Get("hero" + i), null, Top).GameObject.AddComponent<Bob>().phase = i * 1.1f;
@@ -154,7 +154,7 @@ public static class ShopPanel
     static (GameObject Card, Text Title) Offer(Transform page, string name, float x, string icon, Action handler, string handlerName)
     {
         var rim = MenuUi.Box(name, page, Top, V(x, 0), OfferCard, UiColors.Accent, 30, Top);
-        MenuUi.Filled(rim, 4, MenuUi.ButtonFill, 27);
+        MenuUi.Filled(rim, 4, MenuUi.ButtonFill);
         rim.GameObject.AddComponent<Button>().Bind(handler, handlerName);
         Picture("glow", rim.Transform, Top, V(0, 10), V(320, 300), SpriteCatalog.Get("glow_soft"), UiColors.Accent.WithAlpha(0.2f), Top);
         Picture("icon", rim.Transform, Top, V(0, 60), V(180, 180), SpriteCatalog.Get(icon), UiColors.Text, Top);

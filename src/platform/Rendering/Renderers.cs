@@ -23,6 +23,14 @@ public readonly record struct Color(float R, float G, float B, float A = 1f)
         a.R + (b.R - a.R) * t, a.G + (b.G - a.G) * t, a.B + (b.B - a.B) * t, a.A + (b.A - a.A) * t);
 
     public static Color operator *(Color a, Color b) => new(a.R * b.R, a.G * b.G, a.B * b.B, a.A * b.A);
+
+    /// <summary>The one colour that looks like <paramref name="top"/> blended over <paramref name="under"/>.</summary>
+    public static Color Over(Color top, Color under)
+    {
+        float k = under.A * (1 - top.A), a = top.A + k;
+        if (a <= 0) return Clear;
+        return new((top.R * top.A + under.R * k) / a, (top.G * top.A + under.G * k) / a, (top.B * top.A + under.B * k) / a, a);
+    }
 }
 
 /// <summary>Something the renderer draws in the world. Nearer objects (smaller z) draw on top; ties by <see cref="SortingOrder"/>.</summary>

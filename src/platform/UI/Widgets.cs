@@ -182,6 +182,11 @@ public sealed class Image : Behaviour
     /// the frame of a box whose inside a child fills, so the inside is not painted twice.
     /// </summary>
     public float Rim { get; set; }
+    /// <summary>
+    /// The rimmed box this image fills the inside of: drawn as if over that box's colour, which
+    /// only its rim paints, so it looks as it would over the whole box.
+    /// </summary>
+    public Image? Within { get; set; }
     public bool PreserveAspect { get; set; } = true;
 }
 
