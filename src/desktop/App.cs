@@ -119,12 +119,7 @@ public static class App
             engine.Error += msg => err.WriteLine("kessi: game error: " + msg);
             Screen.Width = o.Width;
             Screen.Height = o.Height;
-            GameApp.Boot(engine, new GameOptions
-            {
-                Lang = o.Lang, Survival = o.Survival, Bot = o.Bot, Offline = o.Offline, NoAds = o.NoAds,
-                Dev = o.Dev, Seed = o.Seed, DataDir = store.Folder ?? "", LevelsDir = o.LevelsDir,
-                ServiceDir = o.ServiceDir == null ? "" : Path.GetFullPath(o.ServiceDir),
-            });
+            GameApp.Boot(engine, GameOptionsFor(o, store));
             if (o.ExportProgress != null) return ProgressCommand.Export(engine, o.ExportProgress, stdout, err);
             if (o.ImportProgress != null) return ProgressCommand.Import(engine, o.ImportProgress, stdout, err);
             if (!engine.Scenes.Exists(o.Scene))
@@ -148,6 +143,14 @@ public static class App
             audio?.Dispose();
         }
     }
+
+    /// <summary>What the command line hands the game at boot.</summary>
+    public static GameOptions GameOptionsFor(Options o, SettingsStore store) => new()
+    {
+        Lang = o.Lang, Survival = o.Survival, Bot = o.Bot, Offline = o.Offline, NoAds = o.NoAds,
+        Dev = o.Dev, Seed = o.Seed, DataDir = store.Folder ?? "", LevelsDir = o.LevelsDir,
+        ServiceDir = o.ServiceDir == null ? "" : Path.GetFullPath(o.ServiceDir),
+    };
 
     /// <summary>The report of a run that could not start: what was asked, and why it crashed.</summary>
     static void WriteFailureReport(Options o, string problem, TextWriter err)

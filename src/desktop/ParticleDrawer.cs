@@ -8,7 +8,7 @@ namespace Kessi.Desktop;
 /// <summary>Draws a particle system's live particles as tinted, rotated textured quads.</summary>
 internal static class ParticleDrawer
 {
-    public static void Draw(ParticleSystem ps, Camera cam, Texture2D texture, FillMeter fill)
+    public static void Draw(Painter pen, ParticleSystem ps, Camera cam, Texture2D texture, FillMeter fill)
     {
         var alive = ps.Alive;
         if (alive.Length == 0 || !ps.Visible || texture.Width == 0) return;
@@ -18,7 +18,7 @@ internal static class ParticleDrawer
         int sw = Kessi.Platform.Screen.Width, sh = Kessi.Platform.Screen.Height;
         float fade = ps.IsFlash ? ParticleSystem.FlashAlpha : 1f;
         if (fade <= 0) return;
-        if (ps.Additive) Raylib.BeginBlendMode(BlendMode.Additive);
+        if (ps.Additive) pen.BeginBlend(BlendMode.Additive);
         foreach (ref readonly var p in alive)
         {
             if (p.Color.A <= 0.002f || p.Size <= 0) continue;
@@ -29,9 +29,9 @@ internal static class ParticleDrawer
             if (at.X < -reach || at.Y < -reach || at.X > sw + reach || at.Y > sh + reach) continue;
             var dest = new Rectangle(at.X, at.Y, w, h);
             // world angles turn counter-clockwise, the screen's y points down
-            Raylib.DrawTexturePro(texture, source, dest, new Vector2(w / 2, h / 2), -p.Rotation, Colours.ToRaylib(p.Color, fade));
+            pen.Texture(texture, source, dest, new Vector2(w / 2, h / 2), -p.Rotation, Colours.ToRaylib(p.Color, fade));
             fill.Quad(at.X, at.Y, w, h, new Vector2(w / 2, h / 2), -p.Rotation);
         }
-        if (ps.Additive) Raylib.EndBlendMode();
+        if (ps.Additive) pen.EndBlend();
     }
 }

@@ -24,6 +24,8 @@ public sealed unsafe class TextureCache : IDisposable
     long frame;
 
     public int Count => entries.Count;
+    /// <summary>Textures uploaded again because their sprite's pixels changed.</summary>
+    public long Updates { get; private set; }
 
     public Texture2D Get(Sprite sprite, bool repeat = false)
     {
@@ -34,6 +36,7 @@ public sealed unsafe class TextureCache : IDisposable
         }
         else if (e.Version != sprite.Version)
         {
+            Updates++;
             if (e.Texture.Width == sprite.Width && e.Texture.Height == sprite.Height)
                 fixed (byte* p = sprite.Rgba) Raylib.UpdateTexture(e.Texture, p);
             else

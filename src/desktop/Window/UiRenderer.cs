@@ -13,7 +13,7 @@ namespace Kessi.Desktop;
 /// feedback, and texts laid out with the real font. Layouts are cached per text and redone only
 /// when the text, its style or its box changes, so a still screen allocates nothing.
 /// </summary>
-public sealed class UiRenderer(TextureCache textures, FontLibrary fonts, FillMeter fill)
+public sealed class UiRenderer(TextureCache textures, FontLibrary fonts, FillMeter fill, Painter pen)
 {
     /// <summary>Maps an unpressed screen point to where it is drawn (pressed buttons shrink).</summary>
     struct View
@@ -163,18 +163,18 @@ public sealed class UiRenderer(TextureCache textures, FontLibrary fonts, FillMet
         float roundness = Math.Min(1f, 2f * corner / MathF.Min(r.Width, r.Height));
         float thick = MathF.Max(2f, 6f * px);
         Count(Rlgl.GetTextureIdDefault(), 2);
-        Raylib.DrawRectangleRoundedLinesEx(r, roundness, 12, thick + 4f * px, Shade(RingColour.WithAlpha(0.25f), view));
-        Raylib.DrawRectangleRoundedLinesEx(r, roundness, 12, thick, Shade(new KColor(1, 1, 1, 0.95f), view));
+        pen.RectangleRoundedLines(r, roundness, 12, thick + 4f * px, Shade(RingColour.WithAlpha(0.25f), view));
+        pen.RectangleRoundedLines(r, roundness, 12, thick, Shade(new KColor(1, 1, 1, 0.95f), view));
     }
 
     void SetClip(Rect r)
     {
-        Raylib.EndScissorMode();
+        pen.EndScissor();
         int x = (int)MathF.Floor(r.X), y = (int)MathF.Floor(r.Y);
         batches++;
         lastTexture = uint.MaxValue;
         int w = Math.Max(0, (int)MathF.Ceiling(r.Right) - x), h = Math.Max(0, (int)MathF.Ceiling(r.Bottom) - y);
-        Raylib.BeginScissorMode(x, y, w, h);
+        pen.BeginScissor(x, y, w, h);
         fill.SetClip(x, y, w, h);
         scissor = true;
         clip = r;
@@ -184,7 +184,7 @@ public sealed class UiRenderer(TextureCache textures, FontLibrary fonts, FillMet
     {
         batches++;
         lastTexture = uint.MaxValue;
-        Raylib.EndScissorMode();
+        pen.EndScissor();
         fill.ClearClip();
         scissor = false;
     }
@@ -212,7 +212,7 @@ public sealed class UiRenderer(TextureCache textures, FontLibrary fonts, FillMet
         {
             var c = i == current ? new KColor(1, 1, 1, 0.95f) : new KColor(1, 1, 1, 0.35f);
             float dot = i == current ? radius * 1.2f : radius;
-            Raylib.DrawCircleV(new Vector2(x0 + i * gap, y), dot, Shade(c, view));
+            pen.Circle(new Vector2(x0 + i * gap, y), dot, Shade(c, view));
             fill.Disc(new Vector2(x0 + i * gap, y), dot);
         }
     }
@@ -237,7 +237,7 @@ public sealed class UiRenderer(TextureCache textures, FontLibrary fonts, FillMet
                 float radius = MathF.Min(rect.Width, rect.Height) / 2;
                 // 0° is 3 o'clock and angles grow clockwise on screen: start at 12 o'clock
                 int segments = Math.Max(4, (int)(72 * share));
-                Raylib.DrawCircleSector(rect.Center, radius, -90f, -90f + 360f * share, segments, tint);
+                pen.CircleSector(rect.Center, radius, -90f, -90f + 360f * share, segments, tint);
                 fill.Disc(rect.Center, radius, share);
                 return;
             }
@@ -249,7 +249,7 @@ public sealed class UiRenderer(TextureCache textures, FontLibrary fonts, FillMet
                 // the band is drawn outward from the inside's edge, which a child fills to the pixel
                 var inside = new Rectangle(r.X + rim, r.Y + rim, r.Width - 2 * rim, r.Height - 2 * rim);
                 float inner = MathF.Max(0, corner - rim);
-                Raylib.DrawRectangleRoundedLinesEx(inside, Math.Min(1f, 2f * inner / MathF.Min(inside.Width, inside.Height)), 10, rim, tint);
+                pen.RectangleRoundedLines(inside, Math.Min(1f, 2f * inner / MathF.Min(inside.Width, inside.Height)), 10, rim, tint);
                 fill.Frame(rect.X, rect.Y, rect.Width, rect.Height, rim);
                 return;
             }
@@ -257,9 +257,9 @@ public sealed class UiRenderer(TextureCache textures, FontLibrary fonts, FillMet
             if (corner > 0.5f)
             {
                 float roundness = Math.Min(1f, 2f * corner / MathF.Min(rect.Width, rect.Height));
-                Raylib.DrawRectangleRounded(r, roundness, 10, tint);
+                pen.RectangleRounded(r, roundness, 10, tint);
             }
-            else Raylib.DrawRectangleRec(r, tint);
+            else pen.Rectangle(r, tint);
             return;
         }
 
@@ -281,7 +281,7 @@ public sealed class UiRenderer(TextureCache textures, FontLibrary fonts, FillMet
         }
         if (share >= 1f)
         {
-            Raylib.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, tex.Height), ToRaylib(dst), Vector2.Zero, 0, tint);
+            pen.Texture(tex, new Rectangle(0, 0, tex.Width, tex.Height), ToRaylib(dst), Vector2.Zero, 0, tint);
             fill.Rect(dst.X, dst.Y, dst.Width, dst.Height);
             return;
         }
@@ -294,7 +294,7 @@ public sealed class UiRenderer(TextureCache textures, FontLibrary fonts, FillMet
     /// A picture cut like a clock hand sweeping clockwise from 12 o'clock: a fan of textured
     /// triangles from the centre to the box's edge, with a vertex at every corner passed.
     /// </summary>
-    static void DrawRadial(Texture2D tex, Rect dst, float fill, RColor tint)
+    void DrawRadial(Texture2D tex, Rect dst, float fill, RColor tint)
     {
         var c = dst.Center;
         float hw = dst.Width / 2, hh = dst.Height / 2;
@@ -307,11 +307,7 @@ public sealed class UiRenderer(TextureCache textures, FontLibrary fonts, FillMet
             if (a < end) angles[n++] = a;
         angles[n++] = end;
 
-        Rlgl.CheckRenderBatchLimit(3 * (n - 1));
-        // the texture is set after Begin: a change of mode resets the batch's texture to the default one
-        Rlgl.Begin(DrawMode.Triangles);
-        Rlgl.SetTexture(tex.Id);
-        Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
+        pen.BeginTriangles(tex, 3 * (n - 1), tint);
         var prev = EdgePoint(angles[0], hw, hh);
         for (int i = 1; i < n; i++)
         {
@@ -322,8 +318,7 @@ public sealed class UiRenderer(TextureCache textures, FontLibrary fonts, FillMet
             Vertex(c, prev, hw, hh);
             prev = next;
         }
-        Rlgl.End();
-        Rlgl.SetTexture(0);
+        pen.EndTriangles();
     }
 
     static Vector2 EdgePoint(float angle, float hw, float hh)
@@ -335,11 +330,8 @@ public sealed class UiRenderer(TextureCache textures, FontLibrary fonts, FillMet
         return new Vector2(dx * t, dy * t);
     }
 
-    static void Vertex(Vector2 centre, Vector2 offset, float hw, float hh)
-    {
-        Rlgl.TexCoord2f(0.5f + offset.X / (2 * hw), 0.5f + offset.Y / (2 * hh));
-        Rlgl.Vertex2f(centre.X + offset.X, centre.Y + offset.Y);
-    }
+    void Vertex(Vector2 centre, Vector2 offset, float hw, float hh) =>
+        pen.Vertex(centre + offset, new Vector2(0.5f + offset.X / (2 * hw), 0.5f + offset.Y / (2 * hh)));
 
     static Rectangle ToRaylib(Rect r) => new(r.X, r.Y, r.Width, r.Height);
 
@@ -373,7 +365,7 @@ public sealed class UiRenderer(TextureCache textures, FontLibrary fonts, FillMet
                 if (layout.Colours[g.Colour].A <= 0.01f) continue;
                 var r = src[g.Glyph];
                 var dst = new Rectangle(ox + g.X * s + off[g.Glyph].X * k + d, oy + g.Y * s + off[g.Glyph].Y * k + d, r.Width * k, r.Height * k);
-                Raylib.DrawTexturePro(tex, r, dst, Vector2.Zero, 0, shadow);
+                pen.Texture(tex, r, dst, Vector2.Zero, 0, shadow);
                 fill.Rect(dst.X, dst.Y, dst.Width, dst.Height);
             }
         }
@@ -390,7 +382,7 @@ public sealed class UiRenderer(TextureCache textures, FontLibrary fonts, FillMet
             if (tint.A == 0) continue;
             var r = src[g.Glyph];
             var dst = new Rectangle(ox + g.X * s + off[g.Glyph].X * k, oy + g.Y * s + off[g.Glyph].Y * k, r.Width * k, r.Height * k);
-            Raylib.DrawTexturePro(tex, r, dst, Vector2.Zero, 0, tint);
+            pen.Texture(tex, r, dst, Vector2.Zero, 0, tint);
             fill.Rect(dst.X, dst.Y, dst.Width, dst.Height);
         }
     }

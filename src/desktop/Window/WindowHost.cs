@@ -17,6 +17,8 @@ public sealed partial class WindowHost : IHost
 
     readonly TextureCache textures = new();
     readonly FillMeter fill = new();
+    readonly Painter pen = new();
+    DrawList? recordNext;
     readonly FontLibrary fonts;
     readonly WorldRenderer world;
     readonly UiRenderer ui;
@@ -64,8 +66,8 @@ public sealed partial class WindowHost : IHost
         if (o.WindowX is int x && o.WindowY is int y) WindowPlace.Move(x, y);
         if (o.Fullscreen) ToggleFullscreen();
         fonts = new FontLibrary();
-        world = new WorldRenderer(textures, fill);
-        ui = new UiRenderer(textures, fonts, fill);
+        world = new WorldRenderer(textures, fill, pen);
+        ui = new UiRenderer(textures, fonts, fill, pen);
         engine.SceneLoaded += _ =>
         {
             ui.Forget();
@@ -191,9 +193,21 @@ public sealed partial class WindowHost : IHost
         return -1;
     }
 
+    /// <summary>Writes the next drawn frame, every call of it, into <paramref name="list"/> (cleared first).</summary>
+    public void RecordNextFrame(DrawList list) => recordNext = list;
+
+    /// <summary>Sprite pixels sent to the GPU again (a changed sprite) since the window opened.</summary>
+    public long TextureUpdates => textures.Updates;
+
     public void Draw(Engine engine)
     {
         Raylib.BeginDrawing();
+        if (recordNext != null)
+        {
+            recordNext.Clear();
+            pen.RecordInto(recordNext);
+            recordNext = null;
+        }
         fill.BeginFrame(Screen.Width, Screen.Height);
         world.Draw(engine);
         ui.Draw(engine);
@@ -205,7 +219,8 @@ public sealed partial class WindowHost : IHost
         if (calls > DrawCallsMax) DrawCallsMax = calls;
         textures.EndFrame();
         // hand the batch to GL now so the frame's drawing cost is counted with the frame
-        Rlgl.DrawRenderBatchActive();
+        pen.Flush();
+        pen.RecordInto(null);
     }
 
     public void Present() => Raylib.EndDrawing();

@@ -7,7 +7,7 @@ using RColor = Raylib_cs.Color;
 namespace Kessi.Desktop;
 
 /// <summary>Draws the world's sprites through the main camera, far to near.</summary>
-public sealed class WorldRenderer(TextureCache textures, FillMeter fill)
+public sealed class WorldRenderer(TextureCache textures, FillMeter fill, Painter pen)
 {
     struct Item
     {
@@ -57,7 +57,7 @@ public sealed class WorldRenderer(TextureCache textures, FillMeter fill)
         var cam = Camera.Main;
         if (cam == null || !cam.IsActiveAndEnabled)
         {
-            Raylib.ClearBackground(RColor.Black);
+            pen.Clear(RColor.Black);
             LastDrawn = 0;
             LastBatches = 0;
             return;
@@ -71,17 +71,17 @@ public sealed class WorldRenderer(TextureCache textures, FillMeter fill)
         int sw = Screen.Width, sh = Screen.Height;
         // an opaque sky over the whole view leaves nothing of a clear to see
         bool covered = SkyCovers(cam, port, ppu, sw, sh);
-        if (boxed || !covered) Raylib.ClearBackground(boxed ? RColor.Black : Colours.ToRaylib(cam.Background));
+        if (boxed || !covered) pen.Clear(boxed ? RColor.Black : Colours.ToRaylib(cam.Background));
         int px = (int)MathF.Round(port.X), py = (int)MathF.Round(port.Y);
         int pw = (int)MathF.Round(port.Width), ph = (int)MathF.Round(port.Height);
         if (boxed)
         {
             if (!covered)
             {
-                Raylib.DrawRectangle(px, py, pw, ph, Colours.ToRaylib(cam.Background));
+                pen.Rectangle(new Rectangle(px, py, pw, ph), Colours.ToRaylib(cam.Background));
                 fill.Rect(px, py, pw, ph);
             }
-            Raylib.BeginScissorMode(px, py, pw, ph);
+            pen.BeginScissor(px, py, pw, ph);
             fill.SetClip(px, py, pw, ph);
         }
 
@@ -92,9 +92,9 @@ public sealed class WorldRenderer(TextureCache textures, FillMeter fill)
         {
             if (items[i].Renderer is ParticleSystem ps)
             {
-                if (additive) { Raylib.EndBlendMode(); additive = false; }
+                if (additive) { pen.EndBlend(); additive = false; }
                 if (opaque) { Blending(true); opaque = false; }
-                ParticleDrawer.Draw(ps, cam, textures.Get(ps.Sprite ?? ParticleDot), fill);
+                ParticleDrawer.Draw(pen, ps, cam, textures.Get(ps.Sprite ?? ParticleDot), fill);
                 drawn += ps.Alive.Length;
                 batches += ps.Additive ? 2 : 1;
                 lastTexture = uint.MaxValue;
@@ -123,8 +123,8 @@ public sealed class WorldRenderer(TextureCache textures, FillMeter fill)
             if (wantAdditive != additive)
             {
                 batches++;
-                if (additive) Raylib.EndBlendMode();
-                else Raylib.BeginBlendMode(BlendMode.Additive);
+                if (additive) pen.EndBlend();
+                else pen.BeginBlend(BlendMode.Additive);
                 additive = wantAdditive;
             }
             if (r.Opaque != opaque)
@@ -134,16 +134,16 @@ public sealed class WorldRenderer(TextureCache textures, FillMeter fill)
                 Blending(!opaque);
             }
             // counter-clockwise in the world is clockwise on a y-down screen
-            Raylib.DrawTexturePro(tex, src, new Rectangle(q.At.X, q.At.Y, q.W, q.H), origin, -t.Rotation, tint);
+            pen.Texture(tex, src, new Rectangle(q.At.X, q.At.Y, q.W, q.H), origin, -t.Rotation, tint);
             fill.Quad(q.At.X, q.At.Y, q.W, q.H, origin, -t.Rotation);
             drawn++;
         }
         if (opaque) Blending(true);
-        if (additive) Raylib.EndBlendMode();
+        if (additive) pen.EndBlend();
         if (Kessi.Game.Preferences.Current.ShowHitBoxes) drawn += DrawHitBoxes(engine, cam);
         if (boxed)
         {
-            Raylib.EndScissorMode();
+            pen.EndScissor();
             fill.ClearClip();
         }
         LastDrawn = drawn;
@@ -202,17 +202,12 @@ public sealed class WorldRenderer(TextureCache textures, FillMeter fill)
     }
 
     /// <summary>Blending on or off, for the draws that follow (what is already batched is drawn as it was).</summary>
-    static void Blending(bool on)
-    {
-        Rlgl.DrawRenderBatchActive();
-        if (on) Rlgl.EnableColorBlend();
-        else Rlgl.DisableColorBlend();
-    }
+    void Blending(bool on) => pen.ColourBlend(on);
 
     static readonly RColor TriggerLine = new(90, 255, 140, 230), SolidLine = new(255, 90, 90, 230);
 
     /// <summary>The colliders' outlines over the world: pick-ups and other triggers green, rocks red.</summary>
-    static int DrawHitBoxes(Engine engine, Camera cam)
+    int DrawHitBoxes(Engine engine, Camera cam)
     {
         int n = 0;
         var list = engine.Physics.Colliders;
@@ -223,14 +218,14 @@ public sealed class WorldRenderer(TextureCache textures, FillMeter fill)
             var colour = c.IsTrigger ? TriggerLine : SolidLine;
             if (c is CircleCollider2D circle)
             {
-                Raylib.DrawCircleLinesV(cam.WorldToScreen(circle.WorldCenter), circle.WorldRadius * cam.PixelsPerUnit, colour);
+                pen.CircleLines(cam.WorldToScreen(circle.WorldCenter), circle.WorldRadius * cam.PixelsPerUnit, colour);
                 n++;
             }
             else if (c is PolygonCollider2D poly)
             {
                 var pts = poly.WorldPoints;
                 for (int k = 0; k < pts.Length; k++)
-                    Raylib.DrawLineEx(cam.WorldToScreen(pts[k]), cam.WorldToScreen(pts[(k + 1) % pts.Length]), 2f, colour);
+                    pen.Line(cam.WorldToScreen(pts[k]), cam.WorldToScreen(pts[(k + 1) % pts.Length]), 2f, colour);
                 n += pts.Length;
             }
         }

@@ -1,0 +1,192 @@
+using System.Diagnostics;
+using Kessi.Desktop;
+using Kessi.Game;
+using Kessi.Platform;
+using Raylib_cs;
+
+namespace Kessi.DrawBench;
+
+/// <summary>Whole-frame times of one side, in ms.</summary>
+public sealed record SideFigures(int Frames, double P50, double P99, double Over8Share, double Mean, double IssueP50, double SwapP50);
+
+public sealed record SceneFigures(string Scene, SideFigures Game, SideFigures Bare, double RatioP50, double RatioP99,
+    double DrawsPerFrame, int Recordings, double TextureUpdatesPerFrame, int PixelsDiffering);
+
+/// <summary>Collects one side's frames: the whole frame, and its two parts (issuing the calls, the swap).</summary>
+sealed class Side
+{
+    readonly DurationHistogram whole = new(), issue = new(), swap = new();
+    int over8;
+    double sum;
+
+    public void Add(double issueMs, double swapMs)
+    {
+        double ms = issueMs + swapMs;
+        whole.Add(ms);
+        issue.Add(issueMs);
+        swap.Add(swapMs);
+        sum += ms;
+        if (ms > 8.0) over8++;
+    }
+
+    public SideFigures Figures() => new(whole.Count, whole.Quantile(0.5), whole.Quantile(0.99),
+        whole.Count == 0 ? 0 : (double)over8 / whole.Count, whole.Count == 0 ? 0 : sum / whole.Count,
+        issue.Quantile(0.5), swap.Quantile(0.5));
+}
+
+/// <summary>
+/// One scene in the real window: the game's own frame (input, update, drawing, swap) and a bare
+/// replay of the frame it last drew, in turn.
+/// </summary>
+sealed unsafe class SceneBench : IDisposable
+{
+    const float Step = 1f / 125f;
+    static readonly double TicksToMs = 1000.0 / Stopwatch.Frequency;
+
+    readonly string scene;
+    readonly string dataDir;
+    readonly Engine engine;
+    readonly WindowHost host;
+    readonly RaylibAudio? audio;
+    readonly DrawList list = new();
+    int recordings;
+    long draws;
+
+    /// <summary>Draws in the frame <see cref="Compare"/> checked.</summary>
+    public int ComparedDraws { get; private set; }
+    /// <summary>The calls of that frame by kind, e.g. "Clear 1, Texture 300, Flush 1".</summary>
+    public string ComparedKinds { get; private set; } = "";
+
+    /// <param name="scene">"menu", "survival" (the survival run with the bot) or a level's scene (played by the level bot).</param>
+    public SceneBench(string scene, int width, int height)
+    {
+        this.scene = scene;
+        dataDir = Directory.CreateTempSubdirectory("kessi-drawbench-").FullName;
+        var args = new List<string> { "--data-dir", dataDir, "--size", $"{width}x{height}", "--windowed", "--seed", "0" };
+        if (scene == "survival") args.AddRange(["--survival", "--bot"]);
+        else if (scene != "menu") args.AddRange(["--scene", scene, "--bot"]);
+        var o = CommandLine.Parse(args);
+        var store = SettingsStore.Open(dataDir);
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+        audio = RaylibAudio.TryOpen();
+        engine = new Engine(store, audio, o.Seed);
+        MainThread.WaitForWorkers = false;
+        Screen.Width = o.Width;
+        Screen.Height = o.Height;
+        GameApp.Boot(engine, App.GameOptionsFor(o, store));
+        if (!engine.Scenes.Exists(o.Scene)) throw new ArgumentException($"no scene named '{o.Scene}'");
+        host = new WindowHost(o, hostInput: false, engine);
+        engine.LoadSceneNow(o.Scene);
+    }
+
+    /// <summary>The game's frame as its loop runs it, without the wait that holds the frame rate.</summary>
+    void GameFrame(out double issueMs, out double swapMs, Action? beforeSwap = null)
+    {
+        long t0 = Stopwatch.GetTimestamp();
+        host.BeginFrame(engine);
+        GameApp.BeforeFrame();
+        engine.Frame(Step);
+        host.Draw(engine);
+        long t1 = Stopwatch.GetTimestamp();
+        beforeSwap?.Invoke();
+        long t2 = Stopwatch.GetTimestamp();
+        host.Present();
+        long t3 = Stopwatch.GetTimestamp();
+        issueMs = (t1 - t0) * TicksToMs;
+        swapMs = (t3 - t2) * TicksToMs;
+    }
+
+    void BareFrame(out double issueMs, out double swapMs, Action? beforeSwap = null)
+    {
+        long t0 = Stopwatch.GetTimestamp();
+        Raylib.BeginDrawing();
+        BareReplay.Draw(list);
+        long t1 = Stopwatch.GetTimestamp();
+        beforeSwap?.Invoke();
+        long t2 = Stopwatch.GetTimestamp();
+        Raylib.EndDrawing();
+        long t3 = Stopwatch.GetTimestamp();
+        issueMs = (t1 - t0) * TicksToMs;
+        swapMs = (t3 - t2) * TicksToMs;
+    }
+
+    /// <summary>An untimed game frame written into the list; the bare side replays it from now on.</summary>
+    void Record()
+    {
+        host.RecordNextFrame(list);
+        GameFrame(out _, out _);
+        if (list.Overflowed) throw new InvalidOperationException("the frame drew more than the draw list holds");
+        recordings++;
+        draws += list.Draws;
+    }
+
+    /// <summary>
+    /// Records a game frame and reads back what it drew, then replays the list and reads that back:
+    /// the number of pixels that differ (0 when the list holds every call of the frame).
+    /// </summary>
+    public int Compare()
+    {
+        byte[]? drawn = null, replayed = null;
+        host.RecordNextFrame(list);
+        GameFrame(out _, out _, () => drawn = ReadScreen());
+        if (list.Overflowed) throw new InvalidOperationException("the frame drew more than the draw list holds");
+        ComparedDraws = list.Draws;
+        ComparedKinds = string.Join(", ", Enum.GetValues<DrawOp>()
+            .Select(op => (op, n: list.Commands.ToArray().Count(c => c.Op == op))).Where(k => k.n > 0).Select(k => $"{k.op} {k.n}"));
+        BareFrame(out _, out _, () => replayed = ReadScreen());
+        int differing = 0;
+        for (int i = 0; i < drawn!.Length; i += 4)
+            if (drawn[i] != replayed![i] || drawn[i + 1] != replayed[i + 1] || drawn[i + 2] != replayed[i + 2]) differing++;
+        return differing;
+    }
+
+    static byte[] ReadScreen()
+    {
+        Rlgl.DrawRenderBatchActive();
+        var image = Raylib.LoadImageFromScreen();
+        try { return new ReadOnlySpan<byte>(image.Data, image.Width * image.Height * 4).ToArray(); }
+        finally { Raylib.UnloadImage(image); }
+    }
+
+    public void WarmUp(int frames)
+    {
+        for (int i = 0; i < frames; i++) GameFrame(out _, out _);
+    }
+
+    /// <summary>
+    /// <paramref name="frames"/> game frames and as many bare ones, in turn; the list is recorded
+    /// afresh every <paramref name="recordEvery"/> pairs (0: once) so the bare side follows the scene.
+    /// </summary>
+    public SceneFigures Measure(int frames, int recordEvery, int pixelsDiffering)
+    {
+        var game = new Side();
+        var bare = new Side();
+        long updates0 = host.TextureUpdates;
+        Record();
+        // the replay's own first use out of the way
+        for (int i = 0; i < 20; i++) BareFrame(out _, out _);
+        for (int i = 0; i < frames; i++)
+        {
+            if (recordEvery > 0 && i > 0 && i % recordEvery == 0) Record();
+            GameFrame(out var gi, out var gs);
+            game.Add(gi, gs);
+            BareFrame(out var bi, out var bs);
+            bare.Add(bi, bs);
+        }
+        var g = game.Figures();
+        var b = bare.Figures();
+        return new SceneFigures(scene, g, b, Ratio(g.P50, b.P50), Ratio(g.P99, b.P99),
+            recordings == 0 ? 0 : (double)draws / recordings, recordings,
+            (double)(host.TextureUpdates - updates0) / (frames + recordings), pixelsDiffering);
+    }
+
+    static double Ratio(double a, double b) => b <= 0 ? double.NaN : a / b;
+
+    public void Dispose()
+    {
+        host.Dispose();
+        GameApp.Shutdown();
+        audio?.Dispose();
+        try { Directory.Delete(dataDir, true); } catch (IOException) { }
+    }
+}
