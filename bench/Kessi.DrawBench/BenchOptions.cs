@@ -15,6 +15,7 @@ sealed class BenchOptions
     public int Height { get; private set; } = 720;
     public string? Json { get; private set; }
     public bool Check { get; private set; }
+    public bool HitBoxes { get; private set; }
     public bool Help { get; private set; }
     public string? Child { get; private set; }
     public string? Out { get; private set; }
@@ -28,6 +29,7 @@ sealed class BenchOptions
           --size WxH         window size (default 1280x720)
           --json FILE        also write the figures to FILE
           --check            only check that each scene's replay draws the same pixels as the game's frame
+          --hit-boxes        draw the colliders' outlines too, as the settings' switch does
 
         """;
 
@@ -63,6 +65,7 @@ sealed class BenchOptions
                     break;
                 case "--json": o.Json = Value(); break;
                 case "--check": o.Check = true; break;
+                case "--hit-boxes": o.HitBoxes = true; break;
                 case "--help": o.Help = true; break;
                 case "--child": o.Child = Value(); break;
                 case "--out": o.Out = Value(); break;
@@ -78,6 +81,7 @@ sealed class BenchOptions
         string[] a = ["--child", scene, "--out", outFile, "--frames", Frames.ToString(CultureInfo.InvariantCulture),
             "--warmup", Warmup.ToString(CultureInfo.InvariantCulture), "--record-every", RecordEvery.ToString(CultureInfo.InvariantCulture),
             "--size", $"{Width}x{Height}"];
-        return Check ? [.. a, "--check"] : a;
+        if (Check) a = [.. a, "--check"];
+        return HitBoxes ? [.. a, "--hit-boxes"] : a;
     }
 }

@@ -68,7 +68,7 @@ return failed || results.Count == 0 ? 1 : 0;
 
 static int RunChild(BenchOptions o, JsonSerializerOptions json)
 {
-    using var bench = new SceneBench(o.Child!, o.Width, o.Height);
+    using var bench = new SceneBench(o.Child!, o.Width, o.Height, o.HitBoxes);
     bench.WarmUp(o.Warmup);
     int differing = bench.Compare();
     if (o.Check) Console.WriteLine($"{o.Child}: {bench.ComparedKinds}");

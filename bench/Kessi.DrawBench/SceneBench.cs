@@ -58,7 +58,7 @@ sealed unsafe class SceneBench : IDisposable
     public string ComparedKinds { get; private set; } = "";
 
     /// <param name="scene">"menu", "survival" (the survival run with the bot) or a level's scene (played by the level bot).</param>
-    public SceneBench(string scene, int width, int height)
+    public SceneBench(string scene, int width, int height, bool hitBoxes)
     {
         this.scene = scene;
         dataDir = Directory.CreateTempSubdirectory("kessi-drawbench-").FullName;
@@ -74,6 +74,7 @@ sealed unsafe class SceneBench : IDisposable
         Screen.Width = o.Width;
         Screen.Height = o.Height;
         GameApp.Boot(engine, App.GameOptionsFor(o, store));
+        Preferences.Current.ShowHitBoxes = hitBoxes;
         if (!engine.Scenes.Exists(o.Scene)) throw new ArgumentException($"no scene named '{o.Scene}'");
         host = new WindowHost(o, hostInput: false, engine);
         engine.LoadSceneNow(o.Scene);

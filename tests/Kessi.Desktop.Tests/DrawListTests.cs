@@ -22,7 +22,8 @@ public sealed class DrawListTests(ITestOutputHelper output)
         Assert.True(File.Exists(bench), "kessi-drawbench.dll not found next to the tests: " + bench);
         var psi = new ProcessStartInfo("/usr/bin/xvfb-run") { RedirectStandardOutput = true, RedirectStandardError = true };
         // the menu (texts, rounded boxes), the story (a clipped pager, its dots) and the run's world
-        foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24", "dotnet", bench, "--check", "--scenes", "menu,histoire,survival", "--warmup", "250" })
+        // with the colliders' outlines (circles and lines)
+        foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24", "dotnet", bench, "--check", "--hit-boxes", "--scenes", "menu,histoire,survival", "--warmup", "250" })
             psi.ArgumentList.Add(a);
         using var p = Process.Start(psi)!;
         using var limit = new CancellationTokenSource(TimeSpan.FromMinutes(2));
