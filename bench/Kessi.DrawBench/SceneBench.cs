@@ -80,12 +80,18 @@ sealed unsafe class SceneBench : IDisposable
         engine.LoadSceneNow(o.Scene);
     }
 
-    /// <summary>The game's frame as its loop runs it, without the wait that holds the frame rate.</summary>
+    /// <summary>
+    /// The game's frame as its loop runs it, without the wait that holds the frame rate. The bot's
+    /// turn is left out of the time: it stands in for a player, and its planning would otherwise
+    /// be the teleport levels' worst frames.
+    /// </summary>
     void GameFrame(out double issueMs, out double swapMs, Action? beforeSwap = null)
     {
         long t0 = Stopwatch.GetTimestamp();
         host.BeginFrame(engine);
+        long botFrom = Stopwatch.GetTimestamp();
         GameApp.BeforeFrame();
+        long botTo = Stopwatch.GetTimestamp();
         engine.Frame(Step);
         host.Draw(engine);
         long t1 = Stopwatch.GetTimestamp();
@@ -93,7 +99,7 @@ sealed unsafe class SceneBench : IDisposable
         long t2 = Stopwatch.GetTimestamp();
         host.Present();
         long t3 = Stopwatch.GetTimestamp();
-        issueMs = (t1 - t0) * TicksToMs;
+        issueMs = (t1 - t0 - (botTo - botFrom)) * TicksToMs;
         swapMs = (t3 - t2) * TicksToMs;
     }
 
