@@ -94,13 +94,8 @@ sealed unsafe class SceneBench : IDisposable
         long botTo = Stopwatch.GetTimestamp();
         engine.Frame(Step);
         host.Draw(engine);
-        long t1 = Stopwatch.GetTimestamp();
-        beforeSwap?.Invoke();
-        long t2 = Stopwatch.GetTimestamp();
-        host.Present();
-        long t3 = Stopwatch.GetTimestamp();
-        issueMs = (t1 - t0 - (botTo - botFrom)) * TicksToMs;
-        swapMs = (t3 - t2) * TicksToMs;
+        issueMs = (Stopwatch.GetTimestamp() - t0 - (botTo - botFrom)) * TicksToMs;
+        swapMs = Swap(game: true, beforeSwap);
     }
 
     void BareFrame(out double issueMs, out double swapMs, Action? beforeSwap = null)
@@ -108,13 +103,18 @@ sealed unsafe class SceneBench : IDisposable
         long t0 = Stopwatch.GetTimestamp();
         Raylib.BeginDrawing();
         BareReplay.Draw(list);
-        long t1 = Stopwatch.GetTimestamp();
+        issueMs = (Stopwatch.GetTimestamp() - t0) * TicksToMs;
+        swapMs = Swap(game: false, beforeSwap);
+    }
+
+    /// <summary>The buffer swap, timed; <paramref name="beforeSwap"/> (a read-back) runs untimed before it.</summary>
+    double Swap(bool game, Action? beforeSwap)
+    {
         beforeSwap?.Invoke();
-        long t2 = Stopwatch.GetTimestamp();
-        Raylib.EndDrawing();
-        long t3 = Stopwatch.GetTimestamp();
-        issueMs = (t1 - t0) * TicksToMs;
-        swapMs = (t3 - t2) * TicksToMs;
+        long t0 = Stopwatch.GetTimestamp();
+        if (game) host.Present();
+        else Raylib.EndDrawing();
+        return (Stopwatch.GetTimestamp() - t0) * TicksToMs;
     }
 
     /// <summary>An untimed game frame written into the list; the bare side replays it from now on.</summary>
