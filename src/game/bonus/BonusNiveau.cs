@@ -83,7 +83,7 @@ public sealed partial class BonusNiveau : Behaviour
             if (body != null) body.Constraints = BodyConstraints.None;
             anime?.Transform.Position = hero.Position;
             Burst(AnimEntrerBonus.Instance);
-            StartSequence(nameof(stop), stop());
+            StartSequence(nameof(stop), ReusableSteps<Stop>());
         }
     }
 
@@ -93,21 +93,31 @@ public sealed partial class BonusNiveau : Behaviour
         fx?.Explosion(at.X, at.Y, at.Z);
     }
 
-    IEnumerator stop()
+    // the way back from every visit: steps, started again without garbage
+    sealed class Stop : Steps { protected override object? Step(int n) => ((BonusNiveau)Owner).stop(n); }
+
+    object? stop(int step)
     {
-        yield return Wait.Seconds(3f);
-        // a hero that died on the way out stays where its death put it, out of view
-        if (Player.dead || player == null) yield break;
-        var hero = player.Transform;
-        hero.Position = new Vector3(positionpersoold.X, positionpersoold.Y, hero.Position.Z);
-        anime?.Transform.Position = hero.Position;
-        var at = hero.Position;
-        AnimMortBonus.Instance?.Explosion(at.X, at.Y, at.Z);
-        MainCamera?.Transform.Position = positioncamold;
-        visite?.End();
-        yield return Wait.Seconds(1.5f);
-        mondestopvelocity = false;
-        Player.niveaubonusmort = false;
-        buttonralen?.SetActive(true);
+        switch (step)
+        {
+            case 0:
+                return Wait.Seconds(3f);
+            case 1:
+                // a hero that died on the way out stays where its death put it, out of view
+                if (Player.dead || player == null) return Steps.Done;
+                var hero = player.Transform;
+                hero.Position = new Vector3(positionpersoold.X, positionpersoold.Y, hero.Position.Z);
+                anime?.Transform.Position = hero.Position;
+                var at = hero.Position;
+                AnimMortBonus.Instance?.Explosion(at.X, at.Y, at.Z);
+                MainCamera?.Transform.Position = positioncamold;
+                visite?.End();
+                return Wait.Seconds(1.5f);
+            default:
+                mondestopvelocity = false;
+                Player.niveaubonusmort = false;
+                buttonralen?.SetActive(true);
+                return Steps.Done;
+        }
     }
 }

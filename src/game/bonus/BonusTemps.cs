@@ -27,19 +27,26 @@ public sealed partial class BonusTemps : Behaviour
             CameraAvancementNiveau.velocity -= new Vector2(puissanceralenti, 0);
             moderalenti = false;
         }
-        Instance?.StartSequence(nameof(ralen), Instance.ralen());
+        Instance?.StartSequence(nameof(ralen), Instance.ReusableSteps<Ralen>());
     }
 
-    IEnumerator ralen()
+    // started at every slow motion: steps, started again without garbage
+    sealed class Ralen : Steps
     {
-        yield return Wait.Seconds(6f);
-        if (!stopralenti)
+        protected override object? Step(int n)
         {
-            CameraAvancement.velocity += new Vector2(puissanceralenti, 0);
-            CameraAvancementNiveau.velocity += new Vector2(puissanceralenti, 0);
+            if (n == 0) return Wait.Seconds(6f);
+            if (!stopralenti)
+            {
+                CameraAvancement.velocity += new Vector2(puissanceralenti, 0);
+                CameraAvancementNiveau.velocity += new Vector2(puissanceralenti, 0);
+            }
+            stopralenti = false;
+            return Done;
         }
-        stopralenti = false;
     }
+
+    const string ralen = nameof(ralen);
 }
 
 /// <summary>The charge count on the slow button.</summary>

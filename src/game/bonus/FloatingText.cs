@@ -87,33 +87,44 @@ public sealed class AnimGlisse : Behaviour
         this.fadetime = fadetime;
         Pin();
         StopSequence(nameof(fade));
-        StartSequence(nameof(fade), fade());
+        StartSequence(nameof(fade), ReusableSteps<Fade>());
     }
 
     protected override void Update() => Transform.Position += direction * speed * Time.DeltaTime;
 
     protected override void LateUpdate() => Place();
 
-    IEnumerator fade()
+    // a text is shown at every reward: its fade is steps, started again without garbage
+    const string fade = nameof(fade);
+
+    sealed class Fade : Steps
     {
-        var text = GetComponent<Text>();
-        var image = GameObject.GetComponentInChildren<Image>();
-        float a0 = text?.Color.A ?? 1f;
-        float p = 0;
-        float rate = fadetime > 0 ? 1f / fadetime : float.PositiveInfinity;
-        while (true)
+        Text? text;
+        Image? image;
+        float a0, p, rate;
+
+        protected override object? Step(int n)
         {
+            var owner = (AnimGlisse)Owner;
+            if (n == 0)
+            {
+                text = owner.GetComponent<Text>();
+                image = owner.GameObject.GetComponentInChildren<Image>();
+                a0 = text?.Color.A ?? 1f;
+                p = 0;
+                rate = owner.fadetime > 0 ? 1f / owner.fadetime : float.PositiveInfinity;
+            }
             if (p >= 1)
             {
-                GameObject.Destroy(GameObject);
-                yield break;
+                GameObject.Destroy(owner.GameObject);
+                return Done;
             }
             var c = text?.Color ?? Color.White;
             var faded = c with { A = a0 + (0 - a0) * p };
             if (text != null) text.Color = faded;
             if (image != null) image.Color = faded;
             p += rate * Time.DeltaTime;
-            yield return null;
+            return null;
         }
     }
 

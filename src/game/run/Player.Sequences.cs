@@ -5,63 +5,102 @@ using Kessi.Platform;
 namespace Kessi.Game;
 
 // The hero's timed sequences. Every wait counts scaled time, so a slow motion stretches them.
+// Those started at every pick-up and every visit of the dimension are written as steps (block n,
+// then what to wait for), so that starting one again makes no garbage.
 public sealed partial class Player
 {
+    sealed class Gros : Steps { protected override object? Step(int n) => ((Player)Owner).gros(n); }
+    sealed class Petit : Steps { protected override object? Step(int n) => ((Player)Owner).petit(n); }
+    sealed class Glisse : Steps { protected override object? Step(int n) => ((Player)Owner).glisse(n); }
+    sealed class EntrerBonus : Steps { protected override object? Step(int n) => ((Player)Owner).entrerbonus(n); }
+    sealed class BuffNiveau : Steps { protected override object? Step(int n) => ((Player)Owner).buffniveau(n); }
 
-    IEnumerator gros()
+    static object Done => Steps.Done;
+
+    object? gros(int step)
     {
-        BonusGros.bonuspointss = true;
-        yield return Wait.Seconds(0.05f);
-        Score.timer += BonusGros.bonus1;
-        laRadialProgressBar?.SetActive(true);
-        yield return Wait.Seconds(2.01f);
-        BonusGros.bonuspointss = false;
-        yield return Wait.Seconds(7.99f);
-        if (RadialProgressBar.currentAmount < 1) laRadialProgressBar?.SetActive(false);
-        Sfx.PlayGated(GameObject, "grosfin");
+        switch (step)
+        {
+            case 0:
+                BonusGros.bonuspointss = true;
+                return Wait.Seconds(0.05f);
+            case 1:
+                Score.timer += BonusGros.bonus1;
+                laRadialProgressBar?.SetActive(true);
+                return Wait.Seconds(2.01f);
+            case 2:
+                BonusGros.bonuspointss = false;
+                return Wait.Seconds(7.99f);
+            default:
+                if (RadialProgressBar.currentAmount < 1) laRadialProgressBar?.SetActive(false);
+                Sfx.PlayGated(GameObject, "grosfin");
+                return Done;
+        }
     }
 
-    IEnumerator petit()
+    object? petit(int step)
     {
-        Transform.LocalScale = new Vector3(0.294f, 0.252f, 0f);
-        laRadialProgressBar2?.SetActive(true);
-        yield return Wait.Seconds(6.01f);
-        Sfx.PlayGated(GameObject, "petitfin");
-        yield return Wait.Seconds(3.99f);
-        laRadialProgressBar2?.SetActive(false);
-        Transform.LocalScale = new Vector3(0.42f, 0.36f, Transform.LocalScale.Z);
+        switch (step)
+        {
+            case 0:
+                Transform.LocalScale = new Vector3(0.294f, 0.252f, 0f);
+                laRadialProgressBar2?.SetActive(true);
+                return Wait.Seconds(6.01f);
+            case 1:
+                Sfx.PlayGated(GameObject, "petitfin");
+                return Wait.Seconds(3.99f);
+            default:
+                laRadialProgressBar2?.SetActive(false);
+                Transform.LocalScale = new Vector3(0.42f, 0.36f, Transform.LocalScale.Z);
+                return Done;
+        }
     }
 
-    IEnumerator glisse()
+    object? glisse(int step)
     {
-        Drag.glisse = true;
-        laRadialProgressBarglisse?.SetActive(true);
-        yield return Wait.Seconds(6.01f);
-        yield return Wait.Seconds(8.99f);
-        laRadialProgressBarglisse?.SetActive(false);
-        Drag.glisse = false;
+        switch (step)
+        {
+            case 0:
+                Drag.glisse = true;
+                laRadialProgressBarglisse?.SetActive(true);
+                return Wait.Seconds(6.01f);
+            case 1:
+                return Wait.Seconds(8.99f);
+            default:
+                laRadialProgressBarglisse?.SetActive(false);
+                Drag.glisse = false;
+                return Done;
+        }
     }
 
-    IEnumerator entrerbonus()
+    object? entrerbonus(int step)
     {
-        AttemptEnd.ParkAdvance(markSlowStop: true);
-        PlayerTp.tp = false;
-        yield return Wait.Seconds(3f);
-        BonusNiveau.mondestopvelocity = true;
-        paralleleanime = false;
-        paralleleanime2 = true;
-        compteur = 0;
-        BonusNiveau.niveaubonus = true;
-        BonusNiveau.Instance?.debutfin();
-        SetCollider(trigger: false);
-        yield return Wait.Seconds(1.5f);
-        yield return Wait.Seconds(1.5f);
-        particulemonde?.SetActive(true);
-        paralleleanime2 = false;
-        compteur = 0;
-        taillepersobonus = BaseScale;
-        Transform.LocalScale = taillepersobonus;
-        BonusNiveau.niveaubonus = true;
+        switch (step)
+        {
+            case 0:
+                AttemptEnd.ParkAdvance(markSlowStop: true);
+                PlayerTp.tp = false;
+                return Wait.Seconds(3f);
+            case 1:
+                BonusNiveau.mondestopvelocity = true;
+                paralleleanime = false;
+                paralleleanime2 = true;
+                compteur = 0;
+                BonusNiveau.niveaubonus = true;
+                BonusNiveau.Instance?.debutfin();
+                SetCollider(trigger: false);
+                return Wait.Seconds(1.5f);
+            case 2:
+                return Wait.Seconds(1.5f);
+            default:
+                particulemonde?.SetActive(true);
+                paralleleanime2 = false;
+                compteur = 0;
+                taillepersobonus = BaseScale;
+                Transform.LocalScale = taillepersobonus;
+                BonusNiveau.niveaubonus = true;
+                return Done;
+        }
     }
 
     IEnumerator entrerbonus2()
@@ -89,29 +128,37 @@ public sealed partial class Player
     }
 
     /// <summary>Leaving the bonus dimension; started once the visit is over.</summary>
-    public void StartLeavingDimension() => StartSequence(nameof(buffniveau), buffniveau());
+    public void StartLeavingDimension() => StartSequence(nameof(buffniveau), ReusableSteps<BuffNiveau>());
 
-    IEnumerator buffniveau()
+    object? buffniveau(int step)
     {
-        Sfx.PlayGated(GameObject, "Niveaufin");
-        BonusNiveau.niveaubonus = false;
-        BonusNiveau.niveaubonusmortentree = false;
-        SetCollider(trigger: true);
-        BonusNiveau.Instance?.debutfin();
-        yield return Wait.Seconds(1f);
-        particulemonde?.SetActive(false);
-        yield return Wait.Seconds(2f);
-        niveaubonusmort = false;
-        paralleleanime = false;
-        paralleleanime2 = true;
-        yield return Wait.Seconds(1.5f);
-        AttemptEnd.ResumeAdvance();
-        paralleleanime2 = false;
-        BonusNiveau.mondestopvelocity = false;
-        compteur = 0;
-        taillepersobonus = BaseScale;
-        Transform.LocalScale = taillepersobonus;
-        PlayerTp.tp = true;
+        switch (step)
+        {
+            case 0:
+                Sfx.PlayGated(GameObject, "Niveaufin");
+                BonusNiveau.niveaubonus = false;
+                BonusNiveau.niveaubonusmortentree = false;
+                SetCollider(trigger: true);
+                BonusNiveau.Instance?.debutfin();
+                return Wait.Seconds(1f);
+            case 1:
+                particulemonde?.SetActive(false);
+                return Wait.Seconds(2f);
+            case 2:
+                niveaubonusmort = false;
+                paralleleanime = false;
+                paralleleanime2 = true;
+                return Wait.Seconds(1.5f);
+            default:
+                AttemptEnd.ResumeAdvance();
+                paralleleanime2 = false;
+                BonusNiveau.mondestopvelocity = false;
+                compteur = 0;
+                taillepersobonus = BaseScale;
+                Transform.LocalScale = taillepersobonus;
+                PlayerTp.tp = true;
+                return Done;
+        }
     }
 
     IEnumerator mort()

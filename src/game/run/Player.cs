@@ -114,19 +114,19 @@ public sealed partial class Player : Behaviour
             RadialProgressBar.currentAmount = 10;
             RadialProgressBar.totalAmount = 10;
             TakeOut(go);
-            StartSequence(nameof(gros), gros());
+            StartSequence(nameof(gros), ReusableSteps<Gros>());
         }
         if (tag == "bonusglisse")
         {
             Sfx.PlayGated(GameObject, "BonusGlisse");
             TakeOut(go);
-            StartSequence(nameof(glisse), glisse());
+            StartSequence(nameof(glisse), ReusableSteps<Glisse>());
         }
         if (tag == "buffpetit")
         {
             Sfx.PlayGated(GameObject, "petitdebut");
             TakeOut(go);
-            StartSequence(nameof(petit), petit());
+            StartSequence(nameof(petit), ReusableSteps<Petit>());
         }
         // once the attempt has ended, by a death or a win, no rock and no end line counts again:
         // two rocks touched in one step are one death
@@ -156,7 +156,7 @@ public sealed partial class Player : Behaviour
             Transform.LocalScale = BaseScale;
             go.SetActive(false);
             paralleleanime = true;
-            StartSequence(nameof(entrerbonus), entrerbonus());
+            StartSequence(nameof(entrerbonus), ReusableSteps<EntrerBonus>());
         }
         if (tag == "EndLine" && !over)
         {

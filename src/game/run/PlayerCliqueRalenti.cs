@@ -78,12 +78,12 @@ public sealed partial class PlayerCliqueRalenti : Behaviour
 
     void Spend()
     {
-        if (SlowMotion.TrySpend()) StartSequence(nameof(bonus), bonus());
+        if (SlowMotion.TrySpend())
+        {
+            slowSource ??= GameObject.AddComponent<AudioSource>();
+            SlowMotion.Start(this, bonus, slowSource, laRadialProgressBar);
+        }
     }
 
-    IEnumerator bonus()
-    {
-        slowSource ??= GameObject.AddComponent<AudioSource>();
-        return SlowMotion.Run(slowSource, laRadialProgressBar);
-    }
+    const string bonus = nameof(bonus);
 }

@@ -76,7 +76,11 @@ public sealed partial class PlayerTp : Behaviour
     /// <summary>The button's rule: a charge, no slow motion running, not regrowing.</summary>
     public void PressSlowButton()
     {
-        if (SlowMotion.TrySpend()) StartSequence(nameof(bonus), bonus());
+        if (SlowMotion.TrySpend())
+        {
+            slowSource ??= GameObject.AddComponent<AudioSource>();
+            SlowMotion.Start(this, bonus, slowSource, laRadialProgressBar);
+        }
     }
 
     void letp()
@@ -108,21 +112,24 @@ public sealed partial class PlayerTp : Behaviour
                 temporaire2 = target - playermondebonus.Transform.Position;
                 playermondebonus.Transform.Position += temporaire2;
                 temporaire2 = Vector3.Zero;
-                StartSequence(nameof(trigger), trigger());
+                StartSequence(nameof(trigger), ReusableSteps<Trigger>());
             }
         }
     }
 
-    IEnumerator trigger()
+    // a tap in the dimension: steps, started again without garbage
+    sealed class Trigger : Steps
     {
-        yield return Wait.Seconds(0.0001f);
-        var col = playermondebonus?.GetComponent<Collider2D>();
-        if (col != null) col.IsTrigger = true;
+        protected override object? Step(int n)
+        {
+            if (n == 0) return Wait.Seconds(0.0001f);
+            var col = ((PlayerTp)Owner).playermondebonus?.GetComponent<Collider2D>();
+            if (col != null) col.IsTrigger = true;
+            return Done;
+        }
     }
 
-    IEnumerator bonus()
-    {
-        slowSource ??= GameObject.AddComponent<AudioSource>();
-        return SlowMotion.Run(slowSource, laRadialProgressBar);
-    }
+    const string trigger = nameof(trigger);
+
+    const string bonus = nameof(bonus);
 }

@@ -104,7 +104,13 @@ public sealed partial class Pickups : Behaviour
         if (other.GameObject.Tag != "pickup") return;
         Sfx.PlayGated(GameObject, "Pickups");
         compteurpickup += 1;
-        if (compteurpickuptext != null) compteurpickuptext.Value = compteurpickup.ToString(CultureInfo.InvariantCulture);
+        if (compteurpickuptext != null)
+        {
+            // a count that changes at every fragment, written without making a string
+            Span<char> digits = stackalloc char[12];
+            compteurpickup.TryFormat(digits, out int length, default, CultureInfo.InvariantCulture);
+            compteurpickuptext.SetChars(digits[..length]);
+        }
         other.GameObject.SetActive(false);
         bonus.Add(other.GameObject);
     }

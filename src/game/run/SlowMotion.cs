@@ -18,27 +18,52 @@ public static class SlowMotion
         return true;
     }
 
-    /// <summary>The slow motion, 6.0 s of scaled time: the run music gives way to the slow loop on <paramref name="source"/>.</summary>
-    public static IEnumerator Run(AudioSource source, GameObject? gauge)
+    /// <summary>Starts the slow motion on <paramref name="owner"/>: the run music gives way to the slow loop on <paramref name="source"/>.</summary>
+    public static void Start(Behaviour owner, string name, AudioSource source, GameObject? gauge)
     {
-        SonCamera.volume = true;
-        BonusTemps.ralentibonus();
-        gauge?.SetActive(true);
-        bool music = GPG_CloudSaveSystem.Int(GPG_CloudSaveSystem.savemusique) == 1;
-        if (music)
+        var run = owner.ReusableSteps<Run>();
+        run.Source = source;
+        run.Gauge = gauge;
+        owner.StartSequence(name, run);
+    }
+
+    /// <summary>The slow motion, 6.0 s of scaled time; spent often, so written as steps started again without garbage.</summary>
+    public sealed class Run : Steps
+    {
+        public AudioSource? Source;
+        public GameObject? Gauge;
+        bool music;
+
+        protected override object? Step(int n)
         {
-            source.Clip = Audio.Load("sonralenti6");
-            source.Play();
+            var source = Source!;
+            switch (n)
+            {
+                case 0:
+                    SonCamera.volume = true;
+                    BonusTemps.ralentibonus();
+                    Gauge?.SetActive(true);
+                    music = GPG_CloudSaveSystem.Int(GPG_CloudSaveSystem.savemusique) == 1;
+                    if (music)
+                    {
+                        source.Clip = Audio.Load("sonralenti6");
+                        source.Play();
+                    }
+                    return Wait.Seconds(2.01f);
+                case 1:
+                    if (MenuEnJeu.isPaused && music) source.Pause();
+                    return Wait.Seconds(2.5f);
+                case 2:
+                    return Wait.Seconds(1.49f);
+                default:
+                    BonusTemps.moderalenti = true;
+                    BonusTemps.delaisderalenti = true;
+                    Gauge?.SetActive(false);
+                    if (GPG_CloudSaveSystem.Int(GPG_CloudSaveSystem.savemusique) == 1) source.Stop();
+                    SonCamera.volume = false;
+                    return Done;
+            }
         }
-        yield return Wait.Seconds(2.01f);
-        if (MenuEnJeu.isPaused && music) source.Pause();
-        yield return Wait.Seconds(2.5f);
-        yield return Wait.Seconds(1.49f);
-        BonusTemps.moderalenti = true;
-        BonusTemps.delaisderalenti = true;
-        gauge?.SetActive(false);
-        if (GPG_CloudSaveSystem.Int(GPG_CloudSaveSystem.savemusique) == 1) source.Stop();
-        SonCamera.volume = false;
     }
 
     /// <summary>True when a world point lies strictly inside the 86 × 86 interface-unit box round <paramref name="centre"/>.</summary>

@@ -33,8 +33,9 @@ public static class Audio
     static IAudioBackend? backend;
     static bool paused;
 
-    /// <summary>Every one-shot started, in order (what tests listen to).</summary>
-    public static List<string> PlayLog { get; } = new();
+    /// <summary>The last one-shots started, in order (what tests listen to); the oldest half goes when it is full, so a long session neither grows it nor regrows it.</summary>
+    public static List<string> PlayLog { get; } = new(PlayLogSize);
+    const int PlayLogSize = 1024;
 
     public static IAudioBackend? Backend => backend;
 
@@ -148,6 +149,7 @@ public sealed class AudioSource : Behaviour
     {
         if (clip == null) return;
         Audio.Add(this);
+        if (Audio.PlayLog.Count == Audio.PlayLog.Capacity) Audio.PlayLog.RemoveRange(0, Audio.PlayLog.Count / 2);
         Audio.PlayLog.Add(clip.Name);
         int v = Audio.Backend?.Play(clip, Mute ? 0 : Volume * volumeScale * Audio.EffectsVolume, false) ?? -1;
         oneShots.Add((v, clip.Length));

@@ -59,7 +59,7 @@ public abstract class Behaviour : Component
     protected internal override void ResetAfterClone(bool reused)
     {
         if (reused) { sequences.Clear(); repeatings.Clear(); }
-        else { sequences = new List<Sequence>(); repeatings = new List<Repeating>(); }
+        else { sequences = new List<Sequence>(); repeatings = new List<Repeating>(); keptSteps = null; }
         awoken = started = isActiveNow = false;
     }
 
@@ -71,17 +71,43 @@ public abstract class Behaviour : Component
     /// </summary>
     public Sequence StartSequence(string name, IEnumerator routine)
     {
-        var s = new Sequence(this, name, routine);
+        // reusable steps come back with the record of their last run
+        Sequence s;
+        if (routine is Steps steps)
+        {
+            s = steps.record is { } kept && kept.Owner == this ? kept.Restart(name) : new Sequence(this, name, routine);
+            steps.record = s;
+        }
+        else s = new Sequence(this, name, routine);
         // "created" runs just before "enabled": a sequence started there belongs to the enabling object
         bool awaking = awoken && enabledState && gameObjectField != null && GameObject.ActiveInHierarchy;
         if (!isActiveNow && !awaking) { s.Stop(); return s; }
         sequences.Add(s);
         Engine.Require().Sequences.Add(s);
+        s.listed = true;
         s.Advance();
         return s;
     }
 
     public Sequence StartSequence(IEnumerator routine) => StartSequence(routine.GetType().Name, routine);
+
+    [OwnBuffer] List<Steps>? keptSteps;
+
+    /// <summary>
+    /// A finished run of <typeparamref name="T"/> kept by this behaviour, or a new one the first time
+    /// (and whenever all are running): give it to <see cref="StartSequence(string, IEnumerator)"/> at once.
+    /// Once as many runs as ever run at once have been made, starting one makes no garbage.
+    /// </summary>
+    public T ReusableSteps<T>() where T : Steps, new()
+    {
+        keptSteps ??= new List<Steps>(2);
+        T? run = null;
+        for (int i = 0; i < keptSteps.Count; i++)
+            if (keptSteps[i] is T t && t.IsFree) { run = t; break; }
+        if (run == null) { run = new T(); keptSteps.Add(run); }
+        run.Take(this);
+        return run;
+    }
 
     /// <summary>Stops every running sequence of this behaviour with that name.</summary>
     public void StopSequence(string name)

@@ -110,7 +110,8 @@ public sealed class Engine
             old.Compact();
         }
         Ui.Selected = null;
-        Sequences.RemoveAll(s => !s.IsRunning);
+        for (int i = Sequences.Count - 1; i >= 0; i--)
+            if (!Sequences[i].IsRunning) { Sequences[i].listed = false; Sequences.RemoveAt(i); }
         Repeatings.RemoveAll(r => r.Cancelled || r.Owner.GameObject.destroyed);
         var scene = new Scene(name, Scenes.IndexOf(name));
         BuildingScene = scene;
@@ -269,7 +270,7 @@ public sealed class Engine
             if (s.IsRunning) s.Resume();
         }
         for (int i = Sequences.Count - 1; i >= 0; i--)
-            if (!Sequences[i].IsRunning) Sequences.RemoveAt(i);
+            if (!Sequences[i].IsRunning) { Sequences[i].listed = false; Sequences.RemoveAt(i); }
     }
 
     // ---- destroy / instantiate ---------------------------------------------------------------

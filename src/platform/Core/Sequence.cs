@@ -59,6 +59,8 @@ public abstract class Wait
 public sealed class Sequence
 {
     readonly IEnumerator routine;
+    /// <summary>In the engine's list of sequences (a finished one stays there until the end of the frame's sequence pass).</summary>
+    internal bool listed;
     Wait? waiting;
     double deadline;
     Sequence? waitingFor;
@@ -76,8 +78,21 @@ public sealed class Sequence
     }
 
     public Behaviour Owner { get; }
-    public string Name { get; }
+    public string Name { get; private set; }
     public bool IsRunning { get; private set; }
+
+    /// <summary>A finished record of reusable steps, running them again from their first step.</summary>
+    internal Sequence Restart(string name)
+    {
+        Name = name;
+        IsRunning = true;
+        waiting = null;
+        waitingFor = null;
+        child = null;
+        stepping = false;
+        deadline = 0;
+        return this;
+    }
 
     public void Stop()
     {

@@ -25,7 +25,7 @@ public sealed class Transform
 
     public GameObject GameObject { get; }
     public Transform? Parent => parent;
-    public IReadOnlyList<Transform> Children => children;
+    public ChildList Children => new(children);
     public int ChildCount => children.Count;
     public Transform GetChild(int i) => children[i];
     public Transform Root { get { var t = this; while (t.parent != null) t = t.parent; return t; } }
@@ -143,4 +143,14 @@ public sealed class Transform
         }
         dirty = false;
     }
+}
+
+/// <summary>A transform's children, read-only; walking them with foreach makes no garbage.</summary>
+public readonly struct ChildList(List<Transform> list) : IReadOnlyList<Transform>
+{
+    public int Count => list.Count;
+    public Transform this[int index] => list[index];
+    public List<Transform>.Enumerator GetEnumerator() => list.GetEnumerator();
+    IEnumerator<Transform> IEnumerable<Transform>.GetEnumerator() => list.GetEnumerator();
+    System.Collections.IEnumerator System.Collections.IEnumerable.GetEnumerator() => list.GetEnumerator();
 }

@@ -82,13 +82,36 @@ public sealed class SoakSuite(ITestOutputHelper output) : IDisposable
         Assert.InRange(heapEnd, 0, heapFirstLevel + (8 << 20));
     }
 
-    [Fact(Skip = "the course still allocates a little at some pick-ups and at the bonus dimension's jumps: every timed sequence started there makes its iterator and its record (about 150 B each); the objects made from templates are reused now")]
+    /// <summary>Plays on until every kind of moment of the course has come once: what is made the first time is not the steady course.</summary>
+    static void PlayEveryMomentOnce(GameHarness h)
+    {
+        // a returning player: the pick-ups' introductions, each saved at its first sight, are behind him
+        Preferences.Current.PickupsSeen.AddRange(PickupIntro.Tags);
+        bool slowed = false, slowedAndBack = false;
+        bool done = h.RunUntil(() =>
+        {
+            slowed |= !BonusTemps.delaisderalenti;
+            slowedAndBack |= slowed && BonusTemps.delaisderalenti;
+            return slowedAndBack && DimensionVisit.visits > 0 && GameApp.FramePhase == "course"
+                   && BonusTally.Tags.All(t => BonusTally.Count(t) > 0);
+        }, 1500 * 125);
+        Assert.True(done, "the bot did not meet every kind of moment in 25 minutes");
+        Assert.False(Player.dead);
+    }
+
+    [Fact]
     public void The_steady_course_allocates_nothing()
     {
         using var h = new GameHarness(new GameOptions { Survival = true, Bot = true }, dataDir: temp.New());
-        h.Seconds(20);
+        PlayEveryMomentOnce(h);
+        h.Seconds(5);
         long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int s = 0; s < 300 && !Player.dead; s++) h.Seconds(1);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        int seconds = 0;
+        for (; seconds < 300 && !Player.dead; seconds++) h.Seconds(1);
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        // a death in between would be a run end, and its bookkeeping is no steady course
+        Assert.Equal(300, seconds);
+        Assert.True(DimensionVisit.visits > 1, "no visit to the dimension in the measured course");
+        Assert.Equal(0, bytes);
     }
 }
