@@ -12,7 +12,7 @@ public static class App
     {
         try
         {
-            return Run(args, Console.Out, Console.Error);
+            return Run(args, Console.Out, Console.Error, ProcessStart.Timestamp());
         }
         catch (Exception e)
         {
@@ -28,9 +28,12 @@ public static class App
         return CommandLine.UsageExitCode;
     }
 
-    public static int Run(string[] args, TextWriter stdout, TextWriter err)
+    /// <param name="processStart">When the system started the process (the start-up figures count from there), else the call's own start.</param>
+    public static int Run(string[] args, TextWriter stdout, TextWriter err, long? processStart = null)
     {
-        long started = Stopwatch.GetTimestamp();
+        long started = processStart ?? Stopwatch.GetTimestamp();
+        StartupTimeline.Begin(started);
+        if (processStart != null) StartupTimeline.Mark("runtime");
         Options o;
         try { o = CommandLine.Parse(args); }
         catch (UsageException e) { return Usage(err, e.Message); }
@@ -87,6 +90,7 @@ public static class App
             err.WriteLine("kessi: " + e.Message);
             return CommandLine.UsageExitCode;
         }
+        string? artCache = ArtCacheFor(o, dataDir);
         if (o.NeedsWindow && WindowHost.NoDisplay() is string noDisplay)
         {
             // before the sound device or the window are tried: both fail in confusing ways without one
@@ -103,12 +107,16 @@ public static class App
             err.WriteLine($"kessi: cannot use the data folder '{dataDir}': {e.Message} (try --data-dir DIR)");
             return 1;
         }
+        // the art is made beside the sound device, the window and the fonts
+        if (artCache != null) ArtPreload.Start(artCache);
+        StartupTimeline.Mark("settings");
         RaylibAudio? audio = null;
         // the progress commands need no window and no sound
         if (o.NeedsWindow)
         {
             Raylib_cs.Raylib.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Error);
             audio = RaylibAudio.TryOpen();
+            StartupTimeline.Mark("sound device");
         }
         try
         {
@@ -150,7 +158,24 @@ public static class App
         Lang = o.Lang, Survival = o.Survival, Bot = o.Bot, Offline = o.Offline, NoAds = o.NoAds,
         Dev = o.Dev, Seed = o.Seed, DataDir = store.Folder ?? "", LevelsDir = o.LevelsDir,
         ServiceDir = o.ServiceDir == null ? "" : Path.GetFullPath(o.ServiceDir),
+        ArtCacheDir = store.Folder == null ? null : ArtCacheFor(o, store.Folder),
     };
+
+    /// <summary>
+    /// A window start reads its art back from the data folder (drawn and kept there the first time);
+    /// headless runs draw it every time, so a test's fresh folder never fills with it.
+    /// </summary>
+    static string? ArtCacheFor(Options o, string dataDir) => o.NeedsWindow ? Path.Combine(dataDir, "cache") : null;
+
+    /// <summary>The first frame is on screen: the start is over.</summary>
+    static void FirstFrameShown(RunStats stats, long started, long now)
+    {
+        StartupTimeline.Mark("first frame");
+        StartupTimeline.End();
+        stats.StartupMs = Stopwatch.GetElapsedTime(started, now).TotalMilliseconds;
+        stats.StartupSteps = StartupTimeline.Steps;
+        stats.StartupOrigin = started;
+    }
 
     /// <summary>The report of a run that could not start: what was asked, and why it crashed.</summary>
     static void WriteFailureReport(Options o, string problem, TextWriter err)
@@ -172,8 +197,9 @@ public static class App
         try
         {
             engine.LoadSceneNow(o.Scene);
+            StartupTimeline.Mark("scene build");
             double ticksToMs = 1000.0 / Stopwatch.Frequency;
-            stats.Start(started);
+            stats.Start();
             // the first frame's delta must not include the scene build
             host.Clock.NextDelta();
             while (true)
@@ -193,6 +219,7 @@ public static class App
                 stats.AddFrame(t0, (t1 - t0) * ticksToMs, Time.UnscaledDeltaTime);
                 host.Present();
                 long t2 = Stopwatch.GetTimestamp();
+                if (stats.Frames == 1) FirstFrameShown(stats, started, t2);
                 if (!o.Headless)
                 {
                     stats.PresentTimes.Add((t2 - t1) * ticksToMs);

@@ -27,6 +27,14 @@ public static class RunReport
             ["size"] = $"{Screen.Width}x{Screen.Height}",
             ["seed"] = options.Seed,
             ["startup_ms"] = Math.Round(stats.StartupMs, 1),
+            ["startup_phases"] = stats.StartupSteps.Select(p => (object?)new Dictionary<string, object?>
+            {
+                ["step"] = p.Name,
+                ["start_ms"] = Math.Round(System.Diagnostics.Stopwatch.GetElapsedTime(stats.StartupOrigin, p.Start).TotalMilliseconds, 1),
+                ["ms"] = Math.Round(p.Ms, 1),
+                ["thread"] = p.Background ? "background" : "main",
+            }).ToList(),
+            ["art"] = new Dictionary<string, object?> { ["sprites"] = Kessi.Game.Art.ArtPreload.SpritesFrom, ["sounds"] = Kessi.Game.Art.ArtPreload.SoundsFrom },
             ["wall_ms"] = Math.Round(stats.WallMs, 3),
             ["fps"] = Math.Round(stats.Fps, 1),
             ["fps_steady"] = stats.SteadyFps is double f ? Math.Round(f, 1) : null,

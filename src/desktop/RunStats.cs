@@ -81,14 +81,16 @@ public sealed class RunStats
     public long InputEvents { get; set; }
     /// <summary>Sum of the frame deltas the game ran (seconds).</summary>
     public double Seconds { get; private set; }
-    /// <summary>Start-up before the first frame (boot, scene build, window), in ms.</summary>
-    public double StartupMs { get; private set; }
+    /// <summary>From the process's start to the first frame shown (drawn and presented), in ms.</summary>
+    public double StartupMs { get; set; }
+    /// <summary>What the start was made of, and the timestamp its offsets count from.</summary>
+    public IReadOnlyList<Kessi.Platform.StartupTimeline.Step> StartupSteps { get; set; } = [];
+    public long StartupOrigin { get; set; }
 
     /// <summary>The frame loop begins: the wall clock of the run starts here.</summary>
-    public void Start(long processStart)
+    public void Start()
     {
         startTimestamp = Stopwatch.GetTimestamp();
-        StartupMs = Stopwatch.GetElapsedTime(processStart, startTimestamp).TotalMilliseconds;
     }
 
     /// <summary>Records one finished frame that began at <paramref name="startedAt"/> and took <paramref name="frameMs"/> of engine and drawing.</summary>

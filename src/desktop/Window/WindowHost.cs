@@ -65,7 +65,9 @@ public sealed partial class WindowHost : IHost
         targetFps = Time.TargetFrameRate;
         if (o.WindowX is int x && o.WindowY is int y) WindowPlace.Move(x, y);
         if (o.Fullscreen) ToggleFullscreen();
+        StartupTimeline.Mark("window");
         fonts = new FontLibrary();
+        StartupTimeline.Mark("fonts");
         world = new WorldRenderer(textures, fill, pen);
         ui = new UiRenderer(textures, fonts, fill, pen);
         engine.SceneLoaded += _ =>
@@ -75,6 +77,7 @@ public sealed partial class WindowHost : IHost
         };
         SyncScreen();
         WarmUp();
+        StartupTimeline.Mark("gl warm-up");
     }
 
     /// <summary>

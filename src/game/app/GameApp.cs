@@ -18,6 +18,8 @@ public sealed class GameOptions
     public string ServiceDir { get; set; } = "";
     /// <summary>A folder of level files to play instead of the built-in ones.</summary>
     public string? LevelsDir { get; set; }
+    /// <summary>Where the generated sprites and sounds are kept between starts; null draws them every time.</summary>
+    public string? ArtCacheDir { get; set; }
 }
 
 /// <summary>
@@ -35,6 +37,7 @@ public static class GameApp
     public static void Boot(Engine engine, GameOptions options, IGameService? service = null, IAdService? ads = null)
     {
         GameStatics.ResetAll();
+        ArtPreload.Start(options.ArtCacheDir);
         WarmUp.Start();
         // the settings file is checked (and a damaged one told) even when the record ends up coming from the cloud
         GPG_CloudSaveSystem.CheckStore(engine.Settings);
@@ -43,7 +46,9 @@ public static class GameApp
         // the command line wins over the player's choice, which wins over the system's
         Traduction.LanguageOverride = options.Lang ?? (prefs.Language.Length > 0 ? prefs.Language : null);
         prefs.ApplyVolumes();
+        StartupTimeline.Mark("record and preferences");
         SoundBank.RegisterAll();
+        StartupTimeline.Mark("sounds");
         // the shipped service keeps its profile beside the settings file, unless told to share one elsewhere
         (GameServices.Service as IDisposable)?.Dispose();
         var serviceDir = options.ServiceDir.Length > 0 ? options.ServiceDir : options.DataDir;
@@ -53,6 +58,7 @@ public static class GameApp
         // --survival presses the menu's survival button once the menu is up (CommandLineStart)
         bot = options.Bot ? new SurvivalBot() : null;
         levelBot = options.Bot ? new LevelBot(options.Seed) : null;
+        StartupTimeline.Mark("services and scenes");
     }
 
     /// <summary>The phase of play whose frame times the report keeps apart: inside the bonus dimension, sliding, or the rest of a survival run.</summary>

@@ -21,9 +21,19 @@ public static class SceneryCatalog
 
     public static IReadOnlyList<string> Names => names;
 
+    /// <summary>Draws a sprite afresh, keeping nothing: safe on any thread.</summary>
+    internal static Sprite Make(string name) => makers[name]();
+
+    /// <summary>Takes sprites drawn elsewhere (beside the main thread, or read back from the disk).</summary>
+    internal static void Adopt(IReadOnlyList<Sprite> sprites)
+    {
+        foreach (var s in sprites) cache.TryAdd(s.Name, s);
+    }
+
     public static Sprite Get(string name)
     {
         if (cache.TryGetValue(name, out var s)) return s;
+        if (ArtPreload.Pending && ArtPreload.Complete() && cache.TryGetValue(name, out s)) return s;
         if (!makers.TryGetValue(name, out var make)) throw new KeyNotFoundException($"no scenery sprite named '{name}'");
         s = make();
         cache[name] = s;

@@ -8,16 +8,35 @@ public static class SoundBank
     [KeptAcrossRuns("synthesised sounds, made once per process")]
     static readonly Dictionary<string, AudioClip> cache = new();
 
+    public static IReadOnlyList<string> Names { get; } = SoundSynth.EffectNames.Concat(SoundSynth.MusicNames).ToArray();
+
+    /// <summary>Synthesises a sound afresh, keeping nothing: safe on any thread.</summary>
+    internal static AudioClip Make(string name) => new(name, SoundSynth.Render(name), SoundSynth.SampleRate);
+
+    /// <summary>Every sound, each rendered on its own (they share no state), on every core.</summary>
+    internal static AudioClip[] MakeAll()
+    {
+        var made = new AudioClip[Names.Count];
+        Parallel.For(0, made.Length, i => made[i] = Make(Names[i]));
+        return made;
+    }
+
+    /// <summary>Takes sounds made elsewhere (beside the main thread, or read back from the disk) and registers them.</summary>
+    internal static void Adopt(IReadOnlyList<AudioClip> clips)
+    {
+        foreach (var c in clips) cache.TryAdd(c.Name, c);
+        foreach (var clip in cache.Values) Audio.Register(clip);
+    }
+
     public static void RegisterAll()
     {
-        if (cache.Count == 0)
+        // still being made beside the main thread: registered at the first lookup
+        if (ArtPreload.Pending)
         {
-            // each sound renders on its own (no shared state), so start-up uses every core
-            var names = SoundSynth.EffectNames.Concat(SoundSynth.MusicNames).ToArray();
-            var rendered = new float[names.Length][];
-            Parallel.For(0, names.Length, i => rendered[i] = SoundSynth.Render(names[i]));
-            for (int i = 0; i < names.Length; i++) cache[names[i]] = new AudioClip(names[i], rendered[i], SoundSynth.SampleRate);
+            Audio.Pending = () => ArtPreload.Complete();
+            return;
         }
-        foreach (var clip in cache.Values) Audio.Register(clip);
+        if (cache.Count == 0) Adopt(MakeAll());
+        else foreach (var clip in cache.Values) Audio.Register(clip);
     }
 }

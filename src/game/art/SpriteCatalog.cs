@@ -17,12 +17,27 @@ public static class SpriteCatalog
     public const int PlanetCount = 4;
     public const int FragmentCount = RockArt.FragmentCount;
 
+    // a name that is another sprite under a second name (an animation's first frame)
+    static readonly Dictionary<string, string> aliases = new();
     static readonly Dictionary<string, Func<Sprite>> makers = BuildMakers();
     [KeptAcrossRuns("generated art, made once per process")]
     static readonly Dictionary<string, Sprite> cache = new();
     static readonly string[] names = makers.Keys.ToArray();
+    static readonly string[] drawn = names.Where(n => !aliases.ContainsKey(n)).ToArray();
 
     public static IReadOnlyList<string> Names => names;
+
+    /// <summary>The names that are drawn (every name but the second names of another sprite).</summary>
+    internal static IReadOnlyList<string> DrawnNames => drawn;
+
+    /// <summary>Draws a sprite afresh, keeping nothing: safe on any thread.</summary>
+    internal static Sprite Make(string name) => makers[name]();
+
+    /// <summary>Takes sprites drawn elsewhere (beside the main thread, or read back from the disk).</summary>
+    internal static void Adopt(IReadOnlyList<Sprite> sprites)
+    {
+        foreach (var s in sprites) cache.TryAdd(s.Name, s);
+    }
 
     /// <summary>Half-axes of the hero's body ellipse in world units at scale 1 (before the game's own scaling).</summary>
     public static Vector2 HeroBodyRadii => new(HeroArt.BodyRx / PixelsPerUnit, HeroArt.BodyRy / PixelsPerUnit);
@@ -30,6 +45,7 @@ public static class SpriteCatalog
     public static Sprite Get(string name)
     {
         if (cache.TryGetValue(name, out var s)) return s;
+        if (ArtPreload.Pending && ArtPreload.Complete() && cache.TryGetValue(name, out s)) return s;
         if (!makers.TryGetValue(name, out var make)) throw new KeyNotFoundException($"no sprite named '{name}'");
         s = make();
         cache[name] = s;
@@ -78,6 +94,7 @@ public static class SpriteCatalog
             Add($"hero{skin}", () => HeroArt.Draw(skin, 0));
             // frame 0 is the skin's still picture itself
             m[$"hero{skin}_0"] = () => Get($"hero{skin}");
+            aliases[$"hero{skin}_0"] = $"hero{skin}";
             for (int f = 1; f < HeroArt.Frames; f++)
             {
                 int frame = f;

@@ -62,8 +62,30 @@ public static class Audio
     }
 
     public static void Register(AudioClip clip) => clips[clip.Name] = clip;
-    public static AudioClip? Load(string name) => clips.TryGetValue(name, out var c) ? c : null;
-    public static IEnumerable<AudioClip> Clips => clips.Values;
+
+    /// <summary>While the clips are still being made beside the main thread: the call that waits for them and registers them, run before the first lookup.</summary>
+    public static Action? Pending { get => pending; set => pending = value; }
+    [KeptAcrossRuns("the clips are made once per process, whatever engine asks first")]
+    static Action? pending;
+
+    static void Settle()
+    {
+        var p = Pending;
+        if (p == null) return;
+        Pending = null;
+        p();
+    }
+
+    public static AudioClip? Load(string name)
+    {
+        Settle();
+        return clips.TryGetValue(name, out var c) ? c : null;
+    }
+
+    public static IEnumerable<AudioClip> Clips
+    {
+        get { Settle(); return clips.Values; }
+    }
 
     /// <summary>Stops every source (a new engine replaces the old one).</summary>
     internal static void StopAll()

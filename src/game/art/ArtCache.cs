@@ -1,0 +1,206 @@
+using System.Buffers.Binary;
+using System.IO.Hashing;
+using System.Numerics;
+using System.Runtime.InteropServices;
+using System.Text;
+using Kessi.Platform;
+
+namespace Kessi.Game.Art;
+
+/// <summary>
+/// The generated sprites and sounds kept on disk between starts, so a start reads them instead of
+/// drawing and synthesising them again. One file per kind:
+/// <code>
+/// "KESSIART" | format (int32) | kind (int32) | key hash (16) | payload length (int64) | payload hash (16) | payload
+/// </code>
+/// The key hash names the code that made the contents (a build of the game); the payload hash
+/// (XxHash128) covers every byte after the header. A file that is short, foreign, from another
+/// build or damaged anywhere reads as a miss, never as pictures or sounds.
+/// </summary>
+public static class ArtCache
+{
+    public const int Format = 1;
+    const int HeaderSize = 8 + 4 + 4 + 16 + 8 + 16;
+    static ReadOnlySpan<byte> Magic => "KESSIART"u8;
+    // the largest file the game makes is about 25 MB; anything far bigger is not ours
+    const long MaxPayload = 512L << 20;
+
+    public enum Kind { Sprites = 1, Sounds = 2 }
+
+    public const string SpritesFile = "sprites.bin", SoundsFile = "sounds.bin";
+
+    /// <summary>The key of this build's art: any change to the game's code gives another one.</summary>
+    public static string BuildKey { get; } =
+        $"{Format}|{typeof(ArtCache).Assembly.ManifestModule.ModuleVersionId}|{(BitConverter.IsLittleEndian ? "le" : "be")}";
+
+    // ---- sprites ----
+
+    public static void WriteSprites(string path, string key, IReadOnlyList<Sprite> sprites)
+    {
+        long size = 4;
+        foreach (var s in sprites) size += NameSize(s.Name) + 4 * 5 + s.Rgba.Length;
+        Write(path, Kind.Sprites, key, size, w =>
+        {
+            w.Int(sprites.Count);
+            foreach (var s in sprites)
+            {
+                w.Name(s.Name);
+                w.Int(s.Width); w.Int(s.Height);
+                w.Float(s.PixelsPerUnit); w.Float(s.Pivot.X); w.Float(s.Pivot.Y);
+                w.Bytes(s.Rgba);
+            }
+        });
+    }
+
+    /// <summary>The sprites named <paramref name="names"/>, in that order, or null when the file is missing, damaged or not for this key and these names.</summary>
+    public static Sprite[]? ReadSprites(string path, string key, IReadOnlyList<string> names) =>
+        Read(path, Kind.Sprites, key, r =>
+        {
+            if (r.Int() != names.Count) return null;
+            var result = new Sprite[names.Count];
+            for (int i = 0; i < names.Count; i++)
+            {
+                if (!r.NameIs(names[i])) return null;
+                int w = r.Int(), h = r.Int();
+                float ppu = r.Float(), px = r.Float(), py = r.Float();
+                if (w <= 0 || h <= 0 || w > 8192 || h > 8192 || !(ppu > 0) || !float.IsFinite(px) || !float.IsFinite(py)) return null;
+                var rgba = new byte[w * h * 4];
+                if (!r.Bytes(rgba)) return null;
+                result[i] = new Sprite(names[i], w, h, rgba, ppu, new Vector2(px, py));
+            }
+            return result;
+        });
+
+    // ---- sounds ----
+
+    public static void WriteSounds(string path, string key, IReadOnlyList<AudioClip> clips)
+    {
+        long size = 4;
+        foreach (var c in clips) size += NameSize(c.Name) + 8 + 4L * c.Samples.Length;
+        Write(path, Kind.Sounds, key, size, w =>
+        {
+            w.Int(clips.Count);
+            foreach (var c in clips)
+            {
+                w.Name(c.Name);
+                w.Int(c.SampleRate);
+                w.Int(c.Samples.Length);
+                w.Bytes(MemoryMarshal.AsBytes(c.Samples.AsSpan()));
+            }
+        });
+    }
+
+    public static AudioClip[]? ReadSounds(string path, string key, IReadOnlyList<string> names) =>
+        Read(path, Kind.Sounds, key, r =>
+        {
+            if (r.Int() != names.Count) return null;
+            var result = new AudioClip[names.Count];
+            for (int i = 0; i < names.Count; i++)
+            {
+                if (!r.NameIs(names[i])) return null;
+                int rate = r.Int(), count = r.Int();
+                if (rate <= 0 || rate > 384_000 || count < 0 || 4L * count > r.Left) return null;
+                var samples = new float[count];
+                if (!r.Bytes(MemoryMarshal.AsBytes(samples.AsSpan()))) return null;
+                result[i] = new AudioClip(names[i], samples, rate);
+            }
+            return result;
+        });
+
+    // ---- the file ----
+
+    static int NameSize(string name) => 4 + Encoding.UTF8.GetByteCount(name);
+
+    static byte[] KeyHash(string key) => XxHash128.Hash(Encoding.UTF8.GetBytes(key));
+
+    static void Write(string path, Kind kind, string key, long payloadSize, Action<Writer> fill)
+    {
+        var bytes = new byte[HeaderSize + payloadSize];
+        var w = new Writer(bytes, HeaderSize);
+        fill(w);
+        if (w.At != bytes.Length) throw new InvalidOperationException("art cache size mismatch");
+        var h = bytes.AsSpan();
+        Magic.CopyTo(h);
+        BinaryPrimitives.WriteInt32LittleEndian(h[8..], Format);
+        BinaryPrimitives.WriteInt32LittleEndian(h[12..], (int)kind);
+        KeyHash(key).CopyTo(h[16..]);
+        BinaryPrimitives.WriteInt64LittleEndian(h[32..], payloadSize);
+        XxHash128.Hash(h[HeaderSize..], h[40..56]);
+        var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        AtomicFile.Write(path, bytes);
+    }
+
+    static T[]? Read<T>(string path, Kind kind, string key, Func<Reader, T[]?> parse) where T : class
+    {
+        try
+        {
+            using var f = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1, FileOptions.SequentialScan);
+            Span<byte> h = stackalloc byte[HeaderSize];
+            if (f.Length < HeaderSize || f.ReadAtLeast(h, HeaderSize, throwOnEndOfStream: false) != HeaderSize) return null;
+            if (!h[..8].SequenceEqual(Magic)
+                || BinaryPrimitives.ReadInt32LittleEndian(h[8..]) != Format
+                || BinaryPrimitives.ReadInt32LittleEndian(h[12..]) != (int)kind
+                || !h[16..32].SequenceEqual(KeyHash(key)))
+                return null;
+            long payload = BinaryPrimitives.ReadInt64LittleEndian(h[32..]);
+            if (payload < 0 || payload > MaxPayload || payload != f.Length - HeaderSize) return null;
+            var r = new Reader(f, payload);
+            T[]? result;
+            try { result = parse(r); }
+            catch (EndOfStreamException) { return null; }
+            if (result == null || r.Left != 0) return null;
+            Span<byte> sum = stackalloc byte[16];
+            r.Hash.GetCurrentHash(sum);
+            return sum.SequenceEqual(h[40..56]) ? result : null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException
+            or System.Security.SecurityException or OutOfMemoryException)
+        {
+            return null;
+        }
+    }
+
+    sealed class Writer(byte[] bytes, int at)
+    {
+        public int At => at;
+        public void Int(int v) { BinaryPrimitives.WriteInt32LittleEndian(bytes.AsSpan(at), v); at += 4; }
+        public void Float(float v) { BinaryPrimitives.WriteSingleLittleEndian(bytes.AsSpan(at), v); at += 4; }
+        public void Bytes(ReadOnlySpan<byte> b) { b.CopyTo(bytes.AsSpan(at)); at += b.Length; }
+        public void Name(string s)
+        {
+            int n = Encoding.UTF8.GetBytes(s, bytes.AsSpan(at + 4));
+            Int(n);
+            at += n;
+        }
+    }
+
+    /// <summary>Reads the payload straight into its final arrays, hashing as it goes (no copy of the file in memory).</summary>
+    sealed class Reader(Stream f, long length)
+    {
+        public readonly XxHash128 Hash = new();
+        public long Left { get; private set; } = length;
+        readonly byte[] small = new byte[256];
+
+        bool Fill(Span<byte> into)
+        {
+            if (into.Length > Left) return false;
+            f.ReadExactly(into);
+            Hash.Append(into);
+            Left -= into.Length;
+            return true;
+        }
+
+        public int Int() => Fill(small.AsSpan(0, 4)) ? BinaryPrimitives.ReadInt32LittleEndian(small) : throw new EndOfStreamException();
+        public float Float() => BitConverter.Int32BitsToSingle(Int());
+        public bool Bytes(Span<byte> into) => Fill(into);
+
+        /// <summary>The next name is <paramref name="expected"/> (names are short: a long one is not ours).</summary>
+        public bool NameIs(string expected)
+        {
+            int n = Int();
+            if (n < 0 || n > small.Length || !Fill(small.AsSpan(0, n))) return false;
+            return Encoding.UTF8.GetByteCount(expected) == n && Encoding.UTF8.GetString(small, 0, n) == expected;
+        }
+    }
+}

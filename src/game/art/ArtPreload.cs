@@ -1,0 +1,127 @@
+using System.Diagnostics;
+using Kessi.Platform;
+
+namespace Kessi.Game.Art;
+
+/// <summary>
+/// Makes every sprite and sound of the game beside the main thread while the window opens: read
+/// back from the art cache when it holds this build's art, else drawn and synthesised on every
+/// core (and then written to the cache for the next start). The main thread waits only at its
+/// first need of a sprite or a sound.
+/// </summary>
+public static class ArtPreload
+{
+    sealed record Made(Sprite[] Sprites, Sprite[] Scenery, AudioClip[] Sounds);
+
+    [KeptAcrossRuns("the art is made once per process")]
+    static Task<Made>? task;
+    [KeptAcrossRuns("the art is made once per process")]
+    static volatile bool pending;
+    [KeptAcrossRuns("the art is made once per process")]
+    static Task? writing;
+
+    /// <summary>Art is being made and not yet handed to the catalogues.</summary>
+    public static bool Pending => pending;
+
+    /// <summary>Where this process's sprites and sounds came from: "cache", or "made" (for the report).</summary>
+    [field: KeptAcrossRuns("the art is made once per process")]
+    public static string SpritesFrom { get; private set; } = "made";
+    [field: KeptAcrossRuns("the art is made once per process")]
+    public static string SoundsFrom { get; private set; } = "made";
+
+    /// <summary>The cache's write after a start that drew the art (tests wait on it), or null.</summary>
+    public static Task? Writing => writing;
+
+    /// <summary>
+    /// Starts making the art, once per process. <paramref name="cacheDir"/> is the folder of the
+    /// art cache, or null to always draw (headless runs, tests).
+    /// </summary>
+    public static void Start(string? cacheDir)
+    {
+        if (task != null) return;
+        pending = true;
+        task = Task.Run(() => Load(cacheDir));
+    }
+
+    /// <summary>Waits for the art and hands it to the catalogues; false when there was nothing pending. Main thread only.</summary>
+    public static bool Complete()
+    {
+        if (!pending || task == null) return false;
+        long t0 = Stopwatch.GetTimestamp();
+        Made made;
+        try { made = task.GetAwaiter().GetResult(); }
+        finally { pending = false; }
+        StartupTimeline.Add("waiting for art", t0, Stopwatch.GetTimestamp(), background: false);
+        SpriteCatalog.Adopt(made.Sprites);
+        SceneryCatalog.Adopt(made.Scenery);
+        SoundBank.Adopt(made.Sounds);
+        return true;
+    }
+
+    static Made Load(string? cacheDir)
+    {
+        var sounds = Task.Run(() => Sounds(cacheDir));
+        var (sprites, scenery) = Sprites(cacheDir);
+        return new Made(sprites, scenery, sounds.GetAwaiter().GetResult());
+    }
+
+    static IReadOnlyList<string> AllSpriteNames => [.. SpriteCatalog.DrawnNames, .. SceneryCatalog.Names];
+
+    static (Sprite[], Sprite[]) Sprites(string? cacheDir)
+    {
+        long t0 = Stopwatch.GetTimestamp();
+        var names = AllSpriteNames;
+        var path = cacheDir == null ? null : Path.Combine(cacheDir, ArtCache.SpritesFile);
+        var all = path == null ? null : ArtCache.ReadSprites(path, ArtCache.BuildKey, names);
+        bool fromCache = all != null;
+        if (all == null)
+        {
+            // outlines are kept on first use: make them here so the parallel drawing only reads them
+            for (int i = 0; i < SpriteCatalog.AsteroidCount; i++) SpriteCatalog.AsteroidOutline(i);
+            for (int i = 0; i < SpriteCatalog.FragmentCount; i++) SpriteCatalog.FragmentOutline(i);
+            int drawn = SpriteCatalog.DrawnNames.Count;
+            var made = new Sprite[names.Count];
+            Parallel.For(0, made.Length, i => made[i] = i < drawn ? SpriteCatalog.Make(names[i]) : SceneryCatalog.Make(names[i]));
+            all = made;
+            if (path != null) Save(() => ArtCache.WriteSprites(path, ArtCache.BuildKey, made));
+        }
+        SpritesFrom = fromCache ? "cache" : "made";
+        StartupTimeline.Add(fromCache ? "sprites (cache)" : "sprites (drawn)", t0, Stopwatch.GetTimestamp(), background: true);
+        int n = SpriteCatalog.DrawnNames.Count;
+        return (all[..n], all[n..]);
+    }
+
+    static AudioClip[] Sounds(string? cacheDir)
+    {
+        long t0 = Stopwatch.GetTimestamp();
+        var path = cacheDir == null ? null : Path.Combine(cacheDir, ArtCache.SoundsFile);
+        var clips = path == null ? null : ArtCache.ReadSounds(path, ArtCache.BuildKey, SoundBank.Names);
+        bool fromCache = clips != null;
+        if (clips == null)
+        {
+            var made = SoundBank.MakeAll();
+            clips = made;
+            if (path != null) Save(() => ArtCache.WriteSounds(path, ArtCache.BuildKey, made));
+        }
+        SoundsFrom = fromCache ? "cache" : "made";
+        StartupTimeline.Add(fromCache ? "sounds (cache)" : "sounds (synthesised)", t0, Stopwatch.GetTimestamp(), background: true);
+        return clips;
+    }
+
+    static readonly Lock writeLock = new();
+
+    /// <summary>Writes the cache after the art is handed over; a disk that refuses changes nothing but the next start's speed.</summary>
+    static void Save(Action write)
+    {
+        lock (writeLock)
+        {
+            var previous = writing ?? Task.CompletedTask;
+            // one file at a time, after the other: the start has the cores first
+            writing = previous.ContinueWith(_ =>
+            {
+                try { write(); }
+                catch (Exception e) when (AtomicFile.IsDiskError(e)) { }
+            }, TaskScheduler.Default);
+        }
+    }
+}
