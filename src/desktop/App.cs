@@ -107,7 +107,7 @@ public static class App
             err.WriteLine($"kessi: cannot use the data folder '{dataDir}': {e.Message} (try --data-dir DIR)");
             return 1;
         }
-        // the art is made beside the sound device, the window and the fonts
+        // the art is made beside the sound device, the boot and the window
         if (artCache != null) ArtPreload.Start(artCache);
         StartupTimeline.Mark("settings");
         RaylibAudio? audio = null;

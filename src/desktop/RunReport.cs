@@ -15,6 +15,20 @@ public static class RunReport
         Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
     };
 
+    /// <summary>The most resident memory the process has had (Linux's VmHWM), or null where the system does not say.</summary>
+    static double? PeakRssMb()
+    {
+        try
+        {
+            if (!OperatingSystem.IsLinux()) return null;
+            foreach (var line in File.ReadLines("/proc/self/status"))
+                if (line.StartsWith("VmHWM:", StringComparison.Ordinal))
+                    return Math.Round(long.Parse(line[6..].Trim().Split(' ')[0], System.Globalization.CultureInfo.InvariantCulture) / 1024.0, 1);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException) { }
+        return null;
+    }
+
     public static Dictionary<string, object?> Build(Engine engine, RunStats stats, Options options, IHost? host = null)
     {
         var r = new Dictionary<string, object?>
@@ -33,7 +47,9 @@ public static class RunReport
                 ["start_ms"] = Math.Round(System.Diagnostics.Stopwatch.GetElapsedTime(stats.StartupOrigin, p.Start).TotalMilliseconds, 1),
                 ["ms"] = Math.Round(p.Ms, 1),
                 ["thread"] = p.Background ? "background" : "main",
+                ["rss_mb"] = p.Background ? null : Math.Round(p.RssBytes / 1048576.0, 1),
             }).ToList(),
+            ["peak_rss_mb"] = PeakRssMb(),
             ["art"] = new Dictionary<string, object?> { ["sprites"] = Kessi.Game.Art.ArtPreload.SpritesFrom, ["sounds"] = Kessi.Game.Art.ArtPreload.SoundsFrom },
             ["wall_ms"] = Math.Round(stats.WallMs, 3),
             ["fps"] = Math.Round(stats.Fps, 1),

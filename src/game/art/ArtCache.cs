@@ -64,7 +64,8 @@ public static class ArtCache
                 int w = r.Int(), h = r.Int();
                 float ppu = r.Float(), px = r.Float(), py = r.Float();
                 if (w <= 0 || h <= 0 || w > 8192 || h > 8192 || !(ppu > 0) || !float.IsFinite(px) || !float.IsFinite(py)) return null;
-                var rgba = new byte[w * h * 4];
+                // every byte is read into it: no need to clear it first
+                var rgba = GC.AllocateUninitializedArray<byte>(w * h * 4);
                 if (!r.Bytes(rgba)) return null;
                 result[i] = new Sprite(names[i], w, h, rgba, ppu, new Vector2(px, py));
             }
@@ -100,7 +101,7 @@ public static class ArtCache
                 if (!r.NameIs(names[i])) return null;
                 int rate = r.Int(), count = r.Int();
                 if (rate <= 0 || rate > 384_000 || count < 0 || 4L * count > r.Left) return null;
-                var samples = new float[count];
+                var samples = GC.AllocateUninitializedArray<float>(count);
                 if (!r.Bytes(MemoryMarshal.AsBytes(samples.AsSpan()))) return null;
                 result[i] = new AudioClip(names[i], samples, rate);
             }

@@ -60,20 +60,35 @@ public static class ArtPreload
 
     static Made Load(string? cacheDir)
     {
-        var sounds = Task.Run(() => Sounds(cacheDir));
-        var (sprites, scenery) = Sprites(cacheDir);
-        return new Made(sprites, scenery, sounds.GetAwaiter().GetResult());
+        var sounds = Task.Run(() =>
+        {
+            long t0 = Stopwatch.GetTimestamp();
+            var clips = LoadSounds(cacheDir, out bool cached);
+            SoundsFrom = cached ? "cache" : "made";
+            StartupTimeline.Add(cached ? "sounds (cache)" : "sounds (synthesised)", t0, Stopwatch.GetTimestamp(), background: true);
+            return clips;
+        });
+        long t0 = Stopwatch.GetTimestamp();
+        var all = LoadSprites(cacheDir, out bool fromCache);
+        SpritesFrom = fromCache ? "cache" : "made";
+        StartupTimeline.Add(fromCache ? "sprites (cache)" : "sprites (drawn)", t0, Stopwatch.GetTimestamp(), background: true);
+        int n = SpriteCatalog.DrawnNames.Count;
+        return new Made(all[..n], all[n..], sounds.GetAwaiter().GetResult());
     }
 
-    static IReadOnlyList<string> AllSpriteNames => [.. SpriteCatalog.DrawnNames, .. SceneryCatalog.Names];
+    /// <summary>Every drawn sprite of both catalogues, in the order <see cref="LoadSprites"/> gives them.</summary>
+    public static IReadOnlyList<string> AllSpriteNames { get; } = [.. SpriteCatalog.DrawnNames, .. SceneryCatalog.Names];
 
-    static (Sprite[], Sprite[]) Sprites(string? cacheDir)
+    /// <summary>
+    /// Every sprite of <see cref="AllSpriteNames"/>: read from the cache in <paramref name="cacheDir"/> when it
+    /// holds this build's, else drawn on every core and written there (in the background, see <see cref="Writing"/>).
+    /// </summary>
+    public static Sprite[] LoadSprites(string? cacheDir, out bool fromCache)
     {
-        long t0 = Stopwatch.GetTimestamp();
         var names = AllSpriteNames;
         var path = cacheDir == null ? null : Path.Combine(cacheDir, ArtCache.SpritesFile);
         var all = path == null ? null : ArtCache.ReadSprites(path, ArtCache.BuildKey, names);
-        bool fromCache = all != null;
+        fromCache = all != null;
         if (all == null)
         {
             // outlines are kept on first use: make them here so the parallel drawing only reads them
@@ -85,26 +100,21 @@ public static class ArtPreload
             all = made;
             if (path != null) Save(() => ArtCache.WriteSprites(path, ArtCache.BuildKey, made));
         }
-        SpritesFrom = fromCache ? "cache" : "made";
-        StartupTimeline.Add(fromCache ? "sprites (cache)" : "sprites (drawn)", t0, Stopwatch.GetTimestamp(), background: true);
-        int n = SpriteCatalog.DrawnNames.Count;
-        return (all[..n], all[n..]);
+        return all;
     }
 
-    static AudioClip[] Sounds(string? cacheDir)
+    /// <summary>Every sound of <see cref="SoundBank.Names"/>, from the cache or synthesised, as <see cref="LoadSprites"/>.</summary>
+    public static AudioClip[] LoadSounds(string? cacheDir, out bool fromCache)
     {
-        long t0 = Stopwatch.GetTimestamp();
         var path = cacheDir == null ? null : Path.Combine(cacheDir, ArtCache.SoundsFile);
         var clips = path == null ? null : ArtCache.ReadSounds(path, ArtCache.BuildKey, SoundBank.Names);
-        bool fromCache = clips != null;
+        fromCache = clips != null;
         if (clips == null)
         {
             var made = SoundBank.MakeAll();
             clips = made;
             if (path != null) Save(() => ArtCache.WriteSounds(path, ArtCache.BuildKey, made));
         }
-        SoundsFrom = fromCache ? "cache" : "made";
-        StartupTimeline.Add(fromCache ? "sounds (cache)" : "sounds (synthesised)", t0, Stopwatch.GetTimestamp(), background: true);
         return clips;
     }
 

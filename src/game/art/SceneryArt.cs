@@ -22,7 +22,7 @@ public static class SceneryCatalog
     public static IReadOnlyList<string> Names => names;
 
     /// <summary>Draws a sprite afresh, keeping nothing: safe on any thread.</summary>
-    internal static Sprite Make(string name) => makers[name]();
+    public static Sprite Make(string name) => makers[name]();
 
     /// <summary>Takes sprites drawn elsewhere (beside the main thread, or read back from the disk).</summary>
     internal static void Adopt(IReadOnlyList<Sprite> sprites)

@@ -11,10 +11,10 @@ public static class SoundBank
     public static IReadOnlyList<string> Names { get; } = SoundSynth.EffectNames.Concat(SoundSynth.MusicNames).ToArray();
 
     /// <summary>Synthesises a sound afresh, keeping nothing: safe on any thread.</summary>
-    internal static AudioClip Make(string name) => new(name, SoundSynth.Render(name), SoundSynth.SampleRate);
+    public static AudioClip Make(string name) => new(name, SoundSynth.Render(name), SoundSynth.SampleRate);
 
     /// <summary>Every sound, each rendered on its own (they share no state), on every core.</summary>
-    internal static AudioClip[] MakeAll()
+    public static AudioClip[] MakeAll()
     {
         var made = new AudioClip[Names.Count];
         Parallel.For(0, made.Length, i => made[i] = Make(Names[i]));

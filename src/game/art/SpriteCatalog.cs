@@ -28,10 +28,10 @@ public static class SpriteCatalog
     public static IReadOnlyList<string> Names => names;
 
     /// <summary>The names that are drawn (every name but the second names of another sprite).</summary>
-    internal static IReadOnlyList<string> DrawnNames => drawn;
+    public static IReadOnlyList<string> DrawnNames => drawn;
 
     /// <summary>Draws a sprite afresh, keeping nothing: safe on any thread.</summary>
-    internal static Sprite Make(string name) => makers[name]();
+    public static Sprite Make(string name) => makers[name]();
 
     /// <summary>Takes sprites drawn elsewhere (beside the main thread, or read back from the disk).</summary>
     internal static void Adopt(IReadOnlyList<Sprite> sprites)

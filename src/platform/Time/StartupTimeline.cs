@@ -9,7 +9,8 @@ namespace Kessi.Platform;
 /// </summary>
 public static class StartupTimeline
 {
-    public readonly record struct Step(string Name, long Start, long End, bool Background)
+    /// <param name="RssBytes">The process's resident memory when a main-thread step ended (0 for the others).</param>
+    public readonly record struct Step(string Name, long Start, long End, bool Background, long RssBytes = 0)
     {
         public double Ms => Stopwatch.GetElapsedTime(Start, End).TotalMilliseconds;
     }
@@ -40,7 +41,7 @@ public static class StartupTimeline
         lock (steps)
         {
             if (!open) return;
-            steps.Add(new Step(name, last, now, false));
+            steps.Add(new Step(name, last, now, false, Environment.WorkingSet));
             last = now;
         }
     }
