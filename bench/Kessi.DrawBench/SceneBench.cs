@@ -161,7 +161,7 @@ sealed unsafe class SceneBench : IDisposable
     }
 
     /// <summary>
-    /// <paramref name="frames"/> game frames and as many bare ones, in turn; the list is recorded
+    /// <paramref name="frames"/> game frames and as many bare ones, in turn (GB BG GB ...); the list is recorded
     /// afresh every <paramref name="recordEvery"/> pairs (0: once) so the bare side follows the scene.
     /// </summary>
     public SceneFigures Measure(int frames, int recordEvery, int pixelsDiffering)
@@ -175,16 +175,28 @@ sealed unsafe class SceneBench : IDisposable
         for (int i = 0; i < frames; i++)
         {
             if (recordEvery > 0 && i > 0 && i % recordEvery == 0) Record();
-            GameFrame(out var gi, out var gs);
-            game.Add(gi, gs);
-            BareFrame(out var bi, out var bs);
-            bare.Add(bi, bs);
+            // game-bare, then bare-game: neither side always runs right after the other
+            if ((i & 1) == 0) TimedGame(game);
+            TimedBare(bare);
+            if ((i & 1) == 1) TimedGame(game);
         }
         var g = game.Figures();
         var b = bare.Figures();
         return new SceneFigures(scene, g, b, Ratio(g.P50, b.P50), Ratio(g.P99, b.P99),
             recordings == 0 ? 0 : (double)draws / recordings, recordings,
             (double)(host.TextureUpdates - updates0) / (frames + recordings), pixelsDiffering);
+    }
+
+    void TimedGame(Side side)
+    {
+        GameFrame(out var issue, out var swap);
+        side.Add(issue, swap);
+    }
+
+    void TimedBare(Side side)
+    {
+        BareFrame(out var issue, out var swap);
+        side.Add(issue, swap);
     }
 
     static double Ratio(double a, double b) => b <= 0 ? double.NaN : a / b;
