@@ -79,7 +79,7 @@ static int RunChild(BenchOptions o, JsonSerializerOptions json)
     return 0;
 }
 
-static SideFigures Empty() => new(0, 0, 0, 0, 0, 0, 0);
+static SideFigures Empty() => new(0, 0, 0, 0, 0, 0, 0, 0);
 
 static int Child(BenchOptions o, string scene, string outFile)
 {

@@ -7,7 +7,7 @@ static class Report
         w.WriteLine($"game frame against a bare replay of its draw list, {o.Width}x{o.Height}, {o.Frames} frames a side, interleaved");
         w.WriteLine($"load average {load0} before, {load1} after ({Environment.ProcessorCount} cores)");
         w.WriteLine();
-        w.WriteLine($"{"scene",-10} {"side",-5} {"p50 ms",8} {"p99 ms",8} {"> 8 ms",8} {"mean ms",8} {"issue p50",10} {"swap p50",9}");
+        w.WriteLine($"{"scene",-10} {"side",-5} {"p50 ms",8} {"p99 ms",8} {"> 8 ms",8} {"mean ms",8} {"update p50",11} {"draw p50",9} {"swap p50",9}");
         foreach (var r in results)
         {
             Row(w, r.Scene, "game", r.Game);
@@ -17,5 +17,5 @@ static class Report
     }
 
     static void Row(TextWriter w, string scene, string side, SideFigures f) =>
-        w.WriteLine($"{scene,-10} {side,-5} {f.P50,8:0.00} {f.P99,8:0.00} {f.Over8Share,8:0.0%} {f.Mean,8:0.00} {f.IssueP50,10:0.00} {f.SwapP50,9:0.00}");
+        w.WriteLine($"{scene,-10} {side,-5} {f.P50,8:0.00} {f.P99,8:0.00} {f.Over8Share,8:0.0%} {f.Mean,8:0.00} {(side == "bare" ? "-" : f.UpdateP50.ToString("0.00")),11} {f.DrawP50,9:0.00} {f.SwapP50,9:0.00}");
 }

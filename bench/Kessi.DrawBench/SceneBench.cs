@@ -6,32 +6,42 @@ using Raylib_cs;
 
 namespace Kessi.DrawBench;
 
-/// <summary>Whole-frame times of one side, in ms.</summary>
-public sealed record SideFigures(int Frames, double P50, double P99, double Over8Share, double Mean, double IssueP50, double SwapP50);
+/// <summary>
+/// Whole-frame times of one side, in ms, and the medians of its parts: the game's input and update
+/// (none on the bare side), issuing the draw calls, and the buffer swap.
+/// </summary>
+public sealed record SideFigures(int Frames, double P50, double P99, double Over8Share, double Mean, double UpdateP50, double DrawP50, double SwapP50);
 
 public sealed record SceneFigures(string Scene, SideFigures Game, SideFigures Bare, double RatioP50, double RatioP99,
     double DrawsPerFrame, int Recordings, double TextureUpdatesPerFrame, int PixelsDiffering);
 
-/// <summary>Collects one side's frames: the whole frame, and its two parts (issuing the calls, the swap).</summary>
+/// <summary>Collects one side's frames: the whole frame, and its parts.</summary>
 sealed class Side
 {
-    readonly DurationHistogram whole = new(), issue = new(), swap = new();
+    readonly DurationHistogram whole = new(), update = new(), draw = new(), swap = new();
     int over8;
     double sum;
 
-    public void Add(double issueMs, double swapMs)
+    public void Add(in FrameTimes t)
     {
-        double ms = issueMs + swapMs;
+        double ms = t.Update + t.Draw + t.Swap;
         whole.Add(ms);
-        issue.Add(issueMs);
-        swap.Add(swapMs);
+        update.Add(t.Update);
+        draw.Add(t.Draw);
+        swap.Add(t.Swap);
         sum += ms;
         if (ms > 8.0) over8++;
     }
 
     public SideFigures Figures() => new(whole.Count, whole.Quantile(0.5), whole.Quantile(0.99),
         whole.Count == 0 ? 0 : (double)over8 / whole.Count, whole.Count == 0 ? 0 : sum / whole.Count,
-        issue.Quantile(0.5), swap.Quantile(0.5));
+        update.Quantile(0.5), draw.Quantile(0.5), swap.Quantile(0.5));
+}
+
+/// <summary>One frame's parts, in ms.</summary>
+struct FrameTimes
+{
+    public double Update, Draw, Swap;
 }
 
 /// <summary>
@@ -85,7 +95,7 @@ sealed unsafe class SceneBench : IDisposable
     /// turn is left out of the time: it stands in for a player, and its planning would otherwise
     /// be the teleport levels' worst frames.
     /// </summary>
-    void GameFrame(out double issueMs, out double swapMs, Action? beforeSwap = null)
+    FrameTimes GameFrame(Action? beforeSwap = null)
     {
         long t0 = Stopwatch.GetTimestamp();
         host.BeginFrame(engine);
@@ -93,18 +103,24 @@ sealed unsafe class SceneBench : IDisposable
         GameApp.BeforeFrame();
         long botTo = Stopwatch.GetTimestamp();
         engine.Frame(Step);
+        long t1 = Stopwatch.GetTimestamp();
         host.Draw(engine);
-        issueMs = (Stopwatch.GetTimestamp() - t0 - (botTo - botFrom)) * TicksToMs;
-        swapMs = Swap(game: true, beforeSwap);
+        long t2 = Stopwatch.GetTimestamp();
+        return new FrameTimes
+        {
+            Update = (t1 - t0 - (botTo - botFrom)) * TicksToMs,
+            Draw = (t2 - t1) * TicksToMs,
+            Swap = Swap(game: true, beforeSwap),
+        };
     }
 
-    void BareFrame(out double issueMs, out double swapMs, Action? beforeSwap = null)
+    FrameTimes BareFrame(Action? beforeSwap = null)
     {
         long t0 = Stopwatch.GetTimestamp();
         Raylib.BeginDrawing();
         BareReplay.Draw(list);
-        issueMs = (Stopwatch.GetTimestamp() - t0) * TicksToMs;
-        swapMs = Swap(game: false, beforeSwap);
+        long t1 = Stopwatch.GetTimestamp();
+        return new FrameTimes { Draw = (t1 - t0) * TicksToMs, Swap = Swap(game: false, beforeSwap) };
     }
 
     /// <summary>The buffer swap, timed; <paramref name="beforeSwap"/> (a read-back) runs untimed before it.</summary>
@@ -121,7 +137,7 @@ sealed unsafe class SceneBench : IDisposable
     void Record()
     {
         host.RecordNextFrame(list);
-        GameFrame(out _, out _);
+        GameFrame();
         if (list.Overflowed) throw new InvalidOperationException("the frame drew more than the draw list holds");
         recordings++;
         draws += list.Draws;
@@ -135,12 +151,12 @@ sealed unsafe class SceneBench : IDisposable
     {
         byte[]? drawn = null, replayed = null;
         host.RecordNextFrame(list);
-        GameFrame(out _, out _, () => drawn = ReadScreen());
+        GameFrame(() => drawn = ReadScreen());
         if (list.Overflowed) throw new InvalidOperationException("the frame drew more than the draw list holds");
         ComparedDraws = list.Draws;
         ComparedKinds = string.Join(", ", Enum.GetValues<DrawOp>()
             .Select(op => (op, n: list.Commands.ToArray().Count(c => c.Op == op))).Where(k => k.n > 0).Select(k => $"{k.op} {k.n}"));
-        BareFrame(out _, out _, () => replayed = ReadScreen());
+        BareFrame(() => replayed = ReadScreen());
         int differing = 0;
         for (int i = 0; i < drawn!.Length; i += 4)
             if (drawn[i] != replayed![i] || drawn[i + 1] != replayed[i + 1] || drawn[i + 2] != replayed[i + 2]) differing++;
@@ -157,7 +173,7 @@ sealed unsafe class SceneBench : IDisposable
 
     public void WarmUp(int frames)
     {
-        for (int i = 0; i < frames; i++) GameFrame(out _, out _);
+        for (int i = 0; i < frames; i++) GameFrame();
     }
 
     /// <summary>
@@ -171,32 +187,20 @@ sealed unsafe class SceneBench : IDisposable
         long updates0 = host.TextureUpdates;
         Record();
         // the replay's own first use out of the way
-        for (int i = 0; i < 20; i++) BareFrame(out _, out _);
+        for (int i = 0; i < 20; i++) BareFrame();
         for (int i = 0; i < frames; i++)
         {
             if (recordEvery > 0 && i > 0 && i % recordEvery == 0) Record();
             // game-bare, then bare-game: neither side always runs right after the other
-            if ((i & 1) == 0) TimedGame(game);
-            TimedBare(bare);
-            if ((i & 1) == 1) TimedGame(game);
+            if ((i & 1) == 0) game.Add(GameFrame());
+            bare.Add(BareFrame());
+            if ((i & 1) == 1) game.Add(GameFrame());
         }
         var g = game.Figures();
         var b = bare.Figures();
         return new SceneFigures(scene, g, b, Ratio(g.P50, b.P50), Ratio(g.P99, b.P99),
             recordings == 0 ? 0 : (double)draws / recordings, recordings,
             (double)(host.TextureUpdates - updates0) / (frames + recordings), pixelsDiffering);
-    }
-
-    void TimedGame(Side side)
-    {
-        GameFrame(out var issue, out var swap);
-        side.Add(issue, swap);
-    }
-
-    void TimedBare(Side side)
-    {
-        BareFrame(out var issue, out var swap);
-        side.Add(issue, swap);
     }
 
     static double Ratio(double a, double b) => b <= 0 ? double.NaN : a / b;
