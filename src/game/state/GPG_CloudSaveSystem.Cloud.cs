@@ -24,6 +24,17 @@ public sealed partial class GPG_CloudSaveSystem
 
     static bool pushingImport;
 
+    /// <summary>
+    /// Settings-store key written with every save of the record and dropped once the cloud has
+    /// confirmed a push of the latest one. Every save of a session writes the same counter, so a
+    /// lost last push leaves the cloud with an older record under an equal counter: with this mark
+    /// the store wins that tie. The drop reaches the disk with the next write of the store.
+    /// </summary>
+    public const string CloudPendingKey = "cloudpending";
+
+    // saves of the record by this process; a push confirms the store only when no save came after it
+    static int recordSaves;
+
     /// <summary>The start-up load has filled the record (from the cloud copy or the store).</summary>
     public static bool RecordLoaded;
 
@@ -44,21 +55,24 @@ public sealed partial class GPG_CloudSaveSystem
         if (service == null || !Authenticated) return;
         m_saving = true;
         CloudWrites++;
-        Open(service, m_saveName);
+        int upTo = recordSaves;
+        service.OpenSavedGame(m_saveName, SavedGameSource.ReadCacheOrNetwork, ConflictStrategy.UseLongestPlaytime,
+            (status, game) => CloudOpened(status, game, upTo));
     }
 
     /// <summary>Cloud writes started and not yet answered (a headless command waits for them before it exits).</summary>
     public static int CloudWrites;
 
     static void Open(IGameService service, string name) =>
-        service.OpenSavedGame(name, SavedGameSource.ReadCacheOrNetwork, ConflictStrategy.UseLongestPlaytime, CloudOpened);
+        service.OpenSavedGame(name, SavedGameSource.ReadCacheOrNetwork, ConflictStrategy.UseLongestPlaytime, (status, game) => CloudOpened(status, game));
 
-    public static void CloudOpened(SavedGameStatus status, SavedGame? game)
+    /// <param name="upTo">For a push: the saves of the record it holds.</param>
+    public static void CloudOpened(SavedGameStatus status, SavedGame? game, int upTo = -1)
     {
         var service = GameServices.Service;
         if (status == SavedGameStatus.Success && game != null && service != null)
         {
-            if (m_saving) service.CommitSavedGame(game, SavedGameUpdate.None, ToBytes(saveString), CloudWritten);
+            if (m_saving) service.CommitSavedGame(game, SavedGameUpdate.None, ToBytes(saveString), (s, g) => CloudWritten(s, g, upTo));
             else service.ReadSavedGame(game, CloudLoaded);
             return;
         }
@@ -74,9 +88,11 @@ public sealed partial class GPG_CloudSaveSystem
         ProcessCloudData(data);
     }
 
-    public static void CloudWritten(SavedGameStatus status, SavedGame? game)
+    public static void CloudWritten(SavedGameStatus status, SavedGame? game, int upTo = -1)
     {
         CloudWrites--;
+        // the cloud holds the store's latest record: a tie of counters may go to the cloud again
+        if (status == SavedGameStatus.Success && upTo == recordSaves) Engine.Require().Settings.DeleteKey(CloudPendingKey);
         if (pushingImport && status == SavedGameStatus.Success)
         {
             // the cloud has the import now: from here on the counters decide as usual
@@ -114,7 +130,9 @@ public sealed partial class GPG_CloudSaveSystem
 
         var store = Engine.Require().Settings;
         bool imported = store.HasKey(ImportPendingKey);
-        if (Int(savesavenumber) < Int(savenumbertempo) || imported)
+        // equal counters, and the store saved runs the cloud never confirmed: the cloud's is the older record
+        bool unconfirmed = store.HasKey(CloudPendingKey) && Int(savesavenumber) == Int(savenumbertempo);
+        if (Int(savesavenumber) < Int(savenumbertempo) || imported || unconfirmed)
         {
             string cloudCounter = savesavenumber;
             loadstore();

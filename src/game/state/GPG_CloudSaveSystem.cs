@@ -164,6 +164,8 @@ public sealed partial class GPG_CloudSaveSystem : Behaviour
         foreach (var (key, _, get, _) in keyed) store.SetString(key, get());
         var counter = Add(savesavenumber, 1);
         store.SetString("savesavenumber", counter);
+        recordSaves++;
+        store.SetString(CloudPendingKey, "1");
         ServiceJournal.BeforeSave(store);
         // in a window the disk's part runs beside the frame; the service hears of the run once it is on disk
         store.SaveSoon(saved =>

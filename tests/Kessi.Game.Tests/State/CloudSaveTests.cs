@@ -9,7 +9,8 @@ public sealed class FaultyService(IGameService inner) : IGameService, IDisposabl
 {
     public void Dispose() => (inner as IDisposable)?.Dispose();
 
-    /// <summary>"open", "read", "no content" or "commit"; null lets everything through.</summary>
+    /// <summary>"open", "read", "no content", "commit", or "gone" (a commit that never reaches the service and is
+    /// never answered, as when the process dies); null lets everything through.</summary>
     public string? Fail;
     public int Commits;
 
@@ -37,6 +38,7 @@ public sealed class FaultyService(IGameService inner) : IGameService, IDisposabl
     public void CommitSavedGame(SavedGame game, SavedGameUpdate update, byte[] data, Action<SavedGameStatus, SavedGame?> done)
     {
         Commits++;
+        if (Fail == "gone") return;
         if (Fail == "commit") MainThread.Post(() => done(SavedGameStatus.Failed, null));
         else inner.CommitSavedGame(game, update, data, done);
     }
@@ -175,6 +177,75 @@ public sealed class CloudSaveTests : IDisposable
                 break;
         }
         Assert.Empty(RejectedFromCloud);
+    }
+
+    public static TheoryData<string, string, string> LostPushes => new()
+    {
+        // how the session with two run ends (13, then 14 deaths) ends; the deaths and counter the next signed-in start loads
+        { "every push lands", "14", "6" },
+        { "killed before the last push", "14", "6" },
+        { "last push refused", "14", "6" },
+        { "quit right after the last save", "14", "6" },
+        // then an offline session adds a run end (15 deaths) that only the store holds
+        { "killed, then an offline session", "15", "7" },
+        // then another device starts from the cloud's older copy and saves past it: its newer copy wins
+        { "killed, then another device saves", "13", "7" },
+    };
+
+    [Theory]
+    [MemberData(nameof(LostPushes))]
+    public void A_session_whose_last_push_never_landed_keeps_its_runs(string how, string deaths, string counter)
+    {
+        string data = NewDir(), services = NewDir();
+        SeedCloud(services, Join(CloudRecord("5")));
+        var faulty = new FaultyService(new LocalGameService(services));
+        var h = SignIn(data, services, faulty);
+        saveMort = "13";
+        savestore();
+        h.Step(4);
+        Assert.Equal(1, faulty.Commits);
+        faulty.Fail = how == "last push refused" ? "commit" : how.StartsWith("killed") ? "gone" : null;
+        saveMort = "14";
+        savestore();
+        bool? marked = null;
+        if (how.StartsWith("quit"))
+        {
+            GameApp.Shutdown();
+            // what the old process had still to answer dies with it
+            new Engine().Frame(0.01f);
+        }
+        else
+        {
+            h.Step(4);
+            h.Store.Flush();
+            // the store is marked as holding runs the cloud lacks until a push of its latest save is confirmed
+            marked = h.Store.HasKey(CloudPendingKey);
+        }
+        if (how.EndsWith("offline session"))
+        {
+            var offline = new GameHarness(new GameOptions { ServiceDir = services, Offline = true }, null, data);
+            offline.Step(12);
+            Assert.Equal("14", saveMort);
+            saveMort = "15";
+            savestore();
+            offline.Engine.Settings.Flush();
+        }
+        if (how.EndsWith("another device saves"))
+        {
+            using var other = SignIn(NewDir(), services);
+            Assert.Equal(("13", "6"), (saveMort, savesavenumber));
+            savegold = "777";
+            savestore();
+            other.Step(4);
+        }
+
+        using var next = SignIn(data, services);
+        Assert.Equal((deaths, counter), (saveMort, savesavenumber));
+        Assert.Equal(how.EndsWith("another device saves") ? "777" : "650", savegold);
+        // and the cloud has it now, for whichever device starts next
+        var cloud = ReadCloud(services).Text.Split('#');
+        Assert.Equal((deaths, counter), (cloud[2], cloud[27]));
+        if (marked != null) Assert.Equal(how != "every push lands", marked);
     }
 
     [Theory]
