@@ -70,17 +70,28 @@ public static class MainThread
 
     internal static void Drain()
     {
-        while (true)
-        {
-            Action? a = null;
-            lock (gate) if (queue.Count > 0) a = queue.Dequeue();
-            if (a == null)
-            {
-                if (WaitForWorkers && SettleWorkers()) continue;
-                return;
-            }
-            try { a(); } catch (Exception e) { Engine.Current?.ReportError("main-thread task", e); }
-        }
+        while (RunOne() || (WaitForWorkers && SettleWorkers())) { }
+    }
+
+    /// <summary>
+    /// Runs what the workers post until <paramref name="done"/> holds or <paramref name="limit"/> has
+    /// passed, without a frame: the end of the process lets the last calls' answers in this way.
+    /// </summary>
+    public static void RunUntil(Func<bool> done, TimeSpan limit)
+    {
+        long end = System.Diagnostics.Stopwatch.GetTimestamp() + (long)(limit.TotalSeconds * System.Diagnostics.Stopwatch.Frequency);
+        while (!done() && System.Diagnostics.Stopwatch.GetTimestamp() < end)
+            if (!RunOne()) Thread.Sleep(1);
+    }
+
+    /// <summary>Runs the oldest posted task; false when there was none.</summary>
+    static bool RunOne()
+    {
+        Action? a = null;
+        lock (gate) if (queue.Count > 0) a = queue.Dequeue();
+        if (a == null) return false;
+        try { a(); } catch (Exception e) { Engine.Current?.ReportError("main-thread task", e); }
+        return true;
     }
 
 }

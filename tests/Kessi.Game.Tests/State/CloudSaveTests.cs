@@ -210,9 +210,9 @@ public sealed class CloudSaveTests : IDisposable
         bool? marked = null;
         if (how.StartsWith("quit"))
         {
+            // a normal quit lets the push land before the service closes
             GameApp.Shutdown();
-            // what the old process had still to answer dies with it
-            new Engine().Frame(0.01f);
+            Assert.Equal("14", ReadCloud(services).Text.Split('#')[2]);
         }
         else
         {
