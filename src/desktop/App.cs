@@ -90,7 +90,14 @@ public static class App
             err.WriteLine("kessi: " + e.Message);
             return CommandLine.UsageExitCode;
         }
-        string? artCache = ArtCacheFor(o, dataDir);
+        // the art, the level files and the fonts' atlases are made beside the settings, the sound
+        // device, the boot and the window
+        if (o.NeedsWindow)
+        {
+            GameApp.StartLoading(ArtCacheFor(o, dataDir), o.LevelsDir);
+            Raylib_cs.Raylib.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Error);
+            FontLibrary.StartEarly();
+        }
         if (o.NeedsWindow && WindowHost.NoDisplay() is string noDisplay)
         {
             // before the sound device or the window are tried: both fail in confusing ways without one
@@ -107,8 +114,6 @@ public static class App
             err.WriteLine($"kessi: cannot use the data folder '{dataDir}': {e.Message} (try --data-dir DIR)");
             return 1;
         }
-        // the art is made beside the sound device, the boot and the window
-        if (artCache != null) ArtPreload.Start(artCache);
         StartupTimeline.Mark("settings");
         RaylibAudio? audio = null;
         // the progress commands need no window and no sound

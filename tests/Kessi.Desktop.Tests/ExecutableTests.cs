@@ -181,6 +181,40 @@ public sealed class ExecutableTests(ITestOutputHelper output) : IDisposable
     }
 
     [Fact]
+    public void A_second_window_start_reads_its_art_back_and_the_report_says_what_the_start_was_made_of()
+    {
+        if (!HasXvfb)
+        {
+            Assert.NotEqual("true", Environment.GetEnvironmentVariable("CI"));
+            output.WriteLine("SKIPPED: xvfb-run is not installed (./test.sh installs it)");
+            return;
+        }
+        JsonElement Start(string name)
+        {
+            var report = Path.Combine(temp.FullName, name + ".json");
+            var shot = Path.Combine(temp.FullName, name + ".png");
+            var (exit, _, err) = Run("/usr/bin/xvfb-run", "--seconds", "1", "--screenshot", shot, "--report", report, "--data-dir", DataDir);
+            Assert.True(exit == 0, err);
+            AssertStarsAndTitle(shot);
+            return JsonDocument.Parse(File.ReadAllText(report)).RootElement.Clone();
+        }
+        var first = Start("first");
+        Assert.Equal("made", first.GetProperty("art").GetProperty("sprites").GetString());
+        var second = Start("second");
+        Assert.Equal("cache", second.GetProperty("art").GetProperty("sprites").GetString());
+        Assert.Equal("cache", second.GetProperty("art").GetProperty("sounds").GetString());
+
+        // the start counts from the process's own start, so the runtime's is in it, and ends with the first frame shown
+        var steps = second.GetProperty("startup_phases").EnumerateArray().Where(p => p.GetProperty("thread").GetString() == "main").ToList();
+        Assert.Equal("runtime", steps[0].GetProperty("step").GetString());
+        Assert.Equal("first frame", steps[^1].GetProperty("step").GetString());
+        double end = steps[^1].GetProperty("start_ms").GetDouble() + steps[^1].GetProperty("ms").GetDouble();
+        Assert.InRange(second.GetProperty("startup_ms").GetDouble(), end - 0.5, end + 0.5);
+        Assert.True(steps[0].GetProperty("ms").GetDouble() > 0);
+        Assert.True(second.GetProperty("peak_rss_mb").GetDouble() > 0);
+    }
+
+    [Fact]
     public void A_font_file_that_does_not_load_falls_back_to_the_built_in_font()
     {
         if (!HasXvfb)

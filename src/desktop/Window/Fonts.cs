@@ -129,6 +129,17 @@ public sealed unsafe class FontLibrary : IFontSource, IDisposable
         rasteriser = Task.Run(() => RasteriseAll(paths));
     }
 
+    static FontLibrary? early;
+
+    /// <summary>
+    /// Starts the fonts' rasteriser before there is a window (nothing of it needs one), so its
+    /// atlases are ready by the menu's first frame; <see cref="Create"/> then hands this library over.
+    /// </summary>
+    public static void StartEarly() => Interlocked.CompareExchange(ref early, new FontLibrary(), null);
+
+    /// <summary>The library <see cref="StartEarly"/> began, or a new one.</summary>
+    public static FontLibrary Create() => Interlocked.Exchange(ref early, null) ?? new FontLibrary();
+
     /// <summary>Latin-1, Latin Extended-A and the typographic marks the texts use.</summary>
     public static int[] Codepoints()
     {
@@ -198,6 +209,13 @@ public sealed unsafe class FontLibrary : IFontSource, IDisposable
                             Rectangle* recs = null;
                             r.Atlas = Raylib.GenImageFontAtlas(r.Glyphs, &recs, codepoints.Length, AtlasSizes[i], Padding, 0);
                             r.Recs = recs;
+                            // each glyph's own picture is only for drawing text into images on the
+                            // CPU; the atlas holds them all, so they go (megabytes at the big sizes)
+                            for (int g = 0; g < codepoints.Length; g++)
+                            {
+                                Raylib.UnloadImage(r.Glyphs[g].Image);
+                                r.Glyphs[g].Image = default;
+                            }
                             r.Ok = r.Atlas.Data != null && recs != null;
                         }
                     }

@@ -29,7 +29,7 @@ public sealed partial class WindowHost : IHost
     int touchCount;
     Vector2 lastMouse = new(float.NaN);
     bool focused = true, minimised;
-    int targetFps;
+    int targetFps, shownFrames;
     long deadline;
 
     public IClock Clock { get; } = new StopwatchClock();
@@ -66,14 +66,15 @@ public sealed partial class WindowHost : IHost
         if (o.WindowX is int x && o.WindowY is int y) WindowPlace.Move(x, y);
         if (o.Fullscreen) ToggleFullscreen();
         StartupTimeline.Mark("window");
-        fonts = new FontLibrary();
-        StartupTimeline.Mark("fonts");
+        fonts = FontLibrary.Create();
         world = new WorldRenderer(textures, fill, pen);
         ui = new UiRenderer(textures, fonts, fill, pen);
         engine.SceneLoaded += _ =>
         {
             ui.Forget();
-            fonts.UploadAllReady();
+            // not before the first frame: the start uploads only the faces its menu draws, the
+            // others follow one a frame
+            if (shownFrames > 0) fonts.UploadAllReady();
         };
         SyncScreen();
         WarmUp();
@@ -124,6 +125,7 @@ public sealed partial class WindowHost : IHost
 
     public void BeginFrame(Engine engine)
     {
+        if (shownFrames > 0) fonts.UploadReady();
         if (Raylib.WindowShouldClose()) CloseRequested = true;
         if (Raylib.IsKeyPressed(KeyboardKey.F11)) ToggleFullscreen();
         SyncScreen();
@@ -226,7 +228,11 @@ public sealed partial class WindowHost : IHost
         pen.RecordInto(null);
     }
 
-    public void Present() => Raylib.EndDrawing();
+    public void Present()
+    {
+        Raylib.EndDrawing();
+        shownFrames++;
+    }
 
     /// <summary>Waits for the next frame's deadline, so the frame rate holds on average.</summary>
     public void WaitForNextFrame()

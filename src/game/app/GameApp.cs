@@ -33,6 +33,22 @@ public static class GameApp
     static SurvivalBot? bot;
     static LevelBot? levelBot;
 
+    /// <summary>
+    /// Starts what a boot will read, beside the main thread, before the boot: the art (from the
+    /// cache in <paramref name="artCacheDir"/>, or made) and the level files.
+    /// </summary>
+    public static void StartLoading(string? artCacheDir, string? levelsDir)
+    {
+        ArtPreload.Start(artCacheDir);
+        // the catalogue reads once per source under its lock: the boot's own call takes this one's result
+        Task.Run(() =>
+        {
+            try { Levels.LevelCatalog.Load(levelsDir); }
+            // a folder that cannot be read is the boot's to report, when it reads it again
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        });
+    }
+
     /// <summary>Set up a fresh game on a new engine (also what tests call).</summary>
     public static void Boot(Engine engine, GameOptions options, IGameService? service = null, IAdService? ads = null)
     {
@@ -48,7 +64,6 @@ public static class GameApp
         prefs.ApplyVolumes();
         StartupTimeline.Mark("record and preferences");
         SoundBank.RegisterAll();
-        StartupTimeline.Mark("sounds");
         // the shipped service keeps its profile beside the settings file, unless told to share one elsewhere
         (GameServices.Service as IDisposable)?.Dispose();
         var serviceDir = options.ServiceDir.Length > 0 ? options.ServiceDir : options.DataDir;
@@ -58,7 +73,7 @@ public static class GameApp
         // --survival presses the menu's survival button once the menu is up (CommandLineStart)
         bot = options.Bot ? new SurvivalBot() : null;
         levelBot = options.Bot ? new LevelBot(options.Seed) : null;
-        StartupTimeline.Mark("services and scenes");
+        StartupTimeline.Mark("services, levels and scenes");
     }
 
     /// <summary>The phase of play whose frame times the report keeps apart: inside the bonus dimension, sliding, or the rest of a survival run.</summary>
@@ -83,6 +98,8 @@ public static class GameApp
         // and a push of it still on its way reaches the cloud, for another device; a service that does
         // not answer soon keeps the older copy, which loses to this store at its next start
         MainThread.RunUntil(() => GPG_CloudSaveSystem.CloudWrites <= 0, TimeSpan.FromSeconds(2));
+        // a session quit at once still leaves its art for the next start (the write is quick, but not instant)
+        ArtPreload.Writing?.Wait(TimeSpan.FromSeconds(3));
         (GameServices.Service as IDisposable)?.Dispose();
         GameServices.Service = null;
     }
