@@ -83,7 +83,8 @@ public class PoolTests
         GameObject.Destroy(first);
         e.Frames(1);
         Assert.True(first.IsDestroyed);
-        Assert.DoesNotContain(e.Scenes.Active!.Behaviours, b => b.GameObject == first);
+        // kept switched off: no phase runs it
+        Assert.All(e.Scenes.Active!.Behaviours.Where(b => b.GameObject == first), b => Assert.False(b.IsActiveAndEnabled));
 
         var reused = GameObject.Instantiate(template.GameObject, new Vector3(1, 2, 0));
         var fresh = GameObject.Instantiate(template.GameObject, new Vector3(1, 2, 0));

@@ -26,6 +26,7 @@ public sealed partial class BonusNiveau : Behaviour
     {
         Instance = this;
         mondestopvelocity = false;
+        PrepareSteps<Stop>();
     }
 
     protected override void OnDestroy() { if (Instance == this) Instance = null; }

@@ -9,7 +9,11 @@ public sealed partial class BonusTemps : Behaviour
 {
     public static BonusTemps? Instance;
 
-    protected override void Awake() => Instance = this;
+    protected override void Awake()
+    {
+        Instance = this;
+        PrepareSteps<Ralen>();
+    }
 
     protected override void OnEnable()
     {

@@ -35,6 +35,8 @@ public sealed class AnimGlisseOr : Behaviour
 
     protected override void Start()
     {
+        // a spawner given its template after it woke keeps its copies from here
+        if (textprefab != null) GameObject.PoolCopies(textprefab, keep: 12);
         direction.Y = 1;
         fadetime = 2;
         speed = 1.5f;
@@ -74,6 +76,9 @@ public sealed class AnimGlisse : Behaviour
 {
     public float speed, fadetime;
     public Vector3 direction;
+
+    // a kept copy's fade is ready before its first use
+    protected override void PrepareBuffers() => PrepareSteps<Fade>();
 
     // where it appeared, on the canvas and in the world
     bool pinned;

@@ -81,13 +81,13 @@ public static class Gauges
     public const float Size = 116f;
 
     [KeptAcrossRuns("labels made once per value")]
-    static readonly string[] labels = new string[32];
+    static readonly string[] labels = Enumerable.Range(0, 32).Select(s => s.ToString(CultureInfo.InvariantCulture) + "s").ToArray();
 
     /// <summary>"Ns" for whole seconds, made once per value so the countdown makes no garbage.</summary>
     public static string SecondsLabel(int seconds)
     {
         if ((uint)seconds < (uint)labels.Length)
-            return labels[seconds] ??= seconds.ToString(CultureInfo.InvariantCulture) + "s";
+            return labels[seconds];
         return seconds.ToString(CultureInfo.InvariantCulture) + "s";
     }
 

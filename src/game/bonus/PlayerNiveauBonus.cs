@@ -186,6 +186,8 @@ public sealed class MeteorShower : Behaviour
 
     protected override void Awake()
     {
+        // as many live ones as there are sprites, so a thicker shower never regrows the list in play
+        Live.Capacity = Math.Max(Live.Capacity, PoolSize);
         for (int k = 0; k < PoolSize; k++)
         {
             var go = new GameObject("meteor", Transform) { Tag = "meteor" };

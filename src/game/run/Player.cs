@@ -33,6 +33,13 @@ public sealed partial class Player : Behaviour
     protected override void Awake()
     {
         rb2Dplayer = GetComponent<Body2D>();
+        // what every bonus starts, ready before play
+        Sfx.Prepare(GameObject);
+        PrepareSteps<Gros>();
+        PrepareSteps<Petit>();
+        PrepareSteps<Glisse>();
+        PrepareSteps<EntrerBonus>();
+        PrepareSteps<BuffNiveau>();
     }
 
     protected override void OnEnable()

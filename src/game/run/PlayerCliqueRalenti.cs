@@ -27,6 +27,8 @@ public sealed partial class PlayerCliqueRalenti : Behaviour
         canvasRect = lacanvas?.Transform;
     }
 
+    protected override void Awake() => PrepareSteps<SlowMotion.Run>();
+
     protected override void Start()
     {
         target = Transform.Position;

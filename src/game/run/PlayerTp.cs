@@ -33,6 +33,13 @@ public sealed partial class PlayerTp : Behaviour
         canvasRect = lacanvas?.Transform;
     }
 
+    protected override void Awake()
+    {
+        // the slow motion and the dimension's taps, ready before play
+        PrepareSteps<SlowMotion.Run>();
+        PrepareSteps<Trigger>();
+    }
+
     protected override void Start()
     {
         target = Transform.Position;

@@ -95,7 +95,8 @@ public sealed partial class Pickups : Behaviour
     protected override void OnEnable()
     {
         compteurpickup = 0;
-        if (compteurpickuptext != null) compteurpickuptext.Value = "0";
+        // as characters from the start: the count's buffer is made here, not at the first fragment
+        compteurpickuptext?.SetChars("0");
         mesbonus();
     }
 

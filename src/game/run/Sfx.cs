@@ -12,7 +12,12 @@ public static class Sfx
     }
 
     /// <summary>Plays a named sound once whatever the effects switch says.</summary>
-    public static void Play(GameObject on, string clip)
+    public static void Play(GameObject on, string clip) => SourceOn(on).PlayOneShot(Audio.Load(clip));
+
+    /// <summary>Gives an object that plays sounds often its source now, while the scene is made, not at its first sound.</summary>
+    public static void Prepare(GameObject on) => SourceOn(on);
+
+    static AudioSource SourceOn(GameObject on)
     {
         // one shared source per object: a new source per sound would pile up over a long run
         var src = on.GetComponent<OneShotSource>()?.Source;
@@ -21,7 +26,7 @@ public static class Sfx
             var holder = on.AddComponent<OneShotSource>();
             src = holder.Source = on.AddComponent<AudioSource>();
         }
-        src.PlayOneShot(Audio.Load(clip));
+        return src;
     }
 }
 

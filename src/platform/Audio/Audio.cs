@@ -115,7 +115,8 @@ public sealed class AudioSource : Behaviour
     int voice = -1;
     float position;
     bool playing, pausedSelf;
-    [OwnBuffer] List<(int Voice, float Left)> oneShots = new();
+    // room for the one-shots a busy moment overlaps on one source
+    [OwnBuffer] List<(int Voice, float Left)> oneShots = new(16);
 
     public AudioClip? Clip { get; set; }
     public bool Loop { get; set; }

@@ -98,6 +98,16 @@ public abstract class Behaviour : Component
     /// (and whenever all are running): give it to <see cref="StartSequence(string, IEnumerator)"/> at once.
     /// Once as many runs as ever run at once have been made, starting one makes no garbage.
     /// </summary>
+    /// <summary>Makes a run of <typeparamref name="T"/> and its record now, while the scene is made, so that its first start in play makes no garbage either.</summary>
+    public void PrepareSteps<T>() where T : Steps, new()
+    {
+        keptSteps ??= new List<Steps>(2);
+        foreach (var k in keptSteps) if (k is T) return;
+        var run = new T();
+        run.record = new Sequence(this, "", run, running: false);
+        keptSteps.Add(run);
+    }
+
     public T ReusableSteps<T>() where T : Steps, new()
     {
         keptSteps ??= new List<Steps>(2);

@@ -35,7 +35,7 @@ public abstract class Component
     protected internal virtual void ResetAfterClone(bool reused) { }
 
     /// <summary>Makes the buffers a copy kept for later will need, so its first use makes none.</summary>
-    internal virtual void PrepareBuffers() { }
+    protected internal virtual void PrepareBuffers() { }
 
     public T? GetComponent<T>() where T : class => GameObject.GetComponent<T>();
 }

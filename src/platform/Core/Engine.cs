@@ -483,7 +483,7 @@ public sealed class Engine
         {
             if (s == null) continue;
             foreach (var c in s.allComponents)
-                if (c is T t && !c.GameObject.destroyed && (includeInactive || c.GameObject.ActiveInHierarchy)) return t;
+                if (c is T t && !c.GameObject.IsDestroyed && (includeInactive || c.GameObject.ActiveInHierarchy)) return t;
         }
         return null;
     }
@@ -495,7 +495,7 @@ public sealed class Engine
         {
             if (s == null) continue;
             foreach (var c in s.allComponents)
-                if (c is T t && !c.GameObject.destroyed && (includeInactive || c.GameObject.ActiveInHierarchy)) into.Add(t);
+                if (c is T t && !c.GameObject.IsDestroyed && (includeInactive || c.GameObject.ActiveInHierarchy)) into.Add(t);
         }
     }
 

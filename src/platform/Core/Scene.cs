@@ -46,25 +46,26 @@ public sealed class Scene
         foreach (var child in go.Transform.Children) Adopt(child.GameObject);
     }
 
-    /// <summary>Registers a tree's components again at the end of the lists, in the order a new copy's are.</summary>
-    internal void RegisterTree(GameObject go)
-    {
-        foreach (var c in go.components) Register(c);
-        // by index: the children as a read-only list would make an enumerator
-        var children = go.Transform.Children;
-        for (int i = 0; i < children.Count; i++) RegisterTree(children[i].GameObject);
-    }
-
-    /// <summary>Takes a tree's components out of the lists (a copy kept for later is walked by no phase).</summary>
-    internal void UnregisterTree(GameObject go)
+    /// <summary>
+    /// Moves a tree's components to the end of the lists, in the order a new copy's are registered:
+    /// a kept copy used again runs where a new one would. Each is taken out before it goes in again,
+    /// so the lists never grow for it.
+    /// </summary>
+    internal void MoveTreeToEnd(GameObject go)
     {
         foreach (var c in go.components)
         {
             allComponents.Remove(c);
-            if (c is Behaviour b) behaviours.Remove(b);
+            allComponents.Add(c);
+            if (c is Behaviour b)
+            {
+                behaviours.Remove(b);
+                b.order = behaviours.Count;
+                behaviours.Add(b);
+            }
         }
         var children = go.Transform.Children;
-        for (int i = 0; i < children.Count; i++) UnregisterTree(children[i].GameObject);
+        for (int i = 0; i < children.Count; i++) MoveTreeToEnd(children[i].GameObject);
     }
 
     /// <summary>Drops destroyed objects' components from the phase lists (end of frame).</summary>

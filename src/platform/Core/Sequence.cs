@@ -69,12 +69,12 @@ public sealed class Sequence
     bool stepping;
     int startedFrame;
 
-    internal Sequence(Behaviour owner, string name, IEnumerator routine)
+    internal Sequence(Behaviour owner, string name, IEnumerator routine, bool running = true)
     {
         Owner = owner;
         Name = name;
         this.routine = routine;
-        IsRunning = true;
+        IsRunning = running;
     }
 
     public Behaviour Owner { get; }

@@ -46,10 +46,16 @@ internal sealed class TemplatePool
             var entry = copy.pooledCopy!;
             entry.Free = false;
             // a copy taken down with its scene, or changed in shape while in use, is not kept
-            if (copy.destroyed || !SameShape(template, copy)) { copy.pooledCopy = null; continue; }
+            if (copy.destroyed) continue;
+            if (!SameShape(template, copy))
+            {
+                copy.pooledCopy = null;
+                GameObject.Destroy(copy);
+                continue;
+            }
             copy.uses++;
             Reset(template, copy, entry.Map, root: true);
-            copy.scene?.RegisterTree(copy);
+            copy.scene?.MoveTreeToEnd(copy);
             return copy;
         }
         return null;
@@ -87,9 +93,9 @@ internal sealed class TemplatePool
         for (int i = 0; i < children.Count; i++) PrepareBuffers(children[i].GameObject);
     }
 
+    // a kept copy stays in the scene's lists, switched off: no phase runs it, and its use again grows no list
     void Shelve(GameObject copy)
     {
-        copy.scene?.UnregisterTree(copy);
         copy.uses++;
         copy.pooledCopy!.Free = true;
         free.Push(copy);

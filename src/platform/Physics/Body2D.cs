@@ -100,8 +100,9 @@ public sealed class PhysicsWorld
     readonly List<Collider2D> colliders = new();
     readonly List<Body2D> bodies = new();
     readonly List<Collider2D> bodyColliders = new();
-    HashSet<long> current = new(), previous = new();
-    readonly List<(Collider2D A, Collider2D B)> enters = new();
+    // room for the overlaps of a busy level from the start, so a new most does not regrow them in play
+    HashSet<long> current = new(128), previous = new(128);
+    readonly List<(Collider2D A, Collider2D B)> enters = new(32);
     static readonly List<Behaviour> receivers = new();
 
     public Vector2 Gravity { get; set; } = new(0, -9.81f);

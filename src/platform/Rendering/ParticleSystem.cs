@@ -332,7 +332,7 @@ public sealed class ParticleSystem : Renderer
         if (pool == null || pool.Length != maxParticles) pool = new Particle[maxParticles];
     }
 
-    internal override void PrepareBuffers() => EnsurePool();
+    protected internal override void PrepareBuffers() => EnsurePool();
 
     protected internal override void OnAttached()
     {

@@ -53,7 +53,7 @@ public sealed class EffectSpawnerTests
         var e = Boot(out _);
         var scene = e.Scenes.Active!;
         var initial = scene.Roots.ToHashSet();
-        int behaviours = scene.Behaviours.Count, renderers = e.Render.Items.Count;
+        int activeBehaviours = scene.Behaviours.Count(b => b.IsActiveAndEnabled), renderers = e.Render.Items.Count;
         void Rounds()
         {
             for (int round = 0; round < 30; round++)
@@ -72,21 +72,20 @@ public sealed class EffectSpawnerTests
         Rounds();
         Assert.True(scene.Roots.Count(r => !r.IsDestroyed && !initial.Contains(r)) > 50);
         e.Seconds(3f);
-        // what is left are copies kept for the next bursts, switched off and walked by no phase
+        // what is left are copies kept for the next bursts, switched off: no phase runs them, nothing draws them
         var extra = scene.Roots.Where(r => !initial.Contains(r)).ToList();
         Assert.All(extra, k => Assert.False(k.ActiveSelf));
-        var meteor = scene.Roots.Where(r => r.Name == AnimMetorExplosion.Instance!.explosiongros!.Name).ToList();
-        Assert.InRange(meteor.Count, 1, AnimMetorExplosion.PoolSize);
-        var meteorBehaviours = meteor.Sum(k => { var l = new List<Behaviour>(); k.GetComponentsInChildren(l, true); return l.Count; });
-        Assert.Equal(behaviours + meteorBehaviours, scene.Behaviours.Count);
+        Assert.InRange(scene.Roots.Count(r => r.Name == AnimMetorExplosion.Instance!.explosiongros!.Name), 1, AnimMetorExplosion.PoolSize);
+        Assert.All(scene.Behaviours.Where(b => extra.Contains(b.GameObject.Transform.Root.GameObject)), b => Assert.False(b.IsActiveAndEnabled));
+        Assert.Equal(activeBehaviours, scene.Behaviours.Count(b => b.IsActiveAndEnabled));
         Assert.Equal(renderers, e.Render.Items.Count);
 
         // the same bursts again are made from the kept copies: nothing more is made
-        int roots = scene.Roots.Count;
+        int roots = scene.Roots.Count, listed = scene.Behaviours.Count;
         Rounds();
         e.Seconds(3f);
         Assert.Equal(roots, scene.Roots.Count);
-        Assert.Equal(behaviours + meteorBehaviours, scene.Behaviours.Count);
+        Assert.Equal(listed, scene.Behaviours.Count);
     }
 
     [Theory]

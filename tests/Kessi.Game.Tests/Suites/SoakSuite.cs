@@ -114,4 +114,46 @@ public sealed class SoakSuite(ITestOutputHelper output) : IDisposable
         Assert.True(DimensionVisit.visits > 1, "no visit to the dimension in the measured course");
         Assert.Equal(0, bytes);
     }
+
+    /// <summary>
+    /// A level played a second time in the process (the first play warms the code) allocates nothing
+    /// from its fifth second to its end's bookkeeping. Only the game's frame is counted: the level
+    /// bot stands in for the player's hand and plans with its own scratch.
+    /// </summary>
+    [Theory]
+    [InlineData("101")] // the first level
+    [InlineData("105")] // act I, funnels
+    [InlineData("212")] // act II
+    [InlineData("233")] // act II, most rocks
+    [InlineData("311")] // act III, meteor peak
+    [InlineData("321")] // act III, steep shower
+    public void A_level_played_again_allocates_nothing_in_its_steady_part(string scene)
+    {
+        LevelCatalog.Load(null);
+        long steady = 0;
+        int frames = 0;
+        for (int play = 0; play < 2; play++)
+        {
+            using var level = new GameHarness(new GameOptions { Bot = true, Seed = 1 }, dataDir: temp.New(), load: false);
+            Preferences.Current.PickupsSeen.AddRange(PickupIntro.Tags);
+            level.Engine.LoadSceneNow(scene);
+            var bytes = new List<long>(240 * 125);
+            while (LevelRun.Result == "running" && bytes.Count < 240 * 125)
+            {
+                GameApp.BeforeFrame();
+                long before = GC.GetAllocatedBytesForCurrentThread();
+                level.Engine.Frame(GameHarness.Dt);
+                bytes.Add(GC.GetAllocatedBytesForCurrentThread() - before);
+            }
+            Assert.Equal("won", LevelRun.Result);
+            Assert.Empty(level.Engine.Errors);
+            // the last 1.6 s are the end's bookkeeping, before the result is out
+            int from = 5 * 125, to = bytes.Count - 200;
+            steady = 0;
+            for (int i = from; i < to; i++) steady += bytes[i];
+            frames = to - from;
+        }
+        Assert.True(frames > 20 * 125, $"only {frames} steady frames");
+        Assert.Equal(0, steady);
+    }
 }
