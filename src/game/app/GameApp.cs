@@ -55,6 +55,7 @@ public static class GameApp
         GameStatics.ResetAll();
         ArtPreload.Start(options.ArtCacheDir);
         WarmUp.Start();
+        engine.Settings.OpenWriter();
         // the settings file is checked (and a damaged one told) even when the record ends up coming from the cloud
         GPG_CloudSaveSystem.CheckStore(engine.Settings);
         Options = options;

@@ -37,6 +37,12 @@ public sealed class SerialWorker(string name) : IWorker, IDisposable
 
     public void WaitIdle() => idle.Wait();
 
+    /// <summary>Starts the thread now, so the first work handed over does not wait for it to start.</summary>
+    public void Open()
+    {
+        lock (gate) if (!closed) thread ??= Start();
+    }
+
     /// <summary>Finishes the work already queued, then stops the thread.</summary>
     public void Dispose()
     {

@@ -375,6 +375,14 @@ public sealed class SettingsStore
         writer.Run(diskWork);
     }
 
+    /// <summary>Starts the writer's thread ahead of the first save beside the frame (a run's end).</summary>
+    public void OpenWriter()
+    {
+        if (directory == null || MainThread.WaitForWorkers) return;
+        writer ??= new SerialWorker("settings writer");
+        writer.Open();
+    }
+
     /// <summary>Returns once every save asked for so far is on disk (the end of the process).</summary>
     public void Flush() => writer?.WaitIdle();
 
