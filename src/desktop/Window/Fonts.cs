@@ -313,7 +313,10 @@ public sealed unsafe class FontLibrary : IFontSource, IDisposable
             Texture = Raylib.LoadTextureFromImage(r.Atlas), Recs = r.Recs, Glyphs = r.Glyphs,
         };
         Raylib.UnloadImage(r.Atlas);
+        // the font owns the glyphs and rectangles now
         r.Atlas = default;
+        r.Glyphs = null;
+        r.Recs = null;
         r.Ok = false;
         if (font.Texture.Id == 0)
         {
@@ -325,18 +328,16 @@ public sealed unsafe class FontLibrary : IFontSource, IDisposable
         return faces[b, i] = new RaylibFace(font, owned: true);
     }
 
-    static void Free(Raster r)
+    void Free(Raster r)
     {
         if (r.Atlas.Data != null) Raylib.UnloadImage(r.Atlas);
-        if (r.Glyphs != null) Raylib.UnloadFontData(r.Glyphs, CodepointCount);
+        if (r.Glyphs != null) Raylib.UnloadFontData(r.Glyphs, codepoints.Length);
         if (r.Recs != null) Raylib.MemFree(r.Recs);
         r.Atlas = default;
         r.Glyphs = null;
         r.Recs = null;
         r.Ok = false;
     }
-
-    static readonly int CodepointCount = Codepoints().Length;
 
     RaylibFace Builtin()
     {
