@@ -54,7 +54,6 @@ public static class GameApp
     {
         GameStatics.ResetAll();
         ArtPreload.Start(options.ArtCacheDir);
-        WarmUp.Start();
         engine.Settings.OpenWriter();
         // the settings file is checked (and a damaged one told) even when the record ends up coming from the cloud
         GPG_CloudSaveSystem.CheckStore(engine.Settings);
@@ -87,6 +86,8 @@ public static class GameApp
     /// <summary>Runs before each engine frame, after the host has queued its input.</summary>
     public static void BeforeFrame()
     {
+        // after the first frame is on its way, so the warm-up never competes with the start
+        WarmUp.Start();
         if (Scenes.LevelScene.Current != null) levelBot?.BeforeFrame();
         else bot?.BeforeFrame();
     }

@@ -7,8 +7,8 @@ namespace Kessi.Game;
 
 /// <summary>
 /// Compiles the code of a run's end (the bookkeeping, the record's and the preferences' writes,
-/// the service's batch, the results, the advert card) on a background thread at start-up, so the
-/// first death of a session does not pay for it in its frame.
+/// the service's batch, the results, the advert card) on a background thread from the first frame
+/// on, so the first death of a session does not pay for it in its frame.
 /// </summary>
 public static class WarmUp
 {
@@ -29,7 +29,7 @@ public static class WarmUp
 
     public static void Start()
     {
-        if (Interlocked.Exchange(ref started, 1) == 1) return;
+        if (Volatile.Read(ref started) == 1 || Interlocked.Exchange(ref started, 1) == 1) return;
         ThreadPool.QueueUserWorkItem(_ =>
         {
             // only ever a head start: whatever fails here compiles in its frame as it always did
