@@ -131,7 +131,8 @@ public sealed partial class GPG_CloudSaveSystem
         var store = Engine.Require().Settings;
         bool imported = store.HasKey(ImportPendingKey);
         // equal counters, and the store saved runs the cloud never confirmed: the cloud's is the older record
-        bool unconfirmed = store.HasKey(CloudPendingKey) && Int(savesavenumber) == Int(savenumbertempo);
+        // (a store that lost its counter says nothing about how new it is)
+        bool unconfirmed = store.HasKey(CloudPendingKey) && Int(savenumbertempo) > 0 && Int(savesavenumber) == Int(savenumbertempo);
         if (Int(savesavenumber) < Int(savenumbertempo) || imported || unconfirmed)
         {
             string cloudCounter = savesavenumber;
