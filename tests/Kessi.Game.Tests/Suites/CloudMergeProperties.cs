@@ -45,14 +45,17 @@ public sealed class CloudMergeProperties
 
     static readonly Gen<string[]> Surplus = Gen.String[Gen.Char["a-zA-Z0-9_.-"], 0, 6].Array[0, 4];
 
-    sealed record Case(string[] Cloud, string[] Surplus, string[] Store)
+    /// <param name="Marked">The store holds saves the cloud never confirmed.</param>
+    sealed record Case(string[] Cloud, string[] Surplus, string[] Store, bool Marked)
     {
         public string CloudText => string.Join('#', Cloud.Concat(Surplus));
-        public override string ToString() => $"cloud '{CloudText}' store '{string.Join('#', Store)}'";
+        public override string ToString() => $"cloud '{CloudText}' store '{string.Join('#', Store)}'{(Marked ? " marked" : "")}";
     }
 
+    // one case in four has both copies at the same counter, where the mark decides
     static Gen<Case> Cases_(Func<string, Gen<string>> each) =>
-        Gen.Select(Record(each), Surplus, Record(each), (c, s, st) => new Case(c, s, st));
+        Gen.Select(Record(each), Surplus, Record(each), Gen.Bool, Gen.Int[0, 3], (c, s, st, m, tie) =>
+            new Case(c, s, tie > 0 ? st : [.. st.Select((v, k) => k == RecordFields.CounterIndex ? c[k] : v)], m));
 
     /// <summary>A process with the store holding <paramref name="c"/>.Store, then the cloud text read.</summary>
     static void Merge(Case c, int times = 1)
@@ -63,6 +66,7 @@ public sealed class CloudMergeProperties
             var name = RecordFields.All[k].Name;
             if (StoreKeyList.Contains(name)) store.SetString(name, c.Store[k]);
         }
+        if (c.Marked) store.SetString(CloudPendingKey, "1");
         _ = new Engine(store);
         GameStatics.ResetAll();
         connexion = true;
@@ -74,19 +78,20 @@ public sealed class CloudMergeProperties
     static int N(string v) => int.Parse(v, CultureInfo.InvariantCulture);
 
     [Fact]
-    public void The_higher_save_counter_wins_and_a_tie_goes_to_the_cloud()
+    public void The_higher_save_counter_wins_and_a_tie_goes_to_the_cloud_unless_the_store_is_marked()
     {
         Cases_(Valid).Sample(c =>
         {
             Merge(c);
             int cloud = N(c.Cloud[RecordFields.CounterIndex]), stored = N(c.Store[RecordFields.CounterIndex]);
             Assert.Equal(Math.Max(cloud, stored), N(savesavenumber));
+            bool cloudWins = cloud > stored || cloud == stored && !(c.Marked && stored > 0);
             for (int k = 0; k < RecordFields.All.Length; k++)
             {
                 var f = RecordFields.All[k];
                 bool carry = k is RecordFields.ScoreCarryIndex or RecordFields.TimeCarryIndex;
                 // the store keeps no carries: the cloud's stay whichever copy wins
-                var expected = carry || cloud >= stored ? c.Cloud[k] : c.Store[k];
+                var expected = carry || cloudWins ? c.Cloud[k] : c.Store[k];
                 Assert.True(f.Get() == expected, $"{f.Name} = {f.Get()}, want {expected}");
             }
         }, iter: Cases, threads: 1, seed: SeedText);
