@@ -332,10 +332,11 @@ public sealed class Canvas32
         return o;
     }
 
-    static readonly float[] Bayer = [0, 8, 2, 10, 12, 4, 14, 6, 3, 11, 1, 9, 15, 7, 13, 5];
+    /// <summary>The 4×4 ordered dither, 0..15.</summary>
+    internal static readonly float[] Bayer = [0, 8, 2, 10, 12, 4, 14, 6, 3, 11, 1, 9, 15, 7, 13, 5];
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    static byte ToByte(float v, float dither)
+    internal static byte ToByte(float v, float dither)
     {
         int i = (int)(v * 255f + 0.5f + dither);
         return (byte)(i < 0 ? 0 : i > 255 ? 255 : i);

@@ -41,8 +41,8 @@ public static class SkyArt
     /// <summary>
     /// The layers blended as the window would blend them (straight alpha, "over"), at the star
     /// layer's size: the cloud and star layers share it, so each of their texels lands on one pixel.
+    /// Rows are made side by side: a scene build makes up to three skies.
     /// </summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static Sprite Compose(SkyRecipe r)
     {
         var clouds = SpriteCatalog.Get(r.Clouds);
@@ -55,23 +55,32 @@ public static class SkyArt
         var cloudTint = new Vector4(r.CloudTint.R, r.CloudTint.G, r.CloudTint.B, r.CloudTint.A);
         float share = MathF.Max(r.GradientShare, 1e-3f);
         byte[] cp = clouds.Rgba, sp = stars.Rgba;
-        var canvas = new Canvas32(w, h);
-        for (int y = 0; y < h; y++)
+        var px = new byte[w * h * 4];
+        Parallel.For(0, h, y =>
         {
             // the gradient is centred on the layers
             float v = Math.Clamp(((y + 0.5f) / h - 0.5f) / share + 0.5f, 0f, 1f);
             var g = gradient[v];
-            var row = new Vector3(g.X, g.Y, g.Z) * gradientTint;
-            for (int x = 0; x < w; x++)
-            {
-                int i = (y * w + x) * 4;
-                var c = Over(row, cp, i, cloudTint);
-                c = Over(c, sp, i, Vector4.One);
-                canvas.SetPremultiplied(x, y, new Vector4(c, 1f));
-            }
+            Row(px, cp, sp, y, w, new Vector3(g.X, g.Y, g.Z) * gradientTint, cloudTint);
+        });
+        return new Sprite($"sky_{r.Clouds}_{r.Stars}", w, h, px, stars.PixelsPerUnit);
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    static void Row(byte[] px, byte[] cp, byte[] sp, int y, int w, Vector3 gradient, Vector4 cloudTint)
+    {
+        for (int x = 0; x < w; x++)
+        {
+            int i = (y * w + x) * 4;
+            var c = Over(gradient, cp, i, cloudTint);
+            c = Over(c, sp, i, Vector4.One);
+            // dithered: the wide, slow gradient would band in 8 bits
+            float d = (Canvas32.Bayer[(y & 3) * 4 + (x & 3)] - 7.5f) / 16f;
+            px[i] = Canvas32.ToByte(c.X, d);
+            px[i + 1] = Canvas32.ToByte(c.Y, d);
+            px[i + 2] = Canvas32.ToByte(c.Z, d);
+            px[i + 3] = 255;
         }
-        var name = $"sky_{r.Clouds}_{r.Stars}";
-        return canvas.ToSprite(name, stars.PixelsPerUnit, null, dither: true);
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
