@@ -28,7 +28,8 @@ sealed class BenchOptions
           --record-every N   record the game's draw list afresh every N frames; 0 records it once (default 250)
           --size WxH         window size (default 1280x720)
           --json FILE        also write the figures to FILE
-          --check            only check that each scene's replay draws the same pixels as the game's frame
+          --check            only check, over --frames game frames, that every recorded frame's replay draws the
+                             same pixels as the game did (every measuring run checks the frames it records too)
           --hit-boxes        draw the colliders' outlines too, as the settings' switch does
 
         """;

@@ -56,7 +56,8 @@ string load1 = LoadAverage();
 
 if (o.Check)
 {
-    foreach (var r in results) Console.WriteLine($"{r.Scene}: {r.DrawsPerFrame:0} draws, replay differs in {r.PixelsDiffering} pixels");
+    foreach (var r in results)
+        Console.WriteLine($"{r.Scene}: {r.Recordings} frames checked, {r.DrawsPerFrame:0} draws a frame, replay differs in {r.PixelsDiffering} pixels at most ({r.Calls})");
 }
 else
 {
@@ -70,16 +71,10 @@ static int RunChild(BenchOptions o, JsonSerializerOptions json)
 {
     using var bench = new SceneBench(o.Child!, o.Width, o.Height, o.HitBoxes);
     bench.WarmUp(o.Warmup);
-    int differing = bench.Compare();
-    if (o.Check) Console.WriteLine($"{o.Child}: {bench.ComparedKinds}");
-    var figures = o.Check
-        ? new SceneFigures(o.Child!, Empty(), Empty(), 0, 0, bench.ComparedDraws, 1, 0, differing)
-        : bench.Measure(o.Frames, o.RecordEvery, differing);
+    var figures = o.Check ? bench.Check(o.Frames, o.RecordEvery) : bench.Measure(o.Frames, o.RecordEvery);
     File.WriteAllText(o.Out!, JsonSerializer.Serialize(figures, json));
     return 0;
 }
-
-static SideFigures Empty() => new(0, 0, 0, 0, 0, 0, 0, 0);
 
 static int Child(BenchOptions o, string scene, string outFile)
 {

@@ -12,8 +12,10 @@ namespace Kessi.DrawBench;
 /// </summary>
 public sealed record SideFigures(int Frames, double P50, double P99, double Over8Share, double Mean, double UpdateP50, double DrawP50, double SwapP50);
 
+/// <param name="PixelsDiffering">The most pixels that differed between a recorded frame and its replay.</param>
+/// <param name="Calls">Every call of the recorded frames by kind, e.g. "Texture 3000, Flush 10".</param>
 public sealed record SceneFigures(string Scene, SideFigures Game, SideFigures Bare, double RatioP50, double RatioP99,
-    double DrawsPerFrame, int Recordings, double TextureUpdatesPerFrame, int PixelsDiffering);
+    double DrawsPerFrame, int Recordings, double TextureUpdatesPerFrame, int PixelsDiffering, string Calls);
 
 /// <summary>Collects one side's frames: the whole frame, and its parts.</summary>
 sealed class Side
@@ -59,13 +61,9 @@ sealed unsafe class SceneBench : IDisposable
     readonly WindowHost host;
     readonly RaylibAudio? audio;
     readonly DrawList list = new();
-    int recordings;
+    readonly long[] calls = new long[Enum.GetValues<DrawOp>().Length];
+    int recordings, mostDiffering;
     long draws;
-
-    /// <summary>Draws in the frame <see cref="Compare"/> checked.</summary>
-    public int ComparedDraws { get; private set; }
-    /// <summary>The calls of that frame by kind, e.g. "Clear 1, Texture 300, Flush 1".</summary>
-    public string ComparedKinds { get; private set; } = "";
 
     /// <param name="scene">"menu", "survival" (the survival run with the bot) or a level's scene (played by the level bot).</param>
     public SceneBench(string scene, int width, int height, bool hitBoxes)
@@ -133,34 +131,40 @@ sealed unsafe class SceneBench : IDisposable
         return (Stopwatch.GetTimestamp() - t0) * TicksToMs;
     }
 
-    /// <summary>An untimed game frame written into the list; the bare side replays it from now on.</summary>
-    void Record()
-    {
-        host.RecordNextFrame(list);
-        GameFrame();
-        if (list.Overflowed) throw new InvalidOperationException("the frame drew more than the draw list holds");
-        recordings++;
-        draws += list.Draws;
-    }
-
     /// <summary>
-    /// Records a game frame and reads back what it drew, then replays the list and reads that back:
-    /// the number of pixels that differ (0 when the list holds every call of the frame).
+    /// An untimed game frame written into the list, which the bare side replays from now on. Both
+    /// that frame and its replay are read back and compared: a call that went past the recorder
+    /// shows as pixels that differ.
     /// </summary>
-    public int Compare()
+    void Record()
     {
         byte[]? drawn = null, replayed = null;
         host.RecordNextFrame(list);
         GameFrame(() => drawn = ReadScreen());
         if (list.Overflowed) throw new InvalidOperationException("the frame drew more than the draw list holds");
-        ComparedDraws = list.Draws;
-        ComparedKinds = string.Join(", ", Enum.GetValues<DrawOp>()
-            .Select(op => (op, n: list.Commands.ToArray().Count(c => c.Op == op))).Where(k => k.n > 0).Select(k => $"{k.op} {k.n}"));
         BareFrame(() => replayed = ReadScreen());
         int differing = 0;
         for (int i = 0; i < drawn!.Length; i += 4)
             if (drawn[i] != replayed![i] || drawn[i + 1] != replayed[i + 1] || drawn[i + 2] != replayed[i + 2]) differing++;
-        return differing;
+        mostDiffering = Math.Max(mostDiffering, differing);
+        recordings++;
+        draws += list.Draws;
+        foreach (ref readonly var c in list.Commands) calls[(int)c.Op]++;
+    }
+
+    string Calls() => string.Join(", ", Enum.GetValues<DrawOp>().Where(op => calls[(int)op] > 0).Select(op => $"{op} {calls[(int)op]}"));
+
+    /// <summary>Plays <paramref name="frames"/> game frames, recording and checking one every <paramref name="every"/>.</summary>
+    public SceneFigures Check(int frames, int every)
+    {
+        Record();
+        for (int i = 1; i < frames; i++)
+        {
+            if (every > 0 && i % every == 0) Record();
+            else GameFrame();
+        }
+        var none = new SideFigures(0, 0, 0, 0, 0, 0, 0, 0);
+        return new SceneFigures(scene, none, none, 0, 0, (double)draws / recordings, recordings, 0, mostDiffering, Calls());
     }
 
     static byte[] ReadScreen()
@@ -180,7 +184,7 @@ sealed unsafe class SceneBench : IDisposable
     /// <paramref name="frames"/> game frames and as many bare ones, in turn (GB BG GB ...); the list is recorded
     /// afresh every <paramref name="recordEvery"/> pairs (0: once) so the bare side follows the scene.
     /// </summary>
-    public SceneFigures Measure(int frames, int recordEvery, int pixelsDiffering)
+    public SceneFigures Measure(int frames, int recordEvery)
     {
         var game = new Side();
         var bare = new Side();
@@ -200,7 +204,7 @@ sealed unsafe class SceneBench : IDisposable
         var b = bare.Figures();
         return new SceneFigures(scene, g, b, Ratio(g.P50, b.P50), Ratio(g.P99, b.P99),
             recordings == 0 ? 0 : (double)draws / recordings, recordings,
-            (double)(host.TextureUpdates - updates0) / (frames + recordings), pixelsDiffering);
+            (double)(host.TextureUpdates - updates0) / (frames + recordings), mostDiffering, Calls());
     }
 
     static double Ratio(double a, double b) => b <= 0 ? double.NaN : a / b;

@@ -23,7 +23,7 @@ public sealed class DrawListTests(ITestOutputHelper output)
         var psi = new ProcessStartInfo("/usr/bin/xvfb-run") { RedirectStandardOutput = true, RedirectStandardError = true };
         // the menu (texts, rounded boxes), the story (a clipped pager, its dots) and the run's world
         // with the colliders' outlines (circles and lines)
-        foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24", "dotnet", bench, "--check", "--hit-boxes", "--scenes", "menu,histoire,survival", "--warmup", "250" })
+        foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24", "dotnet", bench, "--check", "--hit-boxes", "--scenes", "menu,histoire,survival", "--warmup", "200", "--frames", "200", "--record-every", "100" })
             psi.ArgumentList.Add(a);
         using var p = Process.Start(psi)!;
         using var limit = new CancellationTokenSource(TimeSpan.FromMinutes(2));
@@ -35,6 +35,6 @@ public sealed class DrawListTests(ITestOutputHelper output)
         output.WriteLine(text + await stderr);
         Assert.Equal(0, p.ExitCode);
         foreach (var scene in new[] { "menu", "histoire", "survival" })
-            Assert.Matches($@"(?m)^{scene}: [1-9]\d* draws, replay differs in 0 pixels$", text);
+            Assert.Matches($@"(?m)^{scene}: 2 frames checked, [1-9]\d* draws a frame, replay differs in 0 pixels at most ", text);
     }
 }
