@@ -94,9 +94,14 @@ public static class App
         // device, the boot and the window
         if (o.NeedsWindow)
         {
-            GameApp.StartLoading(ArtCacheFor(o, dataDir), o.LevelsDir);
             Raylib_cs.Raylib.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Error);
-            FontLibrary.StartEarly();
+            // the game's first use also takes its class-level fields' snapshot: off this thread too
+            var artCache = ArtCacheFor(o, dataDir);
+            Task.Run(() =>
+            {
+                GameApp.StartLoading(artCache, o.LevelsDir);
+                FontLibrary.StartEarly();
+            });
         }
         if (o.NeedsWindow && WindowHost.NoDisplay() is string noDisplay)
         {

@@ -73,7 +73,12 @@ public static class ArtPreload
         SpritesFrom = fromCache ? "cache" : "made";
         StartupTimeline.Add(fromCache ? "sprites (cache)" : "sprites (drawn)", t0, Stopwatch.GetTimestamp(), background: true);
         int n = SpriteCatalog.DrawnNames.Count;
-        return new Made(all[..n], all[n..], sounds.GetAwaiter().GetResult());
+        var made = new Made(all[..n], all[n..], sounds.GetAwaiter().GetResult());
+        // making the art leaves a few hundred megabytes of scratch canvases and sound buffers behind:
+        // collect them now, before the window and the first frame add their own memory on top
+        if (!fromCache || SoundsFrom != "cache")
+            GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
+        return made;
     }
 
     /// <summary>Every drawn sprite of both catalogues, in the order <see cref="LoadSprites"/> gives them.</summary>
