@@ -140,15 +140,98 @@ public sealed unsafe class FontLibrary : IFontSource, IDisposable
     /// <summary>The library <see cref="StartEarly"/> began, or a new one.</summary>
     public static FontLibrary Create() => Interlocked.Exchange(ref early, null) ?? new FontLibrary();
 
-    /// <summary>Latin-1, Latin Extended-A and the typographic marks the texts use.</summary>
+    /// <summary>
+    /// Latin-1 (all five languages' letters), the French ligatures and the typographic marks the
+    /// texts use. Nothing the player types is drawn, so no other glyph can be asked for; each one
+    /// more is atlas memory at six sizes and two faces.
+    /// </summary>
     public static int[] Codepoints()
     {
         var list = new List<int>();
         for (int c = 32; c <= 126; c++) list.Add(c);
         for (int c = 0xA0; c <= 0xFF; c++) list.Add(c);
-        for (int c = 0x100; c <= 0x17F; c++) list.Add(c);
+        list.AddRange([0x152, 0x153, 0x178]);
         list.AddRange([0x2018, 0x2019, 0x201C, 0x201D, 0x2026, 0x2013, 0x2014, 0x20AC, 0x2022]);
         return list.ToArray();
+    }
+
+    /// <summary>
+    /// Places glyph pictures of the given sizes in rows, tallest first, each with
+    /// <paramref name="padding"/> clear pixels around it, in the smallest atlas of the widths
+    /// tried. Writes each picture's top-left corner to <paramref name="at"/>.
+    /// </summary>
+    public static (int Width, int Height) Pack(ReadOnlySpan<(int W, int H)> sizes, int padding, Span<(int X, int Y)> at)
+    {
+        int n = sizes.Length;
+        var order = new int[n];
+        for (int i = 0; i < n; i++) order[i] = i;
+        var keys = new int[n];
+        for (int i = 0; i < n; i++) keys[i] = -sizes[i].H;
+        Array.Sort(keys, order);
+        long area = 0;
+        int widest = 1;
+        foreach (var (w, h) in sizes)
+        {
+            area += (long)(w + 2 * padding) * (h + 2 * padding);
+            widest = Math.Max(widest, w + 2 * padding);
+        }
+        int start = Math.Max(widest, (int)Math.Sqrt(area));
+        int bestW = 0, bestH = int.MaxValue;
+        for (int k = 0; k <= 16; k++)
+        {
+            int width = (start + start * k / 16 + 3) & ~3;
+            int height = Shelves(sizes, order, padding, width, null);
+            if ((long)width * height < (long)bestW * bestH || bestW == 0) (bestW, bestH) = (width, height);
+        }
+        var placed = new (int X, int Y)[n];
+        Shelves(sizes, order, padding, bestW, placed);
+        placed.CopyTo(at);
+        return (bestW, bestH);
+    }
+
+    static int Shelves(ReadOnlySpan<(int W, int H)> sizes, int[] order, int padding, int width, (int X, int Y)[]? at)
+    {
+        int x = 0, y = 0, row = 0;
+        foreach (int i in order)
+        {
+            var (w, h) = sizes[i];
+            if (x > 0 && x + w + 2 * padding > width)
+            {
+                y += row;
+                x = row = 0;
+            }
+            if (at != null) at[i] = (x + padding, y + padding);
+            x += w + 2 * padding;
+            row = Math.Max(row, h + 2 * padding);
+        }
+        return Math.Max(1, y + row);
+    }
+
+    /// <summary>The glyphs' pictures in one coverage-only (one byte a pixel) atlas, and their places in it.</summary>
+    static Image PackAtlas(GlyphInfo* glyphs, int count, out Rectangle* recs)
+    {
+        var sizes = new (int W, int H)[count];
+        for (int g = 0; g < count; g++)
+        {
+            var im = glyphs[g].Image;
+            bool usable = im.Data != null && im.Format == PixelFormat.UncompressedGrayscale;
+            sizes[g] = usable ? (im.Width, im.Height) : (0, 0);
+        }
+        var at = new (int X, int Y)[count];
+        var (width, height) = Pack(sizes, Padding, at);
+        var pixels = (byte*)Raylib.MemAlloc((uint)(width * height));
+        new Span<byte>(pixels, width * height).Clear();
+        recs = (Rectangle*)Raylib.MemAlloc((uint)(count * sizeof(Rectangle)));
+        for (int g = 0; g < count; g++)
+        {
+            var (w, h) = sizes[g];
+            var (x, y) = at[g];
+            var src = (byte*)glyphs[g].Image.Data;
+            for (int row = 0; row < h; row++)
+                new ReadOnlySpan<byte>(src + row * w, w).CopyTo(new Span<byte>(pixels + (y + row) * width + x, w));
+            recs[g] = new Rectangle(x, y, w, h);
+        }
+        return new Image { Data = pixels, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayscale };
     }
 
     static string? Find(string fileName)
@@ -206,8 +289,7 @@ public sealed unsafe class FontLibrary : IFontSource, IDisposable
                         r.Glyphs = Raylib.LoadFontData(p, bytes.Length, AtlasSizes[i], cps, codepoints.Length, FontType.Default);
                         if (r.Glyphs != null)
                         {
-                            Rectangle* recs = null;
-                            r.Atlas = Raylib.GenImageFontAtlas(r.Glyphs, &recs, codepoints.Length, AtlasSizes[i], Padding, 0);
+                            r.Atlas = PackAtlas(r.Glyphs, codepoints.Length, out var recs);
                             r.Recs = recs;
                             // each glyph's own picture is only for drawing text into images on the
                             // CPU; the atlas holds them all, so they go (megabytes at the big sizes)
@@ -310,7 +392,7 @@ public sealed unsafe class FontLibrary : IFontSource, IDisposable
         var font = new Font
         {
             BaseSize = AtlasSizes[i], GlyphCount = codepoints.Length, GlyphPadding = Padding,
-            Texture = Raylib.LoadTextureFromImage(r.Atlas), Recs = r.Recs, Glyphs = r.Glyphs,
+            Texture = CoverageTexture(r.Atlas), Recs = r.Recs, Glyphs = r.Glyphs,
         };
         Raylib.UnloadImage(r.Atlas);
         // the font owns the glyphs and rectangles now
@@ -327,6 +409,54 @@ public sealed unsafe class FontLibrary : IFontSource, IDisposable
         Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
         return faces[b, i] = new RaylibFace(font, owned: true);
     }
+
+    /// <summary>
+    /// A texture that samples as white with the atlas's coverage as alpha. Where the GL can swizzle,
+    /// that is one byte a texel; otherwise (or when the GL entry is not reachable) the atlas goes up
+    /// as gray and alpha, two bytes, drawn the same.
+    /// </summary>
+    static Texture2D CoverageTexture(Image coverage)
+    {
+        var swizzle = (delegate* unmanaged<int, int, int*, void>)TexParameteriv.Value;
+        if (swizzle != null && Rlgl.GetVersion() is GlVersion.OpenGl33 or GlVersion.OpenGl43)
+        {
+            var t = Raylib.LoadTextureFromImage(coverage);
+            if (t.Id != 0)
+            {
+                // white, with the red channel (the coverage) as alpha
+                int* mask = stackalloc int[] { GlOne, GlOne, GlOne, GlRed };
+                Rlgl.EnableTexture(t.Id);
+                swizzle(GlTexture2D, GlTextureSwizzleRgba, mask);
+                Rlgl.DisableTexture();
+            }
+            return t;
+        }
+        int n = coverage.Width * coverage.Height;
+        var both = new byte[2 * n];
+        var a = new ReadOnlySpan<byte>(coverage.Data, n);
+        for (int k = 0; k < n; k++)
+        {
+            both[2 * k] = 255;
+            both[2 * k + 1] = a[k];
+        }
+        fixed (byte* p = both)
+            return Raylib.LoadTextureFromImage(new Image { Data = p, Width = coverage.Width, Height = coverage.Height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha });
+    }
+
+    const int GlTexture2D = 0x0DE1, GlTextureSwizzleRgba = 0x8E46, GlOne = 1, GlRed = 0x1903;
+
+    // Raylib keeps its GL entry points in exported pointers; the swizzle is not among its own calls
+    static readonly Lazy<nint> TexParameteriv = new(() =>
+    {
+        try
+        {
+            if (System.Runtime.InteropServices.NativeLibrary.TryLoad("raylib", typeof(Raylib).Assembly, null, out var lib)
+                && System.Runtime.InteropServices.NativeLibrary.TryGetExport(lib, "glad_glTexParameteriv", out var slot))
+                return *(nint*)slot;
+        }
+        catch (Exception e) when (e is DllNotFoundException or BadImageFormatException) { }
+        return 0;
+    });
 
     void Free(Raster r)
     {
