@@ -26,6 +26,7 @@ public sealed partial class LevelBot
 
     readonly Queue<JumpPlan> pendingJumps = new();
     JumpPlan? activeJump, newestJump;
+    readonly Stack<JumpPlan> spareJumps = new();
     // [layer, step, cell]: layer 0 the hero as it is now, layer 1 after a grow taken in the plan
     readonly float[,,] jumpValue = new float[2, Steps, Xs * Ys];
     readonly int[,,] jumpNext = new int[2, Steps, Xs * Ys];
@@ -40,7 +41,12 @@ public sealed partial class LevelBot
             nextPlan = clock + TeleportReplan;
             pendingJumps.Enqueue(MakeJumpPlan(level, camPos, heroPos, scale));
         }
-        while (pendingJumps.Count > 0 && pendingJumps.Peek().ActiveAt <= clock) activeJump = pendingJumps.Dequeue();
+        while (pendingJumps.Count > 0 && pendingJumps.Peek().ActiveAt <= clock)
+        {
+            var old = activeJump;
+            activeJump = pendingJumps.Dequeue();
+            if (old != null && old != newestJump) spareJumps.Push(old);
+        }
         if (activeJump == null || tapCooldown > 0) return;
         int i = Math.Clamp((int)((clock - activeJump.MadeAt) / StepSeconds), 0, Steps - 1);
         var want = camPos + CellPlace(activeJump.Cell[i]) + activeJump.Aim;
@@ -125,7 +131,10 @@ public sealed partial class LevelBot
         int cur = hx * Ys + hy;
         float stayValue = jumpValue[0, first, cur];
         float jumpBest = BestOf(0, first, out int jc);
-        var plan = new JumpPlan { MadeAt = clock, ActiveAt = clock + ReactionSeconds, Aim = RandomAim() };
+        var plan = spareJumps.Count > 0 ? spareJumps.Pop() : new JumpPlan();
+        plan.MadeAt = clock;
+        plan.ActiveAt = clock + ReactionSeconds;
+        plan.Aim = RandomAim();
         for (int k = 0; k < first; k++) plan.Cell[k] = cur;
         if (jumpBest - JumpCost > stayValue) cur = jc;
         int lay = 0;

@@ -34,6 +34,8 @@ public sealed partial class LevelBot
     readonly List<(Vector2 P, float R)> grows = new(8);
     readonly Queue<Plan> pending = new();
     Plan? active, newest;
+    // plans taken over by a newer one, made again in place: the bot plans without garbage
+    readonly Stack<Plan> sparePlans = new();
     float clock, nextPlan;
     bool held;
     Vector2 pointerView;   // the pointer, in world units from the view's centre
@@ -56,13 +58,15 @@ public sealed partial class LevelBot
     sealed class Plan
     {
         public float StartX;
+        /// <summary>The way's heights, <see cref="Count"/> of them (the array may be longer: a plan is made again in place).</summary>
         public float[] Y = [];
+        public int Count;
         public float ActiveAt;
         public Vector2 Aim;
         public float YAt(float x)
         {
             int k = (int)MathF.Round((x - StartX) / Dx);
-            return Y[Math.Clamp(k, 0, Y.Length - 1)];
+            return Y[Math.Clamp(k, 0, Count - 1)];
         }
     }
 
@@ -97,7 +101,12 @@ public sealed partial class LevelBot
             nextPlan = clock + ReplanSeconds;
             pending.Enqueue(MakePlan(level, camPos, cam.HalfWidth, heroPos, scale));
         }
-        while (pending.Count > 0 && pending.Peek().ActiveAt <= clock) active = pending.Dequeue();
+        while (pending.Count > 0 && pending.Peek().ActiveAt <= clock)
+        {
+            var old = active;
+            active = pending.Dequeue();
+            if (old != null && old != newest) sparePlans.Push(old);
+        }
         if (active == null) return;
 
         float targetX = camPos.X + HeroLead;
@@ -200,7 +209,7 @@ public sealed partial class LevelBot
                     // room is worth a lot while it is scarce: a way with a hair to spare is the last choice
                     float cell = room <= 0 ? -1000f : MathF.Min(room, 2f) * 0.6f - MathF.Max(0, 0.12f - room) * 25f;
                     // keep to the way already chosen, so two equal ways do not make it waver
-                    if (last != null && x <= last.StartX + (last.Y.Length - 1) * Dx) cell -= MathF.Abs(y - last.YAt(x)) * 0.3f;
+                    if (last != null && x <= last.StartX + (last.Count - 1) * Dx) cell -= MathF.Abs(y - last.YAt(x)) * 0.3f;
                     // a little pull to the middle keeps the hero away from the edges of the view
                     cell -= MathF.Abs(y) * 0.02f;
                     int toLayer = layer;
@@ -239,7 +248,10 @@ public sealed partial class LevelBot
             if (j < 0 || j >= Cells) continue;
             if (value[lay, 0, j] > bestStart) { bestStart = value[lay, 0, j]; cur = j; }
         }
-        var ys = new float[cols];
+        var plan = sparePlans.Count > 0 ? sparePlans.Pop() : new Plan();
+        if (plan.Y.Length < cols) plan.Y = new float[cols + 16];
+        plan.Count = cols;
+        var ys = plan.Y;
         for (int k = 0; k < cols; k++)
         {
             ys[k] = MinY + cur * Dy;
@@ -247,8 +259,11 @@ public sealed partial class LevelBot
             lay = nextLayer[lay, k, cur];
             cur = nj;
         }
-        newest = new Plan { StartX = fromX, Y = ys, ActiveAt = clock + ReactionSeconds, Aim = RandomAim() };
-        return newest;
+        plan.StartX = fromX;
+        plan.ActiveAt = clock + ReactionSeconds;
+        plan.Aim = RandomAim();
+        newest = plan;
+        return plan;
     }
 
     /// <summary>The room between a hero of half-size <paramref name="half"/> at <paramref name="p"/> and the nearest hazard at time t from now (0 or less: a hit).</summary>
