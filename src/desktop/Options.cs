@@ -43,6 +43,8 @@ public sealed class Options
     public int Seeds { get; set; } = 10;
     public bool StopAtEnd { get; set; }
     public string? LevelsDir { get; set; }
+    /// <summary>The window steps the game a fixed 1/125 s per frame, so two runs draw the same frames.</summary>
+    public bool FixedStep { get; set; }
 }
 
 /// <summary>A bad command line: the message names the option; the process exits with code 2.</summary>
@@ -83,6 +85,7 @@ public static partial class CommandLine
         new("--levels", "DIR", "read the level files from DIR instead of the built-in ones", (o, v) => o.LevelsDir = v),
         new("--export-progress", "FILE", "write the progress record to FILE (JSON with a version and a checksum) and exit", (o, v) => o.ExportProgress = v),
         new("--import-progress", "FILE", "check the progress file FILE and make it the record, or change nothing; then exit", (o, v) => o.ImportProgress = v),
+        new("--fixed-step", null, "in the window too, step the game 1/125 s per frame whatever the real time (screenshots that compare)", (o, _) => o.FixedStep = true),
         new("--render-sounds", "DIR", "write every sound effect and music loop as a WAV file into DIR and exit", (o, v) => o.RenderSounds = v),
     ];
 

@@ -32,7 +32,7 @@ public sealed partial class WindowHost : IHost
     int targetFps, shownFrames;
     long deadline;
 
-    public IClock Clock { get; } = new StopwatchClock();
+    public IClock Clock { get; }
     public bool CloseRequested { get; private set; }
     public FontLibrary Fonts => fonts;
 
@@ -52,6 +52,7 @@ public sealed partial class WindowHost : IHost
     public WindowHost(Options o, bool hostInput, Engine engine)
     {
         this.hostInput = hostInput;
+        Clock = o.FixedStep ? new FixedClock(HeadlessHost.Step) : new StopwatchClock();
         // keep running while minimised so the game hears about it and pauses the run
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow);
         Raylib.InitWindow(o.Width, o.Height, "Kessi");
