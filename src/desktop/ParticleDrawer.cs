@@ -8,7 +8,7 @@ namespace Kessi.Desktop;
 /// <summary>Draws a particle system's live particles as tinted, rotated textured quads.</summary>
 internal static class ParticleDrawer
 {
-    public static void Draw(Painter pen, ParticleSystem ps, Camera cam, Texture2D texture, FillMeter fill)
+    public static void Draw(Painter pen, ParticleSystem ps, Camera cam, Texture2D texture, InkBox ink, FillMeter fill)
     {
         var alive = ps.Alive;
         if (alive.Length == 0 || !ps.Visible || texture.Width == 0) return;
@@ -28,9 +28,12 @@ internal static class ParticleDrawer
             float reach = w + h;
             if (at.X < -reach || at.Y < -reach || at.X > sw + reach || at.Y > sh + reach) continue;
             var dest = new Rectangle(at.X, at.Y, w, h);
+            var src = source;
+            var origin = new Vector2(w / 2, h / 2);
+            if (!ink.Cut(ref src, ref dest, ref origin)) continue;
             // world angles turn counter-clockwise, the screen's y points down
-            pen.Texture(texture, source, dest, new Vector2(w / 2, h / 2), -p.Rotation, Colours.ToRaylib(p.Color, fade));
-            fill.Quad(at.X, at.Y, w, h, new Vector2(w / 2, h / 2), -p.Rotation);
+            pen.Texture(texture, src, dest, origin, -p.Rotation, Colours.ToRaylib(p.Color, fade));
+            fill.Quad(dest.X, dest.Y, dest.Width, dest.Height, origin, -p.Rotation);
         }
         if (ps.Additive) pen.EndBlend();
     }

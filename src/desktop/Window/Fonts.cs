@@ -13,12 +13,15 @@ public sealed unsafe class RaylibFace : IFontFace
 
     public Font Font { get; }
     public float BaseSize { get; }
+    /// <summary>Each glyph's part of the atlas: its inked box when the atlas was read, else its padded cell.</summary>
     public Rectangle[] Source { get; }
-    /// <summary>Offset of each glyph's atlas rectangle (padding included) from the pen, in face pixels.</summary>
+    /// <summary>Offset of each glyph's atlas rectangle (<see cref="Source"/>) from the pen, in face pixels.</summary>
     public System.Numerics.Vector2[] Offset { get; }
     public int Fallback { get; }
 
-    public RaylibFace(Font font, bool owned)
+    /// <param name="inks">Each glyph's inked box in the atlas (<see cref="Inks"/>), to draw it only as far
+    /// as it shows (its padding fills pixels and shows nothing); null, or a null box, keeps the padded cell.</param>
+    public RaylibFace(Font font, bool owned, InkBox?[]? inks = null)
     {
         Font = font;
         this.owned = owned;
@@ -37,10 +40,39 @@ public sealed unsafe class RaylibFace : IFontFace
             advance[i] = g.AdvanceX != 0 ? g.AdvanceX : r.Width + 1;
             Source[i] = new Rectangle(r.X - pad, r.Y - pad, r.Width + 2 * pad, r.Height + 2 * pad);
             Offset[i] = new System.Numerics.Vector2(g.OffsetX - pad, g.OffsetY - pad);
+            if (inks != null && i < inks.Length && inks[i] is { } ink)
+            {
+                Offset[i] += new System.Numerics.Vector2(ink.X0 - Source[i].X, ink.Y0 - Source[i].Y);
+                Source[i] = new Rectangle(ink.X0, ink.Y0, ink.Width, ink.Height);
+            }
             if (g.Value >= 0 && g.Value < DirectRange && byCodepoint[g.Value] < 0) byCodepoint[g.Value] = i;
         }
         int q = '?';
         Fallback = byCodepoint[q] >= 0 ? byCodepoint[q] : 0;
+    }
+
+    /// <summary>The inked box of each glyph's padded cell in an atlas, null where the atlas is in a form not read here.</summary>
+    public static InkBox?[] Inks(Image atlas, ReadOnlySpan<Rectangle> recs, float pad)
+    {
+        var inks = new InkBox?[recs.Length];
+        int bpp = atlas.Format switch
+        {
+            PixelFormat.UncompressedGrayAlpha => 2,
+            PixelFormat.UncompressedR8G8B8A8 => 4,
+            _ => 0,
+        };
+        if (bpp == 0 || atlas.Data == null) return inks;
+        var pixels = new ReadOnlySpan<byte>(atlas.Data, atlas.Width * atlas.Height * bpp);
+        for (int i = 0; i < recs.Length; i++)
+        {
+            var cell = new Rectangle(recs[i].X - pad, recs[i].Y - pad, recs[i].Width + 2 * pad, recs[i].Height + 2 * pad);
+            int x = (int)cell.X, y = (int)cell.Y, w = (int)cell.Width, h = (int)cell.Height;
+            // cells are whole pixels inside the atlas; anything else is drawn as it was
+            if (x != cell.X || y != cell.Y || w != cell.Width || h != cell.Height
+                || x < 0 || y < 0 || x + w > atlas.Width || y + h > atlas.Height) continue;
+            inks[i] = InkBox.Of(pixels, atlas.Width * bpp, bpp, bpp - 1, x, y, w, h);
+        }
+        return inks;
     }
 
     public int GlyphIndex(int codepoint)
@@ -95,6 +127,7 @@ public sealed unsafe class FontLibrary : IFontSource, IDisposable
         public GlyphInfo* Glyphs;
         public Rectangle* Recs;
         public Image Atlas;
+        public InkBox?[]? Inks;
         public bool Ok;
     }
 
@@ -299,6 +332,7 @@ public sealed unsafe class FontLibrary : IFontSource, IDisposable
                                 r.Glyphs[g].Image = default;
                             }
                             r.Ok = r.Atlas.Data != null && recs != null;
+                            if (r.Ok) r.Inks = RaylibFace.Inks(r.Atlas, new ReadOnlySpan<Rectangle>(recs, codepoints.Length), Padding);
                         }
                     }
                 // a file that does not load at one size loads at none
@@ -407,7 +441,7 @@ public sealed unsafe class FontLibrary : IFontSource, IDisposable
             return null;
         }
         Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
-        return faces[b, i] = new RaylibFace(font, owned: true);
+        return faces[b, i] = new RaylibFace(font, owned: true, r.Inks);
     }
 
     /// <summary>

@@ -17,6 +17,7 @@ public sealed unsafe class TextureCache : IDisposable
         public int Version;
         public bool Repeat;
         public long LastUsed;
+        public InkBox Ink;
     }
 
     readonly Dictionary<int, Entry> entries = new();
@@ -27,11 +28,14 @@ public sealed unsafe class TextureCache : IDisposable
     /// <summary>Textures uploaded again because their sprite's pixels changed.</summary>
     public long Updates { get; private set; }
 
-    public Texture2D Get(Sprite sprite, bool repeat = false)
+    public Texture2D Get(Sprite sprite, bool repeat = false) => Get(sprite, out _, repeat);
+
+    /// <summary>The sprite's texture, and the part of it that shows (<see cref="InkBox"/>), so its empty margins need not be filled.</summary>
+    public Texture2D Get(Sprite sprite, out InkBox ink, bool repeat = false)
     {
         if (!entries.TryGetValue(sprite.Id, out var e))
         {
-            e = new Entry { Texture = Upload(sprite), Version = sprite.Version };
+            e = new Entry { Texture = Upload(sprite), Version = sprite.Version, Ink = InkBox.OfRgba(sprite.Rgba, sprite.Width, sprite.Height) };
             entries.Add(sprite.Id, e);
         }
         else if (e.Version != sprite.Version)
@@ -46,6 +50,7 @@ public sealed unsafe class TextureCache : IDisposable
                 e.Repeat = false;
             }
             e.Version = sprite.Version;
+            e.Ink = InkBox.OfRgba(sprite.Rgba, sprite.Width, sprite.Height);
         }
         // wrapping is texture state applied when the batch is drawn, not per draw: once a sprite is
         // tiled anywhere it stays repeating (its clamped uses only lose edge clamping)
@@ -55,6 +60,7 @@ public sealed unsafe class TextureCache : IDisposable
             e.Repeat = true;
         }
         e.LastUsed = frame;
+        ink = e.Ink;
         return e.Texture;
     }
 

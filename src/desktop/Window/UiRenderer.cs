@@ -263,7 +263,7 @@ public sealed class UiRenderer(TextureCache textures, FontLibrary fonts, FillMet
             return;
         }
 
-        var tex = textures.Get(sprite);
+        var tex = textures.Get(sprite, out var ink);
         var dst = rect;
         if (image.PreserveAspect && sprite.Height > 0 && rect.Height > 0)
         {
@@ -281,8 +281,13 @@ public sealed class UiRenderer(TextureCache textures, FontLibrary fonts, FillMet
         }
         if (share >= 1f)
         {
-            pen.Texture(tex, new Rectangle(0, 0, tex.Width, tex.Height), ToRaylib(dst), Vector2.Zero, 0, tint);
-            fill.Rect(dst.X, dst.Y, dst.Width, dst.Height);
+            // only the inked part: soft glows and padded art lose their empty border
+            var source = new Rectangle(0, 0, tex.Width, tex.Height);
+            var to = ToRaylib(dst);
+            var origin = Vector2.Zero;
+            if (!ink.Cut(ref source, ref to, ref origin)) return;
+            pen.Texture(tex, source, to, origin, 0, tint);
+            fill.Rect(to.X - origin.X, to.Y - origin.Y, to.Width, to.Height);
             return;
         }
         DrawRadial(tex, dst, share, tint);

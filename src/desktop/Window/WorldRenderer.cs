@@ -94,7 +94,8 @@ public sealed class WorldRenderer(TextureCache textures, FillMeter fill, Painter
             {
                 if (additive) { pen.EndBlend(); additive = false; }
                 if (opaque) { Blending(true); opaque = false; }
-                ParticleDrawer.Draw(pen, ps, cam, textures.Get(ps.Sprite ?? ParticleDot), fill);
+                var dot = textures.Get(ps.Sprite ?? ParticleDot, out var dotInk);
+                ParticleDrawer.Draw(pen, ps, cam, dot, dotInk, fill);
                 drawn += ps.Alive.Length;
                 batches += ps.Additive ? 2 : 1;
                 lastTexture = uint.MaxValue;
@@ -110,7 +111,7 @@ public sealed class WorldRenderer(TextureCache textures, FillMeter fill, Painter
             var tiling = r.Tiling;
             var uv = r.UvOffset;
             bool repeat = tiling != Vector2.One || uv != Vector2.Zero;
-            var tex = textures.Get(sprite, repeat);
+            var tex = textures.Get(sprite, out var ink, repeat);
             if (tex.Id != lastTexture) { lastTexture = tex.Id; batches++; }
             // the offset follows the usual texture convention (v up), our pixels run top-down
             var src = new Rectangle(uv.X * tex.Width, -uv.Y * tex.Height, tex.Width * tiling.X, tex.Height * tiling.Y);
@@ -133,9 +134,12 @@ public sealed class WorldRenderer(TextureCache textures, FillMeter fill, Painter
                 opaque = r.Opaque;
                 Blending(!opaque);
             }
+            var dest = new Rectangle(q.At.X, q.At.Y, q.W, q.H);
+            // a tiled sprite fills its whole quad; any other draws only its inked part
+            if (!repeat && !ink.Cut(ref src, ref dest, ref origin)) continue;
             // counter-clockwise in the world is clockwise on a y-down screen
-            pen.Texture(tex, src, new Rectangle(q.At.X, q.At.Y, q.W, q.H), origin, -t.Rotation, tint);
-            fill.Quad(q.At.X, q.At.Y, q.W, q.H, origin, -t.Rotation);
+            pen.Texture(tex, src, dest, origin, -t.Rotation, tint);
+            fill.Quad(dest.X, dest.Y, dest.Width, dest.Height, origin, -t.Rotation);
             drawn++;
         }
         if (opaque) Blending(true);
