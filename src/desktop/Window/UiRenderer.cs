@@ -69,6 +69,33 @@ public sealed class UiRenderer(TextureCache textures, FontLibrary fonts, FillMet
     /// <summary>Forgets cached layouts (scene change).</summary>
     public void Forget() => layouts.Clear();
 
+    Occluders? collecting;
+
+    /// <summary>
+    /// The boxes this frame's interface will paint opaque, found by the same walk that draws it
+    /// (pressed buttons shrunk, pagers' clips applied), without drawing.
+    /// </summary>
+    public void CollectOpaque(Engine engine, Occluders into)
+    {
+        into.Clear();
+        collecting = into;
+        try
+        {
+            var canvases = engine.Ui.Canvases;
+            for (int i = 0; i < canvases.Count; i++)
+            {
+                var c = canvases[i];
+                if (!c.IsActiveAndEnabled) continue;
+                Node(c.GameObject, new View { Scale = 1, Tint = 1, Alpha = 1, PixelScale = c.PixelScale });
+            }
+        }
+        finally
+        {
+            collecting = null;
+            scissor = false;
+        }
+    }
+
     public void Draw(Engine engine)
     {
         frame++;
@@ -121,7 +148,7 @@ public sealed class UiRenderer(TextureCache textures, FontLibrary fonts, FillMet
             var image = go.GetComponent<Image>();
             if (image != null && image.IsActiveAndEnabled) DrawImage(image, rect, view);
             var text = go.GetComponent<Text>();
-            if (text != null && text.IsActiveAndEnabled) DrawText(text, raw, view);
+            if (text != null && text.IsActiveAndEnabled && collecting == null) DrawText(text, raw, view);
             pager = go.GetComponent<PageScroller>();
             if (pager != null && !pager.IsActiveAndEnabled) pager = null;
         }
@@ -148,6 +175,7 @@ public sealed class UiRenderer(TextureCache textures, FontLibrary fonts, FillMet
         {
             if (outerOn) SetClip(outer); else ClearClip();
         }
+        if (collecting != null) return;
         if (pager != null && pager.ShowDots && pager.PageCount > 1) DrawDots(pager, rect, view);
         if (ringed != null && el != null && ReferenceEquals(go, ringed.GameObject)) DrawRing(rect, view);
     }
@@ -169,6 +197,9 @@ public sealed class UiRenderer(TextureCache textures, FontLibrary fonts, FillMet
 
     void SetClip(Rect r)
     {
+        scissor = true;
+        clip = r;
+        if (collecting != null) return;
         pen.EndScissor();
         int x = (int)MathF.Floor(r.X), y = (int)MathF.Floor(r.Y);
         batches++;
@@ -176,17 +207,16 @@ public sealed class UiRenderer(TextureCache textures, FontLibrary fonts, FillMet
         int w = Math.Max(0, (int)MathF.Ceiling(r.Right) - x), h = Math.Max(0, (int)MathF.Ceiling(r.Bottom) - y);
         pen.BeginScissor(x, y, w, h);
         fill.SetClip(x, y, w, h);
-        scissor = true;
-        clip = r;
     }
 
     void ClearClip()
     {
+        scissor = false;
+        if (collecting != null) return;
         batches++;
         lastTexture = uint.MaxValue;
         pen.EndScissor();
         fill.ClearClip();
-        scissor = false;
     }
 
     static bool Overlaps(Rect a, Rect b) => a.X < b.Right && b.X < a.Right && a.Y < b.Bottom && b.Y < a.Bottom;
@@ -229,6 +259,11 @@ public sealed class UiRenderer(TextureCache textures, FontLibrary fonts, FillMet
         float share = image.RadialFill ? Math.Clamp(image.FillAmount, 0f, 1f) : 1f;
         if (share <= 0) return;
         var sprite = image.Sprite;
+        if (collecting != null)
+        {
+            if (sprite == null && !image.RadialFill && tint.A == 255) Opaque(image, rect, view, framing);
+            return;
+        }
         Count(sprite == null ? Rlgl.GetTextureIdDefault() : textures.Get(sprite).Id, 1);
         if (sprite == null)
         {
@@ -293,6 +328,24 @@ public sealed class UiRenderer(TextureCache textures, FontLibrary fonts, FillMet
         DrawRadial(tex, dst, share, tint);
         // a sweep covers its share of the box, about
         fill.Rect(dst.X, dst.Y, dst.Width, dst.Height, share);
+    }
+
+    /// <summary>Notes the part of a plain opaque box that is painted whole: its rim's inside or, rounded, the cross within its corners.</summary>
+    void Opaque(Image image, Rect rect, in View view, bool framing)
+    {
+        float corner = image.CornerRadius * view.PixelScale * view.Scale;
+        float rim = image.Rim * view.PixelScale * view.Scale;
+        // a rimmed box paints its band only; its inside is a child of its own
+        if (rim > 0 && framing && rim * 2 < MathF.Min(rect.Width, rect.Height)) return;
+        corner = corner > 0.5f ? MathF.Min(corner, MathF.Min(rect.Width, rect.Height) / 2) : 0;
+        Core(new Rect(rect.X + corner, rect.Y, rect.Width - 2 * corner, rect.Height));
+        if (corner > 0) Core(new Rect(rect.X, rect.Y + corner, rect.Width, rect.Height - 2 * corner));
+    }
+
+    void Core(Rect r)
+    {
+        if (scissor) r = Intersect(r, clip);
+        collecting!.Add(r.X, r.Y, r.Right, r.Bottom);
     }
 
     /// <summary>

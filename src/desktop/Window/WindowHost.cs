@@ -17,6 +17,7 @@ public sealed partial class WindowHost : IHost
 
     readonly TextureCache textures = new();
     readonly FillMeter fill = new();
+    readonly Occluders hidden = new();
     readonly Painter pen = new();
     DrawList? recordNext;
     readonly FontLibrary fonts;
@@ -215,7 +216,8 @@ public sealed partial class WindowHost : IHost
             recordNext = null;
         }
         fill.BeginFrame(Screen.Width, Screen.Height);
-        world.Draw(engine);
+        ui.CollectOpaque(engine, hidden);
+        world.Draw(engine, hidden);
         ui.Draw(engine);
         fill.EndFrame();
         int calls = world.LastDrawn + ui.LastDraws;

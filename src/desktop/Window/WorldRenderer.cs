@@ -52,7 +52,10 @@ public sealed class WorldRenderer(TextureCache textures, FillMeter fill, Painter
         return c != 0 ? c : a.Index.CompareTo(b.Index);
     }
 
-    public void Draw(Engine engine)
+    readonly Rect[] pieces = new Rect[4 * Occluders.Capacity + 4];
+
+    /// <param name="hidden">Boxes the interface will paint opaque over the world this frame, or null.</param>
+    public void Draw(Engine engine, Occluders? hidden = null)
     {
         var cam = Camera.Main;
         if (cam == null || !cam.IsActiveAndEnabled)
@@ -137,6 +140,12 @@ public sealed class WorldRenderer(TextureCache textures, FillMeter fill, Painter
             var dest = new Rectangle(q.At.X, q.At.Y, q.W, q.H);
             // a tiled sprite fills its whole quad; any other draws only its inked part
             if (!repeat && !ink.Cut(ref src, ref dest, ref origin)) continue;
+            if (opaque && hidden is { Count: > 0 } && t.Rotation == 0 && !q.FlipX && !q.FlipY
+                && DrawAround(hidden, tex, src, new Rect(dest.X - origin.X, dest.Y - origin.Y, dest.Width, dest.Height), tint, sw, sh))
+            {
+                drawn++;
+                continue;
+            }
             // counter-clockwise in the world is clockwise on a y-down screen
             pen.Texture(tex, src, dest, origin, -t.Rotation, tint);
             fill.Quad(dest.X, dest.Y, dest.Width, dest.Height, origin, -t.Rotation);
@@ -203,6 +212,27 @@ public sealed class WorldRenderer(TextureCache textures, FillMeter fill, Painter
         float reached = port.X;
         for (int i = 0; i < n && spans[i].X <= reached; i++) reached = MathF.Max(reached, spans[i].Y);
         return n > 0 && reached >= port.Right;
+    }
+
+    /// <summary>
+    /// An opaque picture drawn only where the interface will not paint over it whole: its on-screen
+    /// part less the hidden boxes, piece by piece, each piece's source cut in proportion.
+    /// </summary>
+    bool DrawAround(Occluders hidden, Texture2D tex, Rectangle src, Rect at, RColor tint, int sw, int sh)
+    {
+        float x0 = MathF.Max(0, at.X), y0 = MathF.Max(0, at.Y), x1 = MathF.Min(sw, at.Right), y1 = MathF.Min(sh, at.Bottom);
+        if (x1 <= x0 || y1 <= y0 || at.Width <= 0 || at.Height <= 0) return false;
+        int n = hidden.Cut(new Rect(x0, y0, x1 - x0, y1 - y0), pieces);
+        if (n < 0) return false;
+        float kx = src.Width / at.Width, ky = src.Height / at.Height;
+        for (int i = 0; i < n; i++)
+        {
+            var p = pieces[i];
+            var from = new Rectangle(src.X + (p.X - at.X) * kx, src.Y + (p.Y - at.Y) * ky, p.Width * kx, p.Height * ky);
+            pen.Texture(tex, from, new Rectangle(p.X, p.Y, p.Width, p.Height), Vector2.Zero, 0, tint);
+            fill.Rect(p.X, p.Y, p.Width, p.Height);
+        }
+        return true;
     }
 
     /// <summary>Blending on or off, for the draws that follow (what is already batched is drawn as it was).</summary>
