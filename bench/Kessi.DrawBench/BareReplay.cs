@@ -25,10 +25,10 @@ static class BareReplay
                 case DrawOp.Circle: Raylib.DrawCircleV(c.Origin, c.A, c.Tint); break;
                 case DrawOp.CircleLines: Raylib.DrawCircleLinesV(c.Origin, c.A, c.Tint); break;
                 case DrawOp.Line: Raylib.DrawLineEx(c.Origin, new(c.Dest.X, c.Dest.Y), c.A, c.Tint); break;
-                case DrawOp.Triangles:
+                case DrawOp.Fan:
                     Rlgl.CheckRenderBatchLimit(c.Segments);
-                    Rlgl.Begin(DrawMode.Triangles);
                     Rlgl.SetTexture(c.Texture.Id);
+                    Rlgl.Begin(DrawMode.Quads);
                     Rlgl.Color4ub(c.Tint.R, c.Tint.G, c.Tint.B, c.Tint.A);
                     for (int i = c.First; i < c.First + c.Segments; i++)
                     {

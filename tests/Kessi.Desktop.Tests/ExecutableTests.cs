@@ -166,7 +166,8 @@ public sealed class ExecutableTests(ITestOutputHelper output) : IDisposable
         }
         var shot = Path.Combine(temp.FullName, "shots", lang, "s.png");
         var report = Path.Combine(temp.FullName, "w.json");
-        var (exit, _, _) = Run("/usr/bin/xvfb-run", "--scene", "menu", "--seconds", "2", "--lang", lang,
+        // a fixed step draws the same frames however loaded the machine: the fill is the frames' own
+        var (exit, _, _) = Run("/usr/bin/xvfb-run", "--scene", "menu", "--seconds", "2", "--lang", lang, "--fixed-step",
             "--screenshot", shot, "--report", report, "--data-dir", DataDir);
         Assert.Equal(0, exit);
         AssertStarsAndTitle(shot);
@@ -176,8 +177,9 @@ public sealed class ExecutableTests(ITestOutputHelper output) : IDisposable
         Assert.False(font.GetProperty("builtin").GetBoolean(), "DejaVu Sans did not load");
         Assert.Empty(font.GetProperty("missing").EnumerateArray());
         Assert.True(doc.RootElement.GetProperty("frames").GetInt32() > 20);
-        // the sky is one opaque screen under the interface; stacked sky layers made it nearly four
-        Assert.InRange(doc.RootElement.GetProperty("fill_screens").GetDouble(), 1.0, 2.0);
+        // the sky is one opaque screen under the interface (stacked sky layers made it nearly four),
+        // less what opaque buttons cover; pictures fill only what shows of them
+        Assert.InRange(doc.RootElement.GetProperty("fill_screens").GetDouble(), 1.0, 1.5);
     }
 
     [Fact]

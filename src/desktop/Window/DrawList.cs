@@ -23,8 +23,8 @@ public enum DrawOp : byte
     CircleLines,
     /// <summary>DrawLineEx(from = Origin, to = Dest's X and Y, Thickness = A, Tint).</summary>
     Line,
-    /// <summary>A textured triangle list through rlgl: Texture's id, Tint, vertices [First, First + Segments) of the list.</summary>
-    Triangles,
+    /// <summary>A textured triangle fan sent as rlgl quads: Texture's id, Tint, quad corners [First, First + Segments) of the list.</summary>
+    Fan,
     /// <summary>BeginBlendMode((BlendMode)Segments).</summary>
     BlendBegin,
     BlendEnd,
@@ -103,10 +103,10 @@ public sealed class DrawList(int capacity = 1 << 16, int vertexCapacity = 1 << 1
 
     internal int VertexCount => vertexCount;
 
-    /// <summary>The vertices of the triangle list just recorded end here.</summary>
-    internal void EndTriangles()
+    /// <summary>The corners of the fan just recorded end here.</summary>
+    internal void EndFan()
     {
-        if (Overflowed || count == 0 || commands[count - 1].Op != DrawOp.Triangles) return;
+        if (Overflowed || count == 0 || commands[count - 1].Op != DrawOp.Fan) return;
         ref var c = ref commands[count - 1];
         c.Segments = vertexCount - c.First;
     }

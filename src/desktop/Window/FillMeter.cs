@@ -68,20 +68,29 @@ public sealed class FillMeter
             return;
         }
         float a = degrees * (MathF.PI / 180f), c = MathF.Cos(a), s = MathF.Sin(a);
-        Span<Vector2> poly = stackalloc Vector2[8];
-        Span<Vector2> tmp = stackalloc Vector2[8];
+        Span<Vector2> poly = stackalloc Vector2[4];
         int n = 0;
         foreach (var (dx, dy) in (ReadOnlySpan<(float, float)>)[(0, 0), (w, 0), (w, h), (0, h)])
         {
             float px = dx - origin.X, py = dy - origin.Y;
             poly[n++] = new Vector2(x + px * c - py * s, y + px * s + py * c);
         }
-        // the turned quad cut by each side of the clip in turn
+        Polygon(poly);
+    }
+
+    /// <summary>A convex polygon on screen (at most 28 corners).</summary>
+    public void Polygon(ReadOnlySpan<Vector2> corners)
+    {
+        Span<Vector2> poly = stackalloc Vector2[32];
+        Span<Vector2> tmp = stackalloc Vector2[32];
+        int n = Math.Min(corners.Length, 28);
+        corners[..n].CopyTo(poly);
+        // the polygon cut by each side of the clip in turn
         n = ClipSide(poly, n, tmp, 0, clipX0, true);
         n = ClipSide(tmp, n, poly, 0, clipX1, false);
         n = ClipSide(poly, n, tmp, 1, clipY0, true);
         n = ClipSide(tmp, n, poly, 1, clipY1, false);
-        frameArea += Area(poly[..n]);
+        frameArea += Math.Abs(SignedArea(poly[..n]));
     }
 
     /// <summary>The band <paramref name="t"/> thick inside a rectangle's edge.</summary>
@@ -114,7 +123,8 @@ public sealed class FillMeter
         return m;
     }
 
-    static double Area(ReadOnlySpan<Vector2> poly)
+    /// <summary>The signed area of a polygon, positive when its corners run clockwise on a y-down screen.</summary>
+    public static float SignedArea(ReadOnlySpan<Vector2> poly)
     {
         double twice = 0;
         for (int i = 0; i < poly.Length; i++)
@@ -123,6 +133,6 @@ public sealed class FillMeter
             var q = poly[(i + 1) % poly.Length];
             twice += (double)p.X * q.Y - (double)q.X * p.Y;
         }
-        return Math.Abs(twice) / 2;
+        return (float)(twice / 2);
     }
 }

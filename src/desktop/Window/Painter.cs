@@ -71,29 +71,39 @@ public sealed class Painter
         Raylib.DrawLineEx(from, to, thickness, colour);
     }
 
-    /// <summary>Starts a textured triangle list of <paramref name="vertices"/> corners, counter-clockwise on screen.</summary>
-    public void BeginTriangles(Texture2D texture, int vertices, Color tint)
+    /// <summary>
+    /// A fan of textured triangles about <paramref name="at"/>[0], its corners counter-clockwise on
+    /// screen, sent as quads (two triangles of the fan each, the last one folded when they are odd).
+    /// Quads, like every other picture's, never change the batch's mode: rlgl forgets a triangle mode
+    /// when its table of draws fills in the middle of a call, and joins the corners as quads.
+    /// </summary>
+    public void Fan(Texture2D texture, ReadOnlySpan<Vector2> at, ReadOnlySpan<Vector2> uv, Color tint)
     {
-        list?.Add(new DrawCommand { Op = DrawOp.Triangles, Texture = texture, Tint = tint, First = list.VertexCount });
-        Rlgl.CheckRenderBatchLimit(vertices);
-        // the texture is set after Begin: a change of mode resets the batch's texture to the default one
-        Rlgl.Begin(DrawMode.Triangles);
+        int n = at.Length;
+        if (n < 3) return;
+        list?.Add(new DrawCommand { Op = DrawOp.Fan, Texture = texture, Tint = tint, First = list.VertexCount });
+        Rlgl.CheckRenderBatchLimit(4 * ((n - 1) / 2));
         Rlgl.SetTexture(texture.Id);
+        Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
+        for (int i = 1; i + 1 < n; i += 2)
+        {
+            Vertex(at[0], uv[0]);
+            Vertex(at[i], uv[i]);
+            Vertex(at[i + 1], uv[i + 1]);
+            int j = Math.Min(i + 2, n - 1);
+            Vertex(at[j], uv[j]);
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        list?.EndFan();
     }
 
-    public void Vertex(Vector2 position, Vector2 uv)
+    void Vertex(Vector2 position, Vector2 uv)
     {
         list?.AddVertex(position, uv);
         Rlgl.TexCoord2f(uv.X, uv.Y);
         Rlgl.Vertex2f(position.X, position.Y);
-    }
-
-    public void EndTriangles()
-    {
-        list?.EndTriangles();
-        Rlgl.End();
-        Rlgl.SetTexture(0);
     }
 
     public void BeginBlend(BlendMode mode)

@@ -18,6 +18,8 @@ public sealed unsafe class TextureCache : IDisposable
         public bool Repeat;
         public long LastUsed;
         public InkBox Ink;
+        /// <summary>Outlines by the least alpha that shows (1..8), made when first asked for.</summary>
+        public readonly InkOutline?[] Outlines = new InkOutline?[9];
     }
 
     readonly Dictionary<int, Entry> entries = new();
@@ -51,6 +53,7 @@ public sealed unsafe class TextureCache : IDisposable
             }
             e.Version = sprite.Version;
             e.Ink = InkBox.OfRgba(sprite.Rgba, sprite.Width, sprite.Height);
+            Array.Clear(e.Outlines);
         }
         // wrapping is texture state applied when the batch is drawn, not per draw: once a sprite is
         // tiled anywhere it stays repeating (its clamped uses only lose edge clamping)
@@ -62,6 +65,17 @@ public sealed unsafe class TextureCache : IDisposable
         e.LastUsed = frame;
         ink = e.Ink;
         return e.Texture;
+    }
+
+    /// <summary>
+    /// The outline of what shows of a sprite drawn with a tint of alpha <paramref name="tintAlpha"/>
+    /// (<see cref="InkOutline"/>); the sprite must have been fetched with <see cref="Get(Sprite, out InkBox, bool)"/> this frame.
+    /// </summary>
+    public InkOutline Outline(Sprite sprite, byte tintAlpha)
+    {
+        var e = entries[sprite.Id];
+        byte m = InkOutline.VisibleAlpha(tintAlpha);
+        return e.Outlines[m] ??= InkOutline.Of(sprite.Rgba, sprite.Width, sprite.Height, m);
     }
 
     static Texture2D Upload(Sprite sprite)

@@ -298,7 +298,7 @@ public sealed class UiRenderer(TextureCache textures, FontLibrary fonts, FillMet
             return;
         }
 
-        var tex = textures.Get(sprite, out var ink);
+        var tex = textures.Get(sprite, out _);
         var dst = rect;
         if (image.PreserveAspect && sprite.Height > 0 && rect.Height > 0)
         {
@@ -316,13 +316,8 @@ public sealed class UiRenderer(TextureCache textures, FontLibrary fonts, FillMet
         }
         if (share >= 1f)
         {
-            // only the inked part: soft glows and padded art lose their empty border
-            var source = new Rectangle(0, 0, tex.Width, tex.Height);
-            var to = ToRaylib(dst);
-            var origin = Vector2.Zero;
-            if (!ink.Cut(ref source, ref to, ref origin)) return;
-            pen.Texture(tex, source, to, origin, 0, tint);
-            fill.Rect(to.X - origin.X, to.Y - origin.Y, to.Width, to.Height);
+            // only the part that shows: soft glows and padded art lose their empty border
+            textures.Outline(sprite, tint.A).Paint(pen, fill, tex, new Rectangle(0, 0, tex.Width, tex.Height), ToRaylib(dst), Vector2.Zero, 0, tint);
             return;
         }
         DrawRadial(tex, dst, share, tint);
@@ -365,18 +360,18 @@ public sealed class UiRenderer(TextureCache textures, FontLibrary fonts, FillMet
             if (a < end) angles[n++] = a;
         angles[n++] = end;
 
-        pen.BeginTriangles(tex, 3 * (n - 1), tint);
-        var prev = EdgePoint(angles[0], hw, hh);
-        for (int i = 1; i < n; i++)
+        // from the centre, the edge points last to first: counter-clockwise on screen
+        Span<Vector2> at = stackalloc Vector2[n + 1];
+        Span<Vector2> uv = stackalloc Vector2[n + 1];
+        at[0] = c;
+        uv[0] = new Vector2(0.5f, 0.5f);
+        for (int i = 0; i < n; i++)
         {
-            var next = EdgePoint(angles[i], hw, hh);
-            // counter-clockwise on screen, the winding the batch draws
-            Vertex(c, Vector2.Zero, hw, hh);
-            Vertex(c, next, hw, hh);
-            Vertex(c, prev, hw, hh);
-            prev = next;
+            var e = EdgePoint(angles[n - 1 - i], hw, hh);
+            at[i + 1] = c + e;
+            uv[i + 1] = new Vector2(0.5f + e.X / (2 * hw), 0.5f + e.Y / (2 * hh));
         }
-        pen.EndTriangles();
+        pen.Fan(tex, at, uv, tint);
     }
 
     static Vector2 EdgePoint(float angle, float hw, float hh)
@@ -387,9 +382,6 @@ public sealed class UiRenderer(TextureCache textures, FontLibrary fonts, FillMet
         float t = MathF.Min(tx, ty);
         return new Vector2(dx * t, dy * t);
     }
-
-    void Vertex(Vector2 centre, Vector2 offset, float hw, float hh) =>
-        pen.Vertex(centre + offset, new Vector2(0.5f + offset.X / (2 * hw), 0.5f + offset.Y / (2 * hh)));
 
     static Rectangle ToRaylib(Rect r) => new(r.X, r.Y, r.Width, r.Height);
 

@@ -114,7 +114,7 @@ public sealed class WorldRenderer(TextureCache textures, FillMeter fill, Painter
             var tiling = r.Tiling;
             var uv = r.UvOffset;
             bool repeat = tiling != Vector2.One || uv != Vector2.Zero;
-            var tex = textures.Get(sprite, out var ink, repeat);
+            var tex = textures.Get(sprite, repeat);
             if (tex.Id != lastTexture) { lastTexture = tex.Id; batches++; }
             // the offset follows the usual texture convention (v up), our pixels run top-down
             var src = new Rectangle(uv.X * tex.Width, -uv.Y * tex.Height, tex.Width * tiling.X, tex.Height * tiling.Y);
@@ -138,11 +138,16 @@ public sealed class WorldRenderer(TextureCache textures, FillMeter fill, Painter
                 Blending(!opaque);
             }
             var dest = new Rectangle(q.At.X, q.At.Y, q.W, q.H);
-            // a tiled sprite fills its whole quad; any other draws only its inked part
-            if (!repeat && !ink.Cut(ref src, ref dest, ref origin)) continue;
             if (opaque && hidden is { Count: > 0 } && t.Rotation == 0 && !q.FlipX && !q.FlipY
                 && DrawAround(hidden, tex, src, new Rect(dest.X - origin.X, dest.Y - origin.Y, dest.Width, dest.Height), tint, sw, sh))
             {
+                drawn++;
+                continue;
+            }
+            // a blended picture draws only what shows of it; a tiled one fills its quad, an opaque one writes every texel
+            if (!repeat && !opaque)
+            {
+                textures.Outline(sprite, tint.A).Paint(pen, fill, tex, src, dest, origin, -t.Rotation, tint);
                 drawn++;
                 continue;
             }
