@@ -55,8 +55,10 @@ public sealed unsafe class RaylibFace : IFontFace
     public static InkBox?[] Inks(Image atlas, ReadOnlySpan<Rectangle> recs, float pad)
     {
         var inks = new InkBox?[recs.Length];
+        // the coverage is the last byte of a texel
         int bpp = atlas.Format switch
         {
+            PixelFormat.UncompressedGrayscale => 1,
             PixelFormat.UncompressedGrayAlpha => 2,
             PixelFormat.UncompressedR8G8B8A8 => 4,
             _ => 0,
