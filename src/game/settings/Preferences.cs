@@ -77,7 +77,7 @@ public sealed class Preferences
 
     static bool Parses(byte[] bytes)
     {
-        try { return JsonSerializer.Deserialize(bytes, PreferencesJson.Default.Preferences) != null; }
+        try { return PreferencesReader.Read(bytes) != null; }
         catch (Exception e) when (e is JsonException or NotSupportedException) { return false; }
     }
 
@@ -86,8 +86,7 @@ public sealed class Preferences
         try
         {
             if (!File.Exists(path)) return null;
-            var p = JsonSerializer.Deserialize(File.ReadAllBytes(path), PreferencesJson.Default.Preferences);
-            return p;
+            return PreferencesReader.Read(File.ReadAllBytes(path));
         }
         catch (Exception e) when (e is JsonException or NotSupportedException || AtomicFile.IsDiskError(e))
         {
