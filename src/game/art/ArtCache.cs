@@ -91,19 +91,32 @@ public static class ArtCache
         });
     }
 
-    public static AudioClip[]? ReadSounds(string path, string key, IReadOnlyList<string> names) =>
+    /// <summary>
+    /// The sounds named <paramref name="names"/>, as <see cref="ReadSprites"/>. Without
+    /// <paramref name="samples"/> each clip keeps only its length (<see cref="AudioClip.Silent"/>):
+    /// the file is still read whole, to check it.
+    /// </summary>
+    public static AudioClip[]? ReadSounds(string path, string key, IReadOnlyList<string> names, bool samples = true) =>
         Read(path, Kind.Sounds, key, r =>
         {
             if (r.Int() != names.Count) return null;
             var result = new AudioClip[names.Count];
+            var scratch = samples ? null : new byte[64 << 10];
             for (int i = 0; i < names.Count; i++)
             {
                 if (!r.NameIs(names[i])) return null;
                 int rate = r.Int(), count = r.Int();
                 if (rate <= 0 || rate > 384_000 || count < 0 || 4L * count > r.Left) return null;
-                var samples = GC.AllocateUninitializedArray<float>(count);
-                if (!r.Bytes(MemoryMarshal.AsBytes(samples.AsSpan()))) return null;
-                result[i] = new AudioClip(names[i], samples, rate);
+                if (scratch != null)
+                {
+                    for (long left = 4L * count; left > 0; left -= scratch.Length)
+                        if (!r.Bytes(scratch.AsSpan(0, (int)Math.Min(left, scratch.Length)))) return null;
+                    result[i] = AudioClip.Silent(names[i], count, rate);
+                    continue;
+                }
+                var data = GC.AllocateUninitializedArray<float>(count);
+                if (!r.Bytes(MemoryMarshal.AsBytes(data.AsSpan()))) return null;
+                result[i] = new AudioClip(names[i], data, rate);
             }
             return result;
         });

@@ -29,6 +29,15 @@ public static class ArtPreload
     [field: KeptAcrossRuns("the art is made once per process")]
     public static string SoundsFrom { get; private set; } = "made";
 
+    [KeptAcrossRuns("the sound device is opened once per process")]
+    static readonly TaskCompletionSource<bool> soundDevice = new(TaskCreationOptions.RunContinuationsAsynchronously);
+
+    /// <summary>
+    /// The host says whether it has a sound device. Without one the sounds read back from the cache
+    /// keep only their lengths. Until told, they keep their samples.
+    /// </summary>
+    public static void SoundDevice(bool present) => soundDevice.TrySetResult(present);
+
     /// <summary>The cache's write after a start that drew the art (tests wait on it), or null.</summary>
     public static Task? Writing => writing;
 
@@ -63,7 +72,9 @@ public static class ArtPreload
         var sounds = Task.Run(() =>
         {
             long t0 = Stopwatch.GetTimestamp();
-            var clips = LoadSounds(cacheDir, out bool cached);
+            // the host opens the device right after the settings, long before this read would end
+            bool samples = cacheDir == null || !soundDevice.Task.Wait(TimeSpan.FromSeconds(2)) || soundDevice.Task.Result;
+            var clips = LoadSounds(cacheDir, out bool cached, samples);
             SoundsFrom = cached ? "cache" : "made";
             StartupTimeline.Add(cached ? "sounds (cache)" : "sounds (synthesised)", t0, Stopwatch.GetTimestamp(), background: true);
             return clips;
@@ -108,11 +119,14 @@ public static class ArtPreload
         return all;
     }
 
-    /// <summary>Every sound of <see cref="SoundBank.Names"/>, from the cache or synthesised, as <see cref="LoadSprites"/>.</summary>
-    public static AudioClip[] LoadSounds(string? cacheDir, out bool fromCache)
+    /// <summary>
+    /// Every sound of <see cref="SoundBank.Names"/>, from the cache or synthesised, as <see cref="LoadSprites"/>;
+    /// without <paramref name="samples"/> the ones from the cache keep only their lengths.
+    /// </summary>
+    public static AudioClip[] LoadSounds(string? cacheDir, out bool fromCache, bool samples = true)
     {
         var path = cacheDir == null ? null : Path.Combine(cacheDir, ArtCache.SoundsFile);
-        var clips = path == null ? null : ArtCache.ReadSounds(path, ArtCache.BuildKey, SoundBank.Names);
+        var clips = path == null ? null : ArtCache.ReadSounds(path, ArtCache.BuildKey, SoundBank.Names, samples);
         fromCache = clips != null;
         if (clips == null)
         {

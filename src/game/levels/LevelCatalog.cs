@@ -95,7 +95,9 @@ public static class LevelCatalog
         }
     }
 
-    static void EnsureLoaded() { if (!loaded) Load(); }
+    // the game's own folder, when the boot was given one: a query before the boot's scenes are all
+    // registered must not read the built-in files in its place
+    static void EnsureLoaded() { if (!loaded) Load(GameApp.Options.LevelsDir); }
 
     /// <summary>Every problem of every file, in file order.</summary>
     public static IReadOnlyList<LevelProblem> Problems { get { EnsureLoaded(); return problems; } }

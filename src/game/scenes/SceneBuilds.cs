@@ -12,7 +12,13 @@ public static class SceneBuilds
         engine.Scenes.Register(RunContext.StoryScene, StoryScene.Build);
         // the intro comes before the levels, so that it leads into 101 by build position
         engine.Scenes.Register(RunContext.IntroScene, IntroScene.Build);
-        Levels.LevelCatalog.Load(GameApp.Options.LevelsDir);
-        LevelScene.RegisterAll(engine);
+        // the menu needs no level file: the parse (begun beside the boot) is waited for at the first
+        // scene asked for that is not known yet, or when the build is counted (the level select, a level)
+        var levelsDir = GameApp.Options.LevelsDir;
+        engine.Scenes.RegisterLater(() =>
+        {
+            Levels.LevelCatalog.Load(levelsDir);
+            LevelScene.RegisterAll(engine);
+        });
     }
 }

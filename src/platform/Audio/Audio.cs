@@ -1,12 +1,36 @@
 namespace Kessi.Platform;
 
 /// <summary>Mono samples in -1..1 under a name.</summary>
-public sealed class AudioClip(string name, float[] samples, int sampleRate)
+public sealed class AudioClip
 {
-    public string Name { get; } = name;
-    public float[] Samples { get; } = samples;
-    public int SampleRate { get; } = sampleRate;
-    public float Length => SampleRate == 0 ? 0 : (float)Samples.Length / SampleRate;
+    public AudioClip(string name, float[] samples, int sampleRate)
+    {
+        Name = name;
+        Samples = samples;
+        SampleCount = samples.Length;
+        SampleRate = sampleRate;
+    }
+
+    /// <summary>
+    /// A clip known by its length alone, for a process without a sound device: nothing would ever
+    /// read its samples, and they are the biggest part of the sounds' memory.
+    /// </summary>
+    public static AudioClip Silent(string name, int sampleCount, int sampleRate) => new(name, [], sampleRate, sampleCount);
+
+    AudioClip(string name, float[] samples, int sampleRate, int sampleCount)
+    {
+        Name = name;
+        Samples = samples;
+        SampleCount = sampleCount;
+        SampleRate = sampleRate;
+    }
+
+    public string Name { get; }
+    /// <summary>Empty for a <see cref="Silent"/> clip.</summary>
+    public float[] Samples { get; }
+    public int SampleCount { get; }
+    public int SampleRate { get; }
+    public float Length => SampleRate == 0 ? 0 : (float)SampleCount / SampleRate;
     /// <summary>Backend handle, set by the host when it uploads the clip.</summary>
     public object? Handle { get; set; }
 }

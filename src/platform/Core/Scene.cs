@@ -93,21 +93,42 @@ public sealed class Scene
 public sealed class SceneRegistry
 {
     readonly List<(string Name, Action Build)> builds = new();
+    Action? later;
     internal string? pending;
 
     public Scene? Active { get; internal set; }
     public string ActiveName => Active?.Name ?? "";
-    public int Count => builds.Count;
+    public int Count { get { Settle(); return builds.Count; } }
 
     public void Register(string name, Action build)
     {
+        Settle();
         if (IndexOf(name) >= 0) throw new ArgumentException($"scene '{name}' is already registered");
         builds.Add((name, build));
+    }
+
+    /// <summary>
+    /// Registers the rest of the build when it is first needed: a scene not yet known is asked for,
+    /// the build is counted or walked, or changed. The scenes already registered keep their places,
+    /// so the first scene can be built before slow registrations (the level files) are done.
+    /// </summary>
+    public void RegisterLater(Action register)
+    {
+        Settle();
+        later = register;
+    }
+
+    void Settle()
+    {
+        if (later is not { } register) return;
+        later = null;
+        register();
     }
 
     /// <summary>Swaps the builder of a registered scene (tests build small stand-ins), or registers it.</summary>
     public void Replace(string name, Action build)
     {
+        Settle();
         int i = IndexOf(name);
         if (i < 0) builds.Add((name, build)); else builds[i] = (name, build);
     }
@@ -115,17 +136,25 @@ public sealed class SceneRegistry
     /// <summary>Takes a scene out of the build (tests check what a missing scene does).</summary>
     public void Remove(string name)
     {
+        Settle();
         int i = IndexOf(name);
         if (i >= 0) builds.RemoveAt(i);
     }
 
     public int IndexOf(string name)
     {
+        int i = Find(name);
+        if (i < 0 && later != null) { Settle(); i = Find(name); }
+        return i;
+    }
+
+    int Find(string name)
+    {
         for (int i = 0; i < builds.Count; i++) if (builds[i].Name == name) return i;
         return -1;
     }
 
-    public string NameAt(int index) => builds[index].Name;
+    public string NameAt(int index) { Settle(); return builds[index].Name; }
 
     public bool Exists(string name) => IndexOf(name) >= 0;
 
@@ -138,7 +167,7 @@ public sealed class SceneRegistry
 
     public void Load(int buildIndex)
     {
-        if (buildIndex < 0 || buildIndex >= builds.Count) throw new ArgumentOutOfRangeException(nameof(buildIndex));
+        if (buildIndex < 0 || buildIndex >= Count) throw new ArgumentOutOfRangeException(nameof(buildIndex));
         pending = builds[buildIndex].Name;
     }
 
