@@ -14,4 +14,28 @@ public class AudioTests
         var tail = Audio.PlayLog.TakeLast(20).ToList();
         Assert.Equal(Enumerable.Range(4980, 20).Select(i => "c" + i % 10), tail);
     }
+
+    [Fact]
+    public void A_clip_kept_by_its_length_alone_plays_as_long_as_the_same_clip_with_samples()
+    {
+        AudioSource? full = null, silent = null;
+        var e = Boot.Scene(() =>
+        {
+            full = new GameObject("full").AddComponent<AudioSource>();
+            silent = new GameObject("silent").AddComponent<AudioSource>();
+        });
+        full!.Clip = new AudioClip("hit", new float[50], 1000);
+        silent!.Clip = AudioClip.Silent("hit", 50, 1000);
+        Assert.Equal((full.Clip.Length, 50), (silent.Clip.Length, silent.Clip.SampleCount));
+        full.Play();
+        silent.Play();
+        silent.PlayOneShot(silent.Clip);
+        Assert.Equal("hit", Audio.PlayLog[^1]);
+        for (int frame = 0; frame < 10; frame++)
+        {
+            Assert.Equal(full.IsPlaying, silent.IsPlaying);
+            e.Frame(0.01f);
+        }
+        Assert.False(silent.IsPlaying);
+    }
 }

@@ -257,4 +257,39 @@ public class ObjectTests
         Assert.Equal("first", e.Scenes.ActiveName);
         Assert.False(keeper.IsDestroyed);
     }
+
+    [Fact]
+    public void Scenes_registered_later_come_in_at_their_first_need_after_the_ones_known_now()
+    {
+        var e = new Engine();
+        int settled = 0;
+        void Later() => e.Scenes.RegisterLater(() => { settled++; e.Scenes.Register("level", () => new GameObject("l")); });
+
+        e.Scenes.Register("menu", () => new GameObject("m"));
+        Later();
+        e.LoadSceneNow("menu");
+        Assert.True(e.Scenes.Exists("menu"));
+        Assert.Equal(0, settled);
+
+        // each way of asking for the whole build brings them in, once, behind the scenes known before
+        foreach (var ask in new Action<SceneRegistry>[]
+        {
+            s => Assert.True(s.Exists("level")),
+            s => Assert.Equal(2, s.Count),
+            s => Assert.Equal("level", s.NameAt(1)),
+            s => s.Load("level"),
+            s => s.Register("story", () => { }),
+        })
+        {
+            e = new Engine();
+            settled = 0;
+            e.Scenes.Register("menu", () => new GameObject("m"));
+            Later();
+            ask(e.Scenes);
+            Assert.Equal(1, settled);
+            Assert.Equal((0, 1), (e.Scenes.IndexOf("menu"), e.Scenes.IndexOf("level")));
+            Assert.False(e.Scenes.Exists("nothing"));
+            Assert.Equal(1, settled);
+        }
+    }
 }

@@ -44,14 +44,31 @@ public static class LevelCatalog
     static string? loadedFrom;
     [KeptAcrossRuns("the level files, read once per source")]
     static bool loaded;
+    [KeptAcrossRuns("the level files, read once per source")]
+    static volatile bool wanting;
+    [KeptAcrossRuns("the level files, read once per source")]
+    static string? wanted;
     static readonly object gate = new();
+
+    /// <summary>
+    /// Names the source the next query reads (a boot's folder, or null for the built-in files)
+    /// without reading it now: the boot does not wait for the files.
+    /// </summary>
+    public static void Want(string? folder)
+    {
+        lock (gate)
+        {
+            wanted = folder;
+            wanting = !loaded || loadedFrom != folder;
+        }
+    }
 
     /// <summary>Reads every level file (the built-in ones when <paramref name="folder"/> is null); cached per source.</summary>
     public static void Load(string? folder = null)
     {
         lock (gate)
         {
-            if (loaded && loadedFrom == folder) return;
+            if (loaded && loadedFrom == folder) { wanting = false; return; }
             ready.Clear();
             broken.Clear();
             problems.Clear();
@@ -66,6 +83,7 @@ public static class LevelCatalog
             }
             loadedFrom = folder;
             loaded = true;
+            wanting = false;
         }
     }
 
@@ -95,9 +113,13 @@ public static class LevelCatalog
         }
     }
 
-    // the game's own folder, when the boot was given one: a query before the boot's scenes are all
-    // registered must not read the built-in files in its place
-    static void EnsureLoaded() { if (!loaded) Load(GameApp.Options.LevelsDir); }
+    static void EnsureLoaded()
+    {
+        if (!wanting && loaded) return;
+        string? folder;
+        lock (gate) folder = wanting ? wanted : loadedFrom;
+        Load(folder);
+    }
 
     /// <summary>Every problem of every file, in file order.</summary>
     public static IReadOnlyList<LevelProblem> Problems { get { EnsureLoaded(); return problems; } }

@@ -15,6 +15,7 @@ public static class SceneBuilds
         // the menu needs no level file: the parse (begun beside the boot) is waited for at the first
         // scene asked for that is not known yet, or when the build is counted (the level select, a level)
         var levelsDir = GameApp.Options.LevelsDir;
+        Levels.LevelCatalog.Want(levelsDir);
         engine.Scenes.RegisterLater(() =>
         {
             Levels.LevelCatalog.Load(levelsDir);

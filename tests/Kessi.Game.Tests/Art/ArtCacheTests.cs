@@ -44,6 +44,17 @@ public sealed class ArtCacheTests : IDisposable
         }
         for (int i = 0; i < heard.Length; i++) SameSound(SoundBank.Make(heard[i].Name), heard[i]);
         Assert.All(heard.Zip(synthesised), p => SameSound(p.Second, p.First));
+
+        // a process without a sound device keeps only the lengths, read from the same checked file
+        var lengths = ArtPreload.LoadSounds(dir, out soundsCached, samples: false);
+        Assert.True(soundsCached);
+        Assert.Equal(heard.Select(c => (c.Name, c.SampleRate, c.Length)), lengths.Select(c => (c.Name, c.SampleRate, c.Length)));
+        Assert.All(lengths, c => Assert.Empty(c.Samples));
+        var path = Path.Combine(dir, ArtCache.SoundsFile);
+        var bytes = File.ReadAllBytes(path);
+        bytes[^1] ^= 1;
+        File.WriteAllBytes(path, bytes);
+        Assert.Null(ArtCache.ReadSounds(path, ArtCache.BuildKey, SoundBank.Names, samples: false));
     }
 
     static readonly string[] FixtureNames = ["white", "ui_dot", "spark"];

@@ -366,6 +366,19 @@ public class LevelSelectTests
     }
 
     [Fact]
+    public void A_boot_given_a_folder_answers_from_it_before_any_level_scene_is_asked_for()
+    {
+        // the built-in files were read by an earlier boot of this process
+        Kessi.Game.Levels.LevelCatalog.Load();
+        Assert.Equal(Kessi.Game.Levels.LevelStatus.Ready, Kessi.Game.Levels.LevelCatalog.Status("102"));
+        using var levels = new Levels(("101", Levels.Shipped("101")), ("102", "this is not a level\n"));
+        Assert.Equal(Kessi.Game.Levels.LevelStatus.Broken, Kessi.Game.Levels.LevelCatalog.Status("102"));
+        Assert.Equal([101], Kessi.Game.Levels.LevelCatalog.Levels.Select(l => l.Number));
+        Assert.Equal(["menu-niveau", "histoire", "101-1", "101"],
+            Enumerable.Range(1, levels.H.Engine.Scenes.Count - 1).Select(levels.H.Engine.Scenes.NameAt).ToArray()[..4]);
+    }
+
+    [Fact]
     public void A_level_with_a_damaged_file_stays_shut_and_the_act_says_why()
     {
         using var levels = new Levels(("101", Levels.Shipped("101")), ("102", "this is not a level\n"));
