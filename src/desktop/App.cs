@@ -126,7 +126,7 @@ public static class App
         {
             Raylib_cs.Raylib.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Error);
             audio = RaylibAudio.TryOpen();
-            ArtPreload.SoundDevice(audio != null);
+            Audio.DeviceTried(audio != null);
             StartupTimeline.Mark("sound device");
         }
         try

@@ -29,15 +29,6 @@ public static class ArtPreload
     [field: KeptAcrossRuns("the art is made once per process")]
     public static string SoundsFrom { get; private set; } = "made";
 
-    [KeptAcrossRuns("the sound device is opened once per process")]
-    static readonly TaskCompletionSource<bool> soundDevice = new(TaskCreationOptions.RunContinuationsAsynchronously);
-
-    /// <summary>
-    /// The host says whether it has a sound device. Without one the sounds read back from the cache
-    /// keep only their lengths. Until told, they keep their samples.
-    /// </summary>
-    public static void SoundDevice(bool present) => soundDevice.TrySetResult(present);
-
     /// <summary>The cache's write after a start that drew the art (tests wait on it), or null.</summary>
     public static Task? Writing => writing;
 
@@ -72,8 +63,10 @@ public static class ArtPreload
         var sounds = Task.Run(() =>
         {
             long t0 = Stopwatch.GetTimestamp();
-            // the host opens the device right after the settings, long before this read would end
-            bool samples = cacheDir == null || !soundDevice.Task.Wait(TimeSpan.FromSeconds(2)) || soundDevice.Task.Result;
+            // without a sound device nothing reads the samples: keep the lengths only. The host tries
+            // the device right after the settings, long before this read would end
+            var device = Audio.DevicePresent;
+            bool samples = cacheDir == null || !device.Wait(TimeSpan.FromSeconds(2)) || device.Result;
             var clips = LoadSounds(cacheDir, out bool cached, samples);
             SoundsFrom = cached ? "cache" : "made";
             StartupTimeline.Add(cached ? "sounds (cache)" : "sounds (synthesised)", t0, Stopwatch.GetTimestamp(), background: true);

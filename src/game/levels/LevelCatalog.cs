@@ -47,7 +47,7 @@ public static class LevelCatalog
     [KeptAcrossRuns("the level files, read once per source")]
     static volatile bool wanting;
     [KeptAcrossRuns("the level files, read once per source")]
-    static string? wanted;
+    static volatile string? wanted;
     static readonly object gate = new();
 
     /// <summary>
@@ -56,11 +56,9 @@ public static class LevelCatalog
     /// </summary>
     public static void Want(string? folder)
     {
-        lock (gate)
-        {
-            wanted = folder;
-            wanting = !loaded || loadedFrom != folder;
-        }
+        // no lock: the parse begun beside the boot holds it, and a query settles the rest
+        wanted = folder;
+        wanting = true;
     }
 
     /// <summary>Reads every level file (the built-in ones when <paramref name="folder"/> is null); cached per source.</summary>
@@ -116,9 +114,7 @@ public static class LevelCatalog
     static void EnsureLoaded()
     {
         if (!wanting && loaded) return;
-        string? folder;
-        lock (gate) folder = wanting ? wanted : loadedFrom;
-        Load(folder);
+        Load(wanting ? wanted : loadedFrom);
     }
 
     /// <summary>Every problem of every file, in file order.</summary>

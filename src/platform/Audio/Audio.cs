@@ -63,6 +63,15 @@ public static class Audio
 
     public static IAudioBackend? Backend => backend;
 
+    [KeptAcrossRuns("the sound device is opened once per process")]
+    static readonly TaskCompletionSource<bool> device = new(TaskCreationOptions.RunContinuationsAsynchronously);
+
+    /// <summary>Whether the host has a sound device, once it has tried to open one.</summary>
+    public static Task<bool> DevicePresent => device.Task;
+
+    /// <summary>The host tried the sound device (once per process).</summary>
+    public static void DeviceTried(bool present) => device.TrySetResult(present);
+
     /// <summary>Pauses every source (the game's global audio pause); sources started while paused wait.</summary>
     public static bool Paused
     {
