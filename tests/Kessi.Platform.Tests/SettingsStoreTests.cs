@@ -228,6 +228,36 @@ public sealed class SettingsStoreDamageTests : IDisposable
         Assert.Equal((SettingsLoad.Ok, "26"), (again.Outcome, again.GetString("best")));
     }
 
+    [Theory]
+    [InlineData(0)] [InlineData(1)] [InlineData(55)] [InlineData(56)] [InlineData(63)] [InlineData(64)] [InlineData(65)] [InlineData(119)] [InlineData(120)] [InlineData(1000)]
+    public void The_sum_s_hash_is_sha256_at_every_padding_boundary(int length)
+    {
+        var data = Enumerable.Range(0, length).Select(i => (byte)(i * 131 + 7)).ToArray();
+        Assert.Equal(System.Security.Cryptography.SHA256.HashData(data), Sha256.Hash(data));
+    }
+
+    [Fact]
+    public void The_checksum_is_the_sha256_that_files_already_on_disk_carry()
+    {
+        // the sum as the system's SHA-256 gives it: the pairs in key order, as a JSON array
+        var pairs = new SortedDictionary<string, string>(StringComparer.Ordinal) { ["best"] = "25", ["lang"] = "de", ["é"] = new string('x', 300) };
+        var buffer = new System.Buffers.ArrayBufferWriter<byte>();
+        using (var w = new System.Text.Json.Utf8JsonWriter(buffer))
+        {
+            w.WriteStartArray();
+            foreach (var kv in pairs) { w.WriteStringValue(kv.Key); w.WriteStringValue(kv.Value); }
+            w.WriteEndArray();
+        }
+        var sum = Convert.ToHexStringLower(System.Security.Cryptography.SHA256.HashData(buffer.WrittenSpan))[..16];
+        var json = "{" + string.Join(", ", pairs.Select(kv => $"{System.Text.Json.JsonSerializer.Serialize(kv.Key)}: {System.Text.Json.JsonSerializer.Serialize(kv.Value)}"))
+            + $", \"{SettingsStore.SumKey}\": \"{sum}\"}}";
+        Directory.CreateDirectory(dir);
+        File.WriteAllText(Main, json);
+
+        var s = SettingsStore.Open(dir);
+        Assert.Equal((SettingsLoad.Ok, "25", 300), (s.Outcome, s.GetString("best"), s.GetString("é")?.Length));
+    }
+
     public static TheoryData<string, byte[]> BadText => new()
     {
         { "an invalid UTF-8 byte", [.. "{\"best\": \"2"u8, 0xFF, .. "\"}"u8] },

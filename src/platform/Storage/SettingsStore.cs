@@ -1,6 +1,5 @@
 using System.Buffers;
 using System.Globalization;
-using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json;
 
@@ -288,7 +287,7 @@ public sealed class SettingsStore
             }
             w.WriteEndArray();
         }
-        return Convert.ToHexStringLower(SHA256.HashData(buffer.WrittenSpan))[..16];
+        return Convert.ToHexStringLower(Sha256.Hash(buffer.WrittenSpan))[..16];
     }
 
     /// <summary>
