@@ -8,7 +8,7 @@ namespace Kessi.Desktop.Tests.Suites;
 
 /// <summary>
 /// Random presses, drags, touches and keys on every scene, headless through the real executable:
-/// no error, no crash, and as many live objects and as much heap at the end as half-way.
+/// no error, no crash, and live objects and heap that stop growing.
 /// </summary>
 [Trait("Category", "Suite")]
 public sealed class MonkeySuite(ITestOutputHelper output) : IDisposable
@@ -39,6 +39,18 @@ public sealed class MonkeySuite(ITestOutputHelper output) : IDisposable
             }
         }
         return sb.ToString();
+    }
+
+    /// <summary>
+    /// The scene's input seed: the same in every process (a string's own hash is not), so a failure
+    /// names a seed that plays the same input again; <c>KESSI_SEED</c> picks other inputs.
+    /// </summary>
+    static int SeedOf(string scene)
+    {
+        uint h = 2166136261;
+        foreach (char c in scene) h = (h ^ c) * 16777619;
+        if (int.TryParse(Environment.GetEnvironmentVariable("KESSI_SEED"), out var extra)) h ^= (uint)extra * 2654435761;
+        return (int)(h & 0xFFFF);
     }
 
     static List<string> Scenes()
@@ -76,32 +88,39 @@ public sealed class MonkeySuite(ITestOutputHelper output) : IDisposable
         var lines = new List<string>();
         Parallel.ForEach(scenes, new ParallelOptions { MaxDegreeOfParallelism = Math.Max(2, Environment.ProcessorCount / 2) }, scene =>
         {
-            int seed = scene.GetHashCode() & 0xFFFF;
+            int seed = SeedOf(scene);
             var script = Path.Combine(temp.FullName, scene + ".txt");
             File.WriteAllText(script, Script(seed, seconds));
-            // the same input for half the time and for all of it: the second half must not grow
+            // the same input for half, three quarters and all of the time. A scene may build a panel
+            // the first time the input opens it, a step that stays; a leak goes on growing, so the
+            // count must not rise over both of the last two quarters
             var (half, halfProblem) = Play(scene, seed, script, seconds / 2);
+            var (quarter, quarterProblem) = Play(scene, seed, script, seconds * 3 / 4);
             var (whole, problem) = Play(scene, seed, script, seconds);
             lock (failures)
             {
                 if (halfProblem.Length > 0) failures.Add($"{scene} (half): {halfProblem}");
+                if (quarterProblem.Length > 0) failures.Add($"{scene} (three quarters): {quarterProblem}");
                 if (problem.Length > 0) failures.Add($"{scene}: {problem}");
-                if (half == null || whole == null) return;
-                foreach (var (doc, when) in new[] { (half, "half"), (whole, "end") })
+                if (half == null || quarter == null || whole == null) return;
+                foreach (var (doc, when) in new[] { (half, "half"), (quarter, "three quarters"), (whole, "end") })
                 {
                     var r = doc.RootElement;
                     if (r.GetProperty("outcome").GetString() == "crashed") failures.Add($"{scene} ({when}): crashed");
                     foreach (var e in r.GetProperty("errors").EnumerateArray()) failures.Add($"{scene} ({when}): {e.GetString()}");
                 }
-                var (a, b) = (half.RootElement, whole.RootElement);
-                // both runs stop on whatever scene the input led to; compare only when it is the same one
-                bool same = a.GetProperty("scene").GetString() == b.GetProperty("scene").GetString();
-                long liveA = a.GetProperty("live_objects").GetInt64(), liveB = b.GetProperty("live_objects").GetInt64();
+                var (a, q, b) = (half.RootElement, quarter.RootElement, whole.RootElement);
+                // the runs stop on whatever scene the input led to; compare only when it is the same one
+                string? endScene = b.GetProperty("scene").GetString();
+                bool same = a.GetProperty("scene").GetString() == endScene && q.GetProperty("scene").GetString() == endScene;
+                long liveA = a.GetProperty("live_objects").GetInt64(), liveQ = q.GetProperty("live_objects").GetInt64(), liveB = b.GetProperty("live_objects").GetInt64();
                 long heapA = a.GetProperty("heap_bytes").GetInt64(), heapB = b.GetProperty("heap_bytes").GetInt64();
-                lines.Add($"{scene}: ends on {b.GetProperty("scene").GetString()} after {b.GetProperty("seconds").GetDouble():F0} s, " +
-                          $"live {liveA} -> {liveB}, heap {heapA >> 10} -> {heapB >> 10} KiB");
-                if (same && liveB > liveA + liveA / 5 + 50) failures.Add($"{scene}: live objects grew from {liveA} to {liveB}");
-                if (same && heapB > heapA + (16 << 20)) failures.Add($"{scene}: the heap grew from {heapA >> 10} to {heapB >> 10} KiB");
+                lines.Add($"{scene}: ends on {endScene} after {b.GetProperty("seconds").GetDouble():F0} s, " +
+                          $"live {liveA} -> {liveQ} -> {liveB}, heap {heapA >> 10} -> {heapB >> 10} KiB");
+                bool growing = liveQ > liveA + liveA / 20 + 25 && liveB > liveQ + liveQ / 20 + 25;
+                if (same && (growing || liveB > 2 * liveA + 100))
+                    failures.Add($"{scene} (seed {seed}): live objects grew from {liveA} to {liveQ} to {liveB}");
+                if (same && heapB > heapA + (16 << 20)) failures.Add($"{scene} (seed {seed}): the heap grew from {heapA >> 10} to {heapB >> 10} KiB");
             }
         });
         foreach (var l in lines.Order()) output.WriteLine(l);
