@@ -14,7 +14,6 @@ public sealed partial class SaveGPGMort
         var c = go?.GetComponent<Canvas>();
         if (c != null) c.Enabled = true;
         larecompense = true;
-        Console.WriteLine("RECOMP");
     }
 
     /// <summary>Called with the run's clocks copied into <see cref="score"/> and <see cref="score2"/> and <see cref="mort"/> set.</summary>

@@ -35,7 +35,7 @@ public sealed partial class PlayerCliqueRalenti
 public sealed partial class Drag
 {
     public static bool glisse = false;
-    /// <summary>Slid distance over the whole process; never reset.</summary>
+    /// <summary>Slid distance since the game booted (GameApp.Boot puts it back to 0); no scene or attempt resets it.</summary>
     public static float total = 0f;
 }
 
@@ -139,12 +139,12 @@ public sealed partial class PlayerNiveauBonus
 
 public sealed partial class MenuChangement
 {
-    public static int camactuelle = 0;
+    public static int camactuelle = Panel.Menu;
 }
 
 public sealed partial class MenuChangementNiveau
 {
-    public static int camactuelle = 3;
+    public static int camactuelle = Panel.Run;
 }
 
 public sealed partial class MenuAventure

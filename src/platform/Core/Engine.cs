@@ -87,10 +87,10 @@ public sealed class Engine
 
     // ---- scenes ---------------------------------------------------------------------------
 
-    /// <summary>Loads a scene right away (used at start-up and by tests).</summary>
     /// <summary>How long each scene load took (name, milliseconds), oldest first.</summary>
     public List<(string Scene, double Ms)> SceneLoadTimes { get; } = new();
 
+    /// <summary>Loads a scene right away (used at start-up and by tests).</summary>
     public void LoadSceneNow(string name)
     {
         long started = System.Diagnostics.Stopwatch.GetTimestamp();

@@ -113,7 +113,13 @@ public class BookkeepingTests
         h.Engine.Scenes.Register("rewarded", () => new GameObject("150") { Tag = "larecompense" }.AddComponent<Canvas>());
         h.Engine.LoadSceneNow("rewarded");
         SaveGPGMort.score2 = 180f; // distance 300: 3 shards
-        SaveGPGMort.recompense();
+        // the console is the executable's output (reports, level checks): a reward writes nothing there
+        var console = Console.Out;
+        var written = new StringWriter();
+        Console.SetOut(written);
+        try { SaveGPGMort.recompense(); }
+        finally { Console.SetOut(console); }
+        Assert.DoesNotContain("RECOMP", written.ToString());
         SaveGPGMort.AtDeadMomentNiveau();
         Assert.Equal(153, SaveGPGMort.goldgame);
         Assert.False(SaveGPGMort.larecompense);
