@@ -30,12 +30,15 @@ public sealed partial class MenuAventure : Behaviour
     // the chooser alone is a ready screen too; an act panel also uncovers it when it starts
     protected override void Start() => LoadingOverlay.Hide();
 
-    /// <summary>"I", line break, the word for act, line break, levels won in order and the act's count ("0/42").</summary>
+    /// <summary>The act's name ("Act I", "Akt I"), a line break, then its levels won in order out of its levels ("0/42").</summary>
     public static string Label(int act)
     {
-        var frontier = Actes.Frontier(act);
-        int won = GPG_CloudSaveSystem.Int(frontier[1..]) - 1;
-        return Actes.Roman[act - 1] + "\r\n" + Traduction.chapitre + "\r\n" + won.ToString(CultureInfo.InvariantCulture) + Actes.Denominator[act - 1];
+        var (first, last) = Levels.LevelCatalog.RangeOf(act);
+        int count = last - first + 1;
+        // the frontier is one past the last level won in order
+        int won = Math.Clamp(GPG_CloudSaveSystem.Int(Actes.Frontier(act)) - first, 0, count);
+        return Traduction.chapitre + " " + Actes.Roman[act - 1] + "\r\n"
+            + won.ToString(CultureInfo.InvariantCulture) + "/" + count.ToString(CultureInfo.InvariantCulture);
     }
 
     /// <summary>The act whose panel a return from <paramref name="scene"/> opens, or 0 for the chooser.</summary>

@@ -4,11 +4,10 @@ using static Kessi.Game.GPG_CloudSaveSystem;
 
 namespace Kessi.Game;
 
-/// <summary>The fixed facts of the four acts: frontier and bought pages in the record, buttons, pages, labels.</summary>
+/// <summary>The fixed facts of the four acts: frontier and bought pages in the record, buttons, pages, numerals.</summary>
 public static class Actes
 {
     public static readonly string[] Roman = ["I", "II", "III", "IV"];
-    public static readonly string[] Denominator = ["/42", "/42", "/14", "/42"];
     /// <summary>Scene number of each act's first level.</summary>
     public static readonly int[] Base = RunContext.Acts.Select(a => a.First).ToArray();
     /// <summary>Level buttons of each act.</summary>

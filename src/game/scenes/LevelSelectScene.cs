@@ -85,7 +85,8 @@ public static class LevelSelectScene
         button.IsDefault = act == 1;
         var planet = Picture("planet", box.Transform, Top, V(0, 34), V(170, 170), SpriteCatalog.Get("planet" + (act - 1)), null, Top);
         planet.GameObject.AddComponent<Bob>().phase = act;
-        var label = Label("acte" + act + "txt", box.Transform, Top, V(0, 214), V(W - 40, 210), "", 50, TextAlign.Top, UiColors.Text, Top);
+        // the act's name over its count, in the middle of the card below the planet
+        var label = Label("acte" + act + "txt", box.Transform, Top, V(0, 214), V(W - 40, 190), "", 56, TextAlign.Center, UiColors.Text, Top);
         label.Bold = true;
         label.MinFontSize = 32;
         if (!Actes.Scenes(act).Any(Actes.Playable))

@@ -49,8 +49,8 @@ public class LevelSelectTests
     {
         using var h = WithLevels();
         var m = Open(h);
-        Assert.Equal("I\r\nAct\r\n0/42", m.acte1txt!.Value);
-        Assert.Equal(("II\r\nAct\r\n0/42", "III\r\nAct\r\n0/14", "IV\r\nAct\r\n0/42"), (m.acte2txt!.Value, m.acte3txt!.Value, m.acte4txt!.Value));
+        Assert.Equal("Act I\r\n0/42", m.acte1txt!.Value);
+        Assert.Equal(("Act II\r\n0/42", "Act III\r\n0/28", "Act IV\r\n0/43"), (m.acte2txt!.Value, m.acte3txt!.Value, m.acte4txt!.Value));
         Assert.True(m.choix!.ActiveSelf);
         Assert.False(LoadingOverlay.Showing);
 
@@ -66,10 +66,23 @@ public class LevelSelectTests
         Assert.False(one.confirmerlepopup!.ActiveSelf);
         Assert.Equal(("Yes", "No"), (one.oui!.Value, one.non!.Value));
 
-        // the whole record: acts 1 and 2 done, 14 levels of act 3
-        (saveacte1, saveacte2, saveacte3) = ("143", "243", "315");
+        // acts 1, 2 and 4 done, act 3 half way: each counts out of its own levels
+        (saveacte1, saveacte2, saveacte3, saveacte4) = ("143", "243", "315", "444");
         m = Open(h);
-        Assert.Equal(("I\r\nAct\r\n42/42", "II\r\nAct\r\n42/42", "III\r\nAct\r\n14/14"), (m.acte1txt!.Value, m.acte2txt!.Value, m.acte3txt!.Value));
+        Assert.Equal(("Act I\r\n42/42", "Act II\r\n42/42", "Act III\r\n14/28", "Act IV\r\n43/43"),
+            (m.acte1txt!.Value, m.acte2txt!.Value, m.acte3txt!.Value, m.acte4txt!.Value));
+    }
+
+    [Theory]
+    [InlineData("fr", "Acte III\r\n2/28")]
+    [InlineData("de", "Akt III\r\n2/28")]
+    [InlineData("es", "Acto III\r\n2/28")]
+    [InlineData("it", "Atto III\r\n2/28")]
+    public void The_act_card_names_the_act_before_its_numeral_in_every_language(string lang, string label)
+    {
+        using var h = WithLevels(lang);
+        saveacte3 = "303";
+        Assert.Equal(label, Open(h).acte3txt!.Value);
     }
 
     [Theory]
