@@ -35,6 +35,18 @@ public static class UiTexts
         "Un niveau n'a pas pu être lu et reste fermé (marqué !).", "Ein Level konnte nicht gelesen werden und bleibt zu (mit ! markiert).",
         "Un nivel no se pudo leer y sigue cerrado (marcado con !).", "Un livello non è stato letto e resta chiuso (segnato con !).");
 
+    /// <summary>A pop-up's button that closes it without doing anything else.</summary>
+    public static readonly Words Close = new("Close", "Fermer", "Schließen", "Cerrar", "Chiudi");
+
+    /// <summary>Why a page cover's buy button offers nothing yet: the level to win first, numbered as its button is.</summary>
+    public static string WinToOpenPage(int level)
+    {
+        var n = level.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        return new Words($"Win level {n} to open this page", $"Gagnez le niveau {n} pour ouvrir cette page",
+            $"Gewinne Level {n}, um diese Seite zu öffnen", $"Gana el nivel {n} para abrir esta página",
+            $"Vinci il livello {n} per aprire questa pagina").Now;
+    }
+
     public static readonly Words Settings = new("Settings", "Réglages", "Einstellungen", "Ajustes", "Impostazioni");
     public static readonly Words Language = new("Language", "Langue", "Sprache", "Idioma", "Lingua");
     public static readonly Words SystemLanguage = new("System", "Système", "System", "Sistema", "Sistema");

@@ -79,6 +79,9 @@ public abstract class ProgressionMonde : Behaviour
     public GameObject? buypage2, buypage3;
     public GameObject? confirmerlepopup, erreurlepopup;
     public Text? textdepenser, oui, non, texterreurdepenser;
+    /// <summary>The pop-up that says which level opens a page not yet on sale, and its message.</summary>
+    public GameObject? pagefermee;
+    public Text? textepagefermee;
     /// <summary>The face and tint of an open level button, and the colour of its number.</summary>
     public Sprite? imageunlock;
     public Color lacouleur, encre = Color.Black;
@@ -189,6 +192,15 @@ public abstract class ProgressionMonde : Behaviour
 
     protected void TooPoor() => erreurlepopup?.SetActive(true);
 
+    /// <summary>The page is not on sale until the page before it is finished: says which level that takes.</summary>
+    protected void NotYet(int pageStart)
+    {
+        if (textepagefermee != null) textepagefermee.Value = UiTexts.WinToOpenPage(pageStart - First);
+        pagefermee?.SetActive(true);
+    }
+
+    public void fermerpagefermee() => pagefermee?.SetActive(false);
+
     public void ouiconfirmer()
     {
         gold -= prixadepenser;
@@ -218,11 +230,13 @@ public abstract class ProgressionTroisPages : ProgressionMonde
         {
             if (gold < 3000) TooPoor();
             else if (complete >= Page2At) Propose(3000, "1");
+            else NotYet(Page2At);
         }
         if (pagebought == 1)
         {
             if (gold < 4000) TooPoor();
             else if (complete >= Page3At) Propose(4000, "2");
+            else NotYet(Page3At);
         }
     }
 }
@@ -271,7 +285,8 @@ public sealed class ProgressionMonde4 : ProgressionMonde
             if (goldtext1 != null) goldtext1.Color = new Color(1, 0, 0, 1);
             return;
         }
-        if (complete < 422) return;
+        int opensAt = Actes.PageStarts[Act - 1][1];
+        if (complete < opensAt) { NotYet(opensAt); return; }
         Propose(500, "1");
     }
 }

@@ -166,6 +166,7 @@ public static class LevelSelectScene
 
         list.confirmerlepopup = ConfirmPopup(panel.Transform, list);
         if (act != 4) list.erreurlepopup = ErrorPopup(panel.Transform, list);
+        list.pagefermee = PageShutPopup(panel.Transform, list);
         panel.SetActive(false);
         return list;
     }
@@ -266,6 +267,21 @@ public static class LevelSelectScene
             list.erreurconfirmer, nameof(ProgressionMonde.erreurconfirmer), out var okText, 52, Bottom);
         okText.Value = "OK";
         root.AddComponent<BackKey>().button = ok;
+        return root;
+    }
+
+    /// <summary>Says which level to win before a page goes on sale.</summary>
+    static GameObject PageShutPopup(Transform panel, ProgressionMonde list)
+    {
+        var (root, box) = Popup(panel, "pagefermee", list.fermerpagefermee, nameof(ProgressionMonde.fermerpagefermee));
+        Picture("icon", box.Transform, Top, V(0, 40), V(100, 100), SpriteCatalog.Get("icon_lock"), UiColors.Accent, Top);
+        var text = Label("textepagefermee", box.Transform, Top, V(0, 150), V(840, 140), "", 46, TextAlign.Center, UiColors.Text, Top);
+        text.MinFontSize = 30;
+        list.textepagefermee = text;
+        var close = MenuUi.TextButton("fermer", box.Transform, Bottom, V(0, -40), V(360, 120), MenuUi.Look.Primary,
+            list.fermerpagefermee, nameof(ProgressionMonde.fermerpagefermee), out var closeText, 52, Bottom);
+        LocalLabel.On(closeText, () => UiTexts.Close.Now);
+        root.AddComponent<BackKey>().button = close;
         return root;
     }
 }

@@ -123,14 +123,14 @@ public class LevelSelectTests
         Assert.True(four.recompense[5]!.ActiveSelf);
     }
 
-    public enum Popup { None, Confirm, Error, RedBalance }
+    public enum Popup { None, Confirm, Error, RedBalance, Shut }
 
     [Theory]
     // act, frontier, pages bought, shards -> what one press of the buy button does, the price on offer
     [InlineData(1, "101", "0", 2999, Popup.Error, 0)]       // the balance is checked before the progress
-    [InlineData(1, "114", "0", 3000, Popup.None, 0)]
+    [InlineData(1, "114", "0", 3000, Popup.Shut, 0)]    // not on sale yet: it says why
     [InlineData(1, "115", "0", 3000, Popup.Confirm, 3000)]
-    [InlineData(1, "128", "1", 4000, Popup.None, 0)]
+    [InlineData(1, "128", "1", 4000, Popup.Shut, 0)]
     [InlineData(1, "129", "1", 3999, Popup.Error, 0)]
     [InlineData(1, "129", "1", 4000, Popup.Confirm, 4000)]  // page 3 straight away, page 2 skipped
     [InlineData(1, "143", "2", 99999, Popup.None, 0)]
@@ -139,7 +139,7 @@ public class LevelSelectTests
     [InlineData(3, "301", "0", 3500, Popup.Confirm, 3500)]  // act 3 sells its page at any frontier
     [InlineData(3, "329", "0", 3499, Popup.Error, 0)]
     [InlineData(3, "301", "1", 99999, Popup.None, 0)]
-    [InlineData(4, "421", "0", 500, Popup.None, 0)]
+    [InlineData(4, "421", "0", 500, Popup.Shut, 0)]
     [InlineData(4, "422", "0", 500, Popup.Confirm, 500)]
     [InlineData(4, "443", "0", 499, Popup.RedBalance, 0)]
     [InlineData(4, "443", "1", 499, Popup.None, 0)]
@@ -160,6 +160,7 @@ public class LevelSelectTests
         list.buy1();
         Assert.Equal(expected == Popup.Confirm, list.confirmerlepopup!.ActiveSelf);
         Assert.Equal(expected == Popup.Error, list.erreurlepopup?.ActiveSelf ?? false);
+        Assert.Equal(expected == Popup.Shut, list.pagefermee!.ActiveSelf);
         Assert.Equal(expected == Popup.RedBalance ? Color.Red : colour, balance.Color);
         if (price > 0)
         {
@@ -168,6 +169,35 @@ public class LevelSelectTests
         }
         // nothing is spent by asking
         Assert.Equal(Fmt(gold), savegold);
+    }
+
+    [Theory]
+    // act, frontier, pages bought, language -> what the pop-up says; the level is numbered as its button is
+    [InlineData(1, "114", "0", "en", "Win level 14 to open this page")]
+    [InlineData(1, "120", "1", "fr", "Gagnez le niveau 28 pour ouvrir cette page")]
+    [InlineData(2, "201", "0", "de", "Gewinne Level 14, um diese Seite zu öffnen")]
+    [InlineData(4, "402", "0", "es", "Gana el nivel 21 para abrir esta página")]
+    [InlineData(2, "228", "1", "it", "Vinci il livello 28 per aprire questa pagina")]
+    public void A_page_not_yet_on_sale_says_which_level_opens_it_and_closes_on_its_button(int act, string frontier, string bought, string lang, string message)
+    {
+        using var h = WithLevels(lang);
+        switch (act)
+        {
+            case 1: (saveacte1, saveacte1bought) = (frontier, bought); break;
+            case 2: (saveacte2, saveacte2bought) = (frontier, bought); break;
+            default: (saveacte4, saveacte4bought) = (frontier, bought); break;
+        }
+        savegold = "99999";
+        var list = Show(h, Open(h), act);
+        // the cover's button, pressed where it is on screen once the pager shows its page
+        list.pages!.GoTo(bought == "0" ? 1 : 2);
+        h.Seconds(1);
+        Tap(h, bought == "0" ? list.buypage2! : list.buypage3!, "buy");
+        Assert.Equal(message, list.textepagefermee!.Value);
+        Assert.False(list.confirmerlepopup!.ActiveSelf);
+        Tap(h, list.pagefermee!, "fermer");
+        Assert.False(list.pagefermee!.ActiveSelf);
+        Assert.Equal("99999", savegold);
     }
 
     [Fact]
