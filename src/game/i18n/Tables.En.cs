@@ -76,7 +76,7 @@ public sealed partial class Traduction
         touchezlecran = "Touch the screen to teleport Kessi!";
         atteignez = "Reach the points displayed to win!";
         trounoir = "Fight against this black hole that pulls Kessi!";
-        etsi = "What if this catastophe wasn't an accident?";
+        etsi = "What if this catastrophe wasn't an accident?";
         bouclier = "Kessi soaks damage with its shield.";
         bouledefeu = "Kessi can invoke fireballs to destroy asteroids!";
         touchezbouledefeu = "Touch Kessi and slide your finger on the screen...";

@@ -42,7 +42,7 @@ public sealed partial class Traduction
         regardervideo = "Ver un vídeo";
         defaite = "Derrotas";
         victoire = "Victorias";
-        depenser = "Gastar";
+        depenser = "¿Gastar";
         fragment = "esquirlas solares?";
         oui = "Sí";
         non = "No";

@@ -59,8 +59,6 @@ public sealed partial class Traduction
         "Raylib (zlib licence)\r\nRaylib-cs (zlib licence)\r\nSQLite (public domain)\r\n" +
         "Microsoft.Data.Sqlite (MIT licence)\r\nDejaVu fonts (Bitstream Vera licence)\r\n.NET (MIT licence)";
 
-    const string Maker = "THE KESSI TEAM";
-
     // Track titles are names: the same in every language.
     static readonly string[] MusicTitles = { "Drift", "Shards of Ulvar", "Slow Light" };
 
@@ -95,7 +93,8 @@ public sealed partial class Traduction
     {
         lv4ig = lv4 + "\r\n " + teleportationdesactive;
         var music = string.Join("\r\n", MusicTitles.Select(t => team + " - " + t));
-        textcredit = mercidavoir + Breaks(9) + Maker + "\r\n" + tousdroitsreserve + Breaks(8)
+        // the maker's line is the team's name in capitals, in the table's language
+        textcredit = mercidavoir + Breaks(9) + team.ToUpperInvariant() + "\r\n" + tousdroitsreserve + Breaks(8)
             + conception + Breaks(2) + team + Breaks(4)
             + design + Breaks(2) + team + Breaks(4)
             + art + Breaks(2) + team + Breaks(4)

@@ -260,8 +260,9 @@ public static class ShopPanel
         var watch = MenuUi.TextButton("bouton2", box, Bottom, V(140, -40), V(480, 120), MenuUi.Look.Gold, () => { }, nameof(AdsButton.bouton2), out var watchText, 46, Bottom, left: 70);
         Picture("play", watch.Transform, Left, V(30, 0), V(60, 60), SpriteCatalog.Get("icon_play"), MenuUi.Ink, Left);
         LocalLabel.On(watchText, () => Traduction.regardervideo);
-        var close = MenuUi.TextButton("ok", box, Bottom, V(-250, -40), V(280, 120), MenuUi.Look.Secondary, iap.ok, nameof(MenuIAP.ok), out var okText, 46, Bottom);
-        okText.Value = "OK";
+        // beside "watch a video" an "OK" reads as a second yes: this one says it closes
+        var close = MenuUi.TextButton("ok", box, Bottom, V(-250, -40), V(280, 120), MenuUi.Look.Secondary, iap.ok, nameof(MenuIAP.ok), out var closeText, 46, Bottom);
+        LocalLabel.On(closeText, () => UiTexts.Close.Now);
         var note = Label("unavailable", box, Bottom, V(0, -178), V(760, 60), "", 36, TextAlign.Center, UiColors.TextDim, Bottom);
         note.MinFontSize = 24;
         LocalLabel.On(note, () => NoVideo.ToString());

@@ -141,13 +141,44 @@ public sealed class TraductionTests : IDisposable
     [Theory]
     [InlineData("en", "Spend 2500 solar shards?")]
     [InlineData("fr", "Dépenser 2500 éclats solaires ?")]
-    [InlineData("es", "Gastar 2500 esquirlas solares?")]
+    [InlineData("es", "¿Gastar 2500 esquirlas solares?")]
     [InlineData("it", "Spendere 2500 schegge solari?")]
     public void Other_spending_questions_start_with_the_verb(string lang, string question)
     {
         Traduction.Fill(lang);
         Assert.Equal(question, Traduction.depenser + " 2500 " + Traduction.fragment);
         Assert.EndsWith("?", Traduction.retirerpub);
+    }
+
+    [Fact]
+    public void Spanish_questions_open_with_the_inverted_mark_and_English_spells_catastrophe()
+    {
+        Traduction.Fill("es");
+        // the pieces joined into a question are not questions of their own
+        var pieces = new[] { nameof(Traduction.fragment), nameof(Traduction.retirerpub) };
+        var texts = Rows.Where(f => !pieces.Contains(f.Name)).Select(f => (f.Name, Text: (string)f.GetValue(null)!))
+            .Concat([("skin question", MenuBoutique.SkinQuestion(2500)), ("ads question", MenuBoutique.RemoveAdsQuestion(5000)),
+                     ("quit question", UiTexts.QuitQuestion.Es)]);
+        foreach (var (name, text) in texts)
+            foreach (var sentence in text.Split(['\r', '\n', '.', '!'], StringSplitOptions.RemoveEmptyEntries))
+                if (sentence.Contains('?'))
+                    Assert.True(sentence.IndexOf('¿') is >= 0 and var open && open < sentence.IndexOf('?'), $"es.{name}: {sentence}");
+        Assert.Equal("¿Gastar 5000 esquirlas solares para quitar los anuncios?", MenuBoutique.RemoveAdsQuestion(5000));
+
+        Traduction.Fill("en");
+        Assert.Equal("What if this catastrophe wasn't an accident?", Traduction.etsi);
+    }
+
+    [Theory]
+    [InlineData("en", "THE KESSI TEAM")]
+    [InlineData("fr", "L'ÉQUIPE KESSI")]
+    [InlineData("de", "DAS KESSI-TEAM")]
+    [InlineData("es", "EL EQUIPO DE KESSI")]
+    [InlineData("it", "IL TEAM DI KESSI")]
+    public void The_credits_name_the_maker_in_the_table_language(string lang, string maker)
+    {
+        Traduction.Fill(lang);
+        Assert.Contains("\r\n" + maker + "\r\n" + Traduction.tousdroitsreserve + "\r\n", Traduction.textcredit);
     }
 
     [Fact]
@@ -159,7 +190,7 @@ public sealed class TraductionTests : IDisposable
 
         Assert.EndsWith("mail@legal.test", Traduction.pourtoutereclamation);
         var t = Traduction.textcredit;
-        Assert.StartsWith(Traduction.mercidavoir + string.Concat(Enumerable.Repeat("\r\n", 9)) + "THE KESSI TEAM\r\n"
+        Assert.StartsWith(Traduction.mercidavoir + string.Concat(Enumerable.Repeat("\r\n", 9)) + "L'ÉQUIPE KESSI\r\n"
             + Traduction.tousdroitsreserve + string.Concat(Enumerable.Repeat("\r\n", 8)) + Traduction.conception, t);
         Assert.EndsWith(Traduction.privacypolicy + "\r\n\r\nhttps://legal.test/k\r\n\r\n\r\n\r\n"
             + Traduction.contact + "\r\n\r\n" + Traduction.pourtoutereclamation, t);

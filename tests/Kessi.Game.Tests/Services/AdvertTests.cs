@@ -7,9 +7,9 @@ namespace Kessi.Game.Tests.Services;
 [Collection("statics")]
 public class AdvertTests
 {
-    static GameHarness Menu(bool noAds = false)
+    static GameHarness Menu(bool noAds = false, string? lang = null)
     {
-        var h = new GameHarness(new GameOptions { NoAds = noAds });
+        var h = new GameHarness(new GameOptions { NoAds = noAds, Lang = lang });
         h.Step(2);
         Assert.True(PlayGamesScript.lesuccess);
         return h;
@@ -184,6 +184,26 @@ public class AdvertTests
         Assert.Equal("An error occured.", MenuKit.Find<MenuIAP>(h).erreurachat!.Value);
         // the back key closed the card only: the video panel is still there
         Assert.Equal("shop", SurvivalSwitch.Screen());
+    }
+
+    [Theory]
+    [InlineData("en", "Watch a video", "Close")]
+    [InlineData("fr", "Regarder une vidéo", "Fermer")]
+    [InlineData("de", "Video ansehen", "Schließen")]
+    [InlineData("es", "Ver un vídeo", "Cerrar")]
+    [InlineData("it", "Guarda un video", "Chiudi")]
+    public void The_video_panel_pairs_watching_with_a_button_that_says_it_closes(string lang, string watch, string close)
+    {
+        using var h = Menu(lang: lang);
+        OpenVideo(h);
+        h.Step();
+        var panel = MenuKit.Find<MenuIAP>(h).iap!;
+        var buttons = new List<Button>();
+        panel.GetComponentsInChildren(buttons, includeInactive: false);
+        string Caption(string button) => buttons.Single(b => b.GameObject.Name == button).GameObject.GetComponentInChildren<Text>()!.Value;
+        Assert.Equal((watch, close), (Caption("bouton2"), Caption("ok")));
+        MenuKit.Press(h, nameof(MenuIAP.ok));
+        Assert.False(panel.ActiveSelf);
     }
 
     [Fact]
