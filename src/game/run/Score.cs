@@ -8,13 +8,26 @@ namespace Kessi.Game;
 public sealed partial class Score : Behaviour
 {
     public Text? lescore;
-    readonly char[] digits = new char[16];
+    /// <summary>A level's score goal, shown after the score ("12 345 / 15 000"); 0 shows the plain score.</summary>
+    public int goal;
+    readonly char[] digits = new char[48];
+    // the goal's part of the label, in the language's number style, made when the attempt starts
+    int goalChars;
+    NumberFormatInfo numbers = NumberFormatInfo.InvariantInfo;
 
     protected override void OnEnable()
     {
         timer = 0;
         timer2 = 0;
         scorepartour = 0;
+        if (goal > 0)
+        {
+            numbers = Numbers.Style(Traduction.langage).NumberFormat;
+            var end = digits.AsSpan(24);
+            " / ".CopyTo(end);
+            goal.TryFormat(end[3..], out int n, "N0", numbers);
+            goalChars = n + 3;
+        }
     }
 
     protected override void Start() => InvokeRepeating("score", Tick, 0f, 0.02f);
@@ -37,7 +50,18 @@ public sealed partial class Score : Behaviour
         niceTimeStale = true;
         // the label is written from characters so a score that changes every frame makes no garbage;
         // it stops at the moment of death, so the results never show less than the last number seen
-        if (lescore != null && !Player.dead && m.TryFormat(digits, out int n, default, CultureInfo.InvariantCulture))
+        if (lescore == null || Player.dead) return;
+        if (goal > 0)
+        {
+            // the shown number is the minutes' digits then the seconds' two: m * 100 + s
+            if ((m * 100 + s).TryFormat(digits, out int w, "N0", numbers))
+            {
+                digits.AsSpan(24, goalChars).CopyTo(digits.AsSpan(w));
+                lescore.SetChars(digits.AsSpan(0, w + goalChars));
+            }
+            return;
+        }
+        if (m.TryFormat(digits, out int n, default, CultureInfo.InvariantCulture))
         {
             digits[n] = (char)('0' + s / 10);
             digits[n + 1] = (char)('0' + s % 10);

@@ -88,6 +88,9 @@ public static class LevelScene
         RunParts.GrowLabel(hud, hero);
         // under the pause panel, which covers it when the game is paused
         if (data.Title != null) LevelTitle.Build(hud.Transform, data.Title);
+        LevelGoalLine.Build(hud.Transform, data.Control, rules.Goal);
+        // a score goal stands beside the score for the whole attempt
+        if (rules.Goal.Kind == GoalKind.Score) ScoreGoal(score, rules.Goal.Minimum);
 
         var (slowGroup, buttoninvi) = RunParts.SlowButton(hud, run.Transform, cam);
         // no time-slow charges come in the shield and meteor levels
@@ -235,6 +238,14 @@ public static class LevelScene
     public static Vector2[] Box(float w, float h) =>
         [new(-w / 2, -h / 2), new(w / 2, -h / 2), new(w / 2, h / 2), new(-w / 2, h / 2)];
 
+    static void ScoreGoal(Score score, int goal)
+    {
+        score.goal = goal;
+        var label = score.lescore!;
+        label.Wrap = false;
+        label.GetComponent<UiElement>()!.Size = V(1100, 90);
+    }
+
     /// <summary>The fragment count in the top-left corner, with the goal beside it in fragment levels.</summary>
     static void FragmentCounter(Canvas hud, GameObject hero, LevelData data)
     {
@@ -247,7 +258,7 @@ public static class LevelScene
         hero.GetComponent<Pickups>()!.compteurpickuptext = count;
         var goal = LevelGoals.For(data.Scene);
         if (goal.Kind == GoalKind.Fragments)
-            Label("goal", group.Transform, Left, V(150, 2), V(160, 60), "/ " + goal.Minimum.ToString(System.Globalization.CultureInfo.InvariantCulture), 40, TextAlign.Left, UiColors.TextDim, Left);
+            Label("goal", group.Transform, Left, V(150, 2), V(160, 60), "/ " + Numbers.Grouped(goal.Minimum, Traduction.langage), 40, TextAlign.Left, UiColors.TextDim, Left);
     }
 
     /// <summary>The tutorial texts of the file, each pinned to its place in the level, over a shadow twin.</summary>

@@ -351,18 +351,6 @@ public sealed class ServicePanel : Behaviour
         return null;
     }
 
-    [KeptAcrossRuns("a cache of cultures by language")]
-    static readonly Dictionary<string, CultureInfo> cultures = new();
-
     /// <summary>The language's number and date formats, with a group separator the game's font has.</summary>
-    static CultureInfo CultureFor(string lang)
-    {
-        if (cultures.TryGetValue(lang, out var c)) return c;
-        try { c = (CultureInfo)CultureInfo.GetCultureInfo(lang == "en" ? "en-GB" : lang).Clone(); }
-        catch (CultureNotFoundException) { c = (CultureInfo)CultureInfo.InvariantCulture.Clone(); }
-        // French groups digits with a narrow no-break space, a glyph outside the font
-        if (c.NumberFormat.NumberGroupSeparator.Any(ch => ch > '\u00FF')) c.NumberFormat.NumberGroupSeparator = "\u00A0";
-        cultures[lang] = c;
-        return c;
-    }
+    static CultureInfo CultureFor(string lang) => Numbers.Style(lang);
 }

@@ -1,0 +1,40 @@
+namespace Kessi.Game;
+
+/// <summary>What wins a level, said at the start of each attempt ({0} a number in the language's style).</summary>
+public static class LevelTexts
+{
+    public static readonly Words GoalEnd = new("Goal: reach the end line", "Objectif : atteindre la ligne d'arrivée",
+        "Ziel: die Ziellinie erreichen", "Objetivo: llegar a la línea de meta", "Obiettivo: raggiungere il traguardo");
+    public static readonly Words GoalFragments = new("Goal: gather {0} fragments before the end line",
+        "Objectif : ramasser {0} fragments avant la ligne d'arrivée", "Ziel: vor der Ziellinie {0} Fragmente sammeln",
+        "Objetivo: recoger {0} fragmentos antes de la línea de meta", "Obiettivo: raccogliere {0} frammenti prima del traguardo");
+    public static readonly Words GoalOneFragment = new("Goal: gather 1 fragment before the end line",
+        "Objectif : ramasser 1 fragment avant la ligne d'arrivée", "Ziel: vor der Ziellinie 1 Fragment sammeln",
+        "Objetivo: recoger 1 fragmento antes de la línea de meta", "Obiettivo: raccogliere 1 frammento prima del traguardo");
+    public static readonly Words GoalScore = new("Goal: {0} points at the end line", "Objectif : {0} points à la ligne d'arrivée",
+        "Ziel: {0} Punkte an der Ziellinie", "Objetivo: {0} puntos en la línea de meta", "Obiettivo: {0} punti al traguardo");
+    public static readonly Words GoalShield = new("Goal: keep the shield up until the end line",
+        "Objectif : garder le bouclier jusqu'à la ligne d'arrivée", "Ziel: den Schild bis zur Ziellinie halten",
+        "Objetivo: mantener el escudo hasta la línea de meta", "Obiettivo: tenere lo scudo fino al traguardo");
+    public static readonly Words GoalMeteors = new("Goal: dodge the meteors until the countdown ends",
+        "Objectif : éviter les météores jusqu'à la fin du compte à rebours", "Ziel: den Meteoren ausweichen, bis der Countdown endet",
+        "Objetivo: esquivar los meteoritos hasta que acabe la cuenta atrás", "Obiettivo: evitare le meteore fino al termine del conto alla rovescia");
+
+    /// <summary>The line that says what wins a level of this control and goal, in the current language.</summary>
+    public static string Goal(Levels.LevelControl control, LevelGoal goal)
+    {
+        var lang = Traduction.langage;
+        return goal.Kind switch
+        {
+            GoalKind.Score => GoalScore.Now.Replace("{0}", Numbers.Grouped(goal.Minimum, lang)),
+            GoalKind.Fragments when goal.Minimum == 1 => GoalOneFragment.Now,
+            GoalKind.Fragments => GoalFragments.Now.Replace("{0}", Numbers.Grouped(goal.Minimum, lang)),
+            _ => control switch
+            {
+                Levels.LevelControl.Shield => GoalShield.Now,
+                Levels.LevelControl.Meteor => GoalMeteors.Now,
+                _ => GoalEnd.Now,
+            },
+        };
+    }
+}
