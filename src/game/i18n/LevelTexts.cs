@@ -38,3 +38,29 @@ public static class LevelTexts
         };
     }
 }
+
+/// <summary>The tutorial texts that name the hand, as a mouse user is told them; the string table holds the touch screen's.</summary>
+public static class MouseWords
+{
+    public static readonly IReadOnlyDictionary<string, Words> ByField = new Dictionary<string, Words>
+    {
+        ["faitesglisserkessi"] = new("Hold the mouse button near Kessi and move the mouse to help him!",
+            "Maintenez le bouton de la souris près de Kessi et déplacez-la pour l'aider !",
+            "Halte die Maustaste bei Kessi gedrückt und bewege die Maus, um ihm zu helfen!",
+            "¡Mantén pulsado el botón del ratón junto a Kessi y mueve el ratón para ayudarlo!",
+            "Tieni premuto il tasto del mouse vicino a Kessi e muovi il mouse per aiutarlo!"),
+        ["touchezlecran"] = new("Click anywhere to teleport Kessi there!", "Cliquez n'importe où pour y téléporter Kessi !",
+            "Klicke irgendwohin, um Kessi dorthin zu teleportieren!", "¡Haz clic en cualquier sitio para teletransportar allí a Kessi!",
+            "Clicca in un punto qualsiasi per teletrasportarvi Kessi!"),
+        ["touchezbouledefeu"] = new("Click near Kessi and drag with the mouse button held...",
+            "Cliquez près de Kessi et glissez en maintenant le bouton de la souris...",
+            "Klicke neben Kessi und ziehe mit gedrückter Maustaste...",
+            "Haz clic junto a Kessi y arrastra con el botón del ratón pulsado...",
+            "Clicca vicino a Kessi e trascina tenendo premuto il tasto del mouse..."),
+        ["tbonusralentirbtn"] = new("Click the button (or press Space) to activate the power up!",
+            "Cliquez sur le bouton (ou appuyez sur Espace) pour activer le bonus !",
+            "Klicke auf den Knopf (oder drücke die Leertaste), um das Power-up zu aktivieren!",
+            "¡Haz clic en el botón (o pulsa Espacio) para activar el potenciador!",
+            "Clicca il pulsante (o premi Spazio) per attivare il potenziamento!"),
+    };
+}

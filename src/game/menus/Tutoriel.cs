@@ -45,11 +45,20 @@ public sealed class tutoriel : Behaviour
         typeof(tutoriel).GetField(field + "2")?.SetValue(this, twin);
     }
 
+    // the texts of this scene that name the hand, written again when the hand changes (mouse or finger)
+    readonly List<string> handTexts = new(2);
+    bool filledForTouch;
+
     protected override void Awake()
     {
         var s = Engine.Require().Scenes.ActiveName;
+        filledForTouch = Input.LastPressWasTouch;
         foreach (var (scenes, field) in Table)
-            if (field != "touchezaste" && Array.IndexOf(scenes, s) >= 0) Fill(field);
+            if (field != "touchezaste" && Array.IndexOf(scenes, s) >= 0)
+            {
+                Fill(field);
+                if (MouseWords.ByField.ContainsKey(field)) handTexts.Add(field);
+            }
         if (s == "301") StartSequence(nameof(larrow), larrow());
     }
 
@@ -60,9 +69,17 @@ public sealed class tutoriel : Behaviour
         StartSequence(nameof(fade), fade());
     }
 
+    protected override void Update()
+    {
+        if (handTexts.Count == 0 || Input.LastPressWasTouch == filledForTouch) return;
+        filledForTouch = Input.LastPressWasTouch;
+        foreach (var field in handTexts) Fill(field);
+    }
+
     void Fill(string field)
     {
-        var value = typeof(Traduction).GetField(field, BindingFlags.Public | BindingFlags.Static)?.GetValue(null) as string ?? "";
+        var value = !filledForTouch && MouseWords.ByField.TryGetValue(field, out var mouse) ? mouse.Now
+            : typeof(Traduction).GetField(field, BindingFlags.Public | BindingFlags.Static)?.GetValue(null) as string ?? "";
         if (typeof(tutoriel).GetField(field)?.GetValue(this) is Text a) a.Value = value;
         if (typeof(tutoriel).GetField(field + "2")?.GetValue(this) is Text b) b.Value = value;
     }

@@ -39,6 +39,10 @@ public static class Input
     public static Touch GetTouch(int i) => touches[i];
     public static IReadOnlyList<Touch> Touches => touches;
 
+    /// <summary>Whether the latest press came from a touch screen rather than a mouse (false until a finger touches).</summary>
+    public static bool LastPressWasTouch => lastPressWasTouch;
+    static bool lastPressWasTouch;
+
     /// <summary>The back key (Escape) went down this frame.</summary>
     public static bool BackPressed => keysDown.Contains("escape");
     public static bool KeyPressed(string name) => keysDown.Contains(name);
@@ -115,6 +119,7 @@ public static class Input
                 pointer = e.Position;
                 if (!pointerHeld) pointerDown = true;
                 pointerHeld = true;
+                lastPressWasTouch = false;
                 SetTouch(0, e.Position, TouchPhase.Began);
                 break;
             case InputEventKind.Move:
@@ -129,6 +134,7 @@ public static class Input
             case InputEventKind.Touch:
             {
                 bool isNew = IndexOf(e.Id) < 0;
+                if (isNew) lastPressWasTouch = true;
                 SetTouch(e.Id, e.Position, isNew ? TouchPhase.Began : TouchPhase.Moved);
                 if (e.Id == 0 || touches.Count == 1)
                 {

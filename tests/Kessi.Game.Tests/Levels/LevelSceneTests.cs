@@ -159,8 +159,10 @@ public sealed class LevelSceneTests : IDisposable
         using var h = Level("101", "control drag\nend 100\ntext faitesglisserkessi 6 3\ntext tcollecter 12 3\n");
         var texts = Texts(Current.Run).Where(t => t.GameObject.Transform.Parent?.GameObject.Name is "faitesglisserkessi" or "tcollecter").ToList();
         Assert.Equal(4, texts.Count);
-        Assert.NotEmpty(Traduction.faitesglisserkessi);
-        Assert.All(texts.Where(t => t.Transform.Parent!.GameObject.Name == "faitesglisserkessi"), t => Assert.Equal(Traduction.faitesglisserkessi, t.Value));
+        // no finger has touched yet: the words are the mouse's
+        var said = MouseWords.ByField["faitesglisserkessi"].Now;
+        Assert.NotEmpty(said);
+        Assert.All(texts.Where(t => t.Transform.Parent!.GameObject.Name == "faitesglisserkessi"), t => Assert.Equal(said, t.Value));
         // a text of another level's lesson stays empty here
         Assert.All(texts.Where(t => t.Transform.Parent!.GameObject.Name == "tcollecter"), t => Assert.Equal("", t.Value));
     }

@@ -8,9 +8,9 @@ namespace Kessi.Game.Tests.Menus;
 public class TutorialTests
 {
     /// <summary>A stand-in scene <paramref name="name"/> holding a tutorial with every text and an arrow.</summary>
-    static (GameHarness H, tutoriel T) Scene(string name)
+    static (GameHarness H, tutoriel T) Scene(string name, string? lang = null)
     {
-        var h = MenuKit.SignedIn();
+        var h = MenuKit.SignedIn(lang);
         tutoriel? t = null;
         h.Engine.Scenes.Replace(name, () =>
         {
@@ -78,6 +78,41 @@ public class TutorialTests
             Assert.Equal(("", ""), (Of(t, "touchezaste"), Of(t, "touchezaste2")));
             t.GameObject.SetActive(false);
             t.GameObject.SetActive(true);
+        }
+    }
+
+    [Theory]
+    [InlineData("101", "faitesglisserkessi", "en", "Hold the mouse button near Kessi and move the mouse to help him!", "Slide your finger on the screen to help Kessi!")]
+    [InlineData("201", "touchezlecran", "fr", "Cliquez n'importe où pour y téléporter Kessi !", "Touchez l'écran pour téléporter Kessi !")]
+    [InlineData("301", "touchezbouledefeu", "de", "Klicke neben Kessi und ziehe mit gedrückter Maustaste...", "Berühre Kessi und wische mit dem Finger über den Bildschirm...")]
+    [InlineData("205", "tbonusralentirbtn", "es", "¡Haz clic en el botón (o pulsa Espacio) para activar el potenciador!", "¡Toca el botón para activar el potenciador!")]
+    [InlineData("107", "tbonusralentirbtn", "it", "Clicca il pulsante (o premi Spazio) per attivare il potenziamento!", "Tocca il pulsante per attivare il potenziamento!")]
+    public void Texts_that_name_the_hand_say_mouse_until_a_finger_touches_and_mouse_again_after_a_click(string scene, string field, string lang, string mouse, string touch)
+    {
+        var (h, t) = Scene(scene, lang);
+        using var _ = h;
+        Assert.Equal((mouse, mouse), (Of(t, field), Of(t, field + "2")));
+        Input.Enqueue(new InputEvent(InputEventKind.Touch, new System.Numerics.Vector2(5, 5), 3));
+        h.Step();
+        Input.Enqueue(new InputEvent(InputEventKind.Lift, Id: 3));
+        h.Step();
+        Assert.Equal((touch, touch), (Of(t, field), Of(t, field + "2")));
+        h.Tap(new System.Numerics.Vector2(5, 5));
+        Assert.Equal((mouse, mouse), (Of(t, field), Of(t, field + "2")));
+    }
+
+    [Fact]
+    public void Each_text_that_names_the_hand_has_mouse_words_of_its_own_in_every_language()
+    {
+        foreach (var (field, w) in MouseWords.ByField)
+        {
+            Assert.True(tutoriel.Fields.Contains(field), field);
+            Assert.Equal(5, new[] { w.En, w.Fr, w.De, w.Es, w.It }.Distinct().Count());
+            foreach (var lang in new[] { "en", "fr", "de", "es", "it" })
+            {
+                Traduction.Fill(lang);
+                Assert.NotEqual((string)typeof(Traduction).GetField(field)!.GetValue(null)!, w.Now);
+            }
         }
     }
 }
