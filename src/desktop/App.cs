@@ -141,6 +141,12 @@ public static class App
             GameApp.Boot(engine, GameOptionsFor(o, store));
             if (o.ExportProgress != null) return ProgressCommand.Export(engine, o.ExportProgress, stdout, err);
             if (o.ImportProgress != null) return ProgressCommand.Import(engine, o.ImportProgress, stdout, err);
+            if (Kessi.Game.Levels.LevelCatalog.Status(o.Scene) == Kessi.Game.Levels.LevelStatus.Broken)
+            {
+                // the level is known but its file did not read: say so, not that there is no such scene
+                var check = "kessi --check-levels" + (o.LevelsDir == null ? "" : " --levels " + Quoted(o.LevelsDir));
+                return Usage(err, $"option --scene: the file of level {o.Scene} is broken, so it cannot be played ('{check}' says why)");
+            }
             if (!engine.Scenes.Exists(o.Scene))
             {
                 var names = string.Join(", ", Enumerable.Range(0, engine.Scenes.Count).Select(engine.Scenes.NameAt));
@@ -162,6 +168,8 @@ public static class App
             audio?.Dispose();
         }
     }
+
+    static string Quoted(string path) => path.Any(c => char.IsWhiteSpace(c) || c is '\'' or '"') ? "\"" + path + "\"" : path;
 
     /// <summary>What the command line hands the game at boot.</summary>
     public static GameOptions GameOptionsFor(Options o, SettingsStore store) => new()

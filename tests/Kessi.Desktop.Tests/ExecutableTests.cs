@@ -149,6 +149,20 @@ public sealed class ExecutableTests(ITestOutputHelper output) : IDisposable
         Assert.Contains("menu", err);
     }
 
+    [Fact]
+    public void A_broken_level_named_by_scene_says_its_file_is_broken_and_how_to_see_why()
+    {
+        var levels = Path.Combine(temp.FullName, "levels");
+        Directory.CreateDirectory(levels);
+        File.WriteAllText(Path.Combine(levels, "105.lvl"), "control sideways\nrock here\n");
+        var (exit, _, err) = Run(null, "--headless", "--levels", levels, "--scene", "105", "--seconds", "1", "--data-dir", DataDir);
+        Assert.Equal(2, exit);
+        Assert.Contains("level 105", err);
+        Assert.Contains("broken", err);
+        Assert.Contains($"kessi --check-levels --levels {levels}", err);
+        Assert.DoesNotContain("no scene named", err);
+    }
+
     static bool HasXvfb => File.Exists("/usr/bin/xvfb-run");
 
     [Theory]
