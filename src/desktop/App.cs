@@ -78,6 +78,9 @@ public static class App
             catch (FormatException e) { return Usage(err, $"option --input: {e.Message}"); }
         }
 
+        // from here on a stop signal ends the game as a quit does, even one that comes during the start
+        using var stopSignals = StopSignals.Catch();
+
         // files written when the run stops are checked before it starts, not found unwritable after it
         foreach (var (option, path) in new[] { ("--report", o.Report), ("--screenshot", o.Screenshot) })
             if (path != null && OutputFile.CannotWrite(path) is string unwritable)
@@ -225,7 +228,7 @@ public static class App
             {
                 long t0 = Stopwatch.GetTimestamp();
                 host.BeginFrame(engine);
-                if (host.CloseRequested) break;
+                if (host.CloseRequested || StopSignals.Caught != null) break;
                 script?.Feed(stats.Seconds);
                 GameApp.BeforeFrame();
                 int ends = SaveGPGMort.Bookkeepings;
@@ -247,7 +250,7 @@ public static class App
                 stats.AddPhaseFrame(GameApp.FramePhase, (t2 - t0) * ticksToMs);
                 stats.AddRunEndFrame(SaveGPGMort.Bookkeepings != ends, engineMs, (t2 - t0) * ticksToMs);
                 host.WaitForNextFrame();
-                if (engine.QuitRequested) break;
+                if (engine.QuitRequested || StopSignals.Caught != null) break;
                 if (o.StopAtEnd && Kessi.Game.Scenes.LevelRun.Result != "running" && Kessi.Game.Scenes.LevelRun.Level != null) break;
                 // a hair of slack so 1250 steps of 1/125 s make exactly 10 s
                 if (o.Seconds is double limit && stats.Seconds >= limit - 1e-6) break;
@@ -270,6 +273,7 @@ public static class App
         {
             var report = RunReport.Build(engine, stats, o, host);
             if (crash != null) { report["outcome"] = "crashed"; report["crash"] = crash; }
+            if (StopSignals.Caught is string signal) report["stopped_by"] = signal;
             try { RunReport.Write(o.Report, report); }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {

@@ -1,0 +1,42 @@
+using System.Runtime.InteropServices;
+
+namespace Kessi.Desktop;
+
+/// <summary>
+/// SIGTERM and SIGINT (a service manager stopping the game, Ctrl+C in a terminal) end the game as
+/// its own quit does: the frame loop stops, the report is written, the quit is told to the game and
+/// the record and preferences reach the disk. A second signal is left to the system and ends the
+/// process at once, for a game stuck somewhere the loop never looks.
+/// </summary>
+public static class StopSignals
+{
+    static volatile string? caught;
+
+    /// <summary>The signal that asked the game to stop ("SIGTERM", "SIGINT"), or null.</summary>
+    public static string? Caught => caught;
+
+    /// <summary>Catches both signals until the returned handle is disposed.</summary>
+    public static IDisposable Catch()
+    {
+        caught = null;
+        return new Registrations([
+            PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnSignal),
+            PosixSignalRegistration.Create(PosixSignal.SIGINT, OnSignal),
+        ]);
+    }
+
+    static void OnSignal(PosixSignalContext context)
+    {
+        if (caught != null) return;
+        caught = context.Signal == PosixSignal.SIGTERM ? "SIGTERM" : "SIGINT";
+        context.Cancel = true;
+    }
+
+    sealed class Registrations(PosixSignalRegistration[] all) : IDisposable
+    {
+        public void Dispose()
+        {
+            foreach (var r in all) r.Dispose();
+        }
+    }
+}
