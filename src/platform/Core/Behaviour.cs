@@ -17,7 +17,12 @@ namespace Kessi.Platform;
 public abstract class Behaviour : Component
 {
     internal bool awoken, started, enabledState = true, isActiveNow;
+    /// <summary>Place in the scene's list of behaviours.</summary>
     internal int order;
+    /// <summary>The frame hooks this class has, one bit each (<see cref="FrameHooks"/>): only those are called.</summary>
+    internal readonly byte hooks;
+
+    protected Behaviour() => hooks = FrameHooks.Of(GetType());
     [OwnBuffer] internal List<Sequence> sequences = new();
     [OwnBuffer] internal List<Repeating> repeatings = new();
 
@@ -177,5 +182,38 @@ public abstract class Behaviour : Component
     {
         foreach (var r in repeatings) if (r.Name == name && !r.Cancelled) return true;
         return false;
+    }
+}
+
+/// <summary>Which of the per-frame hooks a behaviour class overrides, found once per class.</summary>
+static class FrameHooks
+{
+    public const int Fixed = 0, Update = 1, Late = 2, Gui = 3;
+
+    [KeptAcrossRuns("what a class overrides never changes")]
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, byte> byClass = new();
+
+    public static byte Of(Type t) => byClass.GetOrAdd(t, static t => Find(t));
+
+    static byte Find(Type t)
+    {
+        byte found = 0;
+        const System.Reflection.BindingFlags all = System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic;
+        foreach (var m in t.GetMethods(all))
+        {
+            if (m.DeclaringType == typeof(Behaviour) || !m.IsVirtual) continue;
+            var root = m.GetBaseDefinition();
+            if (root.DeclaringType != typeof(Behaviour)) continue;
+            int bit = root.Name switch
+            {
+                nameof(Behaviour.FixedUpdate) => Fixed,
+                nameof(Behaviour.Update) => Update,
+                nameof(Behaviour.LateUpdate) => Late,
+                nameof(Behaviour.OnGui) => Gui,
+                _ => -1,
+            };
+            if (bit >= 0) found |= (byte)(1 << bit);
+        }
+        return found;
     }
 }

@@ -188,7 +188,8 @@ public sealed class Engine
         if (Scenes.pending != null) LoadSceneNow(Scenes.pending);
     }
 
-    enum Phase { Fixed, Update, Late, Gui }
+    // in the order of the hook bits
+    enum Phase { Fixed = FrameHooks.Fixed, Update = FrameHooks.Update, Late = FrameHooks.Late, Gui = FrameHooks.Gui }
 
     void RunStarts()
     {
@@ -218,24 +219,47 @@ public sealed class Engine
 
     void Run(Scene s, Phase phase)
     {
-        var list = s.behaviours;
+        // only the behaviours whose class has this hook, in the scene's order
+        var list = s.hooked[(int)phase];
         int n = list.Count; // behaviours added during the phase wait for the next frame
+        int all = s.behaviours.Count, reorders = s.reorders;
         for (int i = 0; i < n; i++)
         {
             var b = list[i];
             if (!b.isActiveNow || !b.started) continue;
-            try
-            {
-                switch (phase)
-                {
-                    case Phase.Fixed: b.FixedUpdate(); break;
-                    case Phase.Update: b.Update(); break;
-                    case Phase.Late: b.LateUpdate(); break;
-                    case Phase.Gui: b.OnGui(); break;
-                }
-            }
-            catch (Exception e) { ReportError(b, e); }
+            int at = b.order;
+            Call(b, phase);
+            // a kept copy taken again moved to the end of the lists: walk on by place in the whole
+            // list, as a walk of every behaviour would, so the same ones run after it
+            if (s.reorders != reorders) { RunOnByPlace(s, phase, at + 1, all); return; }
         }
+    }
+
+    void RunOnByPlace(Scene s, Phase phase, int from, int n)
+    {
+        var list = s.behaviours;
+        int bit = 1 << (int)phase;
+        for (int i = from; i < n; i++)
+        {
+            var b = list[i];
+            if (!b.isActiveNow || !b.started || (b.hooks & bit) == 0) continue;
+            Call(b, phase);
+        }
+    }
+
+    void Call(Behaviour b, Phase phase)
+    {
+        try
+        {
+            switch (phase)
+            {
+                case Phase.Fixed: b.FixedUpdate(); break;
+                case Phase.Update: b.Update(); break;
+                case Phase.Late: b.LateUpdate(); break;
+                case Phase.Gui: b.OnGui(); break;
+            }
+        }
+        catch (Exception e) { ReportError(b, e); }
     }
 
     void RunRepeatings()

@@ -6,6 +6,10 @@ public sealed class Scene
     internal readonly List<GameObject> roots = new();
     internal readonly List<Behaviour> behaviours = new();
     internal readonly List<Component> allComponents = new();
+    // per frame hook, only the behaviours whose class has one, in the order of the list above
+    internal readonly List<Behaviour>[] hooked = [new(), new(), new(), new()];
+    // counts the changes to the behaviours' order other than one added at the end
+    internal int reorders;
 
     internal Scene(string name, int buildIndex)
     {
@@ -28,11 +32,15 @@ public sealed class Scene
     internal void Register(Component c)
     {
         allComponents.Add(c);
-        if (c is Behaviour b)
-        {
-            b.order = behaviours.Count;
-            behaviours.Add(b);
-        }
+        if (c is Behaviour b) Append(b);
+    }
+
+    void Append(Behaviour b)
+    {
+        b.order = behaviours.Count;
+        behaviours.Add(b);
+        for (int h = 0; h < hooked.Length; h++)
+            if ((b.hooks & (1 << h)) != 0) hooked[h].Add(b);
     }
 
     internal void Adopt(GameObject go)
@@ -41,7 +49,7 @@ public sealed class Scene
         foreach (var c in go.components)
         {
             allComponents.Add(c);
-            if (c is Behaviour b) { b.order = behaviours.Count; behaviours.Add(b); }
+            if (c is Behaviour b) Append(b);
         }
         foreach (var child in go.Transform.Children) Adopt(child.GameObject);
     }
@@ -59,9 +67,17 @@ public sealed class Scene
             allComponents.Add(c);
             if (c is Behaviour b)
             {
-                behaviours.Remove(b);
-                b.order = behaviours.Count;
-                behaviours.Add(b);
+                reorders++;
+                int at = behaviours.IndexOf(b);
+                if (at >= 0)
+                {
+                    behaviours.RemoveAt(at);
+                    // the places stay exact: a frame phase that sees a move carries on by them
+                    for (int i = at; i < behaviours.Count; i++) behaviours[i].order = i;
+                }
+                for (int h = 0; h < hooked.Length; h++)
+                    if ((b.hooks & (1 << h)) != 0) hooked[h].Remove(b);
+                Append(b);
             }
         }
         var children = go.Transform.Children;
@@ -71,8 +87,10 @@ public sealed class Scene
     /// <summary>Drops destroyed objects' components from the phase lists (end of frame).</summary>
     internal void Compact()
     {
+        reorders++;
         behaviours.RemoveAll(b => b.gameObjectField == null || b.GameObject.destroyed);
         for (int i = 0; i < behaviours.Count; i++) behaviours[i].order = i;
+        foreach (var list in hooked) list.RemoveAll(b => b.gameObjectField == null || b.GameObject.destroyed);
         allComponents.RemoveAll(c => c.gameObjectField == null || c.GameObject.destroyed);
         roots.RemoveAll(r => r.destroyed);
     }

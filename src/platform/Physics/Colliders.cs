@@ -15,9 +15,15 @@ public abstract class Collider2D : Component
     internal Body2D? body;
     internal int cachedVersion = -1;
     internal Vector2 aabbMin, aabbMax;
+    // the physics grid's bookkeeping for this step: place in the world's list, cells covered, last query that saw it
+    internal int slot, cellX0, cellY0, cellX1, cellY1, seenBy;
+    internal bool everywhere;
+
+    Vector2 offset;
 
     public bool IsTrigger { get; set; } = true;
-    public Vector2 Offset { get; set; }
+    /// <summary>The shape's centre on its object; a change is seen at the next test, moved or not.</summary>
+    public Vector2 Offset { get => offset; set { offset = value; cachedVersion = -1; } }
     public bool Enabled { get; set; } = true;
 
     /// <summary>World-space bounding box (min, max).</summary>
@@ -67,8 +73,9 @@ public sealed class CircleCollider2D : Collider2D
 {
     internal Vector2 center;
     internal float worldRadius;
+    float radius = 0.5f;
 
-    public float Radius { get; set; } = 0.5f;
+    public float Radius { get => radius; set { radius = value; cachedVersion = -1; } }
 
     public Vector2 WorldCenter { get { Refresh(); return center; } }
     public float WorldRadius { get { Refresh(); return worldRadius; } }
