@@ -152,7 +152,7 @@ public sealed class LocalGameService : IGameService, IWorker, IDisposable
     bool Increment(string id, long steps, SqliteTransaction? tx)
     {
         var info = Achievements.Find(id);
-        return info is { Incremental: true } && steps >= 0 && Write(c =>
+        return info is { Incremental: true } && steps >= 0 && Write(tx, c =>
         {
             // all on the old row: steps capped at the total, unlocked once reached, first unlock time kept
             Exec(c, tx, """
@@ -173,7 +173,7 @@ public sealed class LocalGameService : IGameService, IWorker, IDisposable
     bool Progress(string id, double progress, SqliteTransaction? tx)
     {
         var info = Achievements.Find(id);
-        return info != null && !double.IsNaN(progress) && Write(c =>
+        return info != null && !double.IsNaN(progress) && Write(tx, c =>
         {
             if (!info.Incremental)
             {
@@ -215,7 +215,7 @@ public sealed class LocalGameService : IGameService, IWorker, IDisposable
     bool Score(string leaderboardId, long score, SqliteTransaction? tx)
     {
         var board = Achievements.FindLeaderboard(leaderboardId);
-        return board != null && Write(c =>
+        return board != null && Write(tx, c =>
             Exec(c, tx, board.Order == ScoreOrder.HigherIsBetter ? KeepHigher : KeepLower,
                 ("$id", leaderboardId), ("$score", score), ("$now", Now())));
     }
@@ -482,6 +482,19 @@ public sealed class LocalGameService : IGameService, IWorker, IDisposable
     }
 
     // ---- plumbing -----------------------------------------------------------------------------
+
+    /// <summary>
+    /// A call on its own is a change of its own (<see cref="Write(Action{SqliteConnection})"/>); inside a batch's
+    /// transaction a refusal of the database ends the whole batch, so that it is rolled back rather than marked
+    /// applied without the call.
+    /// </summary>
+    bool Write(SqliteTransaction? tx, Action<SqliteConnection> work)
+    {
+        if (tx == null) return Write(work);
+        FileLayer.Step("db", DatabasePath);
+        work(tx.Connection!);
+        return true;
+    }
 
     /// <summary>Runs a change while signed in; false when not signed in or the database refuses it.</summary>
     bool Write(Action<SqliteConnection> work)

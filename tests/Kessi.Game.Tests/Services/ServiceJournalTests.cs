@@ -141,4 +141,20 @@ public sealed class ServiceJournalTests : ServiceHarness
         Assert.True(Await<bool>(d => s.ApplyBatch("run-2", calls, d)));
         Assert.Equal(4, Steps(s, Reaper));
     }
+
+    [Fact]
+    public void A_database_error_inside_a_batch_rolls_the_whole_batch_back_and_it_applies_later()
+    {
+        var s = SignedIn();
+        ServiceCall[] calls = [new(ServiceCallKind.Increment, Reaper, 2), new(ServiceCallKind.Score, GPGSIds.leaderboard_game_progress, 30)];
+        // the disk fills up at the batch's second change
+        int seen = 0;
+        FileLayer.BeforeStep = (step, _) => { if (step == "db" && seen++ == 2) throw new SqliteException("database or disk is full", 13); };
+        try { Assert.False(Await<bool>(d => s.ApplyBatch("run-1", calls, d))); }
+        finally { FileLayer.BeforeStep = null; }
+        Assert.Equal(0, Steps(s, Reaper));
+        Assert.True(Await<bool>(d => s.ApplyBatch("run-1", calls, d)));
+        var snap = s.Snapshot();
+        Assert.Equal((2, 30L), (Steps(s, Reaper), snap.Leaderboards.Single(b => b.Id == GPGSIds.leaderboard_game_progress).Best!.Value));
+    }
 }
