@@ -120,6 +120,34 @@ public sealed class ExecutableTests(ITestOutputHelper output) : IDisposable
     }
 
     [Fact]
+    public void An_import_with_bad_text_is_refused_in_one_line_and_one_the_disk_will_not_keep_exits_1()
+    {
+        var file = Path.Combine(temp.FullName, "progress.json");
+        Assert.Equal(0, Run(null, "--data-dir", DataDir, "--export-progress", file).Exit);
+        Assert.Equal(0, Run(null, "--data-dir", DataDir, "--import-progress", file).Exit);
+        var settings = Path.Combine(DataDir, "settings.json");
+        var before = File.ReadAllBytes(settings);
+
+        // bytes that are no UTF-8 inside a value
+        var text = File.ReadAllText(file);
+        Assert.Contains("\"saveMort\": \"0\"", text);
+        var parts = text.Split("\"saveMort\": \"0\"");
+        var bad = Path.Combine(temp.FullName, "bad.json");
+        File.WriteAllBytes(bad, [.. System.Text.Encoding.UTF8.GetBytes(parts[0] + "\"saveMort\": \""), 0xC3, 0x28,
+            .. System.Text.Encoding.UTF8.GetBytes("\"" + parts[1])]);
+        var (refused, outp, err) = Run(null, "--data-dir", DataDir, "--import-progress", bad);
+        Assert.Equal((2, ""), (refused, outp));
+        Assert.Equal("kessi: import refused, nothing was changed: the file is not valid UTF-8 text", err.TrimEnd());
+
+        // a full disk under the record's temporary file
+        File.CreateSymbolicLink(settings + ".tmp", "/dev/full");
+        var (failed, outf, errf) = Run(null, "--data-dir", DataDir, "--import-progress", file);
+        Assert.Equal((1, ""), (failed, outf));
+        Assert.Contains("the progress could not be imported, nothing was changed", errf);
+        Assert.Equal(before, File.ReadAllBytes(settings));
+    }
+
+    [Fact]
     public void Two_data_folders_sharing_a_service_store_share_the_progress()
     {
         string services = Path.Combine(temp.FullName, "service"), b = Path.Combine(temp.FullName, "b");

@@ -27,13 +27,23 @@ public static class ProgressCommand
     public static int Import(Engine engine, string path, TextWriter stdout, TextWriter err)
     {
         LoadRecord(engine);
-        if (!ProgressFile.TryImport(path, out var problem))
+        string? failed = null;
+        bool over = false;
+        if (!ProgressFile.TryImport(path, out var problem, error => { failed = error; over = true; }))
         {
             // a file that is not a good record is bad input, as a bad option is
             err.WriteLine($"kessi: import refused, nothing was changed: {problem}");
             return 2;
         }
-        Settle(engine, () => GPG_CloudSaveSystem.CloudWrites <= 0);
+        Settle(engine, () => over && GPG_CloudSaveSystem.CloudWrites <= 0 && ServiceJournal.Sending == 0);
+        if (!over) engine.Settings.Flush();
+        Settle(engine, () => over);
+        if (failed != null || !over)
+        {
+            // the disk would not keep it: a fault of the machine, not of the file
+            err.WriteLine($"kessi: the progress could not be imported, nothing was changed: cannot write the settings file: {failed ?? "no answer from the disk"}");
+            return 1;
+        }
         stdout.WriteLine($"imported the progress from {Path.GetFullPath(path)}");
         return 0;
     }
@@ -47,10 +57,15 @@ public static class ProgressCommand
             service.Authenticate(ok =>
             {
                 GPG_CloudSaveSystem.connexion = ok;
-                if (ok) GPG_CloudSaveSystem.LoadFromCloud(GPG_CloudSaveSystem.CloudSaveName);
+                if (ok)
+                {
+                    // run ends saved with the record but perhaps never applied (a kill), as the menu's sign-in sends them
+                    ServiceJournal.Replay(engine.Settings);
+                    GPG_CloudSaveSystem.LoadFromCloud(GPG_CloudSaveSystem.CloudSaveName);
+                }
                 else GPG_CloudSaveSystem.loadstore();
             });
-        Settle(engine, () => GPG_CloudSaveSystem.RecordLoaded && GPG_CloudSaveSystem.CloudWrites <= 0);
+        Settle(engine, () => GPG_CloudSaveSystem.RecordLoaded && GPG_CloudSaveSystem.CloudWrites <= 0 && ServiceJournal.Sending == 0);
         if (!GPG_CloudSaveSystem.RecordLoaded) GPG_CloudSaveSystem.loadstore();
     }
 

@@ -15,6 +15,11 @@ public static class ProgressTexts
         "{0} konnte nicht geschrieben werden: {1}", "No se pudo escribir {0}: {1}", "Impossibile scrivere {0}: {1}");
     public static readonly Words Imported = new("Progress imported from {0}", "Progression importée depuis {0}",
         "Fortschritt importiert aus {0}", "Progreso importado de {0}", "Progressi importati da {0}");
+    public static readonly Words ImportNotKept = new("Could not save the imported progress, nothing changed: {1}",
+        "Impossible d'enregistrer la progression importée, rien n'a changé : {1}",
+        "Der importierte Fortschritt konnte nicht gespeichert werden, nichts geändert: {1}",
+        "No se pudo guardar el progreso importado, nada ha cambiado: {1}",
+        "Impossibile salvare i progressi importati, nulla è cambiato: {1}");
     public static readonly Words Refused = new("Import refused, nothing changed: {1}", "Import refusé, rien n'a changé : {1}",
         "Import abgelehnt, nichts geändert: {1}", "Importación rechazada, nada ha cambiado: {1}", "Importazione rifiutata, nulla è cambiato: {1}");
 

@@ -37,6 +37,9 @@ public static class ServiceJournal
     /// <summary>Entries written with the record that the service has not confirmed.</summary>
     public static int Unconfirmed => unconfirmed.Count;
 
+    /// <summary>Entries sent to the service and not yet answered (a command waits for them before it exits).</summary>
+    public static int Sending => unconfirmed.Count(e => e.InFlight);
+
     /// <summary>Keeps a call for the record's next write; without a signed-in service there is nobody to tell.</summary>
     public static void Add(ServiceCallKind kind, string id, long amount)
     {

@@ -116,10 +116,14 @@ public sealed class MenuStatistique : Behaviour
     void ImportFrom(string? path)
     {
         if (path == null) return;
-        bool ok = ProgressFile.TryImport(path, out var problem);
-        Say(ok ? ProgressTexts.Imported : ProgressTexts.Refused, path, problem == null ? null : ProgressTexts.Reason(problem));
-        // the panel shows the record it now holds
-        if (ok) Fill();
+        // a good file is told once the disk has it (in a window, a moment later)
+        if (!ProgressFile.TryImport(path, out var problem, failed =>
+            {
+                Say(failed == null ? ProgressTexts.Imported : ProgressTexts.ImportNotKept, path, failed);
+                // the panel shows the record it now holds
+                Fill();
+            }))
+            Say(ProgressTexts.Refused, path, ProgressTexts.Reason(problem!));
     }
 
     void Say(Words template, string path, string? reason)

@@ -202,10 +202,10 @@ public sealed partial class GPG_CloudSaveSystem
     /// holds, so a session's progress is there for another device even if this one never starts
     /// again. Only once this process has read the cloud: a copy it could not read may be newer.
     /// </summary>
-    static void PushAfterSave(string storedCounter)
+    static void PushAfterSave(string storedCounter, string? text = null)
     {
         if (!connexion || !CloudInSync) return;
-        saveString = CloudText(storedCounter);
+        saveString = text ?? CloudText(storedCounter);
         SaveToCloud(CloudSaveName);
     }
 }

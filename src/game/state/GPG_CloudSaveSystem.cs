@@ -116,6 +116,9 @@ public sealed partial class GPG_CloudSaveSystem : Behaviour
     {
         RecordLoaded = true;
         startedFrom = FieldsNow();
+        // run ends written with the record that the service may not have yet: every later save keeps
+        // them (signed in or not) until the service confirms them
+        ServiceJournal.Join(Engine.Require().Settings.GetString(ServiceJournal.StoreKey));
     }
 
     /// <summary>
@@ -136,11 +139,20 @@ public sealed partial class GPG_CloudSaveSystem : Behaviour
         return kind.Type switch
         {
             'f' => value is "0" or "1",
-            'i' => int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n >= kind.Min && n <= kind.Max,
-            'd' => float.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out var f) && float.IsFinite(f) && f >= 0,
+            // digits only: the parser alone would also take trailing NULs
+            'i' => value.Length is > 0 and <= 10 && value.AsSpan().IndexOfAnyExceptInRange('0', '9') < 0
+                   && int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n >= kind.Min && n <= kind.Max,
+            'd' => IsFraction(value),
             _ => false,
         };
     }
+
+    static readonly System.Buffers.SearchValues<char> fractionChars = System.Buffers.SearchValues.Create("0123456789.eE+-");
+
+    /// <summary>A finite decimal number of at least 0 as the game writes one (digits, a point, an exponent): no spaces, no NULs.</summary>
+    public static bool IsFraction(string value) =>
+        value.Length is > 0 and <= 32 && value.AsSpan().IndexOfAnyExcept(fractionChars) < 0
+        && float.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out var f) && float.IsFinite(f) && f >= 0;
 
     /// <summary>The domain of the keyed field <paramref name="key"/> in words, for messages about a refused value.</summary>
     public static string DescribeDomain(string key)
@@ -155,12 +167,15 @@ public sealed partial class GPG_CloudSaveSystem : Behaviour
         };
     }
 
-    /// <summary>Writes the keyed fields and the save counter (field + 1) to the settings store, then hides the loading overlay.</summary>
-    public static void savestore()
+    /// <summary>
+    /// Writes the keyed fields and the save counter (field + 1) to the settings store, then hides the loading overlay.
+    /// With <paramref name="landed"/> (an import), the cloud hears of the record only once it is on disk, a failed
+    /// write is the caller's to tell, and <paramref name="landed"/> gets the outcome.
+    /// </summary>
+    public static void savestore(Action<bool>? landed = null)
     {
         var store = Engine.Require().Settings;
-        // a newer record the load could not read is read again first, and what it holds joins this session's
-        if (store.RetryUnread() is { } found) MergeFound(store, found);
+        JoinUnread(store);
         foreach (var (key, _, get, _) in keyed) store.SetString(key, get());
         var counter = Add(savesavenumber, 1);
         store.SetString("savesavenumber", counter);
@@ -168,13 +183,33 @@ public sealed partial class GPG_CloudSaveSystem : Behaviour
         store.SetString(CloudPendingKey, "1");
         ServiceJournal.BeforeSave(store);
         // in a window the disk's part runs beside the frame; the service hears of the run once it is on disk
-        store.SaveSoon(saved =>
+        if (landed == null)
         {
-            StorageNotices.NoteSave(store, saved);
-            ServiceJournal.AfterSave(saved);
-        });
-        PushAfterSave(counter);
+            store.SaveSoon(saved =>
+            {
+                StorageNotices.NoteSave(store, saved);
+                ServiceJournal.AfterSave(saved);
+            });
+            PushAfterSave(counter);
+        }
+        else
+        {
+            var cloudText = CloudText(counter);
+            store.SaveSoon(saved =>
+            {
+                if (saved) StorageNotices.NoteSave(store, saved);
+                ServiceJournal.AfterSave(saved);
+                if (saved) PushAfterSave(counter, cloudText);
+                landed(saved);
+            });
+        }
         HideLoadingOverlay();
+    }
+
+    /// <summary>A newer record the load could not read is read again, and what it holds joins this session's.</summary>
+    public static void JoinUnread(SettingsStore store)
+    {
+        if (store.RetryUnread() is { } found) MergeFound(store, found);
     }
 
     // How a record found on disk after the load joins the session's record. Sums gain what each side

@@ -68,6 +68,8 @@ public static class ProgressFile
     public static string[]? Parse(ReadOnlySpan<byte> bytes, out ImportProblem? problem)
     {
         if (bytes.Length > MaxBytes) return Refuse(out problem, Refusal.TooLarge, $"the file has {bytes.Length} bytes, far more than a progress file");
+        // the reader would let bad bytes inside a text through until the text is asked for
+        if (!System.Text.Unicode.Utf8.IsValid(bytes)) return Refuse(out problem, Refusal.Damaged, "the file is not valid UTF-8 text");
         JsonDocument doc;
         try
         {
@@ -76,43 +78,51 @@ public static class ProgressFile
         catch (JsonException) { return Refuse(out problem, Refusal.Damaged, "the file is not a complete progress file (truncated or damaged)"); }
         using (doc)
         {
-            var root = doc.RootElement;
-            if (root.ValueKind != JsonValueKind.Object) return Refuse(out problem, Refusal.Foreign, "the file is not a progress file");
-            var top = Members(root, out problem);
-            if (top == null) return null;
-            foreach (var name in top.Keys)
-                if (!TopLevel.Contains(name)) return Refuse(out problem, Refusal.Damaged, $"unknown entry \"{name}\"");
-            foreach (var name in TopLevel)
-                if (!top.ContainsKey(name)) return Refuse(out problem, Refusal.Damaged, $"the entry \"{name}\" is missing");
-
-            if (top["format"] is not { ValueKind: JsonValueKind.String } f || f.GetString() != Format)
-            return Refuse(out problem, Refusal.Foreign, "the file is not a progress file of this game");
-            if (top["version"] is not { ValueKind: JsonValueKind.Number } v || !v.TryGetInt32(out int version))
-            return Refuse(out problem, Refusal.Version, "the version is not a whole number");
-            if (version != Version) return Refuse(out problem, Refusal.Version, $"version {version} is not supported (this game reads version {Version})");
-            if (top["record"].ValueKind != JsonValueKind.Object) return Refuse(out problem, Refusal.Damaged, "the record is not an object");
-
-            var fields = Members(top["record"], out problem);
-            if (fields == null) return null;
-            foreach (var name in fields.Keys)
-                if (!RecordFields.All.Any(r => r.Name == name)) return Refuse(out problem, Refusal.Damaged, $"unknown field \"{name}\"");
-            var values = new string[RecordFields.All.Length];
-            for (int k = 0; k < values.Length; k++)
-            {
-                var field = RecordFields.All[k];
-                if (!fields.TryGetValue(field.Name, out var e)) return Refuse(out problem, Refusal.Damaged, $"the field \"{field.Name}\" is missing");
-                if (e.ValueKind != JsonValueKind.String) return Refuse(out problem, Refusal.Damaged, $"the field \"{field.Name}\" is not a text");
-                var value = e.GetString()!;
-                if (!field.InDomain(value)) return Refuse(out problem, Refusal.Field, $"the field \"{field.Name}\" holds \"{Shorten(value)}\", not {field.Domain}", field.Name);
-                values[k] = value;
-            }
-
-            if (top["checksum"] is not { ValueKind: JsonValueKind.String } c
-                || c.GetString() != Checksum(version, RecordFields.All.Select((r, k) => (r.Name, values[k]))))
-            return Refuse(out problem, Refusal.Checksum, "the checksum does not match: the file was changed or damaged");
-            problem = null;
-            return values;
+            try { return Check(doc.RootElement, out problem); }
+            // an escaped lone surrogate ("\ud800") is valid JSON but no text
+            catch (InvalidOperationException) { return Refuse(out problem, Refusal.Damaged, "the file holds a text that is not valid (a lone surrogate)"); }
         }
+    }
+
+    static string[]? Check(JsonElement root, out ImportProblem? problem)
+    {
+        if (root.ValueKind != JsonValueKind.Object) return Refuse(out problem, Refusal.Foreign, "the file is not a progress file");
+        var top = Members(root, out problem);
+        if (top == null) return null;
+        foreach (var name in top.Keys)
+            if (!TopLevel.Contains(name)) return Refuse(out problem, Refusal.Damaged, $"unknown entry \"{Shorten(name)}\"");
+        foreach (var name in TopLevel)
+            if (!top.ContainsKey(name)) return Refuse(out problem, Refusal.Damaged, $"the entry \"{name}\" is missing");
+
+        if (top["format"] is not { ValueKind: JsonValueKind.String } f || f.GetString() != Format)
+            return Refuse(out problem, Refusal.Foreign, "the file is not a progress file of this game");
+        if (top["version"] is not { ValueKind: JsonValueKind.Number } v || !v.TryGetInt32(out int version))
+            return Refuse(out problem, Refusal.Version, "the version is not a whole number");
+        if (version != Version) return Refuse(out problem, Refusal.Version, $"version {version} is not supported (this game reads version {Version})");
+        if (top["record"].ValueKind != JsonValueKind.Object) return Refuse(out problem, Refusal.Damaged, "the record is not an object");
+
+        var fields = Members(top["record"], out problem);
+        if (fields == null) return null;
+        foreach (var name in fields.Keys)
+            if (!RecordFields.All.Any(r => r.Name == name)) return Refuse(out problem, Refusal.Damaged, $"unknown field \"{Shorten(name)}\"");
+        var values = new string[RecordFields.All.Length];
+        for (int k = 0; k < values.Length; k++)
+        {
+            var field = RecordFields.All[k];
+            if (!fields.TryGetValue(field.Name, out var e)) return Refuse(out problem, Refusal.Damaged, $"the field \"{field.Name}\" is missing");
+            if (e.ValueKind != JsonValueKind.String) return Refuse(out problem, Refusal.Damaged, $"the field \"{field.Name}\" is not a text");
+            string value;
+            try { value = e.GetString()!; }
+            catch (InvalidOperationException) { return Refuse(out problem, Refusal.Damaged, $"the field \"{field.Name}\" is not a valid text (a lone surrogate)", field.Name); }
+            if (!field.InDomain(value)) return Refuse(out problem, Refusal.Field, $"the field \"{field.Name}\" holds \"{Shorten(value)}\", not {field.Domain}", field.Name);
+            values[k] = value;
+        }
+
+        if (top["checksum"] is not { ValueKind: JsonValueKind.String } c
+            || c.GetString() != Checksum(version, RecordFields.All.Select((r, k) => (r.Name, values[k]))))
+            return Refuse(out problem, Refusal.Checksum, "the checksum does not match: the file was changed or damaged");
+        problem = null;
+        return values;
     }
 
     /// <summary>An object's members by name; null when a name comes twice (which copy would count?).</summary>
@@ -120,7 +130,12 @@ public static class ProgressFile
     {
         var d = new Dictionary<string, JsonElement>(StringComparer.Ordinal);
         foreach (var p in obj.EnumerateObject())
-            if (!d.TryAdd(p.Name, p.Value)) { Refuse(out problem, Refusal.Damaged, $"the entry \"{Shorten(p.Name)}\" appears twice"); return null; }
+        {
+            string name;
+            try { name = p.Name; }
+            catch (InvalidOperationException) { Refuse(out problem, Refusal.Damaged, "an entry's name is not a valid text (a lone surrogate)"); return null; }
+            if (!d.TryAdd(name, p.Value)) { Refuse(out problem, Refusal.Damaged, $"the entry \"{Shorten(name)}\" appears twice"); return null; }
+        }
         problem = null;
         return d;
     }
@@ -131,14 +146,25 @@ public static class ProgressFile
         return null;
     }
 
-    static string Shorten(string s) => s.Length <= 40 ? s : s[..40] + "…";
+    /// <summary>A text from the file as a message shows it: on one line, control characters escaped, at most 40 characters.</summary>
+    static string Shorten(string s)
+    {
+        var b = new StringBuilder(48);
+        foreach (char c in s.Length <= 40 ? s : s[..40])
+            if (char.IsControl(c)) b.Append($"\\u{(int)c:x4}");
+            else b.Append(c);
+        return s.Length <= 40 ? b.ToString() : b.Append('…').ToString();
+    }
 
     /// <summary>
     /// Reads a progress file and, when every check passes, makes it the record and saves it: an
     /// import is a saving moment. Its counter is raised past every copy this process knows, so the
-    /// imported record also wins the next comparison with the cloud.
+    /// imported record also wins the next comparison with the cloud. False, with the reason, for a
+    /// refused file. Otherwise the save is under way, and <paramref name="saved"/> hears once it is
+    /// over: null when the record is on disk, else the disk's reason, and then the record (in memory,
+    /// on disk and in the cloud) is the one from before the import.
     /// </summary>
-    public static bool TryImport(string path, out ImportProblem? problem)
+    public static bool TryImport(string path, out ImportProblem? problem, Action<string?>? saved = null)
     {
         var bytes = BoundedFile.TryRead(path, MaxBytes, out var unreadable, out bool tooLarge);
         if (bytes == null)
@@ -148,17 +174,31 @@ public static class ProgressFile
         }
         var values = Parse(bytes, out problem);
         if (values == null) return false;
-        Apply(values);
+        Apply(values, saved ?? (_ => { }));
         return true;
     }
 
-    static void Apply(string[] values)
+    static void Apply(string[] values, Action<string?> saved)
     {
+        var store = Engine.Require().Settings;
+        // what a refused write puts back: a record found on disk late joins first, so it is kept either way
+        JoinUnread(store);
+        var fieldsBefore = RecordFields.All.Select(f => f.Get()).ToArray();
+        var storeBefore = store.All.ToArray();
         int counter = Math.Max(Int(savesavenumber), Int(StoreCounter()));
         for (int k = 0; k < values.Length; k++) RecordFields.All[k].Set(values[k]);
         savesavenumber = Fmt(Math.Max(counter, Int(savesavenumber)));
         // without the cloud read, its counter is unknown: mark the import so it wins there all the same
-        if (!CloudInSync) Engine.Require().Settings.SetString(ImportPendingKey, "1");
-        savestore();
+        if (!CloudInSync) store.SetString(ImportPendingKey, "1");
+        savestore(ok =>
+        {
+            if (!ok)
+            {
+                for (int k = 0; k < fieldsBefore.Length; k++) RecordFields.All[k].Set(fieldsBefore[k]);
+                store.DeleteAll();
+                foreach (var (key, value) in storeBefore) store.SetString(key, value);
+            }
+            saved(ok ? null : store.LastSaveError ?? "the settings file could not be written");
+        });
     }
 }

@@ -18,9 +18,7 @@ public static class RecordFields
 
     /// <summary>An achievement carry, which only the cloud copy holds: a finite fraction of at least 0.</summary>
     static Field Carry(string name, Func<string> get, Action<string> set) =>
-        new(name, get, set, v => v.Length is > 0 and <= 32
-            && float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out var f) && float.IsFinite(f) && f >= 0,
-            "a decimal number from 0");
+        new(name, get, set, IsFraction, "a decimal number from 0");
 
     /// <summary>Cloud order: element k of the cloud text is <c>All[k]</c>.</summary>
     public static readonly Field[] All =

@@ -130,6 +130,34 @@ public class ProgressButtonsTests
     }
 
     [Fact]
+    public void An_import_the_disk_will_not_keep_says_so_and_the_record_stays_as_it_was()
+    {
+        using var h = MenuKit.SignedIn();
+        var file = Path.Combine(h.DataDir, ProgressFile.DefaultFileName);
+        GPG_CloudSaveSystem.saveScoretotal = "8445";
+        Assert.True(ProgressFile.TryExport(file, out _));
+        GPG_CloudSaveSystem.saveScoretotal = "3";
+        GPG_CloudSaveSystem.savestore();
+        h.Step(2);
+        // something in the way of the record's temporary file: the save fails
+        var blocker = Path.Combine(h.DataDir, Kessi.Platform.SettingsStore.FileName + Kessi.Platform.AtomicFile.TempSuffix);
+        Directory.CreateDirectory(blocker);
+        var stats = MenuKit.Find<MenuStatistique>(h);
+        MenuKit.Press(h, "unestats");
+        MenuKit.Press(h, nameof(MenuStatistique.importer));
+        h.Step(2);
+        Assert.StartsWith("Could not save the imported progress, nothing changed: ", stats.tprogression!.Value);
+        Assert.Equal("3", GPG_CloudSaveSystem.saveScoretotal);
+        Assert.Equal("Overall score : 3", stats.tscoretotal!.Value);
+
+        // the next save, once the disk takes it, holds the record as it was, not the import
+        Directory.Delete(blocker);
+        GPG_CloudSaveSystem.savestore();
+        h.Step(2);
+        Assert.Equal("3", Kessi.Platform.SettingsStore.Open(h.DataDir).GetString("saveScoretotal"));
+    }
+
+    [Fact]
     public void A_cancelled_dialog_writes_and_reads_nothing()
     {
         using var h = MenuKit.SignedIn();

@@ -76,7 +76,29 @@ public sealed class ProgressFileTests : IDisposable
         { "truncated", "truncated", Refusal.Damaged },
         { "another format", "not a progress file", Refusal.Foreign },
         { "too large", "bytes", Refusal.TooLarge },
+        { "invalid UTF-8 in a value", "UTF-8", Refusal.Damaged },
+        { "an encoded surrogate in a value", "UTF-8", Refusal.Damaged },
+        { "a lone surrogate in a value", "saveMort", Refusal.Damaged },
+        { "a lone surrogate in a name", "not a valid text", Refusal.Damaged },
+        { "a NUL after a number", "savegold", Refusal.Field },
+        { "a NUL after a decimal", "saverunTime", Refusal.Field },
+        { "a space after a decimal", "saverunTime", Refusal.Field },
+        { "a NUL after a carry", "saveachievementscore", Refusal.Field },
     };
+
+    /// <summary>An export of <see cref="Carried"/> with the text <paramref name="from"/> (a JSON value or name) replaced by <paramref name="to"/>, bytes as given.</summary>
+    static byte[] Spliced(string from, byte[] to)
+    {
+        SetRecord(Carried);
+        var text = Encoding.UTF8.GetString(ProgressFile.Export());
+        int at = text.IndexOf(from, StringComparison.Ordinal);
+        Assert.True(at >= 0, from);
+        var head = Encoding.UTF8.GetBytes(text[..at]);
+        var tail = Encoding.UTF8.GetBytes(text[(at + from.Length)..]);
+        return [.. head, .. to, .. tail];
+    }
+
+    static byte[] Ascii(string s) => Encoding.ASCII.GetBytes(s);
 
     [Theory]
     [MemberData(nameof(Refused))]
@@ -96,6 +118,14 @@ public sealed class ProgressFileTests : IDisposable
                 .Replace("\"savegold\":\"1750\"", "\"savegold\":\"1750\",\"savegold\":\"999999\"")),
             "truncated" => Edited(_ => { })[..200],
             "another format" => Edited(j => j["format"] = "someone-else", reseal: true),
+            "invalid UTF-8 in a value" => Spliced("\"1750\"", [(byte)'"', (byte)'1', 0xC3, 0x28, (byte)'"']),
+            "an encoded surrogate in a value" => Spliced("\"31\"", [(byte)'"', 0xED, 0xA0, 0x80, (byte)'"']),
+            "a lone surrogate in a value" => Spliced("\"31\"", Ascii("\"\\ud800\"")),
+            "a lone surrogate in a name" => Spliced("\"saveratio\"", Ascii("\"save\\udc00ratio\"")),
+            "a NUL after a number" => Edited(j => j["record"]!["savegold"] = "5\u0000", reseal: true),
+            "a NUL after a decimal" => Edited(j => j["record"]!["saverunTime"] = "98765.25\u0000", reseal: true),
+            "a space after a decimal" => Edited(j => j["record"]!["saverunTime"] = "98765.25 ", reseal: true),
+            "a NUL after a carry" => Edited(j => j["record"]!["saveachievementscore"] = "0.375\u0000", reseal: true),
             _ => new byte[ProgressFile.MaxBytes + 1],
         };
         var file = Path.Combine(h.DataDir, "in.json");
@@ -162,5 +192,95 @@ public sealed class ProgressFileTests : IDisposable
         using var fresh = Menu(NewDir(), services);
         Assert.Equal(Expected(), Got());
         Assert.True(Int(savesavenumber) > 9);
+    }
+
+    /// <summary><c>kessi --import-progress FILE</c> on a booted game: the exit code and what it printed.</summary>
+    static (int Exit, string Out, string Err) Command(GameHarness h, string file)
+    {
+        var (stdout, err) = (new StringWriter(), new StringWriter());
+        int exit = ProgressCommand.Import(h.Engine, file, stdout, err);
+        return (exit, stdout.ToString(), err.ToString());
+    }
+
+    /// <summary>A first start on <paramref name="dir"/>: a run ends, its record is written, and the process dies before the service applies it.</summary>
+    static GameHarness KilledAfterTheRecord(string dir)
+    {
+        var first = new LocalGameService(dir);
+        var h = new GameHarness(service: new Services.DyingService(first), dataDir: dir);
+        h.Step(3);
+        SaveGPGMort.mort = true;
+        SaveGPGMort.AtDeadMomentNiveau();
+        h.Step(2);
+        Assert.NotEqual("", SettingsStore.Open(dir).GetString(ServiceJournal.StoreKey));
+        first.Dispose();
+        return h;
+    }
+
+    static int ReaperSteps(LocalGameService s) => s.Snapshot().Achievements.Single(a => a.Id == GPGSIds.achievement_grim_reaper).Steps;
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void An_import_keeps_a_run_end_the_service_has_not_heard_of_and_it_is_credited_once(bool offline)
+    {
+        string file = CarriedFile(), dir = NewDir();
+        var killed = KilledAfterTheRecord(dir);
+        var importing = new GameHarness(new GameOptions { Offline = offline }, new LocalGameService(dir, offline), dir, load: false);
+        Assert.Equal(0, Command(importing, file).Exit);
+        (GameServices.Service as IDisposable)?.Dispose();
+
+        // the next start, signed in, has the run end credited; the one after it adds nothing
+        for (int start = 0; start < 2; start++)
+        {
+            var service = new LocalGameService(dir);
+            var h = new GameHarness(service: service, dataDir: dir);
+            h.Step(3);
+            Assert.Equal(1, ReaperSteps(service));
+            service.Dispose();
+        }
+        Assert.Equal("1750", SettingsStore.Open(dir).GetString("savegold"));
+        GC.KeepAlive(killed);
+    }
+
+    [Theory]
+    [InlineData("read-only")]
+    [InlineData("no space")]
+    public void An_import_the_disk_will_not_keep_says_so_exits_1_and_changes_nothing(string kind)
+    {
+        string file = CarriedFile(), dir = NewDir();
+        // two run ends signed in: the file, its previous copy and the cloud copy all hold a record
+        var played = new GameHarness(service: new LocalGameService(dir), dataDir: dir);
+        played.Step(3);
+        for (int run = 0; run < 2; run++)
+        {
+            SaveGPGMort.mort = true;
+            SaveGPGMort.AtDeadMomentNiveau();
+            played.Step(3);
+        }
+        (GameServices.Service as IDisposable)?.Dispose();
+        string[] files = [SettingsStore.FileName, SettingsStore.FileName + SettingsStore.BackupSuffix];
+        var before = files.Select(f => File.ReadAllBytes(Path.Combine(dir, f))).ToArray();
+
+        // every write of the folder is refused, its files still read
+        var importing = new GameHarness(service: new LocalGameService(dir), dataDir: dir, load: false);
+        FileLayer.BeforeStep = (step, path) =>
+        {
+            if (step == "read") return;
+            throw kind == "no space" ? new IOException("No space left on device", 28) : new UnauthorizedAccessException("Read-only file system");
+        };
+        (int Exit, string Out, string Err) got;
+        try { got = Command(importing, file); }
+        finally { FileLayer.BeforeStep = null; }
+        (GameServices.Service as IDisposable)?.Dispose();
+
+        Assert.Equal(1, got.Exit);
+        Assert.Equal("", got.Out);
+        Assert.Contains("nothing was changed", got.Err);
+        Assert.Contains(kind == "no space" ? "No space left" : "Read-only", got.Err);
+        for (int k = 0; k < files.Length; k++) Assert.Equal(before[k], File.ReadAllBytes(Path.Combine(dir, files[k])));
+        // nor did the cloud copy take it: the next start has the two runs, not the import
+        var next = new GameHarness(service: new LocalGameService(dir), dataDir: dir);
+        next.Step(3);
+        Assert.Equal(("2", "0"), (saveMort, savegold));
     }
 }

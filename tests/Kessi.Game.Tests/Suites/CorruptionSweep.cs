@@ -89,6 +89,49 @@ public sealed class CorruptionSweep(ITestOutputHelper output) : IDisposable
     }
 
     [Fact]
+    public void A_damaged_progress_file_is_refused_and_changes_nothing_or_is_imported_whole()
+    {
+        var data = Path.Combine(dir, "data");
+        var store = SettingsStore.Open(data);
+        _ = new Engine(store);
+        GameStatics.ResetAll();
+        loadstore();
+        saveMort = "5"; savegold = "40";
+        savestore();
+        // an exported record that differs from the stored one in every field it can
+        var good = FuzzSuite.ProgressFileOf(FuzzSuite.GoodRecord);
+        var file = Path.Combine(dir, "progress.json");
+        int cases = 0, whole = 0;
+        var failures = new List<string>();
+        foreach (var (name, bytes) in Damaged(good, SuiteSize.Seed + 4))
+        {
+            cases++;
+            File.WriteAllBytes(file, bytes);
+            var before = File.ReadAllBytes(store.PathOnDisk!);
+            var record = RecordFields.All.Select(f => f.Get()).ToArray();
+            try
+            {
+                if (ProgressFile.TryImport(file, out var problem))
+                {
+                    // the file has no room for a change that keeps its checksum: only a sound copy of the record imports
+                    whole++;
+                    var got = RecordFields.All.Select(f => f.Get()).Take(RecordFields.CounterIndex);
+                    if (!got.SequenceEqual(FuzzSuite.GoodRecord.Take(RecordFields.CounterIndex))) failures.Add($"{name}: imported as another record");
+                    // back to the stored record for the next case
+                    for (int k = 0; k < record.Length; k++) RecordFields.All[k].Set(record[k]);
+                    savestore();
+                    continue;
+                }
+                if (problem == null) failures.Add($"{name}: refused without a reason");
+                if (!File.ReadAllBytes(store.PathOnDisk!).SequenceEqual(before)) failures.Add($"{name}: refused, and the settings file changed");
+                if (!RecordFields.All.Select(f => f.Get()).SequenceEqual(record)) failures.Add($"{name}: refused, and the record changed");
+            }
+            catch (Exception e) { failures.Add($"{name}: {e.GetType().Name}: {e.Message}"); }
+        }
+        Report("progress file", cases, whole, failures);
+    }
+
+    [Fact]
     public void A_damaged_local_file_is_refused_or_read_as_a_whole_record()
     {
         var path = Path.Combine(dir, Save.FileName);

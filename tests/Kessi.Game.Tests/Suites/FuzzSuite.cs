@@ -2,6 +2,7 @@ using System.Buffers.Binary;
 using System.Diagnostics;
 using System.Globalization;
 using System.Text;
+using System.Text.Json;
 using Kessi.Game.Levels;
 using Kessi.Platform;
 using Xunit.Abstractions;
@@ -180,5 +181,173 @@ public sealed class FuzzSuite(ITestOutputHelper output)
             }
         }
         return string.Join('\n', lines);
+    }
+
+    /// <summary>A value as the game writes one: digits, a point, an exponent; never a space, a NUL or another control character.</summary>
+    internal static bool Plain(string v) => v.Length > 0 && v.All(c => char.IsAsciiDigit(c) || c is '.' or 'e' or 'E' or '+' or '-');
+
+    /// <summary>A record in every field's domain, cloud order.</summary>
+    internal static readonly string[] GoodRecord =
+    [
+        "0", "1", "31", "52000", "880000", "2400", "1750", "143", "230", "312", "415", "98765.25", "44",
+        "2", "1", "1", "1", "0.375", "0.625", "1", "4", "1", "0", "17", "1", "1", "0", "2",
+    ];
+
+    /// <summary>A progress file of <paramref name="values"/> as the game writes one, its checksum over them.</summary>
+    internal static byte[] ProgressFileOf(IReadOnlyList<string> values)
+    {
+        using var ms = new MemoryStream();
+        using (var w = new Utf8JsonWriter(ms, new JsonWriterOptions { Indented = true }))
+        {
+            w.WriteStartObject();
+            w.WriteString("format", ProgressFile.Format);
+            w.WriteNumber("version", ProgressFile.Version);
+            w.WriteStartObject("record");
+            for (int k = 0; k < values.Count; k++) w.WriteString(RecordFields.All[k].Name, values[k]);
+            w.WriteEndObject();
+            w.WriteString("checksum", ProgressFile.Checksum(ProgressFile.Version, RecordFields.All.Select((f, k) => (f.Name, values[k]))));
+            w.WriteEndObject();
+        }
+        return ms.ToArray();
+    }
+
+    /// <summary>What a hostile hand puts in a progress file's value, as the raw JSON of the value.</summary>
+    static readonly byte[][] HostileValues =
+    [
+        .. new[]
+        {
+            "\"\\ud800\"", "\"\\udc00\"", "\"1\\ud800\"", "\"\\ud83d\\ude00\"", "\"5\\u0000\"", "\"\\u00005\"", "\"5\\u0000\\u0000\"",
+            "\"1.5\\u0000\"", "\" 5\"", "\"5 \"", "\"+5\"", "\"-1\"", "\"0x10\"", "\"1e3\"", "\"1,000\"", "\"99999999999\"", "\"2147483648\"",
+            "\"1e39\"", "\"-1e39\"", "\"NaN\"", "\"Infinity\"", "\"-0\"", "\"\"", "\"\\n1\"", "\"1\\t\"", "\"\\u0661\"", "\"\uFF15\"",
+            "5", "-1", "1e400", "true", "null", "[]", "{}", "[[[[[[[[1]]]]]]]]", "{\"a\":{\"b\":{\"c\":1}}}", "\"" + new string('9', 5000) + "\"",
+        }.Select(Encoding.UTF8.GetBytes),
+        [(byte)'"', 0xC3, 0x28, (byte)'"'], [(byte)'"', 0xED, 0xA0, 0x80, (byte)'"'], [(byte)'"', 0xFF, (byte)'"'],
+        [(byte)'"', (byte)'1', 0x80, (byte)'"'], [(byte)'"', 0xF4, 0x90, 0x80, 0x80, (byte)'"'], [(byte)'"', 0xC0, 0xB1, (byte)'"'],
+        [(byte)'"', 0x00, (byte)'"'], [(byte)'"', (byte)'5', 0x00, (byte)'"'],
+    ];
+
+    /// <summary>A hostile progress file: some values replaced by hostile ones, the checksum often made to match, the whole sometimes mutated.</summary>
+    internal static byte[] HostileProgressFile(Random r)
+    {
+        var values = (string[])GoodRecord.Clone();
+        var text = Encoding.UTF8.GetString(ProgressFileOf(values));
+        var picked = Enumerable.Range(0, 1 + r.Next(3)).Select(_ => r.Next(values.Length)).Distinct().ToArray();
+        // a checksum over the hostile values as the reader would see them, so that the domain checks are reached
+        bool reseal = r.Next(2) == 0;
+        var output = new List<byte>();
+        int from = 0;
+        var spots = picked.Select(k => (k, At: text.IndexOf($"\"{RecordFields.All[k].Name}\": ", StringComparison.Ordinal))).OrderBy(p => p.At).ToArray();
+        var hostile = spots.Select(_ => HostileValues[r.Next(HostileValues.Length)]).ToArray();
+        for (int i = 0; i < spots.Length; i++)
+        {
+            var (k, at) = spots[i];
+            int valueAt = at + RecordFields.All[k].Name.Length + 4, valueEnd = text.IndexOf('"', valueAt + 1) + 1;
+            output.AddRange(Encoding.UTF8.GetBytes(text[from..valueAt]));
+            output.AddRange(hostile[i]);
+            from = valueEnd;
+            if (reseal)
+            {
+                try { values[k] = JsonDocument.Parse(hostile[i]).RootElement.GetString() ?? ""; } catch (Exception) { }
+            }
+        }
+        var rest = text[from..];
+        if (reseal)
+        {
+            string sum = ProgressFile.Checksum(ProgressFile.Version, RecordFields.All.Select((f, k) => (f.Name, values[k])));
+            int c = rest.IndexOf("sha256:", StringComparison.Ordinal);
+            rest = rest[..c] + sum + rest[(c + sum.Length)..];
+        }
+        output.AddRange(Encoding.UTF8.GetBytes(rest));
+        var bytes = output.ToArray();
+        return r.Next(4) == 0 ? Mutate(bytes, r) : bytes;
+    }
+
+    [Fact]
+    public void Hostile_progress_files_are_refused_with_a_reason_or_read_as_a_record_in_every_domain()
+    {
+        int cases = SuiteSize.Pick(20_000, 1_000_000);
+        var r = new Random(SuiteSize.Seed + 3);
+        var good = ProgressFileOf(GoodRecord);
+        int read = 0;
+        var failures = new List<string>();
+        for (int n = 0; n < cases; n++)
+        {
+            var input = (n % 3) switch { 0 => Mutate(good, r), _ => HostileProgressFile(r) };
+            try
+            {
+                var values = ProgressFile.Parse(input, out var problem);
+                if (values != null)
+                {
+                    read++;
+                    for (int k = 0; k < values.Length; k++)
+                        if (!RecordFields.All[k].InDomain(values[k]) || !Plain(values[k])) failures.Add($"case {n}: {RecordFields.All[k].Name} = '{values[k]}' taken");
+                }
+                else if (problem == null || problem.Detail.Length == 0 || problem.Detail.Any(char.IsControl))
+                    failures.Add($"case {n}: refused without a one-line reason: '{problem?.Detail}'");
+            }
+            catch (Exception e) { failures.Add($"case {n}: {e.GetType().Name}: {e.Message} [{Convert.ToHexString(input)}]"); }
+        }
+        output.WriteLine($"progress files: {cases} cases, {read} read as a record, {failures.Count} failures");
+        Assert.True(failures.Count == 0, string.Join("\n", failures.Take(10)));
+    }
+}
+
+/// <summary>Hostile progress files handed to <c>kessi --import-progress</c>: refused in one line with exit 2 and nothing changed, or taken whole.</summary>
+[Collection("statics")]
+[Trait("Category", "Suite")]
+public sealed class ImportCommandFuzz(ITestOutputHelper output) : IDisposable
+{
+    readonly TempDirs temp = new();
+    public void Dispose() => temp.Dispose();
+
+    [Fact]
+    public void A_hostile_import_exits_2_in_one_line_and_changes_nothing_or_is_taken_whole()
+    {
+        int cases = SuiteSize.Pick(400, 20_000);
+        var r = new Random(SuiteSize.Seed + 4);
+        var dir = temp.New();
+        var file = Path.Combine(dir, "in.json");
+        // a record on disk to keep: one run end's worth
+        using var h = new GameHarness(dataDir: dir, load: false);
+        GPG_CloudSaveSystem.loadstore();
+        GPG_CloudSaveSystem.saveMort = "9";
+        GPG_CloudSaveSystem.savestore();
+        var settings = h.Store.PathOnDisk!;
+        int refused = 0, taken = 0;
+        var failures = new List<string>();
+        for (int n = 0; n < cases; n++)
+        {
+            var input = FuzzSuite.HostileProgressFile(r);
+            File.WriteAllBytes(file, input);
+            var before = File.ReadAllBytes(settings);
+            var record = RecordFields.All.Select(f => f.Get()).ToArray();
+            var (stdout, err) = (new StringWriter(), new StringWriter());
+            int exit;
+            try { exit = ProgressCommand.Import(h.Engine, file, stdout, err); }
+            catch (Exception e) { failures.Add($"case {n}: {e.GetType().Name}: {e.Message}"); continue; }
+            var lines = err.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
+            string where = $"case {n} [{Encoding.UTF8.GetString(input).Replace("\n", " ")}]";
+            if (exit == 2)
+            {
+                refused++;
+                if (lines.Length != 1 || stdout.ToString() != "") failures.Add($"{where}: refused with {lines.Length} lines and '{stdout}'");
+                if (!File.ReadAllBytes(settings).SequenceEqual(before)) failures.Add($"{where}: refused, and the settings file changed");
+                if (!RecordFields.All.Select(f => f.Get()).SequenceEqual(record)) failures.Add($"{where}: refused, and the record changed");
+            }
+            else if (exit == 0)
+            {
+                // only a file that holds a sound record: the store has exactly it now
+                taken++;
+                var values = ProgressFile.Parse(input, out _);
+                if (values == null) { failures.Add($"{where}: a file the reader refuses was taken"); continue; }
+                if (values.FirstOrDefault(v => !FuzzSuite.Plain(v)) is string odd) failures.Add($"{where}: the value '{odd}' was taken");
+                var stored = SettingsStore.Open(dir);
+                foreach (var key in GPG_CloudSaveSystem.StoreKeys.Where(k => k != "savesavenumber"))
+                    if (stored.GetString(key) != values[Array.FindIndex(RecordFields.All, f => f.Name == key)]) failures.Add($"{where}: {key} stored as '{stored.GetString(key)}'");
+            }
+            else failures.Add($"{where}: exit {exit}: {err}");
+        }
+        output.WriteLine($"import command: {cases} hostile files, {refused} refused, {taken} taken whole, {failures.Count} failures");
+        Assert.True(failures.Count == 0, string.Join("\n", failures.Take(10)));
     }
 }

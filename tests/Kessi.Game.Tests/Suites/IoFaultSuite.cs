@@ -122,6 +122,85 @@ public sealed class IoFaultSuite(ITestOutputHelper output) : IDisposable
         Assert.True(failures.Count == 0, string.Join("\n", failures.Take(10)));
     }
 
+    static int ReaperSteps(LocalGameService s) => s.Snapshot().Achievements.Single(a => a.Id == GPGSIds.achievement_grim_reaper).Steps;
+
+    [Theory]
+    [MemberData(nameof(Kinds))]
+    public void A_fault_at_any_step_of_an_import_keeps_the_old_files_and_says_so_or_lands_it_whole(string kind)
+    {
+        // a player's folder: two run ends signed in, the second written to disk and killed before the service heard of it
+        var template = temp.New();
+        var played = new GameHarness(service: new LocalGameService(template), dataDir: template);
+        played.Step(3);
+        SaveGPGMort.mort = true;
+        SaveGPGMort.AtDeadMomentNiveau();
+        played.Step(3);
+        EndLaunch();
+        var dying = new Services.DyingService(new LocalGameService(template));
+        played = new GameHarness(service: dying, dataDir: template);
+        played.Step(3);
+        SaveGPGMort.mort = true;
+        SaveGPGMort.AtDeadMomentNiveau();
+        played.Step(3);
+        EndLaunch();
+        Assert.Equal("2", SettingsStore.Open(template).GetString("saveMort"));
+        var file = Path.Combine(temp.New() + ".json");
+        File.WriteAllBytes(file, FuzzSuite.ProgressFileOf(FuzzSuite.GoodRecord));
+
+        int cases = 0, steps = 0, kept = 0, landed = 0;
+        var failures = new List<string>();
+        for (int n = 0; ; n++)
+        {
+            var data = temp.New();
+            Directory.CreateDirectory(data);
+            foreach (var f in Directory.GetFiles(template)) File.Copy(f, Path.Combine(data, Path.GetFileName(f)));
+            var before = Snapshot(data);
+            var h = new GameHarness(service: new LocalGameService(data), dataDir: data, load: false);
+            var fault = new OneFault(kind, n);
+            var (stdout, err) = (new StringWriter(), new StringWriter());
+            int exit = -1;
+            FileLayer.BeforeStep = fault.Hook;
+            try { exit = ProgressCommand.Import(h.Engine, file, stdout, err); }
+            catch (Exception e) { failures.Add($"{kind}, step {n} ({fault.Failed}): {e.GetType().Name}: {e.Message}"); }
+            finally
+            {
+                FileLayer.BeforeStep = null;
+                EndLaunch();
+            }
+            steps = Math.Max(steps, fault.Seen);
+            if (fault.Failed == null) break; // every step of the import has had its turn
+            cases++;
+            string where = $"{kind}, step {n} ({fault.Failed}), exit {exit}";
+            bool sameFiles = before.All(kv => File.ReadAllBytes(Path.Combine(data, kv.Key)).SequenceEqual(kv.Value));
+            if (exit == 0)
+            {
+                landed++;
+                var stored = SettingsStore.Open(data);
+                if (stored.Outcome != SettingsLoad.Ok || stored.GetString("savegold") != "1750") failures.Add($"{where}: reported imported, the file holds {stored.GetString("savegold")} shards ({stored.Outcome})");
+                if (!stdout.ToString().StartsWith("imported", StringComparison.Ordinal)) failures.Add($"{where}: said '{stdout}'");
+            }
+            else
+            {
+                kept++;
+                if (!sameFiles) failures.Add($"{where}: not imported, and a file changed");
+                if (exit == 2 ? !fault.Failed.StartsWith("read", StringComparison.Ordinal) : exit != 1) failures.Add($"{where}: {err}");
+                if (!err.ToString().Contains("nothing was changed")) failures.Add($"{where}: said '{err}'");
+            }
+
+            // the next start has what the import said, and every run end credited once
+            var service = new LocalGameService(data);
+            var next = new GameHarness(service: service, dataDir: data);
+            next.Step(3);
+            var expected = exit == 0 ? "1750" : "0";
+            if (savegold != expected) failures.Add($"{where}: the next start has {savegold} shards, want {expected}");
+            if (ReaperSteps(service) != 2) failures.Add($"{where}: the service has {ReaperSteps(service)} of the 2 run ends");
+            EndLaunch();
+        }
+        output.WriteLine($"I/O faults ({kind}) at an import: {cases} cases ({steps} steps in an import), {kept} kept the old files, {landed} landed, {failures.Count} failures");
+        Assert.True(cases > 5, "the import took too few file steps to test");
+        Assert.True(failures.Count == 0, string.Join("\n", failures.Take(10)));
+    }
+
     /// <summary>The process quits: the service lets go of its files and the next launch starts from the start values.</summary>
     static void EndLaunch()
     {
