@@ -218,6 +218,7 @@ public static class App
         string? crash = null;
         try
         {
+            GameApp.LoadRecordAtStart(o.Scene);
             engine.LoadSceneNow(o.Scene);
             StartupTimeline.Mark("scene build");
             double ticksToMs = 1000.0 / Stopwatch.Frequency;

@@ -168,6 +168,55 @@ public sealed class ExecutableTests(ITestOutputHelper output) : IDisposable
         Assert.False(File.Exists(Path.Combine(DataDir, "gameservice.db")));
     }
 
+    /// <summary>A player's record as an older build or a hand edit leaves it: no checksum, read field by field.</summary>
+    void WriteProgress(string dataDir)
+    {
+        Directory.CreateDirectory(dataDir);
+        File.WriteAllText(Path.Combine(dataDir, "settings.json"), """
+            { "saveMort": "42", "savegold": "4504", "savegoldtotal": "4504", "saveDistancetotal": "90000",
+              "saveScoretotal": "700000", "saveacte1": "110", "saveacte2": "205", "savesavenumber": "12" }
+            """);
+    }
+
+    static long Number(JsonElement record, string key) => long.Parse(record.GetProperty(key).GetString()!);
+
+    [Fact]
+    public void A_level_started_from_the_command_line_keeps_the_progress_and_adds_its_run()
+    {
+        WriteProgress(DataDir);
+        var report = Path.Combine(temp.FullName, "level.json");
+        var (exit, _, _) = Run(null, "--headless", "--scene", "105", "--seconds", "25", "--data-dir", DataDir, "--report", report);
+        Assert.Equal(0, exit);
+        using var doc = JsonDocument.Parse(File.ReadAllText(report));
+        Assert.Equal("died", doc.RootElement.GetProperty("level_result").GetString());
+        int shards = doc.RootElement.GetProperty("shards").GetInt32();
+
+        // the next start, online, loads through the cloud copy: the run is there as well as the history
+        var file = Path.Combine(temp.FullName, "after.json");
+        Assert.Equal(0, Run(null, "--data-dir", DataDir, "--export-progress", file).Exit);
+        using var exported = JsonDocument.Parse(File.ReadAllText(file));
+        var record = exported.RootElement.GetProperty("record");
+        Assert.Equal(43, Number(record, "saveMort"));
+        Assert.Equal(13, Number(record, "savesavenumber"));
+        Assert.Equal(4504 + shards, Number(record, "savegoldtotal"));
+        Assert.True(Number(record, "saveDistancetotal") > 90000);
+        Assert.True(Number(record, "saveScoretotal") > 700000);
+        Assert.Equal(110, Number(record, "saveacte1"));
+        Assert.Equal(205, Number(record, "saveacte2"));
+    }
+
+    [Fact]
+    public void The_level_select_started_from_the_command_line_shows_the_players_acts()
+    {
+        WriteProgress(DataDir);
+        var report = Path.Combine(temp.FullName, "select.json");
+        Assert.Equal(0, Run(null, "--headless", "--scene", "menu-niveau", "--seconds", "1", "--data-dir", DataDir, "--report", report).Exit);
+        using var doc = JsonDocument.Parse(File.ReadAllText(report));
+        var texts = doc.RootElement.GetProperty("ui").EnumerateArray().Select(e => e.GetProperty("text").GetString() ?? "").ToList();
+        Assert.Contains(texts, t => t.EndsWith("9/42", StringComparison.Ordinal));
+        Assert.Contains(texts, t => t.EndsWith("4/42", StringComparison.Ordinal));
+    }
+
     [Fact]
     public void An_unknown_scene_exits_2_and_lists_the_scenes()
     {

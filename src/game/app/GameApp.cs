@@ -76,6 +76,24 @@ public static class GameApp
         StartupTimeline.Mark("services, levels and scenes");
     }
 
+    /// <summary>How long a start waits for the game service to hand the record over before it reads the settings file alone.</summary>
+    public static readonly TimeSpan RecordWait = TimeSpan.FromSeconds(5);
+
+    /// <summary>
+    /// Before the first scene is built: a start in another scene than the menu signs in and loads the
+    /// record as the menu does, and waits for it, since the scene reads it as it builds (act labels, the
+    /// skin worn) and its run ends write it back. The menu signs in itself, behind its loading overlay.
+    /// </summary>
+    public static void LoadRecordAtStart(string firstScene)
+    {
+        if (firstScene == FirstScene || GPG_CloudSaveSystem.RecordLoaded) return;
+        PlayGamesScript.SignInWithoutMenu();
+        MainThread.RunUntil(() => GPG_CloudSaveSystem.RecordLoaded, RecordWait);
+        // a service that does not answer still leaves the settings file's record, never the defaults
+        if (!GPG_CloudSaveSystem.RecordLoaded) PlayGamesScript.GiveUpSignIn();
+        StartupTimeline.Mark("record");
+    }
+
     /// <summary>The phase of play whose frame times the report keeps apart: inside the bonus dimension, sliding, or the rest of a survival run.</summary>
     public static string? FramePhase =>
         DimensionVisit.inside ? "dimension"

@@ -33,14 +33,47 @@ public sealed partial class PlayGamesScript : Behaviour
         SignIn();
     }
 
-    public void SignIn()
+    public void SignIn() => SignIn(this);
+
+    /// <summary>
+    /// The sign-in of a start in another scene than the menu (a level, the level select): the record
+    /// is loaded the same way, so that scene's run ends add to it; a failure has no panel to show.
+    /// </summary>
+    public static void SignInWithoutMenu()
     {
-        var service = GameServices.Service;
-        if (service == null) { Completed(false); return; }
-        service.Authenticate(Completed);
+        if (AppPaused.compteConnexion != 0) return;
+        lesuccess = false;
+        SignIn(null);
     }
 
-    void Completed(bool success)
+    /// <summary>
+    /// A start that could wait no longer for the sign-in plays on signed out, with the settings file's
+    /// record; the answer that comes later is dropped, as it would load the record over runs played since.
+    /// </summary>
+    public static void GiveUpSignIn()
+    {
+        signIns++;
+        lesuccess = false;
+        GPG_CloudSaveSystem.connexion = false;
+        AppPaused.compteConnexion = 1;
+        GPG_CloudSaveSystem.loadstore();
+    }
+
+    // sign-ins started; an answer to an older one than the last is not for this session
+    static int signIns;
+
+    static void SignIn(PlayGamesScript? menu)
+    {
+        var service = GameServices.Service;
+        int ticket = ++signIns;
+        if (service == null) { Completed(false, menu); return; }
+        service.Authenticate(ok =>
+        {
+            if (ticket == signIns) Completed(ok, menu);
+        });
+    }
+
+    static void Completed(bool success, PlayGamesScript? menu)
     {
         if (success)
         {
@@ -53,7 +86,7 @@ public sealed partial class PlayGamesScript : Behaviour
         }
         else
         {
-            if (AppPaused.compteConnexion == 0 && erreur != null)
+            if (AppPaused.compteConnexion == 0 && menu?.erreur is { } erreur)
             {
                 erreur.SetActive(true);
                 ErrorShown++;

@@ -9,13 +9,16 @@ public sealed class FaultyService(IGameService inner) : IGameService, IDisposabl
 {
     public void Dispose() => (inner as IDisposable)?.Dispose();
 
-    /// <summary>"open", "read", "no content", "commit", or "gone" (a commit that never reaches the service and is
-    /// never answered, as when the process dies); null lets everything through.</summary>
+    /// <summary>"open", "read", "no content", "commit", "gone" (a commit that never reaches the service and is
+    /// never answered, as when the process dies), or "silent" (a sign-in never answered); null lets everything through.</summary>
     public string? Fail;
     public int Commits;
 
     public bool IsAuthenticated => inner.IsAuthenticated;
-    public void Authenticate(Action<bool> done) => inner.Authenticate(done);
+    public void Authenticate(Action<bool> done)
+    {
+        if (Fail != "silent") inner.Authenticate(done);
+    }
     public void IncrementAchievement(string id, int steps, Action<bool>? done = null) => inner.IncrementAchievement(id, steps, done);
     public void ReportProgress(string id, double progress, Action<bool>? done = null) => inner.ReportProgress(id, progress, done);
     public void ReportScore(string leaderboardId, long score, Action<bool>? done = null) => inner.ReportScore(leaderboardId, score, done);
@@ -309,5 +312,40 @@ public sealed class CloudSaveTests : IDisposable
         // and folder B's own store gets it at its next saving moment
         savestore();
         Assert.Equal("900", SettingsStore.Open(b).GetString("savegold"));
+    }
+
+    public static TheoryData<string, string?> FirstScenes => new()
+    {
+        // the cloud's copy is newer than the settings file: the level's record is the cloud's
+        { "105", null },
+        { "menu-niveau", null },
+        { "101-1", null },
+        // a service that never answers: the settings file's record, not the defaults
+        { "105", "silent" },
+    };
+
+    [Theory]
+    [MemberData(nameof(FirstScenes))]
+    public void A_start_in_another_scene_than_the_menu_loads_the_record_before_building_it(string scene, string? fail)
+    {
+        string data = StoredRecord(NewDir(), Store7), services = NewDir();
+        SeedCloud(services, Join(CloudRecord("9")));
+        var wrapped = new FaultyService(new LocalGameService(services)) { Fail = fail };
+        using var h = new GameHarness(new GameOptions { ServiceDir = services }, wrapped, data, load: false);
+        GameApp.LoadRecordAtStart(scene);
+        Assert.True(RecordLoaded);
+        if (fail == null) Assert.Equal(CloudRecord("9"), RecordFields.All.Select(f => f.Get()));
+        else Assert.Equal(("40", "2", "7"), (savegold, saveMort, savesavenumber));
+
+        // a run end adds to that record, and the menu reached later does not sign in a second time
+        h.Engine.LoadSceneNow(scene);
+        saveMort = Add(saveMort, 1);
+        savestore();
+        h.Step(4);
+        Assert.Equal(fail == null ? "13" : "3", SettingsStore.Open(data).GetString("saveMort"));
+        h.Engine.LoadSceneNow(GameApp.FirstScene);
+        h.Step(12);
+        Assert.Equal(fail == null ? "13" : "3", saveMort);
+        Assert.False(LoadingOverlay.Showing);
     }
 }
