@@ -87,12 +87,20 @@ public static class App
                 return Usage(err, $"option {option}: cannot write '{path}': {unwritable}");
 
         string dataDir;
-        try { dataDir = DataFolder.Resolve(o.DataDir); }
-        catch (DataFolderException e)
+        DataFolderLock folderLock;
+        try
+        {
+            dataDir = DataFolder.Resolve(o.DataDir);
+            // one game on a data folder: a second would write over the first one's saves
+            folderLock = DataFolderLock.Take(dataDir);
+        }
+        catch (Exception e) when (e is DataFolderException or DataFolderBusyException)
         {
             err.WriteLine("kessi: " + e.Message);
             return CommandLine.UsageExitCode;
         }
+        // held to the end of the process, after the last write has landed
+        using var _ = folderLock;
         // the art, the level files and the fonts' atlases are made beside the settings, the sound
         // device, the boot and the window
         if (o.NeedsWindow)
@@ -120,7 +128,7 @@ public static class App
         {
             if (o.DataDir != null) return Usage(err, $"option --data-dir: cannot use '{dataDir}': {e.Message}");
             err.WriteLine($"kessi: cannot use the data folder '{dataDir}': {e.Message} (try --data-dir DIR)");
-            return 1;
+            return CommandLine.UsageExitCode;
         }
         StartupTimeline.Mark("settings");
         RaylibAudio? audio = null;

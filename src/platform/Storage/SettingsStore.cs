@@ -501,6 +501,29 @@ public static class DataFolder
         return Path.Combine(Absolute(env("HOME"), "HOME"), ".local", "share", "kessi");
     }
 
+    /// <summary>
+    /// Makes the data folder when it is missing; when there can be none there, throws
+    /// <see cref="DataFolderException"/> naming what stands in the way (a file, a system folder).
+    /// </summary>
+    public static void Prepare(string folder)
+    {
+        if (File.Exists(folder)) throw Unusable(folder, "it is a file, not a folder");
+        try { Directory.CreateDirectory(folder); }
+        catch (Exception e) when (AtomicFile.IsDiskError(e))
+        {
+            // the nearest part of the path that is there says why
+            var existing = Path.GetDirectoryName(folder);
+            while (!string.IsNullOrEmpty(existing) && !Path.Exists(existing)) existing = Path.GetDirectoryName(existing);
+            string why = existing == null ? e.Message
+                : !Directory.Exists(existing) ? $"'{existing}' is not a folder"
+                : $"no folder can be made in '{existing}' ({e.Message})";
+            throw Unusable(folder, why);
+        }
+    }
+
+    static DataFolderException Unusable(string folder, string why) =>
+        new($"no usable data folder at '{folder}': {why}; give one with --data-dir DIR");
+
     static string Absolute(string? dir, string name)
     {
         if (string.IsNullOrEmpty(dir)) throw new DataFolderException($"no home folder ({name} is not set); give one with --data-dir DIR");

@@ -132,4 +132,46 @@ public sealed class KillSuite(ITestOutputHelper output) : IDisposable
         output.WriteLine($"kill -9: {chains * killsEach} cases, {kills} killed mid-run, {loads} loads checked, {failures.Count} failures");
         Assert.True(failures.Count == 0, string.Join("\n", failures.Take(20)));
     }
+
+    [Fact]
+    public void A_killed_games_lock_on_the_data_folder_is_taken_by_the_next_start()
+    {
+        int cases = Exe.Long ? 100 : 3;
+        var script = Path.Combine(temp.FullName, "enter.txt");
+        File.WriteAllLines(script, Enumerable.Range(1, 6000).Select(i => $"{i / 10.0:F1} key enter"));
+        var r = new Random(20270103);
+        var failures = new List<string>();
+        for (int i = 0; i < cases; i++)
+        {
+            var data = Path.Combine(temp.FullName, "lock" + i);
+            using var holder = Process.Start(Start(script, data, "--headless", "--survival", "--seconds", "100000"))!;
+            holder.StandardInput.Close();
+            _ = holder.StandardOutput.ReadToEndAsync();
+            _ = holder.StandardError.ReadToEndAsync();
+            // its first save comes after it took the lock
+            var settings = Path.Combine(data, SettingsStore.FileName);
+            for (int w = 0; w < 3000 && !File.Exists(settings) && !holder.HasExited; w++) Thread.Sleep(10);
+            Thread.Sleep(r.Next(300));
+            var (refused, refusal) = Play(data);
+            if (refused != 2 || !refusal.Contains("the game is already running with this data folder"))
+                failures.Add($"case {i}: a second game beside the holder exited {refused}: {refusal}");
+            holder.Kill();
+            holder.WaitForExit();
+            var (next, why) = Play(data);
+            if (next != 0) failures.Add($"case {i}: the start after the kill exited {next}: {why}");
+            failures.AddRange(FileProblems(data).Select(p => $"case {i}: {p}"));
+        }
+        output.WriteLine($"lock after kill -9: {cases} cases, {failures.Count} failures");
+        Assert.True(failures.Count == 0, string.Join("\n", failures.Take(20)));
+
+        static (int Exit, string Err) Play(string data)
+        {
+            using var p = Process.Start(Start("", data, "--headless", "--seconds", "1"))!;
+            p.StandardInput.Close();
+            var err = p.StandardError.ReadToEndAsync();
+            _ = p.StandardOutput.ReadToEndAsync();
+            if (!p.WaitForExit(TimeSpan.FromMinutes(1))) { p.Kill(); return (-1, "did not finish"); }
+            return (p.ExitCode, err.Result);
+        }
+    }
 }
