@@ -45,6 +45,8 @@ public static class App
         }
         if (o.RenderSounds != null)
         {
+            if (OutputFile.CannotWriteInto(o.RenderSounds) is string refused)
+                return Usage(err, $"option --render-sounds: cannot write into '{o.RenderSounds}': {refused}");
             try
             {
                 var written = SoundExport.WriteAll(o.RenderSounds);

@@ -57,6 +57,22 @@ public sealed class StartupChecksTests(ITestOutputHelper output) : IDisposable
         Assert.Equal(0, Run(new() { ["HOME"] = home, ["XDG_DATA_HOME"] = xdg }, "--headless --seconds 0.1 --data-dir data").Exit);
     }
 
+    [Theory]
+    [InlineData("/proc", null, "no folder can be made in '/proc'")]
+    [InlineData("a file", null, "is not a folder")]           // HOME is a regular file
+    [InlineData(null, "/dev/null", "'/dev/null' is not a folder")]
+    public void A_data_folder_that_cannot_be_had_is_named_and_the_exit_code_is_2(string? home, string? xdg, string why)
+    {
+        File.WriteAllText(Path.Combine(temp.FullName, "a file"), "");
+        if (home == "a file") home = Path.Combine(temp.FullName, home);
+        var (exit, err) = Run(new() { ["HOME"] = home ?? temp.FullName, ["XDG_DATA_HOME"] = xdg }, "--headless --seconds 0.1");
+        Assert.Equal(2, exit);
+        Assert.Contains("no usable data folder", err);
+        Assert.Contains(why, err);
+        Assert.Contains("--data-dir", err);
+        Assert.DoesNotContain("crashed", err);
+    }
+
     [Fact]
     public void A_data_folder_name_that_is_not_valid_text_is_refused()
     {
@@ -71,6 +87,9 @@ public sealed class StartupChecksTests(ITestOutputHelper output) : IDisposable
     [InlineData("--report", "a folder")]           // the report itself is a folder
     [InlineData("--screenshot", "a file/s.png")]
     [InlineData("--screenshot", "a folder")]
+    [InlineData("--report", "/dev/full")]          // opens, and refuses every write
+    [InlineData("--screenshot", "/dev/full")]
+    [InlineData("--report", "/proc/self/r.json")]  // a folder that takes no new files
     public void An_unwritable_output_file_is_refused_before_the_run(string option, string path)
     {
         File.WriteAllText(Path.Combine(temp.FullName, "a file"), "");
@@ -81,5 +100,33 @@ public sealed class StartupChecksTests(ITestOutputHelper output) : IDisposable
         Assert.Equal(2, exit);
         Assert.Contains($"option {option}: cannot write", err);
         Assert.False(Directory.Exists(Path.Combine(temp.FullName, "data")), "the run started");
+    }
+
+    [Fact]
+    public void The_check_of_an_output_file_leaves_what_was_there_as_it_was()
+    {
+        var kept = Path.Combine(temp.FullName, "kept.json");
+        File.WriteAllText(kept, "an older report");
+        // the scene is refused after the files were checked, so the run never writes them
+        var (exit, err) = Run(new(), $"--headless --seconds 1 --data-dir data --scene nowhere --report '{kept}'");
+        Assert.Equal(2, exit);
+        Assert.Contains("no scene named 'nowhere'", err);
+        Assert.Equal("an older report", File.ReadAllText(kept));
+        Assert.Equal(2, Run(new(), "--headless --seconds 1 --data-dir data --scene nowhere --report new/deeper/r.json").Exit);
+        Assert.False(Directory.Exists(Path.Combine(temp.FullName, "new")), "the check left the folders it made");
+        // /dev/null takes a report and has nothing to keep
+        Assert.Equal(0, Run(new(), "--headless --seconds 0.1 --data-dir data --report /dev/null").Exit);
+    }
+
+    [Theory]
+    [InlineData("/proc/self/x")]   // no folder can be made there
+    [InlineData("a file")]
+    [InlineData("/dev/full/x")]
+    public void A_folder_the_sounds_cannot_be_written_into_is_refused_before_they_are_made(string dir)
+    {
+        File.WriteAllText(Path.Combine(temp.FullName, "a file"), "");
+        var (exit, err) = Run(new(), $"--render-sounds '{dir}'");
+        Assert.Equal(2, exit);
+        Assert.Contains("option --render-sounds: cannot write into", err);
     }
 }
