@@ -133,7 +133,7 @@ public static partial class CommandLine
         sb.AppendLine("Input script: one event a line, game time in seconds first, screen pixels from the top-left:");
         sb.AppendLine("  0.5 press X Y | move X Y | release | touch ID X Y | lift ID | key NAME (escape, space, p, ...)");
         sb.AppendLine();
-        sb.AppendLine("Keys: F11 full screen, Escape back. Exit codes: 0 done, 1 crash or no display, 2 bad command line or no data folder.");
+        sb.AppendLine("Keys: F11 full screen, Escape back. Exit codes: 0 done, 1 crash or no display, 2 bad command line, no data folder or one in use.");
         return sb.ToString();
     }
 
