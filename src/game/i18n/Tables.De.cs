@@ -82,7 +82,7 @@ public sealed partial class Traduction
         bouledefeu = "Kessi kann Feuerbälle beschwören, um Asteroiden zu zerstören!";
         touchezbouledefeu = "Berühre Kessi und wische mit dem Finger über den Bildschirm...";
         ctrlvitesse = "um Entfernung und Geschwindigkeit der Feuerbälle zu wählen!";
-        touchezaste = "Tippe auf die Asteroiden, um sie zu zerstören!";
+        touchezaste = "Zieh Kessi von den Meteoren weg, bis der Countdown endet!";
 
         mercidavoir = "Danke, dass du unser Spiel gespielt hast!";
         tousdroitsreserve = "Alle Rechte vorbehalten";

@@ -81,7 +81,7 @@ public sealed partial class Traduction
         bouledefeu = "Kessi can invoke fireballs to destroy asteroids!";
         touchezbouledefeu = "Touch Kessi and slide your finger on the screen...";
         ctrlvitesse = "to choose the distance and the speed of fireballs!";
-        touchezaste = "Touch the asteroids to destroy them!";
+        touchezaste = "Drag Kessi clear of the meteors until the countdown ends!";
 
         mercidavoir = "Thanks for playing our game!";
         tousdroitsreserve = "All rights reserved";

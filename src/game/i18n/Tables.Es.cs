@@ -80,7 +80,7 @@ public sealed partial class Traduction
         bouledefeu = "¡Kessi puede invocar bolas de fuego para destruir asteroides!";
         touchezbouledefeu = "Toca a Kessi y desliza el dedo por la pantalla...";
         ctrlvitesse = "para elegir la distancia y la velocidad de las bolas de fuego.";
-        touchezaste = "¡Toca los asteroides para destruirlos!";
+        touchezaste = "¡Arrastra a Kessi lejos de los meteoritos hasta que acabe la cuenta atrás!";
 
         mercidavoir = "¡Gracias por jugar a nuestro juego!";
         tousdroitsreserve = "Todos los derechos reservados";

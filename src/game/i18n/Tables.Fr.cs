@@ -80,7 +80,7 @@ public sealed partial class Traduction
         bouledefeu = "Kessi peut invoquer des boules de feu pour détruire les astéroïdes !";
         touchezbouledefeu = "Touchez Kessi et faites glisser votre doigt sur l'écran...";
         ctrlvitesse = "pour choisir la distance et la vitesse des boules de feu !";
-        touchezaste = "Touchez les astéroïdes pour les détruire !";
+        touchezaste = "Déplacez Kessi à l'écart des météores jusqu'à la fin du compte à rebours !";
 
         mercidavoir = "Merci d'avoir joué à notre jeu !";
         tousdroitsreserve = "Tous droits réservés";

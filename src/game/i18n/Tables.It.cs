@@ -80,7 +80,7 @@ public sealed partial class Traduction
         bouledefeu = "Kessi può evocare palle di fuoco per distruggere gli asteroidi!";
         touchezbouledefeu = "Tocca Kessi e fai scorrere il dito sullo schermo...";
         ctrlvitesse = "per scegliere la distanza e la velocità delle palle di fuoco!";
-        touchezaste = "Tocca gli asteroidi per distruggerli!";
+        touchezaste = "Trascina Kessi lontano dalle meteore fino alla fine del conto alla rovescia!";
 
         mercidavoir = "Grazie per aver giocato al nostro gioco!";
         tousdroitsreserve = "Tutti i diritti riservati";

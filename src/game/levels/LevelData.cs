@@ -37,8 +37,12 @@ public readonly record struct LevelSpinner(Vector2 Position, float Length, int A
 /// <summary>A black hole: it pulls the kinds of objects named, within 20 units.</summary>
 public readonly record struct LevelBlackHole(Vector2 Position, bool PullsHero, bool PullsRocks, bool PullsFragments, int Line);
 
-/// <summary>Where a tutorial text stands in the level (the text is the tutorial's, by field name).</summary>
-public readonly record struct LevelText(string Field, Vector2 Position, float Width, int Line);
+/// <summary>
+/// Where a tutorial text stands (the text is the tutorial's, by field name): pinned to the level, or with
+/// <paramref name="OnView"/> riding with the view at that offset from its centre; shown from
+/// <paramref name="From"/> seconds into the attempt for <paramref name="For"/> seconds (0: to the end).
+/// </summary>
+public readonly record struct LevelText(string Field, Vector2 Position, float Width, int Line, bool OnView = false, float From = 0, float For = 0);
 
 /// <summary>A meteor shower: meteors a second at the start and at the end of the countdown, their fall speed, radius and slant.</summary>
 public readonly record struct LevelShower(float RateFrom, float RateTo, float Speed, float Radius, float Slant, int Line);

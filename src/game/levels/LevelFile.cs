@@ -243,8 +243,12 @@ public static class LevelFile
                 var field = s.Word(0, "tutorial field");
                 if (!tutoriel.Fields.Contains(field)) s.Fail($"unknown tutorial text '{field}'");
                 var p = s.Point(1);
-                var o = s.Options(3, "width");
-                d.Texts.Add(new LevelText(field, p, o.Number("width", 2f, 16f, 7f), s.Line));
+                var o = s.Options(3, "width", "view", "from", "for");
+                bool onView = o.Flag("view");
+                // on the view, x is the offset from its centre: the narrowest view is 13.3 wide
+                if (onView && MathF.Abs(p.X) > 6.7f) s.Fail($"a text on the view stands within 6.7 of its centre, not at x {p.X}");
+                d.Texts.Add(new LevelText(field, p, o.Number("width", 2f, 16f, 7f), s.Line, onView,
+                    o.Number("from", 0f, 300f, 0f), o.Number("for", 0f, 300f, 0f)));
                 break;
             }
             default:
@@ -354,7 +358,7 @@ public static class LevelFile
                 if (Array.IndexOf(allowed, name) < 0)
                     throw Fail($"unknown word '{name}' (this line takes {string.Join(", ", allowed)})");
                 if (o.Values.ContainsKey(name)) throw Fail($"'{name}' given twice");
-                if (name is "frag" or "solid") { o.Values[name] = ""; continue; }
+                if (name is "frag" or "solid" or "view") { o.Values[name] = ""; continue; }
                 if (name is "door" or "sway")
                 {
                     if (i + 2 >= args.Length) throw Fail(name == "door" ? "door wants a centre and a height" : "sway wants an amplitude and a period");

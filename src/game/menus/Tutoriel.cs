@@ -19,7 +19,7 @@ public sealed class tutoriel : Behaviour
         bouledefeu, bouledefeu2, touchezbouledefeu, touchezbouledefeu2, ctrlvitesse, ctrlvitesse2, touchezaste, touchezaste2;
     public GameObject? arrow;
 
-    /// <summary>Which scenes fill which texts (the asteroid text of "303" is filled on enable instead).</summary>
+    /// <summary>Which scenes fill which texts.</summary>
     static readonly (string[] Scenes, string Field)[] Table =
     [
         (["101"], "suitealexplosion"), (["101"], "kessiseretrouve"), (["101"], "piegeparlesfrgmt"), (["101"], "faitesglisserkessi"),
@@ -54,19 +54,12 @@ public sealed class tutoriel : Behaviour
         var s = Engine.Require().Scenes.ActiveName;
         filledForTouch = Input.LastPressWasTouch;
         foreach (var (scenes, field) in Table)
-            if (field != "touchezaste" && Array.IndexOf(scenes, s) >= 0)
+            if (Array.IndexOf(scenes, s) >= 0)
             {
                 Fill(field);
                 if (MouseWords.ByField.ContainsKey(field)) handTexts.Add(field);
             }
         if (s == "301") StartSequence(nameof(larrow), larrow());
-    }
-
-    protected override void OnEnable()
-    {
-        if (Engine.Require().Scenes.ActiveName != "303") return;
-        Fill("touchezaste");
-        StartSequence(nameof(fade), fade());
     }
 
     protected override void Update()
@@ -90,12 +83,5 @@ public sealed class tutoriel : Behaviour
         arrow?.SetActive(true);
         yield return Wait.Seconds(15f);
         arrow?.SetActive(false);
-    }
-
-    IEnumerator fade()
-    {
-        yield return Wait.Seconds(4f);
-        if (touchezaste != null) touchezaste.Value = "";
-        if (touchezaste2 != null) touchezaste2.Value = "";
     }
 }

@@ -261,7 +261,7 @@ public static class LevelScene
             Label("goal", group.Transform, Left, V(150, 2), V(160, 60), "/ " + Numbers.Grouped(goal.Minimum, Traduction.langage), 40, TextAlign.Left, UiColors.TextDim, Left);
     }
 
-    /// <summary>The tutorial texts of the file, each pinned to its place in the level, over a shadow twin.</summary>
+    /// <summary>The tutorial texts of the file, each pinned to its place in the level or on the view, over a shadow twin.</summary>
     static tutoriel? Tutorial(Transform run, LevelData data, Camera cam)
     {
         var host = Obj("tutoriel", run);
@@ -271,12 +271,18 @@ public static class LevelScene
         var tuto = host.AddComponent<tutoriel>();
         foreach (var t in data.Texts)
         {
-            var pin = Ui(t.Field, canvas.Transform, TopLeft, Vector2.Zero, V(t.Width * 108, 200), Center);
+            // two lines of the full size fit; a longer text shrinks
+            var pin = Ui(t.Field, canvas.Transform, TopLeft, Vector2.Zero, V(t.Width * 108, 130), Center);
             var shadow = Label("shadow", pin.Transform, Center, V(4, 4), pin.Size, "", 44, TextAlign.Center, new Color(0.02f, 0.03f, 0.08f, 0.85f));
             var main = Label("text", pin.Transform, Center, Vector2.Zero, pin.Size, "", 44, TextAlign.Center, UiColors.Text);
             shadow.MinFontSize = main.MinFontSize = 28;
             var p = pin.GameObject.AddComponent<WorldPin>();
-            (p.world, p.cam, p.element) = (t.Position, cam, pin);
+            (p.world, p.cam, p.element, p.onView) = (t.Position, cam, pin, t.OnView);
+            if (t.From > 0 || t.For > 0)
+            {
+                var timed = pin.GameObject.AddComponent<TimedText>();
+                (timed.from, timed.seconds, timed.parts) = (t.From, t.For, [main.GameObject, shadow.GameObject]);
+            }
             tuto.Attach(t.Field, main, shadow);
         }
         return tuto;
@@ -296,12 +302,14 @@ public static class LevelScene
     }
 }
 
-/// <summary>Keeps an interface element over a point of the world as the view moves.</summary>
+/// <summary>Keeps an interface element over a point of the world as the view moves, or with <see cref="onView"/> at a place of the view.</summary>
 public sealed class WorldPin : Behaviour
 {
     public Vector2 world;
     public Camera? cam;
     public UiElement? element;
+    /// <summary>The point is an offset from the view's centre: the element rides with the view.</summary>
+    public bool onView;
 
     protected override void OnEnable() => Place();
     protected override void LateUpdate() => Place();
@@ -310,7 +318,34 @@ public sealed class WorldPin : Behaviour
     {
         var canvas = element?.Canvas;
         if (cam == null || element == null || canvas == null) return;
-        element.Position = canvas.ScreenToCanvas(cam.WorldToScreen(world));
+        var at = world;
+        if (onView) at += new Vector2(cam.Transform.Position.X, cam.Transform.Position.Y) + cam.ViewOffset;
+        element.Position = canvas.ScreenToCanvas(cam.WorldToScreen(at));
+    }
+}
+
+/// <summary>Shows a tutorial text from a moment of each attempt for a while (game time: a pause holds it).</summary>
+public sealed class TimedText : Behaviour
+{
+    public float from, seconds;
+    public GameObject[] parts = [];
+    float clock;
+
+    protected override void OnEnable()
+    {
+        clock = 0;
+        Show(from <= 0);
+    }
+
+    protected override void Update()
+    {
+        clock += Time.DeltaTime;
+        Show(clock >= from && (seconds <= 0 || clock < from + seconds));
+    }
+
+    void Show(bool on)
+    {
+        foreach (var p in parts) if (p.ActiveSelf != on) p.SetActive(on);
     }
 }
 

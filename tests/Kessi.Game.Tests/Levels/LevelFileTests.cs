@@ -23,6 +23,8 @@ public class LevelFileTests
     [InlineData("control drag\nend 100\nrock 10 0 1 colour red\n", 3, "unknown word 'colour'")]
     [InlineData("control drag\nend 100\ntext nosuchtext 5 0\n", 3, "unknown tutorial text 'nosuchtext'")]
     [InlineData("control drag\nend 100\ntitle lv26\n", 3, "unknown title key 'lv26'")]
+    [InlineData("control drag\nend 100\ntext etsi 8 0 view\n", 3, "a text on the view stands within 6.7 of its centre, not at x 8")]
+    [InlineData("control drag\nend 100\ntext etsi 0 0 view for -1\n", 3, "for -1 is out of range")]
     [InlineData("control drag\nend 100\nrock 150 0 1\n", 3, "past the end line")]
     [InlineData("control drag\nend 100\nline 10 0 20 0 size 1\n", 3, "missing 'count'")]
     [InlineData("control drag\nend 100\nrock 10 0 1 phase 0.5\n", 3, "'phase' goes with 'sway'")]
@@ -69,7 +71,8 @@ public class LevelFileTests
             "blackhole 80 2 pulls rocks,hero\n" +
             "rock 50 0 1 spin slow frag\n" +
             "wall 70 door 0 3 sway 1.5 4 phase 0.25\n" +
-            "text faitesglisserkessi 5 3 width 8\n");
+            "text faitesglisserkessi 5 3 width 8\n" +
+            "text etsi -2 3.2 view from 1.5 for 4\n");
         var wall = d.Rocks.Where(r => r.Position.X == 20).Select(r => r.Position.Y).ToList();
         // ten rocks of 1 from -4.5 to 4.5, less those within the door (0 to 2, plus a rock's half)
         Assert.Equal([-4.5f, -3.5f, -2.5f, -1.5f, -0.5f, 2.5f, 3.5f, 4.5f], wall);
@@ -82,7 +85,7 @@ public class LevelFileTests
         var rock = d.Rocks.Single(r => r.Line == 8);
         Assert.True(rock.Fragment);
         Assert.Equal(SpinSpeed.Slow, rock.Spin);
-        Assert.Equal(new LevelText("faitesglisserkessi", new Vector2(5, 3), 8, 10), Assert.Single(d.Texts));
+        Assert.Equal([new LevelText("faitesglisserkessi", new Vector2(5, 3), 8, 10), new LevelText("etsi", new Vector2(-2, 3.2f), 7, 11, OnView: true, From: 1.5f, For: 4)], d.Texts);
         // a swinging wall swings as one
         Assert.All(d.Rocks.Where(r => r.Position.X == 70), r => Assert.Equal(new LevelSway(1.5f, 4, 0.25f), r.Sway));
         Assert.All(d.Rocks.Where(r => r.Position.X != 70), r => Assert.False(r.Sway.Moves));

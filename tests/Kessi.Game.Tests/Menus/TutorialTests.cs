@@ -3,7 +3,7 @@ using static Kessi.Game.Scenes.SceneKit;
 
 namespace Kessi.Game.Tests.Menus;
 
-/// <summary>The tutorial texts by scene, and the two that are timed: the arrow of 301 and the asteroid hint of 303.</summary>
+/// <summary>The tutorial texts by scene, the arrow of 301, and the words for the hand in use.</summary>
 [Collection("statics")]
 public class TutorialTests
 {
@@ -62,23 +62,6 @@ public class TutorialTests
         Assert.True(t.arrow.ActiveSelf);
         h.Seconds(0.2f);
         Assert.False(t.arrow.ActiveSelf);
-    }
-
-    [Fact]
-    public void The_asteroid_hint_of_303_goes_after_4_seconds_and_comes_back_when_shown_again()
-    {
-        var (h, t) = Scene("303");
-        using var _ = h;
-        foreach (var round in new[] { 1, 2 })
-        {
-            Assert.Equal((Traduction.touchezaste, Traduction.touchezaste), (Of(t, "touchezaste"), Of(t, "touchezaste2")));
-            h.Seconds(3.9f);
-            Assert.NotEqual("", Of(t, "touchezaste"));
-            h.Seconds(0.2f);
-            Assert.Equal(("", ""), (Of(t, "touchezaste"), Of(t, "touchezaste2")));
-            t.GameObject.SetActive(false);
-            t.GameObject.SetActive(true);
-        }
     }
 
     [Theory]
