@@ -10,11 +10,15 @@ public sealed class ProcessSlotsTests
         {
             var first = ProcessSlots.Acquire(2, dir);
             var second = ProcessSlots.Acquire(2, dir);
+            // both places held: there is none to take
+            Assert.Null(ProcessSlots.TryAcquire(2, dir));
             var third = Task.Run(() => ProcessSlots.Acquire(2, dir));
-            Assert.NotSame(third, await Task.WhenAny(third, Task.Delay(300)));
             second.Dispose();
-            Assert.Same(third, await Task.WhenAny(third, Task.Delay(5000)));
-            (await third).Dispose();
+            // the waiting play gets the place given back, not a third one
+            using (await third)
+                Assert.Null(ProcessSlots.TryAcquire(2, dir));
+            using (var again = ProcessSlots.TryAcquire(2, dir))
+                Assert.NotNull(again);
             first.Dispose();
         }
         finally { Directory.Delete(dir, true); }

@@ -141,7 +141,14 @@ public class PreferencesTests
             record.WriteBeside(busy2.Wait);
             p.RecordRun(1200, 120, record);
             p.Language = "fr";
-            var release = new Thread(() => { Thread.Sleep(100); busy2.Set(); });
+            // the writer is let go only once this thread waits (in the save, if it waits for the queued
+            // write as it must; else in the flush below, after a save that did not wait and so lands under it)
+            var saver = Thread.CurrentThread;
+            var release = new Thread(() =>
+            {
+                SpinWait.SpinUntil(() => (saver.ThreadState & System.Threading.ThreadState.WaitSleepJoin) != 0);
+                busy2.Set();
+            });
             release.Start();
             Assert.True(p.Save());
             record.Flush();
