@@ -1,6 +1,7 @@
 #!/usr/bin/env bash
 # Runs every test of the game. Installs what the tests need first (a virtual screen, software GL,
-# the fonts, sound tools) when it is missing, then runs the whole solution's tests.
+# the fonts, sound tools) when it is missing, starts the virtual screen when there is no display,
+# then runs the whole solution's tests.
 set -euo pipefail
 cd "$(dirname "$0")"
 
@@ -38,8 +39,30 @@ if ! command -v dotnet >/dev/null 2>&1; then
 fi
 
 
+# the tests that open a window use the display they are given: without one, a virtual screen of
+# our own for the whole run (Xvfb picks a free display number and tells it), stopped at the end
+screen_pid=""
+stop_screen() {
+    if [ -n "$screen_pid" ]; then kill "$screen_pid" 2>/dev/null || true; wait "$screen_pid" 2>/dev/null || true; fi
+}
+if [ -z "${DISPLAY:-}" ] && command -v Xvfb >/dev/null 2>&1; then
+    number="$(mktemp)"
+    Xvfb -displayfd 3 -screen 0 1280x720x24 -nolisten tcp 3>"$number" >/dev/null 2>&1 &
+    screen_pid=$!
+    for _ in $(seq 100); do [ -s "$number" ] && break; sleep 0.1; done
+    if [ -s "$number" ]; then
+        export DISPLAY=":$(head -n 1 "$number")"
+        echo "test.sh: virtual screen on display $DISPLAY"
+    else
+        echo "test.sh: the virtual screen did not start; the window tests will use xvfb-run or be skipped" >&2
+        stop_screen
+        screen_pid=""
+    fi
+    rm -f "$number"
+fi
+
 log="$(mktemp)"
-trap 'rm -f "$log"' EXIT
+trap 'rm -f "$log"; stop_screen' EXIT
 set +e
 dotnet test Kessi.slnx -c Release </dev/null 2>&1 | tee "$log"
 status=${PIPESTATUS[0]}

@@ -7,23 +7,19 @@ namespace Kessi.Desktop.Tests;
 /// The window's draw list must hold every call of a frame: the draw bench replays it bare and
 /// compares, so a drawing path that skips the recorder would make its figures lie.
 /// </summary>
+[Collection(VirtualScreen.Collection)]
 public sealed class DrawListTests(ITestOutputHelper output)
 {
-    [Fact]
+    [WindowFact]
     public async Task A_recorded_frame_replays_to_the_same_pixels()
     {
-        if (!File.Exists("/usr/bin/xvfb-run"))
-        {
-            Assert.NotEqual("true", Environment.GetEnvironmentVariable("CI"));
-            output.WriteLine("SKIPPED: xvfb-run is not installed (./test.sh installs it)");
-            return;
-        }
         var bench = Path.Combine(AppContext.BaseDirectory, "kessi-drawbench.dll");
         Assert.True(File.Exists(bench), "kessi-drawbench.dll not found next to the tests: " + bench);
-        var psi = new ProcessStartInfo("/usr/bin/xvfb-run") { RedirectStandardOutput = true, RedirectStandardError = true };
+        var (program, prefix) = VirtualScreen.Wrap("dotnet");
+        var psi = new ProcessStartInfo(program) { RedirectStandardOutput = true, RedirectStandardError = true };
         // the menu (texts, rounded boxes), the story (a clipped pager, its dots) and the run's world
         // with the colliders' outlines (circles and lines)
-        foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24", "dotnet", bench, "--check", "--hit-boxes", "--scenes", "menu,histoire,survival", "--warmup", "200", "--frames", "200", "--record-every", "100" })
+        foreach (var a in prefix.Concat([bench, "--check", "--hit-boxes", "--scenes", "menu,histoire,survival", "--warmup", "200", "--frames", "200", "--record-every", "100"]))
             psi.ArgumentList.Add(a);
         using var p = Process.Start(psi)!;
         using var limit = new CancellationTokenSource(TimeSpan.FromMinutes(2));

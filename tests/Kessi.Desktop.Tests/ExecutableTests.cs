@@ -6,6 +6,7 @@ using Xunit.Abstractions;
 namespace Kessi.Desktop.Tests;
 
 /// <summary>Runs the built executable the way a player or a script does.</summary>
+[Collection(VirtualScreen.Collection)]
 public sealed class ExecutableTests(ITestOutputHelper output) : IDisposable
 {
     readonly DirectoryInfo temp = Directory.CreateTempSubdirectory("kessi-exe-");
@@ -23,19 +24,20 @@ public sealed class ExecutableTests(ITestOutputHelper output) : IDisposable
         }
     }
 
-    (int Exit, string Out, string Err) Run(string? wrapper, params string[] args) => RunWith(null, wrapper, args);
+    /// <param name="window">in a window, on the screen <see cref="VirtualScreen"/> finds</param>
+    (int Exit, string Out, string Err) Run(bool window, params string[] args) => RunWith(null, window, args);
 
-    (int Exit, string Out, string Err) RunWith(Dictionary<string, string>? env, string? wrapper, params string[] args)
+    (int Exit, string Out, string Err) RunWith(Dictionary<string, string>? env, bool window, params string[] args)
     {
-        var psi = new ProcessStartInfo(wrapper ?? "dotnet")
+        var (program, prefix) = window ? VirtualScreen.Wrap("dotnet") : ("dotnet", []);
+        var psi = new ProcessStartInfo(program)
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             RedirectStandardInput = true,
             WorkingDirectory = temp.FullName,
         };
-        if (wrapper != null)
-            foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24", "dotnet" }) psi.ArgumentList.Add(a);
+        foreach (var a in prefix) psi.ArgumentList.Add(a);
         psi.ArgumentList.Add(KessiDll);
         if (env != null) foreach (var (k, v) in env) psi.Environment[k] = v;
         foreach (var a in args) psi.ArgumentList.Add(a);
@@ -58,7 +60,7 @@ public sealed class ExecutableTests(ITestOutputHelper output) : IDisposable
     public void Headless_menu_for_ten_seconds_reports_1250_frames_and_the_screen()
     {
         var report = Path.Combine(temp.FullName, "r.json");
-        var (exit, _, _) = Run(null, "--headless", "--scene", "menu", "--seconds", "10", "--report", report, "--data-dir", DataDir);
+        var (exit, _, _) = Run(false, "--headless", "--scene", "menu", "--seconds", "10", "--report", report, "--data-dir", DataDir);
         Assert.Equal(0, exit);
 
         using var doc = JsonDocument.Parse(File.ReadAllText(report));
@@ -89,7 +91,7 @@ public sealed class ExecutableTests(ITestOutputHelper output) : IDisposable
         File.WriteAllText(script, "# pointer, then a key\n0.10 press 100 100\n0.20 move 200 150\n0.30 release\n0.50 key space\n"
             + "1.00 touch 3 50 60\n1.10 lift 3\n5.00 press 1 1\n");
         var report = Path.Combine(temp.FullName, "r.json");
-        var (exit, _, _) = Run(null, "--headless", "--seconds", "2", "--input", script, "--report", report, "--data-dir", DataDir);
+        var (exit, _, _) = Run(false, "--headless", "--seconds", "2", "--input", script, "--report", report, "--data-dir", DataDir);
         Assert.Equal(0, exit);
         using var doc = JsonDocument.Parse(File.ReadAllText(report));
         // 3 pointer events, the key and its release, touch and lift; the press at 5 s is past the end
@@ -100,7 +102,7 @@ public sealed class ExecutableTests(ITestOutputHelper output) : IDisposable
     public void Progress_exports_and_imports_from_the_command_line_and_a_changed_file_is_refused()
     {
         var file = Path.Combine(temp.FullName, "progress.json");
-        var (exit, outp, _) = Run(null, "--data-dir", DataDir, "--export-progress", file);
+        var (exit, outp, _) = Run(false, "--data-dir", DataDir, "--export-progress", file);
         Assert.Equal(0, exit);
         Assert.Contains("exported", outp);
         var text = File.ReadAllText(file);
@@ -109,12 +111,12 @@ public sealed class ExecutableTests(ITestOutputHelper output) : IDisposable
         // a hand-edited balance breaks the checksum: refused, and the settings file is not even created
         var edited = Path.Combine(temp.FullName, "edited.json");
         File.WriteAllText(edited, text.Replace("\"savegold\": \"0\"", "\"savegold\": \"99999\""));
-        var (refused, _, err) = Run(null, "--data-dir", DataDir, "--import-progress", edited);
+        var (refused, _, err) = Run(false, "--data-dir", DataDir, "--import-progress", edited);
         Assert.Equal(2, refused);
         Assert.Contains("import refused, nothing was changed: the checksum does not match", err);
         Assert.False(File.Exists(Path.Combine(DataDir, "settings.json")));
 
-        Assert.Equal(0, Run(null, "--data-dir", DataDir, "--import-progress", file).Exit);
+        Assert.Equal(0, Run(false, "--data-dir", DataDir, "--import-progress", file).Exit);
         using var doc = JsonDocument.Parse(File.ReadAllText(Path.Combine(DataDir, "settings.json")));
         Assert.Equal("1", doc.RootElement.GetProperty("savesavenumber").GetString());
     }
@@ -123,8 +125,8 @@ public sealed class ExecutableTests(ITestOutputHelper output) : IDisposable
     public void An_import_with_bad_text_is_refused_in_one_line_and_one_the_disk_will_not_keep_exits_1()
     {
         var file = Path.Combine(temp.FullName, "progress.json");
-        Assert.Equal(0, Run(null, "--data-dir", DataDir, "--export-progress", file).Exit);
-        Assert.Equal(0, Run(null, "--data-dir", DataDir, "--import-progress", file).Exit);
+        Assert.Equal(0, Run(false, "--data-dir", DataDir, "--export-progress", file).Exit);
+        Assert.Equal(0, Run(false, "--data-dir", DataDir, "--import-progress", file).Exit);
         var settings = Path.Combine(DataDir, "settings.json");
         var before = File.ReadAllBytes(settings);
 
@@ -135,13 +137,13 @@ public sealed class ExecutableTests(ITestOutputHelper output) : IDisposable
         var bad = Path.Combine(temp.FullName, "bad.json");
         File.WriteAllBytes(bad, [.. System.Text.Encoding.UTF8.GetBytes(parts[0] + "\"saveMort\": \""), 0xC3, 0x28,
             .. System.Text.Encoding.UTF8.GetBytes("\"" + parts[1])]);
-        var (refused, outp, err) = Run(null, "--data-dir", DataDir, "--import-progress", bad);
+        var (refused, outp, err) = Run(false, "--data-dir", DataDir, "--import-progress", bad);
         Assert.Equal((2, ""), (refused, outp));
         Assert.Equal("kessi: import refused, nothing was changed: the file is not valid UTF-8 text", err.TrimEnd());
 
         // a full disk under the record's temporary file
         File.CreateSymbolicLink(settings + ".tmp", "/dev/full");
-        var (failed, outf, errf) = Run(null, "--data-dir", DataDir, "--import-progress", file);
+        var (failed, outf, errf) = Run(false, "--data-dir", DataDir, "--import-progress", file);
         Assert.Equal((1, ""), (failed, outf));
         Assert.Contains("the progress could not be imported, nothing was changed", errf);
         Assert.Equal(before, File.ReadAllBytes(settings));
@@ -153,14 +155,14 @@ public sealed class ExecutableTests(ITestOutputHelper output) : IDisposable
         string services = Path.Combine(temp.FullName, "service"), b = Path.Combine(temp.FullName, "b");
         // folder A: a survival run left to itself ends on a rock, and the run's save reaches the cloud copy
         var report = Path.Combine(temp.FullName, "a.json");
-        Assert.Equal(0, Run(null, "--headless", "--survival", "--seconds", "30", "--data-dir", DataDir, "--service-dir", services, "--report", report).Exit);
+        Assert.Equal(0, Run(false, "--headless", "--survival", "--seconds", "30", "--data-dir", DataDir, "--service-dir", services, "--report", report).Exit);
         using var a = JsonDocument.Parse(File.ReadAllText(report));
         var stored = a.RootElement.GetProperty("record");
         Assert.Equal("1", stored.GetProperty("saveMort").GetString());
 
         // a fresh folder B signs in to the same service and has A's record
         var file = Path.Combine(temp.FullName, "b.json");
-        Assert.Equal(0, Run(null, "--data-dir", b, "--service-dir", services, "--export-progress", file).Exit);
+        Assert.Equal(0, Run(false, "--data-dir", b, "--service-dir", services, "--export-progress", file).Exit);
         using var exported = JsonDocument.Parse(File.ReadAllText(file));
         var record = exported.RootElement.GetProperty("record");
         foreach (var key in new[] { "saveMort", "savegold", "saveScoretotal", "saveDistancetotal", "savesavenumber" })
@@ -185,7 +187,7 @@ public sealed class ExecutableTests(ITestOutputHelper output) : IDisposable
     {
         WriteProgress(DataDir);
         var report = Path.Combine(temp.FullName, "level.json");
-        var (exit, _, _) = Run(null, "--headless", "--scene", "105", "--seconds", "25", "--data-dir", DataDir, "--report", report);
+        var (exit, _, _) = Run(false, "--headless", "--scene", "105", "--seconds", "25", "--data-dir", DataDir, "--report", report);
         Assert.Equal(0, exit);
         using var doc = JsonDocument.Parse(File.ReadAllText(report));
         Assert.Equal("died", doc.RootElement.GetProperty("level_result").GetString());
@@ -193,7 +195,7 @@ public sealed class ExecutableTests(ITestOutputHelper output) : IDisposable
 
         // the next start, online, loads through the cloud copy: the run is there as well as the history
         var file = Path.Combine(temp.FullName, "after.json");
-        Assert.Equal(0, Run(null, "--data-dir", DataDir, "--export-progress", file).Exit);
+        Assert.Equal(0, Run(false, "--data-dir", DataDir, "--export-progress", file).Exit);
         using var exported = JsonDocument.Parse(File.ReadAllText(file));
         var record = exported.RootElement.GetProperty("record");
         Assert.Equal(43, Number(record, "saveMort"));
@@ -210,7 +212,7 @@ public sealed class ExecutableTests(ITestOutputHelper output) : IDisposable
     {
         WriteProgress(DataDir);
         var report = Path.Combine(temp.FullName, "select.json");
-        Assert.Equal(0, Run(null, "--headless", "--scene", "menu-niveau", "--seconds", "1", "--data-dir", DataDir, "--report", report).Exit);
+        Assert.Equal(0, Run(false, "--headless", "--scene", "menu-niveau", "--seconds", "1", "--data-dir", DataDir, "--report", report).Exit);
         using var doc = JsonDocument.Parse(File.ReadAllText(report));
         var texts = doc.RootElement.GetProperty("ui").EnumerateArray().Select(e => e.GetProperty("text").GetString() ?? "").ToList();
         Assert.Contains(texts, t => t.EndsWith("9/42", StringComparison.Ordinal));
@@ -220,7 +222,7 @@ public sealed class ExecutableTests(ITestOutputHelper output) : IDisposable
     [Fact]
     public void An_unknown_scene_exits_2_and_lists_the_scenes()
     {
-        var (exit, _, err) = Run(null, "--headless", "--scene", "nowhere", "--seconds", "1", "--data-dir", DataDir);
+        var (exit, _, err) = Run(false, "--headless", "--scene", "nowhere", "--seconds", "1", "--data-dir", DataDir);
         Assert.Equal(2, exit);
         Assert.Contains("nowhere", err);
         Assert.Contains("menu", err);
@@ -232,7 +234,7 @@ public sealed class ExecutableTests(ITestOutputHelper output) : IDisposable
         var levels = Path.Combine(temp.FullName, "levels");
         Directory.CreateDirectory(levels);
         File.WriteAllText(Path.Combine(levels, "105.lvl"), "control sideways\nrock here\n");
-        var (exit, _, err) = Run(null, "--headless", "--levels", levels, "--scene", "105", "--seconds", "1", "--data-dir", DataDir);
+        var (exit, _, err) = Run(false, "--headless", "--levels", levels, "--scene", "105", "--seconds", "1", "--data-dir", DataDir);
         Assert.Equal(2, exit);
         Assert.Contains("level 105", err);
         Assert.Contains("broken", err);
@@ -240,25 +242,16 @@ public sealed class ExecutableTests(ITestOutputHelper output) : IDisposable
         Assert.DoesNotContain("no scene named", err);
     }
 
-    static bool HasXvfb => File.Exists("/usr/bin/xvfb-run");
-
-    [Theory]
+    [WindowTheory]
     [InlineData("en")]
     [InlineData("fr")]
     [InlineData("de")]
     public void The_window_shows_the_starfield_and_the_text_in_every_language(string lang)
     {
-        if (!HasXvfb)
-        {
-            // CI installs the virtual screen (test.sh), so there it must be present
-            Assert.NotEqual("true", Environment.GetEnvironmentVariable("CI"));
-            output.WriteLine("SKIPPED: xvfb-run is not installed (./test.sh installs it)");
-            return;
-        }
         var shot = Path.Combine(temp.FullName, "shots", lang, "s.png");
         var report = Path.Combine(temp.FullName, "w.json");
         // a fixed step draws the same frames however loaded the machine: the fill is the frames' own
-        var (exit, _, _) = Run("/usr/bin/xvfb-run", "--scene", "menu", "--seconds", "2", "--lang", lang, "--fixed-step",
+        var (exit, _, _) = Run(true, "--scene", "menu", "--seconds", "2", "--lang", lang, "--fixed-step",
             "--screenshot", shot, "--report", report, "--data-dir", DataDir);
         Assert.Equal(0, exit);
         AssertStarsAndTitle(shot);
@@ -273,20 +266,14 @@ public sealed class ExecutableTests(ITestOutputHelper output) : IDisposable
         Assert.InRange(doc.RootElement.GetProperty("fill_screens").GetDouble(), 1.0, 1.5);
     }
 
-    [Fact]
+    [WindowFact]
     public void A_second_window_start_reads_its_art_back_and_the_report_says_what_the_start_was_made_of()
     {
-        if (!HasXvfb)
-        {
-            Assert.NotEqual("true", Environment.GetEnvironmentVariable("CI"));
-            output.WriteLine("SKIPPED: xvfb-run is not installed (./test.sh installs it)");
-            return;
-        }
         JsonElement Start(string name)
         {
             var report = Path.Combine(temp.FullName, name + ".json");
             var shot = Path.Combine(temp.FullName, name + ".png");
-            var (exit, _, err) = Run("/usr/bin/xvfb-run", "--seconds", "1", "--screenshot", shot, "--report", report, "--data-dir", DataDir);
+            var (exit, _, err) = Run(true, "--seconds", "1", "--screenshot", shot, "--report", report, "--data-dir", DataDir);
             Assert.True(exit == 0, err);
             AssertStarsAndTitle(shot);
             return JsonDocument.Parse(File.ReadAllText(report)).RootElement.Clone();
@@ -307,20 +294,14 @@ public sealed class ExecutableTests(ITestOutputHelper output) : IDisposable
         Assert.True(second.GetProperty("peak_rss_mb").GetDouble() > 0);
     }
 
-    [Fact]
+    [WindowFact]
     public void A_font_file_that_does_not_load_falls_back_to_the_built_in_font()
     {
-        if (!HasXvfb)
-        {
-            Assert.NotEqual("true", Environment.GetEnvironmentVariable("CI"));
-            output.WriteLine("SKIPPED: xvfb-run is not installed (./test.sh installs it)");
-            return;
-        }
         var garbage = Path.Combine(temp.FullName, "garbage.ttf");
         File.WriteAllBytes(garbage, Enumerable.Range(0, 4096).Select(i => (byte)(i * 7919 >> 3)).ToArray());
         var shot = Path.Combine(temp.FullName, "fallback.png");
         var report = Path.Combine(temp.FullName, "f.json");
-        var (exit, _, err) = RunWith(new() { ["KESSI_FONT"] = garbage }, "/usr/bin/xvfb-run", "--seconds", "1", "--lang", "fr",
+        var (exit, _, err) = RunWith(new() { ["KESSI_FONT"] = garbage }, true, "--seconds", "1", "--lang", "fr",
             "--screenshot", shot, "--report", report, "--data-dir", DataDir);
         Assert.Equal(0, exit);
         Assert.Contains("built-in pixel font", err);
@@ -365,7 +346,7 @@ public sealed class ExecutableTests(ITestOutputHelper output) : IDisposable
         var runs = Enumerable.Range(1, 10).Select(seed => Task.Run(() =>
         {
             var report = Path.Combine(temp.FullName, $"bot{seed}.json");
-            var (exit, _, _) = Run(null, "--headless", "--survival", "--bot", "--seed", seed.ToString(), "--seconds", "600",
+            var (exit, _, _) = Run(false, "--headless", "--survival", "--bot", "--seed", seed.ToString(), "--seconds", "600",
                 "--report", report, "--data-dir", Path.Combine(temp.FullName, $"data{seed}"));
             Assert.Equal(0, exit);
             return JsonDocument.Parse(File.ReadAllText(report));

@@ -11,6 +11,7 @@ namespace Kessi.Desktop.Tests;
 /// The real executable stopped by SIGTERM or SIGINT, as a service manager or Ctrl+C does: the game
 /// ends as its own quit does, with its report written and its record and preferences on disk.
 /// </summary>
+[Collection(VirtualScreen.Collection)]
 public sealed partial class StopSignalTests(ITestOutputHelper output) : IDisposable
 {
     readonly DirectoryInfo temp = Directory.CreateTempSubdirectory("kessi-signal-");
@@ -22,12 +23,21 @@ public sealed partial class StopSignalTests(ITestOutputHelper output) : IDisposa
     const int SIGINT = 2, SIGTERM = 15;
 
     /// <summary>Starts a survival session with no time limit, signals it once its first run end is saved, and returns its exit code and report.</summary>
-    (int Exit, JsonElement Report, string Data) StopWhenSaved(int signal, string? display, params string[] args)
+    (int Exit, JsonElement Report, string Data) StopWhenSaved(int signal, bool window, params string[] args)
     {
         var data = Path.Combine(temp.FullName, "data");
         var report = Path.Combine(temp.FullName, "r.json");
         var psi = Exe.Start(args.Concat(["--survival", "--report", report, "--data-dir", data]));
-        if (display != null) psi.Environment["DISPLAY"] = display;
+        // under a wrapper the game is a child of it: a shell tells its id, then becomes the game
+        var pidFile = Path.Combine(temp.FullName, "pid");
+        var (program, prefix) = VirtualScreen.Wrap("sh");
+        if (window && prefix.Length > 0)
+        {
+            var game = string.Join(" ", psi.ArgumentList.Select(a => "'" + a + "'"));
+            psi.FileName = program;
+            psi.ArgumentList.Clear();
+            foreach (var a in prefix.Concat(["-c", $"echo $$ > '{pidFile}'; exec dotnet {game}"])) psi.ArgumentList.Add(a);
+        }
         using var p = Process.Start(psi)!;
         p.StandardInput.Close();
         var stdout = p.StandardOutput.ReadToEndAsync();
@@ -41,7 +51,8 @@ public sealed partial class StopSignalTests(ITestOutputHelper output) : IDisposa
             if (!p.HasExited) p.Kill(true);
             Assert.Fail("no run end was saved: " + stderr.Result);
         }
-        Assert.Equal(0, kill(p.Id, signal));
+        int pid = File.Exists(pidFile) ? int.Parse(File.ReadAllText(pidFile).Trim()) : p.Id;
+        Assert.Equal(0, kill(pid, signal));
         if (!p.WaitForExit(TimeSpan.FromMinutes(1))) { p.Kill(true); Assert.Fail("the game did not end after the signal"); }
         output.WriteLine($"exit {p.ExitCode}\n{stdout.Result}\n{stderr.Result}");
         Assert.True(File.Exists(report), "no report: " + stderr.Result);
@@ -54,12 +65,26 @@ public sealed partial class StopSignalTests(ITestOutputHelper output) : IDisposa
     [InlineData(SIGINT, "SIGINT")]
     public void A_stop_signal_ends_the_game_as_a_quit_does_and_writes_the_report(int signal, string name)
     {
-        var (exit, report, data) = StopWhenSaved(signal, null, "--headless");
+        var (exit, report, data) = StopWhenSaved(signal, false, "--headless");
         Assert.Equal(0, exit);
         Assert.Equal(name, report.GetProperty("stopped_by").GetString());
         // the record on disk is the one the report saw at the end
         var deaths = report.GetProperty("record").GetProperty("saveMort").GetString();
         Assert.Equal(deaths, SettingsStore.Open(data).GetString("saveMort"));
         Assert.NotEqual("0", deaths);
+    }
+
+    [WindowFact]
+    public void In_a_window_a_stop_signal_still_flushes_the_record_and_keeps_the_window_in_the_preferences()
+    {
+        var (exit, report, data) = StopWhenSaved(SIGTERM, true, "--fixed-step");
+        Assert.Equal(0, exit);
+        Assert.Equal("SIGTERM", report.GetProperty("stopped_by").GetString());
+        // a window writes the record beside the frame: the quit's flush puts the last one on disk
+        var deaths = report.GetProperty("record").GetProperty("saveMort").GetString();
+        Assert.Equal(deaths, SettingsStore.Open(data).GetString("saveMort"));
+        // and the window's size is kept, as a quit keeps it
+        using var prefs = JsonDocument.Parse(File.ReadAllBytes(Path.Combine(data, "preferences.json")));
+        Assert.True(prefs.RootElement.GetProperty("window_width").GetInt32() > 0);
     }
 }
