@@ -149,7 +149,9 @@ public static class ArtCache
     {
         try
         {
-            using var f = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1, FileOptions.SequentialScan);
+            // a pipe or a device in the cache's place is refused unopened, like any stored file that is not one
+            if (BoundedFile.Open(path, HeaderSize + MaxPayload, out var opened, out _) != FileRead.Read) return null;
+            using var f = opened!;
             Span<byte> h = stackalloc byte[HeaderSize];
             if (f.Length < HeaderSize || f.ReadAtLeast(h, HeaderSize, throwOnEndOfStream: false) != HeaderSize) return null;
             if (!h[..8].SequenceEqual(Magic)
