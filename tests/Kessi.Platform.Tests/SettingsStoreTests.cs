@@ -114,7 +114,8 @@ public sealed class SettingsStoreTests : IDisposable
 
         var s = SettingsStore.Open(dir);
         Assert.Equal(new Dictionary<string, string> { ["best"] = "1" }, s.All);
-        Assert.Equal("damaged file, previous copy used", s.LoadNote);
+        // an empty file is refused unopened, as a pipe or a device would be, and the note says why
+        Assert.Matches(@"^damaged file( \(settings\.json was not opened: it is empty.*\))?, previous copy used$", s.LoadNote);
 
         // the next save writes a good file and keeps the good copy as the backup
         s.SetString("best", "3");
@@ -135,7 +136,7 @@ public sealed class SettingsStoreTests : IDisposable
         var s = SettingsStore.Open(dir);
         Assert.Empty(s.All);
         Assert.Equal("7", s.GetString("best", "7"));
-        Assert.Equal("damaged file, defaults used", s.LoadNote);
+        Assert.Matches(@"^damaged file( \(settings\.json(\.bak)? was not opened: it is empty.*\))?, defaults used$", s.LoadNote);
     }
 
     [Theory]
@@ -256,6 +257,37 @@ public sealed class SettingsStoreDamageTests : IDisposable
 
         var s = SettingsStore.Open(dir);
         Assert.Equal((SettingsLoad.Ok, "25", 300), (s.Outcome, s.GetString("best"), s.GetString("é")?.Length));
+    }
+
+    [Fact]
+    public void A_flip_in_the_checksum_s_name_never_makes_a_checked_file_read_as_unchecked()
+    {
+        SaveTwice();
+        var good = File.ReadAllBytes(Main);
+        var backup = File.ReadAllBytes(Backup);
+        int at = Encoding.UTF8.GetString(good).IndexOf("\"#sum\"", StringComparison.Ordinal) + 1;
+        var failures = new List<string>();
+        for (int i = 0; i < SettingsStore.SumKey.Length; i++)
+            for (int bit = 0; bit < 8; bit++)
+            {
+                var flipped = (byte[])good.Clone();
+                flipped[at + i] ^= (byte)(1 << bit);
+                // the name alone: the values are whole, so they read as they are or as the previous copy
+                File.WriteAllBytes(Main, flipped);
+                var s = SettingsStore.Open(dir);
+                bool newer = Newer.OrderBy(k => k.Key).SequenceEqual(s.All.OrderBy(k => k.Key));
+                bool older = Older.OrderBy(k => k.Key).SequenceEqual(s.All.OrderBy(k => k.Key)) && s.Outcome == SettingsLoad.DamagedUsedBackup;
+                if (!newer && !older) failures.Add($"name, byte {i} bit {bit}: {s.Outcome} {string.Join(",", s.All)}");
+                // and a value changed too: the file is damaged, the previous copy is used
+                int digit = Encoding.UTF8.GetString(good).IndexOf("\"25\"", StringComparison.Ordinal) + 1;
+                flipped[digit] = (byte)'3';
+                File.WriteAllBytes(Main, flipped);
+                s = SettingsStore.Open(dir);
+                if (s.Outcome != SettingsLoad.DamagedUsedBackup || !Older.OrderBy(k => k.Key).SequenceEqual(s.All.OrderBy(k => k.Key)))
+                    failures.Add($"name and a value, byte {i} bit {bit}: {s.Outcome} {string.Join(",", s.All)}");
+                Assert.Equal(backup, File.ReadAllBytes(Backup));
+            }
+        Assert.True(failures.Count == 0, $"{failures.Count} of 64:\n" + string.Join("\n", failures));
     }
 
     public static TheoryData<string, byte[]> BadText => new()

@@ -46,6 +46,9 @@ public sealed class SettingsStore
     byte[]? lastGood;
     // the main file as read, when it needed repair: kept aside at the next save
     byte[]? damagedBytes;
+    // a file the load refused to open (a folder, a pipe, a device...): moved aside at the next save
+    string? refusedPath;
+    string? refusedAtLoad;
     bool needsRepair;
     readonly List<string> repairedKeys = new();
     // the newest record on disk, which the load could not read: never replaced before it is tried again
@@ -79,6 +82,8 @@ public sealed class SettingsStore
         SettingsLoad.MissingUsedBackup => "missing file, previous copy used",
         _ when unreadAtLoad != null => $"{unreadAtLoad}, "
             + (Outcome == SettingsLoad.DamagedUsedBackup ? "previous copy used" : "defaults used") + "; it is not written over unread",
+        _ when refusedAtLoad != null => $"damaged file ({refusedAtLoad}), "
+            + (Outcome == SettingsLoad.DamagedUsedBackup ? "previous copy used" : "defaults used"),
         SettingsLoad.DamagedUsedBackup => repairedKeys.Count > 0
             ? "damaged values (" + string.Join(", ", repairedKeys) + "), previous copy used"
             : "damaged file, previous copy used",
@@ -114,6 +119,7 @@ public sealed class SettingsStore
             {
                 // it reads now but is damaged (or gone): kept aside at the save like any damaged file
                 if (read.Bytes != null) damagedBytes = read.Bytes;
+                if (read.State == FileState.Refused) refusedPath = read.Path;
                 return null;
             }
             lastGood = read.Bytes;
@@ -141,10 +147,11 @@ public sealed class SettingsStore
 
     // ---- reading --------------------------------------------------------------------------
 
-    // Unreadable: read but not a record; ReadFault: the disk would not give the bytes at all
-    enum FileState { Missing, ReadFault, Unreadable, Whole, Unsummed, SumMismatch }
+    // Unreadable: read but not a record; ReadFault: the disk would not give the bytes at all;
+    // Refused: not a file to read (a folder, a pipe, a device, too large), never opened
+    enum FileState { Missing, ReadFault, Unreadable, Refused, Whole, Unsummed, SumMismatch }
 
-    sealed record FileRead(FileState State, Dictionary<string, string>? Values = null, byte[]? Bytes = null, string? Problem = null);
+    sealed record ReadResult(string Path, FileState State, Dictionary<string, string>? Values = null, byte[]? Bytes = null, string? Problem = null);
 
     void LoadFromDisk()
     {
@@ -156,6 +163,8 @@ public sealed class SettingsStore
         // it is tried again before a save, and never written over unseen
         if (main.State == FileState.ReadFault) Unread(PathOnDisk!, main.Problem);
         else if (main.State == FileState.Missing && backup.State == FileState.ReadFault) Unread(BackupPath!, backup.Problem);
+        if (main.State == FileState.Refused) Refused(main);
+        else if (main.State == FileState.Missing && backupValues == null && backup.State == FileState.Refused) Refused(backup);
         switch (main.State)
         {
             case FileState.Whole or FileState.Unsummed:
@@ -198,6 +207,12 @@ public sealed class SettingsStore
         foreach (var kv in d) values[kv.Key] = kv.Value;
     }
 
+    void Refused(ReadResult read)
+    {
+        refusedPath = read.Path;
+        refusedAtLoad = $"{System.IO.Path.GetFileName(read.Path)} was not opened: {read.Problem}";
+    }
+
     void Unread(string path, string? problem)
     {
         unreadPath = path;
@@ -208,35 +223,29 @@ public sealed class SettingsStore
     const int ReadTries = 3;
     static readonly TimeSpan RetryPause = TimeSpan.FromMilliseconds(20);
 
-    static FileRead ReadFile(string path, int tries)
+    static ReadResult ReadFile(string path, int tries)
     {
         byte[] bytes;
         for (int attempt = 1; ; attempt++)
         {
-            try
-            {
-                if (!File.Exists(path)) return new(FileState.Missing);
-                FileLayer.Step("read", path);
-                bytes = File.ReadAllBytes(path);
-                break;
-            }
-            catch (Exception e)
-            {
-                // no right to read, an I/O error, a lock held by another program: often gone a moment later
-                if (attempt < tries) { Thread.Sleep(RetryPause); continue; }
-                return new(FileState.ReadFault, Problem: e.Message);
-            }
+            var got = BoundedFile.Read(path, BoundedFile.StoredFileLimit, out var read, out var problem);
+            if (got == FileRead.Missing) return new(path, FileState.Missing);
+            if (got == FileRead.Refused) return new(path, FileState.Refused, Problem: problem);
+            if (got == FileRead.Read) { bytes = read!; break; }
+            // no right to read, an I/O error, a lock held by another program: often gone a moment later
+            if (attempt < tries) { Thread.Sleep(RetryPause); continue; }
+            return new(path, FileState.ReadFault, Problem: problem);
         }
         try
         {
             var d = Parse(Decode(bytes), out var sum);
-            if (sum == null) return new(FileState.Unsummed, d, bytes);
-            return new(sum == Checksum(d) ? FileState.Whole : FileState.SumMismatch, d, bytes);
+            if (sum == null) return new(path, FileState.Unsummed, d, bytes);
+            return new(path, sum == Checksum(d) ? FileState.Whole : FileState.SumMismatch, d, bytes);
         }
         catch (Exception)
         {
             // bad encoding, bad JSON, a lone surrogate, a value that is not a text: damaged
-            return new(FileState.Unreadable, null, bytes);
+            return new(path, FileState.Unreadable, null, bytes);
         }
     }
 
@@ -266,11 +275,36 @@ public sealed class SettingsStore
         {
             if (p.Value.ValueKind != JsonValueKind.String) throw new FormatException("not a text: " + p.Name);
             var v = p.Value.GetString()!;
-            if (p.Name == SumKey) { sum = v; continue; }
+            if (IsSumName(p.Name, SumKey))
+            {
+                // one checksum: a second member that looks like one is damage, whichever is the real one
+                if (sum != null) throw new FormatException("two checksums");
+                sum = v;
+                continue;
+            }
             // the game never writes a key twice
             if (!d.TryAdd(p.Name, v)) throw new FormatException("key twice: " + p.Name);
         }
         return d;
+    }
+
+    /// <summary>
+    /// True for <paramref name="sumKey"/> and for every name a single flipped bit makes of it, and for any
+    /// other name starting with '#' (no key of the game does): so a flip in the checksum's name reads as a
+    /// damaged checksum, never as a file that had none. A file without one is one an earlier version wrote.
+    /// </summary>
+    public static bool IsSumName(string name, string sumKey)
+    {
+        if (name.StartsWith('#')) return true;
+        if (name.Length != sumKey.Length) return false;
+        int diff = 0;
+        for (int i = 0; i < name.Length; i++)
+        {
+            int x = name[i] ^ sumKey[i];
+            if (x == 0) continue;
+            if (diff++ > 0 || (x & (x - 1)) != 0) return false;
+        }
+        return diff == 1;
     }
 
     /// <summary>First 16 hex digits of the SHA-256 of the pairs in key order, so layout and encoding do not matter.</summary>
@@ -402,6 +436,7 @@ public sealed class SettingsStore
         if (unreadPath != null && !KeepUnreadAside()) return false;
         // kept once, even when this save fails and the next one tries again
         if (needsRepair && damagedBytes != null && KeepDamaged(damagedBytes)) damagedBytes = null;
+        if (refusedPath != null && KeepDamaged(null, refusedPath)) refusedPath = null;
         if (!AtomicFile.TryWrite(path, bytes, out var error))
         {
             LastSaveError = error;
@@ -428,7 +463,7 @@ public sealed class SettingsStore
         bool kept = read.State switch
         {
             FileState.Missing => true,
-            FileState.ReadFault => KeepDamaged(null, unreadPath),
+            FileState.ReadFault or FileState.Refused => KeepDamaged(null, unreadPath),
             _ => KeepDamaged(read.Bytes!),
         };
         if (!kept)
@@ -450,7 +485,7 @@ public sealed class SettingsStore
         var kept = new List<(int N, string Path)>();
         try
         {
-            foreach (var f in Directory.EnumerateFiles(directory!, prefix + "*"))
+            foreach (var f in Directory.EnumerateFileSystemEntries(directory!, prefix + "*"))
                 if (int.TryParse(Path.GetFileName(f).AsSpan(prefix.Length), NumberStyles.None, CultureInfo.InvariantCulture, out var n))
                     kept.Add((n, f));
         }
@@ -462,7 +497,9 @@ public sealed class SettingsStore
             try
             {
                 FileLayer.Step("move", moveFrom);
-                File.Move(moveFrom, target);
+                // a folder in the file's place moves as a folder; anything else (a link, a pipe) as an entry
+                if (Directory.Exists(moveFrom) && new DirectoryInfo(moveFrom).LinkTarget == null) Directory.Move(moveFrom, target);
+                else File.Move(moveFrom, target);
             }
             catch (Exception e) when (AtomicFile.IsDiskError(e)) { return false; }
         }
