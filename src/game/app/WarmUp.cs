@@ -1,6 +1,5 @@
 using System.Reflection;
 using System.Runtime.CompilerServices;
-using System.Text.Json;
 using Kessi.Platform;
 
 namespace Kessi.Game;
@@ -70,6 +69,6 @@ public static class WarmUp
         store.SetString("servicejournal", Guid.NewGuid().ToString("N") + " i 1 x|u 0 y");
         store.Serialize();
         var prefs = new Preferences();
-        JsonSerializer.Deserialize(JsonSerializer.SerializeToUtf8Bytes(prefs, PreferencesJson.Default.Preferences), PreferencesJson.Default.Preferences);
+        PreferencesReader.Read(prefs.Serialize(), out _);
     }
 }

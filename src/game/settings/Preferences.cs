@@ -1,3 +1,5 @@
+using System.Buffers;
+using System.Text;
 using System.Text.Json;
 using System.Text.Json.Serialization;
 using Kessi.Platform;
@@ -8,8 +10,10 @@ namespace Kessi.Game;
 /// The desktop player's own choices and records, apart from the progress record: the language,
 /// the two volumes, the comfort switches, the best survival run, the pick-ups already introduced,
 /// and the window. Kept as <c>preferences.json</c> in the data folder, replaced atomically at every
-/// change with the previous good copy kept as <c>preferences.json.bak</c>. A damaged file gives
-/// the previous copy, else the defaults; values out of range are brought back into it.
+/// change with the previous good copy kept as <c>preferences.json.bak</c>. The file carries checks
+/// (<c>"#sum"</c>), over all its values and over each one, so that damage which still parses is seen;
+/// a damaged value comes from the previous copy, else the default, and the others stay as they are.
+/// Values out of range are brought back into it.
 /// </summary>
 public sealed class Preferences
 {
@@ -44,10 +48,138 @@ public sealed class Preferences
     [JsonIgnore] public string? PathOnDisk => Folder == null ? null : Path.Combine(Folder, FileName);
     /// <summary>What happened when the file was read.</summary>
     [JsonIgnore] public string LoadNote { get; private set; } = "";
+    /// <summary>Why the last refresh of the previous copy failed; the save itself went through.</summary>
+    [JsonIgnore] public string? LastBackupError { get; private set; }
+
+    public const string BackupSuffix = ".bak";
+    public const string DamagedSuffix = ".damaged";
+    /// <summary>The member holding the checks; not a preference.</summary>
+    public const string SumKey = "#sum";
 
     static readonly string[] Codes = ["en", "fr", "de", "es", "it"];
 
-    /// <summary>Reads the preferences of <paramref name="folder"/> (none: in memory only) and makes them current.</summary>
+    /// <summary>
+    /// Every stored field: its name in the file, how its value is written, and how it is taken from
+    /// another copy. The checks follow this order, so a new field goes last.
+    /// </summary>
+    static readonly (string Name, Action<Utf8JsonWriter, Preferences> Write, Action<Preferences, Preferences> Take)[] Fields =
+    [
+        ("language", (w, p) => w.WriteStringValue(p.Language), (to, from) => to.Language = from.Language),
+        ("music_volume", (w, p) => w.WriteNumberValue(p.MusicVolume), (to, from) => to.MusicVolume = from.MusicVolume),
+        ("effects_volume", (w, p) => w.WriteNumberValue(p.EffectsVolume), (to, from) => to.EffectsVolume = from.EffectsVolume),
+        ("reduce_shake", (w, p) => w.WriteBooleanValue(p.ReduceShake), (to, from) => to.ReduceShake = from.ReduceShake),
+        ("show_hit_boxes", (w, p) => w.WriteBooleanValue(p.ShowHitBoxes), (to, from) => to.ShowHitBoxes = from.ShowHitBoxes),
+        ("best_score", (w, p) => w.WriteNumberValue(p.BestScore), (to, from) => to.BestScore = from.BestScore),
+        ("best_distance", (w, p) => w.WriteNumberValue(p.BestDistance), (to, from) => to.BestDistance = from.BestDistance),
+        ("pickups_seen", WriteStrings, (to, from) => to.PickupsSeen = from.PickupsSeen == null ? null! : [.. from.PickupsSeen]),
+        ("window_width", (w, p) => w.WriteNumberValue(p.WindowWidth), (to, from) => to.WindowWidth = from.WindowWidth),
+        ("window_height", (w, p) => w.WriteNumberValue(p.WindowHeight), (to, from) => to.WindowHeight = from.WindowHeight),
+        ("window_x", (w, p) => WriteInt(w, p.WindowX), (to, from) => to.WindowX = from.WindowX),
+        ("window_y", (w, p) => WriteInt(w, p.WindowY), (to, from) => to.WindowY = from.WindowY),
+        ("full_screen", (w, p) => w.WriteBooleanValue(p.FullScreen), (to, from) => to.FullScreen = from.FullScreen),
+    ];
+
+    static void WriteInt(Utf8JsonWriter w, int? v)
+    {
+        if (v is int n) w.WriteNumberValue(n);
+        else w.WriteNullValue();
+    }
+
+    static void WriteStrings(Utf8JsonWriter w, Preferences p)
+    {
+        if (p.PickupsSeen == null) { w.WriteNullValue(); return; }
+        w.WriteStartArray();
+        foreach (var s in p.PickupsSeen) w.WriteStringValue(s);
+        w.WriteEndArray();
+    }
+
+    // ---- the checks --------------------------------------------------------------------------
+
+    // the sum's text: 16 hex digits over every field, then 4 for each field alone, in table order
+    const int WholeDigits = 16, FieldDigits = 4;
+
+    /// <summary>The checks of these values, as the file's <c>"#sum"</c> carries them.</summary>
+    static string Sum(Preferences p)
+    {
+        var sb = new StringBuilder(WholeDigits + FieldDigits * Fields.Length);
+        sb.Append(Digest(p, -1, WholeDigits));
+        for (int i = 0; i < Fields.Length; i++) sb.Append(Digest(p, i, FieldDigits));
+        return sb.ToString();
+    }
+
+    /// <summary>Hex digits of the SHA-256 of field <paramref name="field"/> (every field: -1) as a JSON array of names and values.</summary>
+    static string Digest(Preferences p, int field, int digits)
+    {
+        var buffer = new ArrayBufferWriter<byte>(256);
+        using (var w = new Utf8JsonWriter(buffer))
+        {
+            w.WriteStartArray();
+            for (int i = 0; i < Fields.Length; i++)
+            {
+                if (field >= 0 && i != field) continue;
+                w.WriteStringValue(Fields[i].Name);
+                Fields[i].Write(w, p);
+            }
+            w.WriteEndArray();
+        }
+        return Convert.ToHexStringLower(Sha256.Hash(buffer.WrittenSpan), 0, digits / 2);
+    }
+
+    /// <summary>
+    /// Which fields of <paramref name="p"/> its checks vouch for. A file of an earlier version has no
+    /// checks and is taken whole; when the sum over every field holds, so is this one. Otherwise each
+    /// field is good only when its own check holds: one flipped bit spoils one value (or one check),
+    /// and every other value, the last change among them, still reads.
+    /// </summary>
+    static bool[] GoodFields(Preferences p, string? sum)
+    {
+        var good = new bool[Fields.Length];
+        bool whole = sum == null || (sum.Length >= WholeDigits && string.CompareOrdinal(sum, 0, Digest(p, -1, WholeDigits), 0, WholeDigits) == 0);
+        for (int i = 0; i < Fields.Length; i++)
+        {
+            int at = WholeDigits + FieldDigits * i;
+            good[i] = whole || (sum!.Length >= at + FieldDigits && string.CompareOrdinal(sum, at, Digest(p, i, FieldDigits), 0, FieldDigits) == 0);
+        }
+        return good;
+    }
+
+    // ---- reading -----------------------------------------------------------------------------
+
+    /// <summary>One copy as read: its values (null when none read), which of them are good, and why not all.</summary>
+    sealed record Copy(FileRead Outcome, Preferences? Values, bool[] Good, byte[]? Bytes, string? Problem)
+    {
+        public bool Whole => Values != null && Array.TrueForAll(Good, g => g);
+    }
+
+    static Copy ReadCopy(string path)
+    {
+        var outcome = BoundedFile.Read(path, BoundedFile.StoredFileLimit, out var bytes, out var problem);
+        var none = new bool[Fields.Length];
+        if (outcome != FileRead.Read) return new(outcome, null, none, null, problem);
+        try
+        {
+            var p = PreferencesReader.Read(bytes, out var sum);
+            if (p == null) return new(outcome, null, none, bytes, "not an object");
+            return new(outcome, p, GoodFields(p, sum), bytes, null);
+        }
+        catch (Exception e) when (e is JsonException or NotSupportedException)
+        {
+            return new(outcome, null, none, bytes, e.Message);
+        }
+    }
+
+    // the bytes of the good copy now on disk: what the next save keeps as the previous copy
+    byte[]? lastGood;
+    // what the load could not take (not a file, or not readable): set aside before the first save writes over it
+    string? setAside;
+    // a refusal already told, so that the same one is not told at every save
+    string? told;
+
+    /// <summary>
+    /// Reads the preferences of <paramref name="folder"/> (none: in memory only) and makes them current.
+    /// Each value is the newest good one: the file's when its check holds, else the previous copy's,
+    /// else the default.
+    /// </summary>
     public static Preferences Load(string? folder)
     {
         Preferences p;
@@ -55,43 +187,58 @@ public sealed class Preferences
         else
         {
             var path = Path.Combine(folder, FileName);
-            var main = TryRead(path);
-            var backup = main == null ? TryRead(path + ".bak") : null;
-            p = main ?? backup ?? new Preferences();
-            p.LoadNote = main != null ? "ok"
-                : backup != null ? (File.Exists(path) ? "damaged file, previous copy used" : "missing file, previous copy used")
-                : File.Exists(path) ? "damaged file, defaults used" : "no file";
-            p.Folder = folder;
-            if (main == null && File.Exists(path))
+            var main = ReadCopy(path);
+            if (main.Whole)
             {
-                // the next save replaces it: keep the damaged file aside for whoever wants to look at it
-                try { File.Copy(path, path + ".damaged", true); }
-                catch (Exception e) when (AtomicFile.IsDiskError(e)) { }
-                Engine.Current?.ReportProblem($"preferences file {path}: {p.LoadNote}");
+                p = main.Values!;
+                p.LoadNote = "ok";
+                p.lastGood = main.Bytes;
             }
+            else
+            {
+                var backup = ReadCopy(path + BackupSuffix);
+                p = Repaired(main, backup, out var note);
+                p.LoadNote = note;
+                if (main.Outcome == FileRead.Read)
+                {
+                    // the next save replaces it: keep the damaged file aside for whoever wants to look at it
+                    AtomicFile.TryWrite(path + DamagedSuffix, main.Bytes, out _);
+                }
+                else if (main.Outcome != FileRead.Missing) p.setAside = path;
+                if (main.Outcome != FileRead.Missing) Engine.Current?.ReportProblem($"preferences file {path}: {p.LoadNote}");
+            }
+            p.Folder = folder;
         }
         p.Mend();
         Current = p;
         return p;
     }
 
-    static bool Parses(byte[] bytes)
+    /// <summary>The values of a file that was not whole: field by field, the file's good ones, then the previous copy's, then the defaults.</summary>
+    static Preferences Repaired(Copy main, Copy backup, out string note)
     {
-        try { return PreferencesReader.Read(bytes) != null; }
-        catch (Exception e) when (e is JsonException or NotSupportedException) { return false; }
-    }
-
-    static Preferences? TryRead(string path)
-    {
-        try
+        var p = new Preferences();
+        var defaults = new Preferences();
+        var damaged = new List<string>();
+        bool anyDefault = false;
+        for (int i = 0; i < Fields.Length; i++)
         {
-            if (!File.Exists(path)) return null;
-            return PreferencesReader.Read(File.ReadAllBytes(path));
+            if (main.Good[i]) { Fields[i].Take(p, main.Values!); continue; }
+            if (main.Values != null) damaged.Add(Fields[i].Name);
+            if (backup.Good[i]) Fields[i].Take(p, backup.Values!);
+            else { Fields[i].Take(p, defaults); anyDefault = true; }
         }
-        catch (Exception e) when (e is JsonException or NotSupportedException || AtomicFile.IsDiskError(e))
+        bool backupUsed = Array.Exists(backup.Good, g => g);
+        string used = !anyDefault ? "previous copy used" : backupUsed ? "previous copy or defaults used" : "defaults used";
+        note = main.Outcome switch
         {
-            return null;
-        }
+            FileRead.Missing => backupUsed ? "missing file, previous copy used" : "no file",
+            FileRead.Refused => $"damaged file ({main.Problem}), {used}",
+            FileRead.Fault => $"unreadable file ({main.Problem}), {used}",
+            _ when main.Values != null => $"damaged values ({string.Join(", ", damaged)}), {used}",
+            _ => $"damaged file, {used}",
+        };
+        return p;
     }
 
     /// <summary>Brings hand-edited or odd values back into their range.</summary>
@@ -106,13 +253,35 @@ public sealed class Preferences
         if (WindowWidth < 0 || WindowHeight < 0 || WindowWidth > 16384 || WindowHeight > 16384) WindowWidth = WindowHeight = 0;
     }
 
+    // ---- writing -----------------------------------------------------------------------------
+
+    /// <summary>The file's bytes for the current values: indented JSON, the checks last.</summary>
+    public byte[] Serialize()
+    {
+        var buffer = new ArrayBufferWriter<byte>(1024);
+        using (var w = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
+        {
+            w.WriteStartObject();
+            foreach (var f in Fields)
+            {
+                w.WritePropertyName(f.Name);
+                f.Write(w, this);
+            }
+            w.WriteString(SumKey, Sum(this));
+            w.WriteEndObject();
+        }
+        return buffer.WrittenSpan.ToArray();
+    }
+
     /// <summary>Writes the file now. False (the old file kept) when the disk refuses; nothing happens in memory-only mode.</summary>
     public bool Save()
     {
         if (Folder == null) return true;
         // a write still queued beside the frame holds older values: it lands first
         besideWriter?.Flush();
-        return Write(PathOnDisk!, JsonSerializer.SerializeToUtf8Bytes(this, PreferencesJson.Default.Preferences));
+        bool ok = Write(PathOnDisk!, Serialize(), out var problem);
+        if (problem != null) Engine.Current?.ReportProblem(problem);
+        return ok;
     }
 
     /// <summary>
@@ -124,40 +293,69 @@ public sealed class Preferences
     {
         if (Folder == null) return;
         var path = PathOnDisk!;
-        var bytes = JsonSerializer.SerializeToUtf8Bytes(this, PreferencesJson.Default.Preferences);
+        var bytes = Serialize();
         besideWriter = beside;
         beside.WriteBeside(() =>
         {
-            if (!Write(path, bytes, out var problem)) MainThread.Post(() => Engine.Current?.ReportProblem(problem));
+            Write(path, bytes, out var problem);
+            if (problem != null) MainThread.Post(() => Engine.Current?.ReportProblem(problem));
         });
     }
 
     SettingsStore? besideWriter;
     readonly object writeGate = new();
 
-    bool Write(string path, byte[] bytes)
+    /// <summary>
+    /// The new file first, then the copy it replaced as the previous copy, each written whole or not at
+    /// all. Refreshing the previous copy never stops the save. <paramref name="problem"/> is what to tell:
+    /// why the save failed, or why the previous copy could not be refreshed (once for the same reason).
+    /// </summary>
+    bool Write(string path, byte[] bytes, out string? problem)
     {
-        bool ok = Write(path, bytes, out var problem);
-        if (!ok) Engine.Current?.ReportProblem(problem);
-        return ok;
+        problem = null;
+        lock (writeGate)
+        {
+            try { Directory.CreateDirectory(Path.GetDirectoryName(path)!); }
+            catch (Exception e) when (AtomicFile.IsDiskError(e)) { problem = $"preferences could not be saved to {path}: {e.Message}"; return false; }
+            if (setAside != null && !SetAside(setAside, out var why))
+            {
+                problem = $"preferences could not be saved to {path}: what is there could not be kept aside ({why})";
+                return false;
+            }
+            setAside = null;
+            if (!AtomicFile.TryWrite(path, bytes, out var error))
+            {
+                problem = $"preferences could not be saved to {path}: {error}";
+                return false;
+            }
+            var previous = lastGood;
+            lastGood = bytes;
+            string? backupError = null;
+            LastBackupError = previous == null || AtomicFile.TryWrite(path + BackupSuffix, previous, out backupError) ? null : backupError;
+            if (LastBackupError != null)
+            {
+                var line = $"preferences file: the previous copy {path + BackupSuffix} could not be refreshed: {LastBackupError}";
+                if (line != told) problem = told = line;
+            }
+            return true;
+        }
     }
 
-    bool Write(string path, byte[] bytes, out string problem)
+    /// <summary>Moves what stands where the file goes (a folder, a pipe, a file nobody could read) to <c>preferences.json.damaged</c>.</summary>
+    static bool SetAside(string path, out string? why)
     {
-        problem = "";
-        lock (writeGate)
+        why = null;
+        var target = path + DamagedSuffix;
         try
         {
-            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-            // only a copy that still reads becomes the backup, written whole or not at all: a copy
-            // in place would leave a torn backup if the game were killed while it ran
-            if (File.Exists(path) && File.ReadAllBytes(path) is var old && Parses(old)) AtomicFile.Write(path + ".bak", old);
-            AtomicFile.Write(path, bytes);
+            FileLayer.Step("move", path);
+            if (Directory.Exists(path) && new DirectoryInfo(path).LinkTarget == null) Directory.Move(path, target);
+            else if (File.Exists(path) || new FileInfo(path).LinkTarget != null) File.Move(path, target, true);
             return true;
         }
         catch (Exception e) when (AtomicFile.IsDiskError(e))
         {
-            problem = $"preferences could not be saved to {path}: {e.Message}";
+            why = e.Message;
             return false;
         }
     }
@@ -187,7 +385,3 @@ public sealed class Preferences
         return better;
     }
 }
-
-[JsonSerializable(typeof(Preferences))]
-[JsonSourceGenerationOptions(WriteIndented = true, PropertyNamingPolicy = JsonKnownNamingPolicy.SnakeCaseLower)]
-internal partial class PreferencesJson : JsonSerializerContext { }

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Kessi.Platform;
 
 namespace Kessi.Game;
 
@@ -11,8 +12,17 @@ namespace Kessi.Game;
 /// </summary>
 public static class PreferencesReader
 {
-    public static Preferences? Read(ReadOnlySpan<byte> utf8)
+    public static Preferences? Read(ReadOnlySpan<byte> utf8) => Read(utf8, out _);
+
+    /// <summary>
+    /// As above, and <paramref name="sum"/> is the text of the checks' member, null when the file has none.
+    /// The member is known by more than its exact name: a name starting with '#', or one bit away from
+    /// <c>"#sum"</c>, is the same member damaged, so that a flip in the name cannot make a checked file
+    /// read as one that never had checks.
+    /// </summary>
+    public static Preferences? Read(ReadOnlySpan<byte> utf8, out string? sum)
     {
+        sum = null;
         try
         {
             var r = new Utf8JsonReader(utf8);
@@ -37,6 +47,19 @@ public static class PreferencesReader
                 else if (r.ValueTextEquals("window_x"u8)) p.WindowX = NullableInt(ref r);
                 else if (r.ValueTextEquals("window_y"u8)) p.WindowY = NullableInt(ref r);
                 else if (r.ValueTextEquals("full_screen"u8)) p.FullScreen = Bool(ref r);
+                else if (IsSumName(ref r))
+                {
+                    Next(ref r);
+                    // a checks member that is not a text is a damaged one: it vouches for nothing
+                    sum = "";
+                    if (r.TokenType == JsonTokenType.String)
+                    {
+                        // bad text in it is a damaged member too (the serializer skips it unread)
+                        try { sum = r.GetString(); }
+                        catch (InvalidOperationException) { }
+                    }
+                    else r.Skip();
+                }
                 else
                 {
                     Next(ref r);
@@ -48,6 +71,18 @@ public static class PreferencesReader
         // text that is not UTF-8, say
         catch (InvalidOperationException e) { throw new JsonException(e.Message, e); }
     }
+
+    /// <summary>The property name under the reader is the checks' name, or a damaged form of it. A name the
+    /// serializer would skip unread (bad text in it) is skipped here too.</summary>
+    static bool IsSumName(ref Utf8JsonReader r)
+    {
+        if (!r.ValueIsEscaped && !r.HasValueSequence)
+            return r.ValueSpan.Length > 0 && (r.ValueSpan[0] == (byte)'#' || (r.ValueSpan.Length == 4 && IsSumName(System.Text.Encoding.ASCII.GetString(r.ValueSpan))));
+        try { return IsSumName(r.GetString()!); }
+        catch (InvalidOperationException) { return false; }
+    }
+
+    static bool IsSumName(string name) => SettingsStore.IsSumName(name, Preferences.SumKey);
 
     static Preferences? End(ref Utf8JsonReader r, Preferences? p)
     {

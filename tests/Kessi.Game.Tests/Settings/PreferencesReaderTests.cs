@@ -98,6 +98,11 @@ public class PreferencesReaderTests
             var back = ByReader(bytes);
             Assert.Equal(BySerializer(bytes), back);
             Assert.Equal(Encoding.UTF8.GetString(bytes), back);
+            // the game's own writer writes each of them too, with its checks beside
+            var written = p.Serialize();
+            Assert.Equal(back, ByReader(written));
+            Assert.NotNull(PreferencesReader.Read(written, out var sum));
+            Assert.NotNull(sum);
         }
     }
 }

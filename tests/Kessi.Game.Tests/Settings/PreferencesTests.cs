@@ -35,8 +35,10 @@ public class PreferencesTests
         File.WriteAllText(path, content, Encoding.Latin1);
         var p = Preferences.Load(dir);
         Assert.Equal(("", 100, 0), (p.Language, p.MusicVolume, p.BestScore));
-        Assert.Equal("damaged file, defaults used", p.LoadNote);
-        Assert.Equal(File.ReadAllBytes(path), File.ReadAllBytes(path + ".damaged"));
+        // an empty file is not even opened (a pipe or a device shows as one): it is set aside at the save
+        var note = content.Length == 0 ? "damaged file (it is empty, or not a regular file (a pipe or a device)), defaults used" : "damaged file, defaults used";
+        Assert.Equal(note, p.LoadNote);
+        if (content.Length > 0) Assert.Equal(File.ReadAllBytes(path), File.ReadAllBytes(path + ".damaged"));
 
         // with a good previous copy beside it, that copy is used, and a save keeps the damaged file out of the backup
         File.WriteAllText(path + ".bak", Good);
@@ -52,8 +54,53 @@ public class PreferencesTests
         var game = new GameHarness(dataDir: dir);
         game.Step(3);
         // the damaged file is told about, and nothing threw
-        Assert.Equal(["preferences file " + path + ": damaged file, defaults used"], game.Engine.Errors);
+        Assert.Equal(["preferences file " + path + ": " + note], game.Engine.Errors);
         Assert.Equal(0, Preferences.Current.BestScore);
+    }
+
+    public static TheoryData<string> Unreplaceable => new() { "a folder", "a folder with a file in it" };
+
+    [Theory]
+    [MemberData(nameof(Unreplaceable))]
+    public void A_previous_copy_that_cannot_be_replaced_never_stops_a_save(string how)
+    {
+        var dir = Folder();
+        var path = Path.Combine(dir, Preferences.FileName);
+        var p = Preferences.Load(dir);
+        p.BestScore = 10;
+        Assert.True(p.Save());
+        Directory.CreateDirectory(path + ".bak");
+        if (how.EndsWith("in it")) File.WriteAllText(Path.Combine(path + ".bak", "x"), "x");
+        var engine = new Engine();
+        p.BestScore = 20;
+        Assert.True(p.Save());
+        p.BestScore = 30;
+        Assert.True(p.Save());
+        Assert.Equal(30, Preferences.Load(dir).BestScore);
+        // the player's folder stays as it was, and the refusal is told once
+        Assert.True(Directory.Exists(path + ".bak"));
+        Assert.Single(engine.Errors, e => e.Contains(".bak"));
+    }
+
+    [Fact]
+    public void A_damaged_value_comes_from_the_previous_copy_and_the_last_change_is_kept()
+    {
+        var dir = Folder();
+        var path = Path.Combine(dir, Preferences.FileName);
+        var p = Preferences.Load(dir);
+        (p.Language, p.BestScore) = ("de", 100);
+        Assert.True(p.Save());
+        p.BestScore = 250;   // the last change
+        Assert.True(p.Save());
+        // one letter of the language flipped: still a text, still JSON
+        var text = File.ReadAllText(path);
+        File.WriteAllText(path, text.Replace("\"de\"", "\"dd\""));
+        var q = Preferences.Load(dir);
+        Assert.Equal(("de", 250), (q.Language, q.BestScore));
+        Assert.Equal("damaged values (language), previous copy used", q.LoadNote);
+        // a file of an earlier version, with no checksum at all, is read as it is
+        File.WriteAllText(path, Good);
+        Assert.Equal(("ok", "de", 1234), (Preferences.Load(dir).LoadNote, Preferences.Load(dir).Language, Preferences.Load(dir).BestScore));
     }
 
     [Fact]

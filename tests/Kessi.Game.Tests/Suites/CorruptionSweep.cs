@@ -88,6 +88,69 @@ public sealed class CorruptionSweep(ITestOutputHelper output) : IDisposable
         Report("settings backup", cases, whole, failures);
     }
 
+    /// <summary>Every value of the preferences as text, by name.</summary>
+    static Dictionary<string, string> Values(Preferences p) => new()
+    {
+        ["language"] = p.Language, ["music_volume"] = p.MusicVolume.ToString(), ["effects_volume"] = p.EffectsVolume.ToString(),
+        ["reduce_shake"] = p.ReduceShake.ToString(), ["show_hit_boxes"] = p.ShowHitBoxes.ToString(),
+        ["best_score"] = p.BestScore.ToString(), ["best_distance"] = p.BestDistance.ToString(),
+        ["pickups_seen"] = string.Join(",", p.PickupsSeen), ["window_width"] = p.WindowWidth.ToString(),
+        ["window_height"] = p.WindowHeight.ToString(), ["window_x"] = p.WindowX?.ToString() ?? "null",
+        ["window_y"] = p.WindowY?.ToString() ?? "null", ["full_screen"] = p.FullScreen.ToString(),
+    };
+
+    [Fact]
+    public void A_damaged_preferences_file_reads_the_same_values_or_is_told_and_repaired_from_the_newest_good_copy()
+    {
+        var prefs = Path.Combine(dir, "prefs");
+        var main = Path.Combine(prefs, Preferences.FileName);
+        // two saves: the previous copy holds the older choices, the file the newer ones (every field differs)
+        var p = Preferences.Load(prefs);
+        (p.Language, p.MusicVolume, p.EffectsVolume, p.ReduceShake, p.BestScore, p.BestDistance) = ("fr", 40, 70, false, 1234, 56);
+        (p.PickupsSeen, p.WindowWidth, p.WindowHeight, p.WindowX, p.WindowY, p.FullScreen) = (["bufftemps"], 800, 600, 10, null, false);
+        Assert.True(p.Save());
+        var older = Values(p);
+        (p.Language, p.MusicVolume, p.EffectsVolume, p.ReduceShake, p.ShowHitBoxes, p.BestScore, p.BestDistance) = ("de", 35, 90, true, true, 15004, 612);
+        (p.PickupsSeen, p.WindowWidth, p.WindowHeight, p.WindowX, p.WindowY, p.FullScreen) = (["bufftemps", "buffpetit"], 1280, 720, 33, 44, true);
+        Assert.True(p.Save());
+        var newer = Values(p);
+        var good = File.ReadAllBytes(main);
+        var backup = File.ReadAllBytes(main + ".bak");
+        int cases = 0, whole = 0, told = 0, silent = 0, lastChangeKept = 0;
+        var failures = new List<string>();
+        foreach (var (name, bytes) in Damaged(good, SuiteSize.Seed + 4))
+        {
+            cases++;
+            foreach (var f in Directory.GetFileSystemEntries(prefs)) File.Delete(f);
+            File.WriteAllBytes(main, bytes);
+            File.WriteAllBytes(main + ".bak", backup);
+            try
+            {
+                var got = Preferences.Load(prefs);
+                var values = Values(got);
+                bool same = values.All(kv => kv.Value == newer[kv.Key]);
+                if (same) { whole++; continue; }
+                var problems = new List<string>();
+                // a value is never made up: each is the newer one, or the older one when the damage was seen
+                if (got.LoadNote == "ok") { silent++; problems.Add("read as whole with " + string.Join(", ", values.Where(kv => kv.Value != newer[kv.Key]))); }
+                else
+                {
+                    told++;
+                    lastChangeKept += values.Count(kv => kv.Value == newer[kv.Key]);
+                }
+                foreach (var (k, v) in values)
+                    if (v != newer[k] && v != older[k]) problems.Add($"{k} = '{v}', neither the newer '{newer[k]}' nor the older '{older[k]}'");
+                // the next save writes a file that reads back whole
+                Assert.True(got.Save());
+                if (Preferences.Load(prefs).LoadNote != "ok") problems.Add("the next save did not read back");
+                if (problems.Count > 0) failures.Add($"{name}: " + string.Join("; ", problems));
+            }
+            catch (Exception e) { failures.Add($"{name}: {e.GetType().Name}: {e.Message}"); }
+        }
+        output.WriteLine($"preferences: {told} damaged files told, {silent} read as whole with a value changed, {lastChangeKept} newer values kept in the damaged ones ({older.Count} each)");
+        Report(Preferences.FileName, cases, whole, failures);
+    }
+
     [Fact]
     public void A_damaged_progress_file_is_refused_and_changes_nothing_or_is_imported_whole()
     {
