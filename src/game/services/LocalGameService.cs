@@ -16,7 +16,7 @@ public sealed class LocalGameService : IGameService, IWorker, IDisposable
 {
     public const string FileName = "gameservice.db";
     public const string DefaultPlayerName = "Player";
-    const int SchemaVersion = 2;
+    const int SchemaVersion = 3;
 
     readonly string folder;
     readonly bool offline;
@@ -101,7 +101,8 @@ public sealed class LocalGameService : IGameService, IWorker, IDisposable
                         description TEXT NOT NULL,
                         played_ms INTEGER NOT NULL,
                         modified_utc TEXT NOT NULL,
-                        revision INTEGER NOT NULL DEFAULT 0);
+                        revision INTEGER NOT NULL DEFAULT 0,
+                        data_sum TEXT);
                     CREATE TABLE IF NOT EXISTS applied_batches (
                         id TEXT PRIMARY KEY,
                         applied_utc TEXT NOT NULL);
@@ -111,10 +112,26 @@ public sealed class LocalGameService : IGameService, IWorker, IDisposable
                         data BLOB NOT NULL,
                         description TEXT NOT NULL,
                         played_ms INTEGER NOT NULL,
-                        modified_utc TEXT NOT NULL);
+                        modified_utc TEXT NOT NULL,
+                        data_sum TEXT);
+                    CREATE TABLE IF NOT EXISTS saved_games_damaged (
+                        id INTEGER PRIMARY KEY AUTOINCREMENT,
+                        name TEXT NOT NULL,
+                        data BLOB,
+                        data_sum TEXT,
+                        modified_utc TEXT,
+                        kept_utc TEXT NOT NULL);
                     """);
                 // a first-version file has saved games without revisions
                 if (version == 1) Exec(c, tx, "ALTER TABLE saved_games ADD COLUMN revision INTEGER NOT NULL DEFAULT 0;");
+                // files before the third version keep saved games without checksums: each gets the sum of what
+                // it holds now, so from here on a row without one is as damaged as a row whose sum differs
+                foreach (var table in (ReadOnlySpan<string>)["saved_games", "saved_game_conflicts"])
+                    if (!HasColumn(c, tx, table, "data_sum"))
+                    {
+                        Exec(c, tx, $"ALTER TABLE {table} ADD COLUMN data_sum TEXT;");
+                        SumEveryRow(c, tx, table);
+                    }
                 Exec(c, tx, "INSERT OR IGNORE INTO profile (id, player_name, created_utc) VALUES (1, $name, $now);",
                     ("$name", DefaultPlayerName), ("$now", Now()));
                 if (version < SchemaVersion) Exec(c, tx, $"PRAGMA user_version = {SchemaVersion};");
@@ -135,6 +152,25 @@ public sealed class LocalGameService : IGameService, IWorker, IDisposable
             return false;
         }
     }
+
+    static bool HasColumn(SqliteConnection c, SqliteTransaction tx, string table, string column) =>
+        Scalar(c, tx, $"SELECT count(*) FROM pragma_table_info('{table}') WHERE name = $column;", ("$column", column)) is long n && n > 0;
+
+    static void SumEveryRow(SqliteConnection c, SqliteTransaction tx, string table)
+    {
+        var rows = new List<(long Row, byte[] Data)>();
+        using (var cmd = Command(c, tx, $"SELECT rowid, data FROM {table};"))
+        using (var r = cmd.ExecuteReader())
+            while (r.Read()) rows.Add((r.GetInt64(0), r.GetValue(1) as byte[] ?? []));
+        foreach (var (row, data) in rows)
+            Exec(c, tx, $"UPDATE {table} SET data_sum = $sum WHERE rowid = $row;", ("$sum", DataSum(data)), ("$row", row));
+    }
+
+    /// <summary>
+    /// The checksum kept beside a saved game's content: the first 16 hex digits of its SHA-256. The
+    /// database's own checks see a torn page, not a flipped bit inside a row that is still well formed.
+    /// </summary>
+    public static string DataSum(ReadOnlySpan<byte> data) => Convert.ToHexStringLower(Sha256.Hash(data), 0, 8);
 
     // ---- sign-in ------------------------------------------------------------------------------
 
@@ -280,9 +316,9 @@ public sealed class LocalGameService : IGameService, IWorker, IDisposable
             if (string.IsNullOrEmpty(name)) return SavedGameStatus.Failed;
             using var tx = c.BeginTransaction();
             Exec(c, tx, """
-                INSERT OR IGNORE INTO saved_games (name, data, description, played_ms, modified_utc, revision)
-                VALUES ($name, zeroblob(0), '', 0, $now, 0);
-                """, ("$name", name), ("$now", Now()));
+                INSERT OR IGNORE INTO saved_games (name, data, description, played_ms, modified_utc, revision, data_sum)
+                VALUES ($name, zeroblob(0), '', 0, $now, 0, $sum);
+                """, ("$name", name), ("$now", Now()), ("$sum", DataSum([])));
             ResolveConflicts(c, tx, name, strategy);
             game = LoadMeta(c, tx, name);
             tx.Commit();
@@ -313,8 +349,8 @@ public sealed class LocalGameService : IGameService, IWorker, IDisposable
         if (winner != 0)
             Exec(c, tx, """
                 UPDATE saved_games SET
-                    data = k.data, description = k.description, played_ms = k.played_ms, modified_utc = k.modified_utc
-                FROM (SELECT data, description, played_ms, modified_utc FROM saved_game_conflicts WHERE id = $id) AS k
+                    data = k.data, description = k.description, played_ms = k.played_ms, modified_utc = k.modified_utc, data_sum = k.data_sum
+                FROM (SELECT data, description, played_ms, modified_utc, data_sum FROM saved_game_conflicts WHERE id = $id) AS k
                 WHERE saved_games.name = $name;
                 """, ("$name", name), ("$id", winner));
         // a new revision either way: whoever held the old one must not overwrite the settled copy
@@ -322,16 +358,30 @@ public sealed class LocalGameService : IGameService, IWorker, IDisposable
         Exec(c, tx, "DELETE FROM saved_game_conflicts WHERE name = $name;", ("$name", name));
     }
 
+    /// <summary>
+    /// Reads the content. One whose checksum does not match (a bit flipped inside the row, which the
+    /// database's own checks do not see) is <see cref="SavedGameStatus.Damaged"/>: it is not handed out,
+    /// and the problem is reported.
+    /// </summary>
     public void ReadSavedGame(SavedGame game, Action<SavedGameStatus, byte[]?> done) => Queue(() =>
     {
         byte[]? data = null;
         var status = SavedGameCall(c =>
         {
-            data = Scalar(c, null, "SELECT data FROM saved_games WHERE name = $name;", ("$name", game.Name)) as byte[];
+            using var cmd = Command(c, null, "SELECT data, data_sum FROM saved_games WHERE name = $name;", ("$name", game.Name));
+            using var r = cmd.ExecuteReader();
+            if (!r.Read()) return SavedGameStatus.NotFound;
             // an empty blob may read back as null: an empty save is still a save
-            if (data == null && Exists(c, game.Name)) data = [];
-            return data == null ? SavedGameStatus.NotFound : SavedGameStatus.Success;
+            var raw = r.GetValue(0);
+            data = raw is DBNull ? [] : raw as byte[];
+            var sum = r.IsDBNull(1) ? null : r.GetValue(1) as string;
+            return data != null && sum == DataSum(data) ? SavedGameStatus.Success : SavedGameStatus.Damaged;
         });
+        if (status == SavedGameStatus.Damaged)
+        {
+            var problem = $"game service: the saved game \"{game.Name}\" in {DatabasePath} does not match its checksum; it is not used";
+            MainThread.Post(() => Engine.Current?.ReportProblem(problem));
+        }
         MainThread.Post(() => done(status, status == SavedGameStatus.Success ? data : null));
     });
 
@@ -352,12 +402,13 @@ public sealed class LocalGameService : IGameService, IWorker, IDisposable
             long played = (long)(update.PlayedTime ?? current.PlayedTime).TotalMilliseconds;
             if (current.Revision == game.Revision)
             {
+                KeepDamagedAside(c, tx, game.Name);
                 Exec(c, tx, """
                     UPDATE saved_games SET data = $data, description = $description, played_ms = $played,
-                        modified_utc = $now, revision = revision + 1
+                        modified_utc = $now, revision = revision + 1, data_sum = $sum
                     WHERE name = $name;
                     """, ("$name", game.Name), ("$data", data), ("$description", description),
-                    ("$played", played), ("$now", Now()));
+                    ("$played", played), ("$now", Now()), ("$sum", DataSum(data)));
                 updated = LoadMeta(c, tx, game.Name);
             }
             else
@@ -366,10 +417,10 @@ public sealed class LocalGameService : IGameService, IWorker, IDisposable
                 description = update.Description ?? game.Description;
                 played = (long)(update.PlayedTime ?? game.PlayedTime).TotalMilliseconds;
                 Exec(c, tx, """
-                    INSERT INTO saved_game_conflicts (name, data, description, played_ms, modified_utc)
-                    VALUES ($name, $data, $description, $played, $now);
+                    INSERT INTO saved_game_conflicts (name, data, description, played_ms, modified_utc, data_sum)
+                    VALUES ($name, $data, $description, $played, $now, $sum);
                     """, ("$name", game.Name), ("$data", data), ("$description", description),
-                    ("$played", played), ("$now", Now()));
+                    ("$played", played), ("$now", Now()), ("$sum", DataSum(data)));
                 updated = game with { Description = description, PlayedTime = TimeSpan.FromMilliseconds(played) };
             }
             tx.Commit();
@@ -378,6 +429,27 @@ public sealed class LocalGameService : IGameService, IWorker, IDisposable
         MainThread.Post(() => done(status, status == SavedGameStatus.Success ? updated : null));
     });
 
+    /// <summary>How many damaged contents a database keeps aside; older ones are dropped.</summary>
+    const int DamagedKept = 3;
+
+    /// <summary>A content that fails its checksum is copied aside before a commit replaces it, never just written over.</summary>
+    static void KeepDamagedAside(SqliteConnection c, SqliteTransaction tx, string name)
+    {
+        using (var cmd = Command(c, tx, "SELECT data, data_sum FROM saved_games WHERE name = $name;", ("$name", name)))
+        using (var r = cmd.ExecuteReader())
+        {
+            if (!r.Read()) return;
+            var raw = r.GetValue(0);
+            var data = raw is DBNull ? [] : raw as byte[];
+            if (data != null && !r.IsDBNull(1) && r.GetValue(1) as string == DataSum(data)) return;
+        }
+        Exec(c, tx, """
+            INSERT INTO saved_games_damaged (name, data, data_sum, modified_utc, kept_utc)
+            SELECT name, data, data_sum, modified_utc, $now FROM saved_games WHERE name = $name;
+            """, ("$name", name), ("$now", Now()));
+        Exec(c, tx, $"DELETE FROM saved_games_damaged WHERE id <= (SELECT max(id) FROM saved_games_damaged) - {DamagedKept};");
+    }
+
     static SavedGame? LoadMeta(SqliteConnection c, SqliteTransaction? tx, string name)
     {
         using var cmd = Command(c, tx, "SELECT description, played_ms, modified_utc, revision FROM saved_games WHERE name = $name;", ("$name", name));
@@ -385,9 +457,6 @@ public sealed class LocalGameService : IGameService, IWorker, IDisposable
         if (!r.Read()) return null;
         return new SavedGame(name, r.GetString(0), ParseTime(r.GetString(2)), TimeSpan.FromMilliseconds(r.GetInt64(1)), r.GetInt64(3));
     }
-
-    static bool Exists(SqliteConnection c, string name) =>
-        Scalar(c, "SELECT count(*) FROM saved_games WHERE name = $name;", ("$name", name)) is long n && n > 0;
 
     // ---- report -------------------------------------------------------------------------------
 

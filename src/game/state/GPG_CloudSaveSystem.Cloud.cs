@@ -83,6 +83,16 @@ public sealed partial class GPG_CloudSaveSystem
 
     public static void CloudLoaded(SavedGameStatus status, byte[]? data)
     {
+        // a copy that fails its own checksum is not applied: the local record wins and replaces it
+        // (the service keeps the damaged content aside when it is written over)
+        if (status == SavedGameStatus.Damaged)
+        {
+            CloudInSync = true;
+            pushingImport = Engine.Require().Settings.HasKey(ImportPendingKey);
+            loadstore();
+            saveconcatenation();
+            return;
+        }
         // no content at all, or more than a record could be, reads as a failed read
         if (status != SavedGameStatus.Success || data == null || data.Length > MaxCloudBytes) { loadstore(); return; }
         ProcessCloudData(data);

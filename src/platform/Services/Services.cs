@@ -96,7 +96,8 @@ public static class MainThread
 
 }
 
-public enum SavedGameStatus { Success, NotAuthorized, NotFound, Failed }
+/// <summary>How a saved-game call went. <see cref="Damaged"/>: the content read does not match the checksum kept with it.</summary>
+public enum SavedGameStatus { Success, NotAuthorized, NotFound, Failed, Damaged }
 
 /// <summary>Where an open may take a saved game from.</summary>
 public enum SavedGameSource { ReadCacheOrNetwork, ReadNetworkOnly }

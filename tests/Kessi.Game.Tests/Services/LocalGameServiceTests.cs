@@ -199,6 +199,60 @@ public sealed class LocalGameServiceTests : ServiceHarness
         Assert.Equal("3#4", Encoding.UTF8.GetString(Read(s, after).Data!));
     }
 
+    [Fact]
+    public void A_second_version_file_keeps_its_saved_games_and_checks_them_from_then_on()
+    {
+        // a store written before saved games carried checksums, with a rival waiting to be settled
+        var db = Path.Combine(Dir, LocalGameService.FileName);
+        using (var c = new SqliteConnection($"Data Source={db};Pooling=False"))
+        {
+            c.Open();
+            using var cmd = c.CreateCommand();
+            cmd.CommandText = """
+                CREATE TABLE saved_games (name TEXT PRIMARY KEY, data BLOB NOT NULL, description TEXT NOT NULL,
+                    played_ms INTEGER NOT NULL, modified_utc TEXT NOT NULL, revision INTEGER NOT NULL DEFAULT 0);
+                CREATE TABLE saved_game_conflicts (id INTEGER PRIMARY KEY AUTOINCREMENT, name TEXT NOT NULL, data BLOB NOT NULL,
+                    description TEXT NOT NULL, played_ms INTEGER NOT NULL, modified_utc TEXT NOT NULL);
+                INSERT INTO saved_games VALUES ('slot', x'31233223', 'kept', 5000, '2026-01-01T00:00:00.0000000Z', 4);
+                INSERT INTO saved_games VALUES ('other', x'39', '', 0, '2026-01-01T00:00:00.0000000Z', 1);
+                INSERT INTO saved_game_conflicts (name, data, description, played_ms, modified_utc)
+                    VALUES ('slot', x'3523', 'rival', 9000, '2026-01-02T00:00:00.0000000Z');
+                PRAGMA user_version = 2;
+                """;
+            cmd.ExecuteNonQuery();
+        }
+        var s = SignedIn();
+        // the rival (longer play) settles with the sum it was given at the migration
+        var (status, game) = Open(s, "slot");
+        Assert.Equal(SavedGameStatus.Success, status);
+        Assert.Equal((SavedGameStatus.Success, "5#"), (Read(s, game!).Status, Encoding.UTF8.GetString(Read(s, game!).Data!)));
+        var (_, other) = Open(s, "other");
+        Assert.Equal("9", Encoding.UTF8.GetString(Read(s, other!).Data!));
+        s.Dispose();
+
+        // from here on a content that does not match its sum is refused, and a commit keeps it aside
+        using (var c = new SqliteConnection($"Data Source={db};Pooling=False"))
+        {
+            c.Open();
+            using var cmd = c.CreateCommand();
+            cmd.CommandText = "UPDATE saved_games SET data = x'38' WHERE name = 'other';";
+            cmd.ExecuteNonQuery();
+        }
+        var again = SignedIn();
+        var (_, spoilt) = Open(again, "other");
+        Assert.Equal((SavedGameStatus.Damaged, null), Read(again, spoilt!));
+        Assert.Equal(SavedGameStatus.Success, Commit(again, spoilt!, "7"u8.ToArray()).Status);
+        Assert.Equal("7", Encoding.UTF8.GetString(Read(again, spoilt!).Data!));
+        again.Dispose();
+        using (var c = new SqliteConnection($"Data Source={db};Pooling=False"))
+        {
+            c.Open();
+            using var cmd = c.CreateCommand();
+            cmd.CommandText = "SELECT data FROM saved_games_damaged WHERE name = 'other';";
+            Assert.Equal("8"u8.ToArray(), (byte[])cmd.ExecuteScalar()!);
+        }
+    }
+
     public static TheoryData<string> Unusable => new() { "garbage", "locked", "not a folder" };
 
     [Theory]

@@ -182,6 +182,48 @@ public sealed class CloudSaveTests : IDisposable
         Assert.Empty(RejectedFromCloud);
     }
 
+    [Fact]
+    public void A_cloud_copy_with_a_flipped_bit_is_not_applied_and_the_local_record_replaces_it()
+    {
+        // equal counters and no unconfirmed save: an intact cloud copy would win
+        string data = StoredRecord(NewDir(), ("saveremovepub", "1"), ("savegold", "40"), ("savesavenumber", "5")), services = NewDir();
+        var cloud = CloudRecord("5");
+        var text = Join(cloud);
+        SeedCloud(services, text);
+        // one bit of the database file: element 19 (the advert removal) "1" becomes "0", and the file still checks whole
+        var db = Path.Combine(services, LocalGameService.FileName);
+        var bytes = File.ReadAllBytes(db);
+        int at = bytes.AsSpan().IndexOf(Encoding.UTF8.GetBytes(text));
+        Assert.True(at >= 0);
+        at += cloud.Take(19).Sum(e => e.Length + 1);
+        Assert.Equal((byte)'1', bytes[at]);
+        bytes[at] ^= 1;
+        File.WriteAllBytes(db, bytes);
+        using (var c = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={db};Pooling=False"))
+        {
+            c.Open();
+            using var check = c.CreateCommand();
+            check.CommandText = "PRAGMA integrity_check;";
+            Assert.Equal("ok", check.ExecuteScalar());
+        }
+
+        using var h = SignIn(data, services);
+        Assert.Equal(("1", "40", "5"), (saveremovepub, savegold, savesavenumber));
+        Assert.Contains(h.Engine.Errors, e => e.Contains("does not match its checksum"));
+        // the local record is pushed over it, and what was damaged is kept aside in the database
+        var pushed = ReadCloud(services).Text.Split('#');
+        Assert.Equal(("1", "40", "5"), (pushed[19], pushed[6], pushed[27]));
+        using (var c = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={db};Pooling=False"))
+        {
+            c.Open();
+            using var kept = c.CreateCommand();
+            kept.CommandText = "SELECT data FROM saved_games_damaged;";
+            var damaged = text.ToCharArray();
+            damaged[cloud.Take(19).Sum(e => e.Length + 1)] = '0';
+            Assert.Equal(new string(damaged), Encoding.UTF8.GetString((byte[])kept.ExecuteScalar()!));
+        }
+    }
+
     public static TheoryData<string, string, string> LostPushes => new()
     {
         // how the session with two run ends (13, then 14 deaths) ends; the deaths and counter the next signed-in start loads

@@ -264,9 +264,21 @@ public sealed class CorruptionSweep(ITestOutputHelper output) : IDisposable
         Assert.Equal(SavedGameStatus.Success, WithService(seedDir, s => Commit(s, text)));
         var good = File.ReadAllBytes(Path.Combine(seedDir, LocalGameService.FileName));
         // a cut inside a page is a torn page; one at every page start and a few inside them cover each kind
-        int cases = 0, whole = 0, unavailable = 0, changed = 0;
+        int cases = 0, whole = 0, unavailable = 0, damaged = 0, changed = 0;
         var failures = new List<string>();
-        foreach (var (name, bytes) in Damaged(good, SuiteSize.Seed + 3, stride: SuiteSize.Pick(509, 61)))
+        // and flips inside the saved game's own bytes, which the database's checks do not see
+        int textAt = good.AsSpan().IndexOf(Encoding.UTF8.GetBytes(text));
+        Assert.True(textAt > 0);
+        var r = new Random(SuiteSize.Seed + 5);
+        var inRow = Enumerable.Range(textAt, text.Length)
+            .SelectMany(at => SuiteSize.Long ? Enumerable.Range(0, 8) : [r.Next(8)], (at, bit) => (at, bit))
+            .Select(f =>
+            {
+                var b = (byte[])good.Clone();
+                b[f.at] ^= (byte)(1 << f.bit);
+                return ($"bit {f.bit} of text byte {f.at - textAt}", b);
+            });
+        foreach (var (name, bytes) in Damaged(good, SuiteSize.Seed + 3, stride: SuiteSize.Pick(509, 61)).Concat(inRow))
         {
             cases++;
             var caseDir = Path.Combine(dir, "case");
@@ -278,22 +290,14 @@ public sealed class CorruptionSweep(ITestOutputHelper output) : IDisposable
                 string? read = null;
                 var status = WithService(caseDir, s => Read(s, out read));
                 if (status == SavedGameStatus.Success && read == text) whole++;
-                else if (status == SavedGameStatus.Success && read is { Length: > 0 })
-                {
-                    // the database keeps no checksum of its rows: a flip inside the text reads back as
-                    // another text, which the merge then holds to each field's domain
-                    changed++;
-                    _ = new Engine(SettingsStore.InMemory());
-                    GameStatics.ResetAll();
-                    ProcessCloudData(Encoding.UTF8.GetBytes(read));
-                    foreach (var f in RecordFields.All)
-                        if (!f.InDomain(f.Get())) failures.Add($"{name}: read '{read}', {f.Name} = '{f.Get()}'");
-                }
+                // a flip inside the row that the database's own checks pass is caught by the row's checksum
+                else if (status == SavedGameStatus.Success && read is { Length: > 0 }) { changed++; failures.Add($"{name}: read back as '{read}'"); }
+                else if (status == SavedGameStatus.Damaged) damaged++;
                 else unavailable++;
             }
             catch (Exception e) { failures.Add($"{name}: {e.GetType().Name}: {e.Message}"); }
         }
-        output.WriteLine($"service database: {good.Length} bytes, {unavailable} unavailable or empty, {changed} read back changed");
+        output.WriteLine($"service database: {good.Length} bytes, {unavailable} unavailable or empty, {damaged} refused by the row's checksum, {changed} read back changed");
         Report("service database", cases, whole, failures);
     }
 
