@@ -182,6 +182,16 @@ public sealed class Preferences
     /// </summary>
     public static Preferences Load(string? folder)
     {
+        var p = Read(folder, forGame: true);
+        Current = p;
+        return p;
+    }
+
+    /// <summary>The preferences a start would load from <paramref name="folder"/>, read without writing, telling or making them current.</summary>
+    public static Preferences Peek(string folder) => Read(folder, forGame: false);
+
+    static Preferences Read(string? folder, bool forGame)
+    {
         Preferences p;
         if (string.IsNullOrEmpty(folder)) p = new Preferences { LoadNote = "in memory" };
         else
@@ -199,18 +209,18 @@ public sealed class Preferences
                 var backup = ReadCopy(path + BackupSuffix);
                 p = Repaired(main, backup, out var note);
                 p.LoadNote = note;
-                if (main.Outcome == FileRead.Read)
+                if (forGame && main.Outcome != FileRead.Missing)
                 {
                     // the next save replaces it: keep the damaged file aside for whoever wants to look at it
-                    AtomicFile.TryWrite(path + DamagedSuffix, main.Bytes, out _);
+                    // (what could not be read at all is moved there before that save)
+                    if (main.Outcome == FileRead.Read) AtomicFile.TryWrite(path + DamagedSuffix, main.Bytes, out _);
+                    else p.setAside = path;
+                    Engine.Current?.ReportProblem($"preferences file {path}: {p.LoadNote}");
                 }
-                else if (main.Outcome != FileRead.Missing) p.setAside = path;
-                if (main.Outcome != FileRead.Missing) Engine.Current?.ReportProblem($"preferences file {path}: {p.LoadNote}");
             }
             p.Folder = folder;
         }
         p.Mend();
-        Current = p;
         return p;
     }
 

@@ -72,14 +72,19 @@ public sealed class KillSuite(ITestOutputHelper output) : IDisposable
             }
             finally { Directory.Delete(alone, true); }
         }
-        foreach (var name in new[] { "preferences.json", "preferences.json.bak" })
+        foreach (var name in new[] { Kessi.Game.Preferences.FileName, Kessi.Game.Preferences.FileName + Kessi.Game.Preferences.BackupSuffix })
         {
             var path = Path.Combine(data, name);
             if (!File.Exists(path)) continue;
-            string? bad = null;
-            try { using var _ = JsonDocument.Parse(File.ReadAllBytes(path)); }
-            catch (JsonException e) { bad = $"{name}: {e.Message}"; }
-            if (bad != null) yield return bad;
+            // alone as well: whole, with its checks holding
+            var alone = Directory.CreateTempSubdirectory("kessi-kill-check-").FullName;
+            try
+            {
+                File.Copy(path, Path.Combine(alone, Kessi.Game.Preferences.FileName));
+                var note = Kessi.Game.Preferences.Peek(alone).LoadNote;
+                if (note != "ok") yield return $"{name}: {note}";
+            }
+            finally { Directory.Delete(alone, true); }
         }
         var dat = Path.Combine(data, Kessi.Game.Save.FileName);
         if (File.Exists(dat) && Kessi.Game.Save.Read(dat, out var problem) == null) yield return $"{Kessi.Game.Save.FileName}: {problem}";
@@ -108,11 +113,16 @@ public sealed class KillSuite(ITestOutputHelper output) : IDisposable
             var r = new Random(20261224 + chain);
             var data = Path.Combine(temp.FullName, "data" + chain);
             var best = Counters.ToDictionary(k => k, _ => 0L);
+            int bestScore = 0;
             for (int i = 0; i < killsEach; i++)
             {
                 // start-up takes about half a second; the saves come at each death after it
                 bool killed = PlayAndKill(script, data, 300 + r.Next(1500));
                 var problems = FileProblems(data).ToList();
+                // the best survival run a start would show never goes back either
+                int bestRun = Kessi.Game.Preferences.Peek(data).BestScore;
+                if (bestRun < bestScore) problems.Add($"the best score went back from {bestScore} to {bestRun}");
+                bestScore = Math.Max(bestScore, bestRun);
                 var (record, why) = LoadedRecord(data, Path.Combine(temp.FullName, $"export{chain}.json"));
                 lock (gate)
                 {
@@ -127,7 +137,7 @@ public sealed class KillSuite(ITestOutputHelper output) : IDisposable
                     }
                 }
             }
-            lock (gate) output.WriteLine($"chain {chain}: deaths on record {best["saveMort"]}");
+            lock (gate) output.WriteLine($"chain {chain}: deaths on record {best["saveMort"]}, best score {bestScore}");
         });
         output.WriteLine($"kill -9: {chains * killsEach} cases, {kills} killed mid-run, {loads} loads checked, {failures.Count} failures");
         Assert.True(failures.Count == 0, string.Join("\n", failures.Take(20)));

@@ -201,6 +201,56 @@ public sealed class IoFaultSuite(ITestOutputHelper output) : IDisposable
         Assert.True(failures.Count == 0, string.Join("\n", failures.Take(10)));
     }
 
+    [Theory]
+    [MemberData(nameof(Kinds))]
+    public void A_fault_at_any_step_of_a_preferences_save_keeps_the_old_file_and_the_next_save_saves_all(string kind)
+    {
+        var dir = temp.New();
+        var path = Path.Combine(dir, Preferences.FileName);
+        var engine = new Engine();
+        var p = Preferences.Load(dir);
+        p.BestScore = 1;
+        Assert.True(p.Save());
+        p.BestScore = 2;
+        Assert.True(p.Save());
+        var failures = new List<string>();
+        int cases = 0;
+        for (int n = 0; ; n++)
+        {
+            var before = File.ReadAllBytes(path);
+            var backupBefore = File.ReadAllBytes(path + Preferences.BackupSuffix);
+            int errors = engine.Errors.Count;
+            p.BestScore = 100 + n;
+            var fault = new OneFault(kind, n);
+            FileLayer.BeforeStep = fault.Hook;
+            bool saved;
+            try { saved = p.Save(); }
+            catch (Exception e) { failures.Add($"step {n}: {e.GetType().Name}: {e.Message}"); break; }
+            finally { FileLayer.BeforeStep = null; }
+            if (fault.Failed == null) break;
+            cases++;
+            string where = $"{kind}, step {n} ({fault.Failed})";
+            var now = File.ReadAllBytes(path);
+            if (!saved && !now.SequenceEqual(before)) failures.Add($"{where}: the save failed and the old file changed");
+            if (saved && Preferences.Load(dir) is var back && (back.BestScore != 100 + n || back.LoadNote != "ok"))
+                failures.Add($"{where}: reported saved, reads back {back.BestScore} ({back.LoadNote})");
+            // the previous copy is the one it was, or the file this save replaced: never anything else
+            var backup = File.ReadAllBytes(path + Preferences.BackupSuffix);
+            if (!backup.SequenceEqual(backupBefore) && !backup.SequenceEqual(before)) failures.Add($"{where}: the previous copy is neither the old one nor the replaced file");
+            if (File.Exists(path + AtomicFile.TempSuffix) || File.Exists(path + Preferences.BackupSuffix + AtomicFile.TempSuffix)) failures.Add($"{where}: a temp file was left");
+            if (engine.Errors.Count == errors) failures.Add($"{where}: nobody was told");
+            // the next save goes through whole
+            p = Preferences.Load(dir);
+            p.BestScore = 100 + n;
+            if (!p.Save() || Preferences.Load(dir) is not { LoadNote: "ok" } again || again.BestScore != 100 + n)
+                failures.Add($"{where}: the next save did not read back");
+            p = Preferences.Load(dir);
+        }
+        output.WriteLine($"I/O faults ({kind}) at preferences saves: {cases} cases, {failures.Count} failures");
+        Assert.True(cases >= 6, "a save took too few file steps to test");
+        Assert.True(failures.Count == 0, string.Join("\n", failures.Take(10)));
+    }
+
     /// <summary>The process quits: the service lets go of its files and the next launch starts from the start values.</summary>
     static void EndLaunch()
     {
