@@ -193,6 +193,9 @@ public sealed class Engine
 
     void RunStarts()
     {
+        // nothing switched on since the last look: every active behaviour has started
+        if (!Lifecycle.startsDue) return;
+        Lifecycle.startsDue = false;
         startQueue.Clear();
         CollectStarts(persistent);
         if (Scenes.Active != null) CollectStarts(Scenes.Active);
