@@ -64,6 +64,15 @@ public sealed class StarFlickering : Behaviour
     public Vector2[] twinklePlaces = [];
     public Color[] twinkleColours = [];
 
+    /// <summary>
+    /// The view the layer is seen through, or null when it always is. While the layer is far
+    /// from it the stars are left as they are: they depend on nothing but the two offsets, so
+    /// set again as the layer comes near they are where they would have been.
+    /// </summary>
+    public Camera? view;
+    // more than the view or the layer moves in a frame, so the stars are set before they show
+    const float ViewMargin = 4f;
+
     protected override void Update()
     {
         float dt = Time.DeltaTime;
@@ -74,6 +83,11 @@ public sealed class StarFlickering : Behaviour
         if (twinkles.Length == 0) return;
 
         var size = renderer.Sprite != null ? renderer.Sprite.WorldSize * renderer.Size : renderer.Size;
+        if (view != null)
+        {
+            float half = MathF.Abs(size.X * renderer.Transform.LossyScale.X) / 2;
+            if (MathF.Abs(renderer.Transform.Position.X - view.Transform.Position.X) > half + view.HalfWidth + ViewMargin) return;
+        }
         int n = Math.Min(twinkles.Length, Math.Min(twinklePlaces.Length, twinkleColours.Length));
         for (int i = 0; i < n; i++)
         {

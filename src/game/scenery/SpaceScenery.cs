@@ -31,7 +31,7 @@ public static class SpaceScenery
         for (int k = 1; k <= 5; k++)
         {
             if (backdropBody.Find($"fond{k}")?.Find("sky")?.GameObject.GetComponent<SpriteRenderer>() is { } sky)
-                Twinkle(sky, 14, RunStarScroll, FlickerDrift, 0.32f, 0.55f, 2024);
+                Twinkle(sky, 14, RunStarScroll, FlickerDrift, 0.32f, 0.55f, 2024).view = cam;
         }
 
         // the nearest far planet gets a ring of debris and a small moon

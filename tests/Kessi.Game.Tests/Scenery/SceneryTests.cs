@@ -207,6 +207,50 @@ public class SceneryTests
     }
 
     [Fact]
+    public void Stars_of_a_layer_far_from_its_view_wait_and_show_as_if_they_had_twinkled_all_along()
+    {
+        var px = new byte[8 * 8 * 4];
+        for (int i = 0; i < 64; i++) { px[i * 4] = (byte)(i * 37 % 256); px[i * 4 + 3] = 255; }
+        var flicker = new Sprite("flicker", 8, 8, px, 64);
+        StarFlickering? seen = null, away = null;
+        Camera? cam = null;
+        StarFlickering Layer(string name, float x)
+        {
+            var layer = new GameObject(name);
+            layer.Transform.Position = new Vector3(x, 0, 0);
+            var r = layer.AddComponent<SpriteRenderer>();
+            r.Sprite = new Sprite(name, 64, 64, new byte[64 * 64 * 4], 64);
+            r.Size = new Vector2(10, 4);
+            var stars = new[] { new GameObject("a", layer.Transform).AddComponent<SpriteRenderer>(), new GameObject("b", layer.Transform).AddComponent<SpriteRenderer>() };
+            return layer.AddComponent(new StarFlickering
+            {
+                renderer = r, scrollSpeed = new Vector2(0.13f, 0.05f), flickerSpeed = new Vector2(0.045f, 0.028f), flickerTexture = flicker,
+                twinkles = stars, twinklePlaces = [new(0.1f, 0.5f), new(0.7f, 0.2f)], twinkleColours = [Color.White, new Color(1, 0.8f, 0.6f, 0.7f)],
+            });
+        }
+        var e = Scene(() =>
+        {
+            cam = new GameObject("cam").AddComponent<Camera>();
+            seen = Layer("seen", 0);       // no view: always set
+            away = Layer("away", 60);      // far to the right of the view
+            away.view = cam;
+        });
+        Frames(e, 300);
+        // out of sight nothing moved
+        Assert.Equal(Vector3.Zero, away!.twinkles[0].Transform.LocalPosition);
+        Assert.Equal(seen!.offset, away.offset);
+        // the view comes to it: the stars show where the ever-set ones are, exactly
+        cam!.Transform.Position = new Vector3(45, 0, -25);
+        Frames(e, 1);
+        for (int i = 0; i < 2; i++)
+        {
+            Assert.Equal(seen.twinkles[i].Transform.LocalPosition, away.twinkles[i].Transform.LocalPosition);
+            Assert.Equal(seen.twinkles[i].Color, away.twinkles[i].Color);
+        }
+        Assert.NotEqual(Vector3.Zero, away.twinkles[0].Transform.LocalPosition);
+    }
+
+    [Fact]
     public void Parallax_items_drift_in_their_drawn_direction_and_wrap_round_the_view()
     {
         ParralaxItem? item = null;
