@@ -71,6 +71,34 @@ public sealed class TwoGamesSuite(ITestOutputHelper output) : IDisposable
         Assert.True(failures.Count == 0, string.Join("\n", failures.Take(20)));
     }
 
+    [Fact]
+    public async Task Two_games_on_two_folders_sharing_one_service_store_both_play_and_save()
+    {
+        var script = Path.Combine(temp.FullName, "enter.txt");
+        File.WriteAllLines(script, Enumerable.Range(1, 3000).Select(i => $"{i / 10.0:F1} key enter"));
+        var service = Path.Combine(temp.FullName, "service");
+        var games = Enumerable.Range(0, 2).Select(g => Process.Start(Exe.Start(["--headless", "--survival", "--seconds", "300",
+            "--input", script, "--data-dir", Path.Combine(temp.FullName, $"device{g}"), "--service-dir", service, "--seed", g.ToString(),
+            "--report", Path.Combine(temp.FullName, $"device{g}.json")]))!).ToArray();
+        var errs = games.Select(p =>
+        {
+            p.StandardInput.Close();
+            _ = p.StandardOutput.ReadToEndAsync();
+            return p.StandardError.ReadToEndAsync();
+        }).ToArray();
+        for (int g = 0; g < 2; g++)
+        {
+            Assert.True(games[g].WaitForExit(TimeSpan.FromMinutes(2)));
+            Assert.True(games[g].ExitCode == 0, await errs[g]);
+            using var report = JsonDocument.Parse(File.ReadAllText(Path.Combine(temp.FullName, $"device{g}.json")));
+            int deaths = report.RootElement.GetProperty("deaths").GetInt32();
+            Assert.True(deaths > 0);
+            using var doc = JsonDocument.Parse(File.ReadAllBytes(Path.Combine(temp.FullName, $"device{g}", "settings.json")));
+            Assert.Equal(deaths.ToString(), doc.RootElement.GetProperty("saveMort").GetString());
+            games[g].Dispose();
+        }
+    }
+
     static Dictionary<string, long> Record(string data)
     {
         using var doc = JsonDocument.Parse(File.ReadAllBytes(Path.Combine(data, "settings.json")));
