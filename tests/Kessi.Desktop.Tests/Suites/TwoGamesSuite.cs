@@ -94,7 +94,8 @@ public sealed class TwoGamesSuite(ITestOutputHelper output) : IDisposable
             int deaths = report.RootElement.GetProperty("deaths").GetInt32();
             Assert.True(deaths > 0);
             using var doc = JsonDocument.Parse(File.ReadAllBytes(Path.Combine(temp.FullName, $"device{g}", "settings.json")));
-            Assert.Equal(deaths.ToString(), doc.RootElement.GetProperty("saveMort").GetString());
+            // a device that signs in after the other's first push starts from the cloud's copy, runs of the other included
+            Assert.InRange(int.Parse(doc.RootElement.GetProperty("saveMort").GetString()!), deaths, int.MaxValue);
             games[g].Dispose();
         }
     }
