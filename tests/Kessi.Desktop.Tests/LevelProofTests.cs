@@ -117,6 +117,17 @@ public sealed class LevelProofTests(ITestOutputHelper output) : IDisposable
     }
 
     [Fact]
+    public void A_teleport_over_the_end_line_wins_the_level()
+    {
+        // a wall without a door stands on the end line: only a tap from before the wall to beyond it
+        // crosses, and the hero never touches the line on the way
+        var dir = Directory.CreateDirectory(Path.Combine(temp.FullName, "jump"));
+        File.WriteAllText(Path.Combine(dir.FullName, "202.lvl"), "control teleport\nend 60\nwall 30 door 2 2.6\nwall 60\n");
+        var outcomes = new[] { 1, 2, 3 }.AsParallel().Select(seed => Play("202", bot: true, seed, dir.FullName)).ToList();
+        Assert.All(outcomes, o => Assert.Equal("won", o.Result));
+    }
+
+    [Fact]
     public void The_bot_dodges_rocks_a_black_hole_draws_across_its_way()
     {
         // the two rocks ahead of the hole fall back into it across the middle just as the hero comes

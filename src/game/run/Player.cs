@@ -22,6 +22,8 @@ public sealed partial class Player : Behaviour
     static readonly Vector3 BaseScale = new(0.42f, 0.36f, 0f);
     /// <summary>This attempt has ended (death or win); the next enable starts a new one.</summary>
     bool ended;
+    /// <summary>The level's end line; none in the survival run and the meteor levels.</summary>
+    public Transform? endLine;
 
     public static void mesbonus()
     {
@@ -165,18 +167,29 @@ public sealed partial class Player : Behaviour
             paralleleanime = true;
             StartSequence(nameof(entrerbonus), ReusableSteps<EntrerBonus>());
         }
-        if (tag == "EndLine" && !over)
+        if (tag == "EndLine" && !over) ReachEnd();
+    }
+
+    protected override void LateUpdate()
+    {
+        // the line is a thin trigger: a tap, a slide or a drag can carry the hero over it between
+        // two physics steps, and a hero beyond it has reached it all the same
+        if (endLine != null && !dead && !ended && Transform.Position.X >= endLine.Position.X) ReachEnd();
+    }
+
+    /// <summary>The end line is reached: the goal decides between a win and a death.</summary>
+    void ReachEnd()
+    {
+        var pos = Transform.Position;
+        LevelGoals.FragmentsAtEnd = Pickups.compteurpickup;
+        if (RunContext.Current.Goal.Met(Score.niceTime, Pickups.compteurpickup))
         {
-            LevelGoals.FragmentsAtEnd = Pickups.compteurpickup;
-            if (RunContext.Current.Goal.Met(Score.niceTime, Pickups.compteurpickup))
-            {
-                ended = true;
-                AnimWin.Instance?.Explosion(pos.X, pos.Y, pos.Z);
-                Sfx.Play(GameObject, "WinSound");
-                StartSequence(nameof(finlvlaventure), finlvlaventure());
-            }
-            else DeathEntry();
+            ended = true;
+            AnimWin.Instance?.Explosion(pos.X, pos.Y, pos.Z);
+            Sfx.Play(GameObject, "WinSound");
+            StartSequence(nameof(finlvlaventure), finlvlaventure());
         }
+        else DeathEntry();
     }
 
     static void TakeOut(GameObject go)

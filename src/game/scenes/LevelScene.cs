@@ -191,6 +191,8 @@ public static class LevelScene
         line.Size = new Vector2(1, 11f / line.Sprite!.WorldSize.Y);
         var box = end.AddComponent<PolygonCollider2D>();
         box.Points = Box(0.3f, 12f);
+        // a meteor level is played in the dimension, far from its course and its line
+        if (data.Control != LevelControl.Meteor) hero.GetComponent<Player>()!.endLine = end.Transform;
     }
 
     /// <summary>Pulls <paramref name="go"/> towards a black hole; <paramref name="wake"/> waits until the view comes near.</summary>
