@@ -32,6 +32,8 @@ public static class GameApp
     public const string FirstScene = "menu";
     static SurvivalBot? bot;
     static LevelBot? levelBot;
+    /// <summary>The level scene the level bot plays.</summary>
+    static Scenes.LevelObjects? botLevel;
 
     /// <summary>
     /// Starts what a boot will read, beside the main thread, before the boot: the art (from the
@@ -106,8 +108,20 @@ public static class GameApp
     {
         // after the first frame is on its way, so the warm-up never competes with the start
         WarmUp.Start();
-        if (Scenes.LevelScene.Current != null) levelBot?.BeforeFrame();
-        else bot?.BeforeFrame();
+        var level = Scenes.LevelScene.Current;
+        if (level == null) { bot?.BeforeFrame(); return; }
+        if (levelBot != null && !ReferenceEquals(level, botLevel))
+        {
+            // every level is played by a bot that starts afresh, as in a launch of that level: plans
+            // made on the last level's rocks would steer this one into its own
+            if (botLevel != null)
+            {
+                levelBot.Leave();
+                levelBot = new LevelBot(Options.Seed);
+            }
+            botLevel = level;
+        }
+        levelBot?.BeforeFrame();
     }
 
     /// <summary>At the end of the process: the game service finishes what it was asked and closes.</summary>

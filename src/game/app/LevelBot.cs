@@ -151,6 +151,9 @@ public sealed partial class LevelBot
         tapCooldown = TapSeconds;
     }
 
+    /// <summary>The level goes away: a finger still down is lifted.</summary>
+    public void Leave() => ReleaseIfHeld();
+
     void ReleaseIfHeld()
     {
         if (!held) return;

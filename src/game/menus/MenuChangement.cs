@@ -63,6 +63,10 @@ public sealed partial class MenuChangementNiveau : Behaviour
 
     protected override void Awake()
     {
+        // a level always opens on its run, however it was loaded: neither the last level's results
+        // panel nor a meteor level's frozen course (which a win leaves so) carries over to this one
+        camactuelle = Panel.Run;
+        BonusNiveau.mondestopvelocity = false;
         jeu?.SetActive(false);
         menumort?.SetActive(false);
         LoadingOverlay.Hide();

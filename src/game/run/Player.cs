@@ -59,6 +59,8 @@ public sealed partial class Player : Behaviour
         paralleleanime = false;
         paralleleanime2 = false;
         PlayerTp.tp = true;
+        // a win ends only its own attempt: a level without the drag would inherit the last one's
+        DragNiveau.glissevictoire = false;
         particulemonde?.SetActive(false);
         niveaubonusmort = false;
         compteur = 0;

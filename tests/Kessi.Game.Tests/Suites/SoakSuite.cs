@@ -6,8 +6,8 @@ using Xunit.Abstractions;
 namespace Kessi.Game.Tests.Suites;
 
 /// <summary>
-/// One process plays a long survival with the bot, then every level once with the level bot:
-/// live objects and the heap stay flat. The bytes the steady course allocates are measured and told.
+/// One process plays a long survival with the bot, then every level once with the level bot, one
+/// after another in the same game: live objects and the heap stay flat. The bytes the steady course allocates are measured and told.
 /// </summary>
 [Collection("statics")]
 [Trait("Category", "Suite")]
@@ -57,15 +57,13 @@ public sealed class SoakSuite(ITestOutputHelper output) : IDisposable
         // the first, a middle and the last level in CI; every one in the long run
         var levels = SuiteSize.Long ? all : [all[0], all[all.Count / 2], all[^1]];
         var results = new Dictionary<string, int>();
-        var levelErrors = new List<string>();
+        var unfinished = new List<string>();
         long heapFirstLevel = 0;
         foreach (var scene in levels)
         {
-            // each level as a launch of it plays it (the way the level figures do), but in this process
-            using var level = new GameHarness(new GameOptions { Bot = true, Seed = 1 }, dataDir: temp.New(), load: false);
-            level.Engine.LoadSceneNow(scene);
-            level.RunUntil(() => LevelRun.Result != "running", 240 * 125);
-            levelErrors.AddRange(level.Engine.Errors.Select(e => $"{scene}: {e}"));
+            // one level after another in the same game, as a player goes on from level to level
+            h.Engine.LoadSceneNow(scene);
+            if (!h.RunUntil(() => LevelRun.Result != "running", 240 * 125)) unfinished.Add(scene);
             results[LevelRun.Result] = results.GetValueOrDefault(LevelRun.Result) + 1;
             if (heapFirstLevel == 0) heapFirstLevel = GC.GetTotalMemory(true);
         }
@@ -75,7 +73,9 @@ public sealed class SoakSuite(ITestOutputHelper output) : IDisposable
             $"heap {heapStart >> 10} KiB -> {heapSurvival >> 10} KiB after the survival, {heapFirstLevel >> 10} KiB after the first level -> {heapEnd >> 10} KiB at the end; " +
             $"live objects {liveStart} -> {liveSurvival}; steady {(steadyFrames == 0 ? 0 : steadyBytes / (double)steadyFrames):F1} B/frame over {steadyFrames} frames, worst second {worstSteady} B; errors {h.Engine.Errors.Count}");
         Assert.Empty(h.Engine.Errors);
-        Assert.Empty(levelErrors);
+        Assert.Empty(unfinished);
+        // the bot wins a level in nine seeds of ten at least, and every level alone with this seed
+        Assert.InRange(results.GetValueOrDefault("won"), levels.Count - levels.Count / 10, levels.Count);
         Assert.True(steadyFrames > 0, "no steady survival frames");
         Assert.InRange(liveSurvival, 0, liveStart + liveStart / 10);
         Assert.InRange(heapSurvival, 0, heapStart + (8 << 20));
