@@ -157,8 +157,8 @@ public sealed class TraductionTests : IDisposable
         // the pieces joined into a question are not questions of their own
         var pieces = new[] { nameof(Traduction.fragment), nameof(Traduction.retirerpub) };
         var texts = Rows.Where(f => !pieces.Contains(f.Name)).Select(f => (f.Name, Text: (string)f.GetValue(null)!))
-            .Concat([("skin question", MenuBoutique.SkinQuestion(2500)), ("ads question", MenuBoutique.RemoveAdsQuestion(5000)),
-                     ("quit question", UiTexts.QuitQuestion.Es)]);
+            .Concat([("skin question", MenuBoutique.SkinQuestion(2500)), ("ads question", MenuBoutique.RemoveAdsQuestion(5000))])
+            .Concat(SpanishWords());
         foreach (var (name, text) in texts)
             foreach (var sentence in text.Split(['\r', '\n', '.', '!'], StringSplitOptions.RemoveEmptyEntries))
                 if (sentence.Contains('?'))
@@ -167,6 +167,25 @@ public sealed class TraductionTests : IDisposable
 
         Traduction.Fill("en");
         Assert.Equal("What if this catastrophe wasn't an accident?", Traduction.etsi);
+    }
+
+    /// <summary>The Spanish of every text kept beside the table: the game's class-level texts and tables of texts.</summary>
+    static IEnumerable<(string Name, string Text)> SpanishWords()
+    {
+        foreach (var type in typeof(Words).Assembly.GetTypes())
+            foreach (var f in type.GetFields(BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Static))
+            {
+                // only fields made of texts are read, so no other class is started for this
+                bool one = f.FieldType == typeof(Words);
+                bool table = f.FieldType.IsGenericType && f.FieldType.GetGenericArguments().Contains(typeof(Words));
+                if (!one && !table) continue;
+                var value = f.GetValue(null);
+                if (value is Words w) yield return (type.Name + "." + f.Name, w.Es);
+                else if (value is System.Collections.IEnumerable list)
+                    foreach (var item in list)
+                        if ((item as Words ?? item?.GetType().GetProperty("Value")?.GetValue(item) as Words) is { } each)
+                            yield return (type.Name + "." + f.Name, each.Es);
+            }
     }
 
     [Theory]
