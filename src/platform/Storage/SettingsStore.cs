@@ -559,7 +559,7 @@ public static class DataFolder
     }
 
     static DataFolderException Unusable(string folder, string why) =>
-        new($"no usable data folder at '{folder}': {why}; give one with --data-dir DIR");
+        new($"no usable data folder at '{folder}': {why}; choose another with --data-dir DIR");
 
     static string Absolute(string? dir, string name)
     {
