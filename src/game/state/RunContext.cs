@@ -156,8 +156,9 @@ public sealed record RunContext
             Act = act,
             Page = page,
             NextLevel = next,
-            // the bookkeeping's act ranges: 101–142, 201–242, 301–342, 401–442
-            RecordsProgress = act != 0 && n % 100 <= 42,
+            // every level of the four acts moves its act's frontier, the last one (443) too: a
+            // finished act IV counts its 43 levels won and its last reward marker goes
+            RecordsProgress = act != 0,
             Goal = LevelGoals.For(scene),
             // the first page of act 3 starts further left, and all of it but 301 slower
             HeroStartX = n is >= 301 and <= 314 ? -7.5f : 0f,

@@ -73,6 +73,19 @@ public class LevelSelectTests
             (m.acte1txt!.Value, m.acte2txt!.Value, m.acte3txt!.Value, m.acte4txt!.Value));
     }
 
+    [Fact]
+    public void Winning_the_last_level_of_act_four_finishes_its_count_and_takes_its_marker()
+    {
+        using var h = WithLevels();
+        saveacte4 = "443";
+        Assert.Equal("Act IV\r\n42/43", Open(h).acte4txt!.Value);
+        Assert.Equal(444, AttemptEnd.RecordProgress(RunContext.ForScene("443")));
+        Assert.Equal("444", saveacte4);
+        var m = Open(h);
+        Assert.Equal("Act IV\r\n43/43", m.acte4txt!.Value);
+        Assert.Equal(Enumerable.Range(0, 43).Except([5, 11, 17]), MarkersHidden(Show(h, m, 4)));
+    }
+
     [Theory]
     [InlineData("fr", "Acte III\r\n2/28")]
     [InlineData("de", "Akt III\r\n2/28")]

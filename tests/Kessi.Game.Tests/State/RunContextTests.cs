@@ -25,7 +25,7 @@ public class RunContextTests
     [InlineData("328", RunMode.Level, 328, 3, 2, null, true, 0f, 4f)]
     [InlineData("421", RunMode.Level, 421, 4, 1, "422", true, 0f, 4f)]  // act 4's pages are not page ends
     [InlineData("442", RunMode.Level, 442, 4, 2, "443", true, 0f, 4f)]
-    [InlineData("443", RunMode.Level, 443, 4, 2, null, false, 0f, 4f)]  // past the bookkeeping's act 4 range
+    [InlineData("443", RunMode.Level, 443, 4, 2, null, true, 0f, 4f)]   // the last level counts too: a finished act IV is 43 won
     public void A_scene_name_gives_mode_act_page_next_level_and_start(string scene, RunMode mode, int level, int act, int page,
         string? next, bool progress, float startX, float speed)
     {
