@@ -99,6 +99,20 @@ public sealed class ExecutableTests(ITestOutputHelper output) : IDisposable
     }
 
     [Fact]
+    public void A_scripted_event_at_the_start_of_the_last_frame_is_played_and_one_a_hair_later_is_not()
+    {
+        // 2 s are 250 frames of 1/125 s: the last starts at 1.992
+        var script = Path.Combine(temp.FullName, "edge.txt");
+        File.WriteAllText(script, "0 press 5 5\n1.992 move 6 6\n1.9921 move 7 7\n");
+        var report = Path.Combine(temp.FullName, "edge.json");
+        var (exit, _, _) = Run(false, "--headless", "--seconds", "2", "--input", script, "--report", report, "--data-dir", DataDir);
+        Assert.Equal(0, exit);
+        using var doc = JsonDocument.Parse(File.ReadAllText(report));
+        Assert.Equal(250, doc.RootElement.GetProperty("frames").GetInt64());
+        Assert.Equal(2, doc.RootElement.GetProperty("input_events").GetInt64());
+    }
+
+    [Fact]
     public void Progress_exports_and_imports_from_the_command_line_and_a_changed_file_is_refused()
     {
         var file = Path.Combine(temp.FullName, "progress.json");

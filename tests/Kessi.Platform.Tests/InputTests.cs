@@ -85,6 +85,31 @@ public class InputTests
     }
 
     [Theory]
+    [InlineData(0.0, 0)]
+    [InlineData(0.008, 1)]
+    [InlineData(1.0, 125)]
+    [InlineData(2.0, 250)]
+    [InlineData(0.0081, 2)]   // a hair after a frame's start waits for the next frame
+    [InlineData(0.9999, 125)]
+    public void A_scripted_event_lands_on_the_frame_that_starts_at_its_time(double at, int frame)
+    {
+        // the clock as the runner keeps it (the frames' deltas added up) and as exact frame starts
+        foreach (bool summed in new[] { true, false })
+        {
+            var script = InputScript.Parse(at.ToString(System.Globalization.CultureInfo.InvariantCulture) + " press 10 20");
+            var w = BootWatcher(out var e);
+            double clock = 0;
+            for (int i = 0; i <= frame + 1; i++)
+            {
+                script.Feed(summed ? clock : i / 125.0);
+                e.Frame(Boot.Dt);
+                clock += Time.UnscaledDeltaTime;
+            }
+            Assert.Equal((summed, frame), (summed, w.Seen.FindIndex(s => s.StartsWith("down", StringComparison.Ordinal))));
+        }
+    }
+
+    [Theory]
     [InlineData("soon press 1 2", "expected a time")]
     [InlineData("-1 release", "expected a time")]
     [InlineData("nan release", "expected a time")]

@@ -37,4 +37,22 @@ public class TimeSlowTests
         Assert.True(BonusTemps.moderalenti);
         Assert.False(Player.dead);
     }
+
+    [Fact]
+    public void The_slow_lasts_six_seconds_to_the_step()
+    {
+        using var h = GameHarness.Survival();
+        h.Step(10);
+        Player.ralentissement = 1;
+        Input.Key("space");
+        Assert.True(h.RunUntil(() => CameraAvancement.velocity.X < 3.5f, 10));
+        // from the frame the speed dropped: still slow a tenth of a second before the end, back a tenth after
+        h.Seconds(5.9f);
+        Assert.Equal(3f, CameraAvancement.velocity.X, 4);
+        Assert.False(BonusTemps.delaisderalenti);
+        h.Seconds(0.2f);
+        Assert.Equal(4f, CameraAvancement.velocity.X, 4);
+        Assert.True(BonusTemps.delaisderalenti);
+        Assert.True(BonusTemps.moderalenti);
+    }
 }

@@ -123,6 +123,8 @@ public sealed class ShieldAndMeteorTests : IDisposable
         h.Step(2);
         Assert.True(h.RunUntil(() => ends > 0, 400));
         Assert.Equal("5", GPG_CloudSaveSystem.saveratio);
+        // a lost shield opens nothing
+        Assert.Equal("302", GPG_CloudSaveSystem.saveacte3);
         // the next attempt: full strength, every rock back in its place
         Current.Run.SetActive(false);
         Current.Run.SetActive(true);
@@ -249,6 +251,7 @@ public sealed class ShieldAndMeteorTests : IDisposable
     public void A_meteor_on_the_hero_ends_the_attempt_at_once_and_the_shower_goes()
     {
         using var h = Level("303", "control meteor\nmeteors 6 6\n");
+        GPG_CloudSaveSystem.saveacte3 = "303";
         Assert.True(h.RunUntil(() => Current.Shower!.Live.Count > 0, 200));
         // put the hero under the first meteor
         var m = Current.Shower!.Live[0];
@@ -258,6 +261,8 @@ public sealed class ShieldAndMeteorTests : IDisposable
         Assert.True(h.RunUntil(() => ends > 0, 400));
         Assert.Equal("died", LevelRun.Result);
         Assert.Equal(1, ends);
+        // a death on the frontier opens nothing
+        Assert.Equal("303", GPG_CloudSaveSystem.saveacte3);
     }
 
     [Fact]

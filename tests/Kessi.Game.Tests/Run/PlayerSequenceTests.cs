@@ -89,6 +89,8 @@ public class PlayerSequenceTests
         h.Seconds(1.6f);
         Assert.Equal(ratio, saveratio);
         Assert.Equal("1", saveMort);
+        // a death opens nothing: the frontier stays where it was
+        Assert.Equal(frontier, saveacte1);
     }
 
     [Fact]
