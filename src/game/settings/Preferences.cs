@@ -64,19 +64,19 @@ public sealed class Preferences
     /// </summary>
     static readonly (string Name, Action<Utf8JsonWriter, Preferences> Write, Action<Preferences, Preferences> Take)[] Fields =
     [
-        ("language", (w, p) => w.WriteStringValue(p.Language), (to, from) => to.Language = from.Language),
-        ("music_volume", (w, p) => w.WriteNumberValue(p.MusicVolume), (to, from) => to.MusicVolume = from.MusicVolume),
-        ("effects_volume", (w, p) => w.WriteNumberValue(p.EffectsVolume), (to, from) => to.EffectsVolume = from.EffectsVolume),
-        ("reduce_shake", (w, p) => w.WriteBooleanValue(p.ReduceShake), (to, from) => to.ReduceShake = from.ReduceShake),
-        ("show_hit_boxes", (w, p) => w.WriteBooleanValue(p.ShowHitBoxes), (to, from) => to.ShowHitBoxes = from.ShowHitBoxes),
-        ("best_score", (w, p) => w.WriteNumberValue(p.BestScore), (to, from) => to.BestScore = from.BestScore),
-        ("best_distance", (w, p) => w.WriteNumberValue(p.BestDistance), (to, from) => to.BestDistance = from.BestDistance),
-        ("pickups_seen", WriteStrings, (to, from) => to.PickupsSeen = from.PickupsSeen == null ? null! : [.. from.PickupsSeen]),
-        ("window_width", (w, p) => w.WriteNumberValue(p.WindowWidth), (to, from) => to.WindowWidth = from.WindowWidth),
-        ("window_height", (w, p) => w.WriteNumberValue(p.WindowHeight), (to, from) => to.WindowHeight = from.WindowHeight),
-        ("window_x", (w, p) => WriteInt(w, p.WindowX), (to, from) => to.WindowX = from.WindowX),
-        ("window_y", (w, p) => WriteInt(w, p.WindowY), (to, from) => to.WindowY = from.WindowY),
-        ("full_screen", (w, p) => w.WriteBooleanValue(p.FullScreen), (to, from) => to.FullScreen = from.FullScreen),
+        (PreferencesReader.Names[0], (w, p) => w.WriteStringValue(p.Language), (to, from) => to.Language = from.Language),
+        (PreferencesReader.Names[1], (w, p) => w.WriteNumberValue(p.MusicVolume), (to, from) => to.MusicVolume = from.MusicVolume),
+        (PreferencesReader.Names[2], (w, p) => w.WriteNumberValue(p.EffectsVolume), (to, from) => to.EffectsVolume = from.EffectsVolume),
+        (PreferencesReader.Names[3], (w, p) => w.WriteBooleanValue(p.ReduceShake), (to, from) => to.ReduceShake = from.ReduceShake),
+        (PreferencesReader.Names[4], (w, p) => w.WriteBooleanValue(p.ShowHitBoxes), (to, from) => to.ShowHitBoxes = from.ShowHitBoxes),
+        (PreferencesReader.Names[5], (w, p) => w.WriteNumberValue(p.BestScore), (to, from) => to.BestScore = from.BestScore),
+        (PreferencesReader.Names[6], (w, p) => w.WriteNumberValue(p.BestDistance), (to, from) => to.BestDistance = from.BestDistance),
+        (PreferencesReader.Names[7], WriteStrings, (to, from) => to.PickupsSeen = from.PickupsSeen == null ? null! : [.. from.PickupsSeen]),
+        (PreferencesReader.Names[8], (w, p) => w.WriteNumberValue(p.WindowWidth), (to, from) => to.WindowWidth = from.WindowWidth),
+        (PreferencesReader.Names[9], (w, p) => w.WriteNumberValue(p.WindowHeight), (to, from) => to.WindowHeight = from.WindowHeight),
+        (PreferencesReader.Names[10], (w, p) => WriteInt(w, p.WindowX), (to, from) => to.WindowX = from.WindowX),
+        (PreferencesReader.Names[11], (w, p) => WriteInt(w, p.WindowY), (to, from) => to.WindowY = from.WindowY),
+        (PreferencesReader.Names[12], (w, p) => w.WriteBooleanValue(p.FullScreen), (to, from) => to.FullScreen = from.FullScreen),
     ];
 
     static void WriteInt(Utf8JsonWriter w, int? v)
@@ -146,9 +146,11 @@ public sealed class Preferences
     // ---- reading -----------------------------------------------------------------------------
 
     /// <summary>One copy as read: its values (null when none read), which of them are good, and why not all.</summary>
-    sealed record Copy(FileRead Outcome, Preferences? Values, bool[] Good, byte[]? Bytes, string? Problem)
+    /// <summary>One copy as read: its values (null when none read), which of them are good, and why not all.
+    /// Salvaged: the file did not parse, and its values were picked out of it one by one.</summary>
+    sealed record Copy(FileRead Outcome, Preferences? Values, bool[] Good, byte[]? Bytes, string? Problem, bool Salvaged = false)
     {
-        public bool Whole => Values != null && Array.TrueForAll(Good, g => g);
+        public bool Whole => Values != null && !Salvaged && Array.TrueForAll(Good, g => g);
     }
 
     static Copy ReadCopy(string path)
@@ -156,16 +158,31 @@ public sealed class Preferences
         var outcome = BoundedFile.Read(path, BoundedFile.StoredFileLimit, out var bytes, out var problem);
         var none = new bool[Fields.Length];
         if (outcome != FileRead.Read) return new(outcome, null, none, null, problem);
+        Preferences? p = null;
+        string? sum = null;
         try
         {
-            var p = PreferencesReader.Read(bytes, out var sum);
-            if (p == null) return new(outcome, null, none, bytes, "not an object");
-            return new(outcome, p, GoodFields(p, sum), bytes, null);
+            p = PreferencesReader.Read(bytes, out sum);
+            if (p == null) problem = "not an object";
         }
-        catch (Exception e) when (e is JsonException or NotSupportedException)
+        catch (Exception e) when (e is JsonException or NotSupportedException) { problem = e.Message; }
+        var good = p == null ? none : GoodFields(p, sum);
+        if (p != null && Array.TrueForAll(good, g => g)) return new(outcome, p, good, bytes, null);
+        bool picked = p == null;
+        // a flip in the layout (a quote, a comma, a name made another's) costs no more than a flip in a
+        // value: each value found alone (the first or the last of a name) that passes its own check is
+        // kept. A file with no checks has nothing to vouch for what is picked out of it.
+        foreach (bool first in (ReadOnlySpan<bool>)[false, true])
         {
-            return new(outcome, null, none, bytes, e.Message);
+            var alone = PreferencesReader.Salvage(bytes, WholeDigits + FieldDigits * Fields.Length, first, out var foundSum, out var found);
+            if (p == null) { p = new Preferences(); sum = foundSum; }
+            if (sum == null) break;
+            var holds = GoodFields(alone, sum);
+            for (int i = 0; i < good.Length; i++)
+                if (!good[i] && found[i] && holds[i]) { Fields[i].Take(p, alone); good[i] = true; picked = true; }
         }
+        if (p == null || sum == null) return new(outcome, null, none, bytes, problem);
+        return new(outcome, p, good, bytes, problem, Salvaged: picked);
     }
 
     // the bytes of the good copy now on disk: what the next save keeps as the previous copy
@@ -230,21 +247,22 @@ public sealed class Preferences
         var p = new Preferences();
         var defaults = new Preferences();
         var damaged = new List<string>();
-        bool anyDefault = false;
+        int fromBackup = 0, fromDefaults = 0;
         for (int i = 0; i < Fields.Length; i++)
         {
             if (main.Good[i]) { Fields[i].Take(p, main.Values!); continue; }
             if (main.Values != null) damaged.Add(Fields[i].Name);
-            if (backup.Good[i]) Fields[i].Take(p, backup.Values!);
-            else { Fields[i].Take(p, defaults); anyDefault = true; }
+            if (backup.Good[i]) { Fields[i].Take(p, backup.Values!); fromBackup++; }
+            else { Fields[i].Take(p, defaults); fromDefaults++; }
         }
-        bool backupUsed = Array.Exists(backup.Good, g => g);
-        string used = !anyDefault ? "previous copy used" : backupUsed ? "previous copy or defaults used" : "defaults used";
+        string used = fromDefaults == 0 ? (fromBackup > 0 ? "previous copy used" : "every value read from it")
+            : fromBackup > 0 ? "previous copy or defaults used" : "defaults used";
         note = main.Outcome switch
         {
-            FileRead.Missing => backupUsed ? "missing file, previous copy used" : "no file",
+            FileRead.Missing => fromBackup > 0 ? "missing file, previous copy used" : "no file",
             FileRead.Refused => $"damaged file ({main.Problem}), {used}",
             FileRead.Fault => $"unreadable file ({main.Problem}), {used}",
+            _ when main.Salvaged => damaged.Count == 0 ? $"damaged file, {used}" : $"damaged file, damaged values ({string.Join(", ", damaged)}), {used}",
             _ when main.Values != null => $"damaged values ({string.Join(", ", damaged)}), {used}",
             _ => $"damaged file, {used}",
         };

@@ -98,6 +98,13 @@ public class PreferencesTests
         var q = Preferences.Load(dir);
         Assert.Equal(("de", 250), (q.Language, q.BestScore));
         Assert.Equal("damaged values (language), previous copy used", q.LoadNote);
+        // the layout damaged (the file no longer parses): each value that still reads alone and passes its check is kept
+        File.WriteAllText(path, "[" + text[1..]);
+        q = Preferences.Load(dir);
+        Assert.Equal(("de", 250, "damaged file, every value read from it"), (q.Language, q.BestScore, q.LoadNote));
+        File.WriteAllText(path, "[" + text[1..].Replace("\"de\"", "\"dd\""));
+        q = Preferences.Load(dir);
+        Assert.Equal(("de", 250, "damaged file, damaged values (language), previous copy used"), (q.Language, q.BestScore, q.LoadNote));
         // a file of an earlier version, with no checksum at all, is read as it is
         File.WriteAllText(path, Good);
         Assert.Equal(("ok", "de", 1234), (Preferences.Load(dir).LoadNote, Preferences.Load(dir).Language, Preferences.Load(dir).BestScore));

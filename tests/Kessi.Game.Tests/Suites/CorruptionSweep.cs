@@ -137,6 +137,9 @@ public sealed class CorruptionSweep(ITestOutputHelper output) : IDisposable
                 {
                     told++;
                     lastChangeKept += values.Count(kv => kv.Value == newer[kv.Key]);
+                    // one flipped bit costs at most the one value it fell in: never the last change beside it
+                    if (name.StartsWith("bit", StringComparison.Ordinal) && values.Count(kv => kv.Value != newer[kv.Key]) > 1)
+                        problems.Add("one flip cost " + string.Join(", ", values.Where(kv => kv.Value != newer[kv.Key]).Select(kv => kv.Key)));
                 }
                 foreach (var (k, v) in values)
                     if (v != newer[k] && v != older[k]) problems.Add($"{k} = '{v}', neither the newer '{newer[k]}' nor the older '{older[k]}'");
