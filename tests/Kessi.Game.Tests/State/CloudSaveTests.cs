@@ -183,6 +183,27 @@ public sealed class CloudSaveTests : IDisposable
     }
 
     [Fact]
+    public void A_settings_file_whose_checksum_name_and_a_value_are_damaged_takes_the_newer_cloud_copy_not_the_older_backup()
+    {
+        // the previous copy holds 15 002 lifetime shards, the file and the cloud the newer 15 004 (a push not yet confirmed)
+        var data = NewDir();
+        StoredRecord(data, ("savegoldtotal", "15002"), ("savesavenumber", "5"), (CloudPendingKey, "1"));
+        StoredRecord(data, ("savegoldtotal", "15004"), ("savesavenumber", "6"), (CloudPendingKey, "1"));
+        var cloud = CloudRecord("6");
+        cloud[5] = "15004";
+        var services = NewDir();
+        SeedCloud(services, Join(cloud));
+        // one bit of the checksum's name and a letter in the shards: the file is damaged
+        var main = Path.Combine(data, SettingsStore.FileName);
+        var text = File.ReadAllText(main);
+        Assert.Contains("\"#sum\"", text);
+        File.WriteAllText(main, text.Replace("\"#sum\"", "\"#sue\"").Replace("\"15004\"", "\"15O04\""));
+
+        using var h = SignIn(data, services);
+        Assert.Equal(("15004", "6"), (savegoldtotal, savesavenumber));
+    }
+
+    [Fact]
     public void A_cloud_copy_with_a_flipped_bit_is_not_applied_and_the_local_record_replaces_it()
     {
         // equal counters and no unconfirmed save: an intact cloud copy would win
