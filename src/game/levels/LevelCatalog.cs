@@ -49,6 +49,9 @@ public static class LevelCatalog
     [KeptAcrossRuns("the level files, read once per source")]
     static volatile string? wanted;
     static readonly object gate = new();
+    /// <summary>The files are being read (under the lock).</summary>
+    [KeptAcrossRuns("the level files, read once per source")]
+    static bool reading;
 
     /// <summary>
     /// Names the source the next query reads (a boot's folder, or null for the built-in files)
@@ -67,22 +70,32 @@ public static class LevelCatalog
         lock (gate)
         {
             if (loaded && loadedFrom == folder) { wanting = false; return; }
-            ready.Clear();
-            broken.Clear();
-            problems.Clear();
-            foreach (var (name, text) in folder == null ? BuiltIn() : FromFolder(folder))
-            {
-                var found = new List<LevelProblem>();
-                var data = LevelFile.TryParse(name, text, found);
-                problems.AddRange(found);
-                if (data == null) continue;
-                if (found.Count > 0) broken[data.Number] = found;
-                else ready[data.Number] = data;
-            }
-            loadedFrom = folder;
-            loaded = true;
-            wanting = false;
+            // the lock lets its own thread in again: a question asked while the files are read would
+            // read them again, and again, until the stack overflows and takes the process with it
+            if (reading) throw new InvalidOperationException("the level catalogue was asked for while it reads its files");
+            reading = true;
+            try { Read(folder); }
+            finally { reading = false; }
         }
+    }
+
+    static void Read(string? folder)
+    {
+        ready.Clear();
+        broken.Clear();
+        problems.Clear();
+        foreach (var (name, text) in folder == null ? BuiltIn() : FromFolder(folder))
+        {
+            var found = new List<LevelProblem>();
+            var data = LevelFile.TryParse(name, text, found);
+            problems.AddRange(found);
+            if (data == null) continue;
+            if (found.Count > 0) broken[data.Number] = found;
+            else ready[data.Number] = data;
+        }
+        loadedFrom = folder;
+        loaded = true;
+        wanting = false;
     }
 
     static IEnumerable<(string Name, string Text)> BuiltIn()

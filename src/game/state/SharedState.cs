@@ -233,6 +233,9 @@ public static class GameStatics
     /// <summary>The fields that <see cref="ResetAll"/> restores.</summary>
     public static IReadOnlyList<System.Reflection.FieldInfo> Covered => Start.Covered;
 
+    /// <summary>The game's types whose class initialiser threw at the start (none in a sound build).</summary>
+    public static IReadOnlyList<(Type Type, Exception Error)> Broken => Start.Broken;
+
     static StaticFields Start => start ?? throw new InvalidOperationException("the game's start values were not recorded");
 
     public static void ResetAll() => Start.Restore();

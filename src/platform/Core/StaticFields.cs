@@ -27,16 +27,28 @@ public sealed class StaticFields
     public Assembly Assembly { get; }
     public IReadOnlyList<FieldInfo> Covered { get; }
 
+    /// <summary>The types whose class initialiser threw, with what it threw: they are left out of the record.</summary>
+    public IReadOnlyList<(Type Type, Exception Error)> Broken { get; }
+
     StaticFields(Assembly assembly)
     {
         Assembly = assembly;
+        var broken = new List<(Type, Exception)>();
         foreach (var t in Types(assembly))
         {
-            RuntimeHelpers.RunClassConstructor(t.TypeHandle);
+            // a type whose initialiser throws cannot be used whatever is done here; letting the
+            // throw out of a module initialiser would make every type of the assembly unusable
+            try { RuntimeHelpers.RunClassConstructor(t.TypeHandle); }
+            catch (TypeInitializationException e)
+            {
+                broken.Add((t, e.InnerException ?? e));
+                continue;
+            }
             foreach (var f in DeclaredStatics(t))
                 if (IsMutableState(f)) fields.Add((f, Copy(f.GetValue(null))));
         }
         Covered = fields.Select(p => p.Field).ToList();
+        Broken = broken;
     }
 
     /// <summary>Records the current values of the assembly's fields (call it first thing, from a module initialiser).</summary>

@@ -170,6 +170,28 @@ public class LevelCatalogTests
     }
 
     [Fact]
+    public void A_question_to_the_catalogue_while_it_reads_its_files_fails_instead_of_reading_again()
+    {
+        // a reading that asks the catalogue would start a new reading inside itself, and so on until
+        // the stack overflows: the process, a test run with it, would go without a word
+        var reading = typeof(LevelCatalog).GetField("reading", System.Reflection.BindingFlags.Static | System.Reflection.BindingFlags.NonPublic);
+        Assert.NotNull(reading);
+        var dir = Directory.CreateTempSubdirectory("kessi-levels-");
+        try
+        {
+            reading!.SetValue(null, true);
+            var e = Assert.Throws<InvalidOperationException>(() => LevelCatalog.Load(dir.FullName));
+            Assert.Contains("while it reads its files", e.Message);
+        }
+        finally
+        {
+            reading!.SetValue(null, false);
+            LevelCatalog.Load();
+            dir.Delete(true);
+        }
+    }
+
+    [Fact]
     public void A_broken_file_in_a_folder_is_known_as_broken_and_not_playable()
     {
         var dir = Directory.CreateTempSubdirectory("kessi-levels-");

@@ -89,6 +89,8 @@ public class StaticsTests
     [Fact]
     public void Every_class_level_field_comes_back_to_its_process_start_value_after_a_run_disturbed_it()
     {
+        // a class initialiser that throws leaves its type out of the record (and only its type unusable)
+        Assert.Empty(GameStatics.Broken.Concat(Engine.StartValues.Broken).Select(b => $"{b.Type.FullName}: {b.Error.Message}"));
         var fresh = FreshValues();
         var covered = GameStatics.Covered.Concat(Engine.StartValues.Covered).ToHashSet();
         var all = Assemblies.SelectMany(StaticFields.Types).SelectMany(StaticFields.DeclaredStatics).ToList();
