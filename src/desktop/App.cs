@@ -191,6 +191,7 @@ public static class App
         Dev = o.Dev, Seed = o.Seed, DataDir = store.Folder ?? "", LevelsDir = o.LevelsDir,
         ServiceDir = o.ServiceDir == null ? "" : Path.GetFullPath(o.ServiceDir),
         ArtCacheDir = store.Folder == null ? null : ArtCacheFor(o, store.Folder),
+        ArtSizesOnly = !o.NeedsWindow,
     };
 
     /// <summary>

@@ -50,7 +50,11 @@ public static class RunReport
                 ["rss_mb"] = p.Background ? null : Math.Round(p.RssBytes / 1048576.0, 1),
             }).ToList(),
             ["peak_rss_mb"] = PeakRssMb(),
-            ["art"] = new Dictionary<string, object?> { ["sprites"] = Kessi.Game.Art.ArtPreload.SpritesFrom, ["sounds"] = Kessi.Game.Art.ArtPreload.SoundsFrom },
+            ["art"] = new Dictionary<string, object?>
+            {
+                ["sprites"] = Kessi.Game.Art.ArtPreload.SpritesFrom, ["sounds"] = Kessi.Game.Art.ArtPreload.SoundsFrom,
+                ["pixel_bytes"] = Sprite.PixelBytesMade, ["sample_bytes"] = AudioClip.SampleBytesMade,
+            },
             ["wall_ms"] = Math.Round(stats.WallMs, 3),
             ["fps"] = Math.Round(stats.Fps, 1),
             ["fps_steady"] = stats.SteadyFps is double f ? Math.Round(f, 1) : null,

@@ -85,6 +85,25 @@ public sealed class ExecutableTests(ITestOutputHelper output) : IDisposable
     }
 
     [Fact]
+    public void A_headless_game_keeps_sizes_and_lengths_without_pixels_or_samples_but_the_pictures_it_reads()
+    {
+        // a level played to its win and results panel
+        var report = Path.Combine(temp.FullName, "art.json");
+        var (exit, _, _) = Run(false, "--headless", "--scene", "101", "--bot", "--seconds", "40", "--report", report, "--data-dir", DataDir);
+        Assert.Equal(0, exit);
+        using var doc = JsonDocument.Parse(File.ReadAllText(report));
+        var r = doc.RootElement;
+        Assert.Equal("won", r.GetProperty("level_result").GetString());
+        Assert.Empty(r.GetProperty("errors").EnumerateArray());
+        var art = r.GetProperty("art");
+        Assert.Equal(("sizes", "sizes"), (art.GetProperty("sprites").GetString(), art.GetProperty("sounds").GetString()));
+        // the stars' flicker texture alone, which the stars sample as they play
+        Assert.Equal(Kessi.Game.Art.SceneryCatalog.Make("star_flicker").Rgba.Length, art.GetProperty("pixel_bytes").GetInt64());
+        Assert.Equal(0, art.GetProperty("sample_bytes").GetInt64());
+        Assert.False(Directory.Exists(Path.Combine(DataDir, "cache")));
+    }
+
+    [Fact]
     public void An_input_script_is_replayed_at_its_times_through_the_engine()
     {
         var script = Path.Combine(temp.FullName, "in.txt");
@@ -294,6 +313,8 @@ public sealed class ExecutableTests(ITestOutputHelper output) : IDisposable
         }
         var first = Start("first");
         Assert.Equal("made", first.GetProperty("art").GetProperty("sprites").GetString());
+        // a window draws and plays: every picture has its pixels (about 10 MB) whatever a headless game keeps
+        Assert.True(first.GetProperty("art").GetProperty("pixel_bytes").GetInt64() > 8 << 20);
         var second = Start("second");
         Assert.Equal("cache", second.GetProperty("art").GetProperty("sprites").GetString());
         Assert.Equal("cache", second.GetProperty("art").GetProperty("sounds").GetString());

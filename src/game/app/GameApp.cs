@@ -20,6 +20,8 @@ public sealed class GameOptions
     public string? LevelsDir { get; set; }
     /// <summary>Where the generated sprites and sounds are kept between starts; null draws them every time.</summary>
     public string? ArtCacheDir { get; set; }
+    /// <summary>Nothing is shown or heard (headless): sprites keep their sizes and sounds their lengths, no pixels or samples.</summary>
+    public bool ArtSizesOnly { get; set; }
 }
 
 /// <summary>
@@ -55,7 +57,7 @@ public static class GameApp
     public static void Boot(Engine engine, GameOptions options, IGameService? service = null, IAdService? ads = null)
     {
         GameStatics.ResetAll();
-        ArtPreload.Start(options.ArtCacheDir);
+        ArtPreload.Start(options.ArtCacheDir, options.ArtSizesOnly);
         engine.Settings.OpenWriter();
         // the settings file is checked (and a damaged one told) even when the record ends up coming from the cloud
         GPG_CloudSaveSystem.CheckStore(engine.Settings);

@@ -23,7 +23,14 @@ public static class ArtPreload
     /// <summary>Art is being made and not yet handed to the catalogues.</summary>
     public static bool Pending => pending;
 
-    /// <summary>Where this process's sprites and sounds came from: "cache", or "made" (for the report).</summary>
+    /// <summary>
+    /// This process shows nothing and plays nothing (headless): its sprites keep their sizes and its
+    /// sounds their lengths, without pixels or samples (the few pictures the game reads are drawn).
+    /// </summary>
+    [field: KeptAcrossRuns("the art is made once per process")]
+    public static bool SizesOnly { get; private set; }
+
+    /// <summary>Where this process's sprites and sounds came from: "cache", "made" or "sizes" (for the report).</summary>
     [field: KeptAcrossRuns("the art is made once per process")]
     public static string SpritesFrom { get; private set; } = "made";
     [field: KeptAcrossRuns("the art is made once per process")]
@@ -34,13 +41,15 @@ public static class ArtPreload
 
     /// <summary>
     /// Starts making the art, once per process. <paramref name="cacheDir"/> is the folder of the
-    /// art cache, or null to always draw (headless runs, tests).
+    /// art cache, or null to always draw (tests); <paramref name="sizesOnly"/> makes sizes and
+    /// lengths alone (see <see cref="SizesOnly"/>), with no cache.
     /// </summary>
-    public static void Start(string? cacheDir)
+    public static void Start(string? cacheDir, bool sizesOnly = false)
     {
         if (task != null) return;
+        SizesOnly = sizesOnly;
         pending = true;
-        task = Task.Run(() => Load(cacheDir));
+        task = Task.Run(() => sizesOnly ? Measure() : Load(cacheDir));
     }
 
     /// <summary>Waits for the art and hands it to the catalogues; false when there was nothing pending. Main thread only.</summary>
@@ -56,6 +65,19 @@ public static class ArtPreload
         SceneryCatalog.Adopt(made.Scenery);
         SoundBank.Adopt(made.Sounds);
         return true;
+    }
+
+    static Made Measure()
+    {
+        long t0 = Stopwatch.GetTimestamp();
+        var names = AllSpriteNames;
+        int n = SpriteCatalog.DrawnNames.Count;
+        var all = new Sprite[names.Count];
+        for (int i = 0; i < all.Length; i++) all[i] = i < n ? SpriteCatalog.Measure(names[i]) : SceneryCatalog.Measure(names[i]);
+        var sounds = SoundBank.Names.Select(SoundBank.Measure).ToArray();
+        SpritesFrom = SoundsFrom = "sizes";
+        StartupTimeline.Add("sprites and sounds (sizes)", t0, Stopwatch.GetTimestamp(), background: true);
+        return new Made(all[..n], all[n..], sounds);
     }
 
     static Made Load(string? cacheDir)

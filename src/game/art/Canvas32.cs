@@ -31,6 +31,7 @@ public sealed class Canvas32
     public Canvas32(int width, int height)
     {
         if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width));
+        if (measuring) throw new Measured(width, height);
         Width = width;
         Height = height;
         px = new float[width * height * 4];
@@ -38,6 +39,31 @@ public sealed class Canvas32
 
     public int Width { get; }
     public int Height { get; }
+
+    [ThreadStatic] static bool measuring;
+
+    sealed class Measured(int width, int height) : Exception
+    {
+        public readonly int Width = width, Height = height;
+    }
+
+    /// <summary>
+    /// The size of the picture <paramref name="draw"/> makes, without drawing it: a drawing starts
+    /// with the canvas it returns, so it is stopped there. (A test holds every sprite's size to
+    /// the drawn one.)
+    /// </summary>
+    public static (int Width, int Height) SizeOf(Func<Canvas32> draw)
+    {
+        if (measuring) throw new InvalidOperationException("a size is already being measured on this thread");
+        measuring = true;
+        try
+        {
+            var c = draw();
+            return (c.Width, c.Height);
+        }
+        catch (Measured m) { return (m.Width, m.Height); }
+        finally { measuring = false; }
+    }
 
     /// <summary>When set, shapes that cross an edge continue on the opposite edge (tileable layers).</summary>
     public bool Wrap { get; set; }

@@ -200,12 +200,17 @@ internal static class RockArt
 
     // ---- meteor ----
 
+    const int MeteorWidth = 128, MeteorHeight = 48;
+    const float MeteorHeadX = 30f, MeteorHeadY = 24f;
+
+    /// <summary>The meteor's pivot: the centre of its head, the tail trailing behind.</summary>
+    public static Vector2 MeteorPivot => new(MeteorHeadX / MeteorWidth, MeteorHeadY / MeteorHeight);
+
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    public static Canvas32 Meteor(out Vector2 pivot)
+    public static Canvas32 Meteor()
     {
-        const int w = 128, h = 48;
-        const float rx = 30f, ry = 24f, rr = 12f;
-        pivot = new Vector2(rx / w, ry / h);
+        const int w = MeteorWidth, h = MeteorHeight;
+        const float rx = MeteorHeadX, ry = MeteorHeadY, rr = 12f;
         var c = new Canvas32(w, h);
         var tail = new Gradient(
             (0f, FireCore.ToVector4()), (0.12f, MeteorHot.ToVector4()), (0.4f, MeteorFire.ToVector4()),

@@ -14,7 +14,7 @@ public static class SceneryCatalog
 {
     public const int DebrisCount = 4;
 
-    static readonly Dictionary<string, Func<Sprite>> makers = BuildMakers();
+    static readonly Dictionary<string, SpriteCatalog.Maker> makers = BuildMakers();
     [KeptAcrossRuns("generated art, made once per process")]
     static readonly Dictionary<string, Sprite> cache = new();
     static readonly string[] names = makers.Keys.ToArray();
@@ -22,7 +22,10 @@ public static class SceneryCatalog
     public static IReadOnlyList<string> Names => names;
 
     /// <summary>Draws a sprite afresh, keeping nothing: safe on any thread.</summary>
-    public static Sprite Make(string name) => makers[name]();
+    public static Sprite Make(string name) => makers[name].Draw();
+
+    /// <summary>The sprite <see cref="Make"/> draws, by its size alone (but for one the game reads): safe on any thread.</summary>
+    public static Sprite Measure(string name) => makers[name].Measure();
 
     /// <summary>Takes sprites drawn elsewhere (beside the main thread, or read back from the disk).</summary>
     internal static void Adopt(IReadOnlyList<Sprite> sprites)
@@ -35,16 +38,16 @@ public static class SceneryCatalog
         if (cache.TryGetValue(name, out var s)) return s;
         if (ArtPreload.Pending && ArtPreload.Complete() && cache.TryGetValue(name, out s)) return s;
         if (!makers.TryGetValue(name, out var make)) throw new KeyNotFoundException($"no scenery sprite named '{name}'");
-        s = make();
+        s = ArtPreload.SizesOnly ? make.Measure() : make.Draw();
         cache[name] = s;
         return s;
     }
 
-    static Dictionary<string, Func<Sprite>> BuildMakers()
+    static Dictionary<string, SpriteCatalog.Maker> BuildMakers()
     {
-        var m = new Dictionary<string, Func<Sprite>>();
+        var m = new Dictionary<string, SpriteCatalog.Maker>();
         void Add(string name, Func<Canvas32> draw, float ppu = SpriteCatalog.PixelsPerUnit, bool dither = false) =>
-            m[name] = () => draw().ToSprite(name, ppu, null, dither);
+            m[name] = SpriteCatalog.Maker.Of(name, draw, ppu, dither);
         // the last living world, seen up close in the main menu
         Add("ulvar", () => RockArt.Planet(2, 64f, 4.2f));
         Add("moon", () => RockArt.Planet(3, 64f, 0.9f));
@@ -53,7 +56,8 @@ public static class SceneryCatalog
         // loose clusters of grit: one sprite shows several rocks, so a belt looks full for few draws
         Add("debris_clumps", SceneryArt.ClumpSheet);
         Add("star_twinkle", SceneryArt.Twinkle);
-        Add("star_flicker", SceneryArt.Flicker);
+        // the stars' flicker reads its pixels as they play, headless too
+        m["star_flicker"] = SpriteCatalog.Maker.Read("star_flicker", SceneryArt.Flicker, SpriteCatalog.PixelsPerUnit);
         return m;
     }
 }

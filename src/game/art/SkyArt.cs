@@ -50,6 +50,8 @@ public static class SkyArt
         int w = stars.Width, h = stars.Height;
         if (clouds.Width != w || clouds.Height != h)
             throw new ArgumentException($"sky layers '{r.Clouds}' and '{r.Stars}' differ in size");
+        var name = $"sky_{r.Clouds}_{r.Stars}";
+        if (!clouds.HasPixels || !stars.HasPixels) return Sprite.SizeOnly(name, w, h, stars.PixelsPerUnit);
         var gradient = new Gradient((0f, r.Top.ToVector4()), (0.55f, r.Mid.ToVector4()), (1f, r.Bottom.ToVector4()));
         var gradientTint = new Vector3(r.GradientTint.R, r.GradientTint.G, r.GradientTint.B);
         var cloudTint = new Vector4(r.CloudTint.R, r.CloudTint.G, r.CloudTint.B, r.CloudTint.A);
@@ -63,7 +65,7 @@ public static class SkyArt
             var g = gradient[v];
             Row(px, cp, sp, y, w, new Vector3(g.X, g.Y, g.Z) * gradientTint, cloudTint);
         });
-        return new Sprite($"sky_{r.Clouds}_{r.Stars}", w, h, px, stars.PixelsPerUnit);
+        return new Sprite(name, w, h, px, stars.PixelsPerUnit);
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]

@@ -13,6 +13,9 @@ public static class SoundBank
     /// <summary>Synthesises a sound afresh, keeping nothing: safe on any thread.</summary>
     public static AudioClip Make(string name) => new(name, SoundSynth.Render(name), SoundSynth.SampleRate);
 
+    /// <summary>The sound <see cref="Make"/> synthesises, by its length alone (<see cref="AudioClip.Silent"/>).</summary>
+    public static AudioClip Measure(string name) => AudioClip.Silent(name, SoundSynth.Length(name), SoundSynth.SampleRate);
+
     /// <summary>Every sound, each rendered on its own (they share no state), on every core.</summary>
     public static AudioClip[] MakeAll()
     {
@@ -36,7 +39,7 @@ public static class SoundBank
             Audio.Pending = () => ArtPreload.Complete();
             return;
         }
-        if (cache.Count == 0) Adopt(MakeAll());
+        if (cache.Count == 0) Adopt(ArtPreload.SizesOnly ? Names.Select(Measure).ToArray() : MakeAll());
         else foreach (var clip in cache.Values) Audio.Register(clip);
     }
 }

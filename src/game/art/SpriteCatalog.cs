@@ -19,7 +19,7 @@ public static class SpriteCatalog
 
     // a name that is another sprite under a second name (an animation's first frame)
     static readonly Dictionary<string, string> aliases = new();
-    static readonly Dictionary<string, Func<Sprite>> makers = BuildMakers();
+    static readonly Dictionary<string, Maker> makers = BuildMakers();
     [KeptAcrossRuns("generated art, made once per process")]
     static readonly Dictionary<string, Sprite> cache = new();
     static readonly string[] names = makers.Keys.ToArray();
@@ -31,7 +31,36 @@ public static class SpriteCatalog
     public static IReadOnlyList<string> DrawnNames => drawn;
 
     /// <summary>Draws a sprite afresh, keeping nothing: safe on any thread.</summary>
-    public static Sprite Make(string name) => makers[name]();
+    public static Sprite Make(string name) => makers[name].Draw();
+
+    /// <summary>The sprite <see cref="Make"/> draws, by its size and pivot alone (<see cref="Sprite.SizeOnly"/>): safe on any thread.</summary>
+    public static Sprite Measure(string name) => makers[name].Measure();
+
+    /// <summary>
+    /// How a sprite is made: drawn, or measured (its size without its pixels). A sprite whose
+    /// pixels the game reads (not only shows) is drawn either way.
+    /// </summary>
+    internal sealed record Maker(Func<Sprite> Draw, Func<Sprite> Measure)
+    {
+        public static Maker Of(string name, Func<Canvas32> draw, float ppu, bool dither = false, Vector2? pivot = null) =>
+            new(() => draw().ToSprite(name, ppu, pivot, dither), () => Sized(name, draw, ppu, pivot));
+
+        public static Maker Read(string name, Func<Canvas32> draw, float ppu)
+        {
+            Func<Sprite> make = () => draw().ToSprite(name, ppu);
+            return new(make, make);
+        }
+    }
+
+    static Sprite Sized(string name, Func<Canvas32> draw, float ppu, Vector2? pivot = null)
+    {
+        var (w, h) = Canvas32.SizeOf(draw);
+        return Sprite.SizeOnly(name, w, h, ppu, pivot);
+    }
+
+    /// <summary>A picture made on its first use outside the catalogue: drawn, or only measured in a process that shows nothing.</summary>
+    public static Sprite Picture(string name, float ppu, Func<Canvas32> draw) =>
+        ArtPreload.SizesOnly ? Sized(name, draw, ppu) : draw().ToSprite(name, ppu);
 
     /// <summary>Takes sprites drawn elsewhere (beside the main thread, or read back from the disk).</summary>
     internal static void Adopt(IReadOnlyList<Sprite> sprites)
@@ -47,7 +76,7 @@ public static class SpriteCatalog
         if (cache.TryGetValue(name, out var s)) return s;
         if (ArtPreload.Pending && ArtPreload.Complete() && cache.TryGetValue(name, out s)) return s;
         if (!makers.TryGetValue(name, out var make)) throw new KeyNotFoundException($"no sprite named '{name}'");
-        s = make();
+        s = ArtPreload.SizesOnly ? make.Measure() : make.Draw();
         cache[name] = s;
         return s;
     }
@@ -82,18 +111,18 @@ public static class SpriteCatalog
 
     static int Check(int i, int count) => (uint)i < (uint)count ? i : throw new ArgumentOutOfRangeException(nameof(i), i, $"0..{count - 1}");
 
-    static Dictionary<string, Func<Sprite>> BuildMakers()
+    static Dictionary<string, Maker> BuildMakers()
     {
-        var m = new Dictionary<string, Func<Sprite>>();
+        var m = new Dictionary<string, Maker>();
         void Add(string name, Func<Canvas32> draw, float ppu = PixelsPerUnit, bool dither = false) =>
-            m[name] = () => draw().ToSprite(name, ppu, null, dither);
+            m[name] = Maker.Of(name, draw, ppu, dither);
 
         for (int s = 0; s < HeroArt.Skins; s++)
         {
             int skin = s;
             Add($"hero{skin}", () => HeroArt.Draw(skin, 0));
             // frame 0 is the skin's still picture itself
-            m[$"hero{skin}_0"] = () => Get($"hero{skin}");
+            m[$"hero{skin}_0"] = new(() => Get($"hero{skin}"), () => Get($"hero{skin}"));
             aliases[$"hero{skin}_0"] = $"hero{skin}";
             for (int f = 1; f < HeroArt.Frames; f++)
             {
@@ -102,7 +131,7 @@ public static class SpriteCatalog
             }
         }
         for (int i = 0; i < RockArt.AsteroidCount; i++) { int k = i; Add($"asteroid{k}", () => RockArt.Asteroid(k)); }
-        m["meteor"] = () => { var c = RockArt.Meteor(out var pivot); return c.ToSprite("meteor", PixelsPerUnit, pivot); };
+        m["meteor"] = Maker.Of("meteor", RockArt.Meteor, PixelsPerUnit, pivot: RockArt.MeteorPivot);
         for (int i = 0; i < PlanetCount; i++) { int k = i; Add($"planet{k}", () => RockArt.Planet(k), 32f); }
         for (int i = 0; i < RockArt.FragmentCount; i++) { int k = i; Add($"fragment{k}", () => RockArt.Fragment(k)); }
 

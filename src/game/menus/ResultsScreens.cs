@@ -12,25 +12,25 @@ public static class ResultArt
     static Sprite? victory, defeat, replay;
 
     /// <summary>A five-pointed star with a soft glow.</summary>
-    public static Sprite Victory => victory ??= Star();
+    public static Sprite Victory => victory ??= SpriteCatalog.Picture("result_victory", 64, Star);
     /// <summary>A cross in a ring.</summary>
-    public static Sprite Defeat => defeat ??= Cross();
+    public static Sprite Defeat => defeat ??= SpriteCatalog.Picture("result_defeat", 64, Cross);
     /// <summary>A circular arrow.</summary>
-    public static Sprite Replay => replay ??= Circle();
+    public static Sprite Replay => replay ??= SpriteCatalog.Picture("icon_replay", 64, Circle);
 
     const int Size = 128;
 
-    static Sprite Star()
+    static Canvas32 Star()
     {
         var c = new Canvas32(Size, Size);
         var pts = Art.Geometry.Star(new Vector2(64, 68), 5, 52, 22, -MathF.PI / 2f);
         var star = new PolygonSdf(pts);
         c.Glow(star, Col.White.A(0.5f), 6f, BlendMode.Add);
         c.Fill(star, Col.White);
-        return c.ToSprite("result_victory", 64);
+        return c;
     }
 
-    static Sprite Cross()
+    static Canvas32 Cross()
     {
         var c = new Canvas32(Size, Size);
         var m = new Mask(Size, Size);
@@ -38,10 +38,10 @@ public static class ResultArt
         m.Add(new CapsuleSdf(new Vector2(44, 44), new Vector2(84, 84), 6));
         m.Add(new CapsuleSdf(new Vector2(84, 44), new Vector2(44, 84), 6));
         c.Fill(m, Col.White);
-        return c.ToSprite("result_defeat", 64);
+        return c;
     }
 
-    static Sprite Circle()
+    static Canvas32 Circle()
     {
         var c = new Canvas32(Size, Size);
         var m = new Mask(Size, Size);
@@ -50,7 +50,7 @@ public static class ResultArt
         var tip = new Vector2(64 + MathF.Cos(-MathF.PI * 0.3f) * 40, 66 + MathF.Sin(-MathF.PI * 0.3f) * 40);
         m.Add(new PolygonSdf([tip + new Vector2(-20, -12), tip + new Vector2(16, -18), tip + new Vector2(6, 18)]));
         c.Fill(m, Col.White);
-        return c.ToSprite("icon_replay", 64);
+        return c;
     }
 }
 

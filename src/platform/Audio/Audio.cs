@@ -3,13 +3,20 @@ namespace Kessi.Platform;
 /// <summary>Mono samples in -1..1 under a name.</summary>
 public sealed class AudioClip
 {
+    [KeptAcrossRuns("a count for the whole process")]
+    static long sampleBytes;
+
     public AudioClip(string name, float[] samples, int sampleRate)
     {
         Name = name;
         Samples = samples;
         SampleCount = samples.Length;
         SampleRate = sampleRate;
+        Interlocked.Add(ref sampleBytes, 4L * samples.Length);
     }
+
+    /// <summary>Bytes of samples held by every clip made so far in this process (the run report's figure).</summary>
+    public static long SampleBytesMade => Interlocked.Read(ref sampleBytes);
 
     /// <summary>
     /// A clip known by its length alone, for a process without a sound device: nothing would ever

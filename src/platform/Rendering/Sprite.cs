@@ -11,10 +11,28 @@ public sealed class Sprite
 {
     [KeptAcrossRuns("ids stay unique for the whole process: caches key on them")]
     static int nextId;
+    [KeptAcrossRuns("a count for the whole process")]
+    static long pixelBytes;
 
     public Sprite(string name, int width, int height, byte[] rgba, float pixelsPerUnit, Vector2? pivot = null)
+        : this(name, width, height, pixelsPerUnit, pivot, rgba)
     {
         if (rgba.Length != width * height * 4) throw new ArgumentException("pixel buffer size does not match", nameof(rgba));
+        Interlocked.Add(ref pixelBytes, rgba.Length);
+    }
+
+    /// <summary>
+    /// A picture known by its size alone, for a process that shows nothing (headless): what the game
+    /// reads of a sprite is its size and pivot, and the pixels are most of the art's memory and time.
+    /// </summary>
+    public static Sprite SizeOnly(string name, int width, int height, float pixelsPerUnit, Vector2? pivot = null)
+    {
+        if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), "a sprite has a size");
+        return new(name, width, height, pixelsPerUnit, pivot, []);
+    }
+
+    Sprite(string name, int width, int height, float pixelsPerUnit, Vector2? pivot, byte[] rgba)
+    {
         Name = name;
         Width = width;
         Height = height;
@@ -28,9 +46,14 @@ public sealed class Sprite
     public string Name { get; }
     public int Width { get; }
     public int Height { get; }
+    /// <summary>Empty for a <see cref="SizeOnly"/> sprite.</summary>
     public byte[] Rgba { get; }
+    public bool HasPixels => Rgba.Length > 0;
     public float PixelsPerUnit { get; }
     public Vector2 Pivot { get; }
+
+    /// <summary>Bytes of pixels held by every sprite made so far in this process (the run report's figure).</summary>
+    public static long PixelBytesMade => Interlocked.Read(ref pixelBytes);
 
     /// <summary>Size in world units at scale 1.</summary>
     public Vector2 WorldSize => new(Width / PixelsPerUnit, Height / PixelsPerUnit);

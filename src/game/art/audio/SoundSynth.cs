@@ -15,33 +15,40 @@ public static class SoundSynth
     const double MusicPeakDb = -9;
 
     // Drive > 1 pushes more of the signal into the soft limiter: noisy, spiky sounds get louder for the same peak.
-    sealed record Entry(Func<float[]> Render, bool Loop, double PeakDb, float Drive = 1);
+    // Length is in samples: a process that plays nothing knows a sound by its length alone, and
+    // every rendering is held to it.
+    sealed record Entry(int Length, Func<float[]> Render, bool Loop, double PeakDb, float Drive = 1);
+
+    static int Seconds(double s) => SynthDsp.Samples(s);
+
+    /// <summary>Bars of four beats of <paramref name="beat"/> samples.</summary>
+    static int Bars(int bars, int beat) => bars * 4 * beat;
 
     // Listed in the order the name lists report them
     static readonly (string Name, Entry Entry)[] Table =
     [
-        ("grosdebut", new(SynthEffects.GrowStart, false, EffectPeakDb)),
-        ("grosfin", new(SynthEffects.GrowEnd, false, -5)),
+        ("grosdebut", new(Seconds(1.2), SynthEffects.GrowStart, false, EffectPeakDb)),
+        ("grosfin", new(Seconds(1.2), SynthEffects.GrowEnd, false, -5)),
         // Steady tones (the blips, the countdown beep) sound louder than chimes at the same peak, so peak lower
-        ("petitdebut", new(SynthEffects.ShrinkStart, false, -6.5)),
-        ("petitfin", new(SynthEffects.ShrinkEnd, false, -6.5)),
-        ("BonusGlisse", new(SynthEffects.Glide, false, -5)),
-        ("temps", new(SynthEffects.TimeCharge, false, EffectPeakDb, 1.5f)),
-        ("Niveaudebut", new(SynthEffects.PortalIn, false, EffectPeakDb, 1.6f)),
-        ("Niveaufin", new(SynthEffects.PortalOut, false, EffectPeakDb, 1.6f)),
-        ("WinSound", new(SynthEffects.Win, false, EffectPeakDb)),
-        ("ExplosionBonusNiveau", new(SynthEffects.BigExplosion, false, -3.5, 1.8f)),
-        ("Pickups", new(SynthEffects.Pickup, false, EffectPeakDb)),
-        ("death", new(SynthEffects.Death, false, -4.5)),
-        ("shieldhit", new(SynthEffects.ShieldHit, false, EffectPeakDb, 1.4f)),
-        ("click", new(SynthEffects.Click, false, -6)),
-        ("teleport", new(SynthEffects.Teleport, false, -8)), // plays on every tap: kept quiet
-        ("countdown", new(SynthEffects.Countdown, false, -8.5)),
+        ("petitdebut", new(Seconds(0.26), SynthEffects.ShrinkStart, false, -6.5)),
+        ("petitfin", new(Seconds(0.26), SynthEffects.ShrinkEnd, false, -6.5)),
+        ("BonusGlisse", new(Seconds(1.1), SynthEffects.Glide, false, -5)),
+        ("temps", new(Seconds(0.95), SynthEffects.TimeCharge, false, EffectPeakDb, 1.5f)),
+        ("Niveaudebut", new(Seconds(1.4), SynthEffects.PortalIn, false, EffectPeakDb, 1.6f)),
+        ("Niveaufin", new(Seconds(1.3), SynthEffects.PortalOut, false, EffectPeakDb, 1.6f)),
+        ("WinSound", new(Seconds(1.5), SynthEffects.Win, false, EffectPeakDb)),
+        ("ExplosionBonusNiveau", new(Seconds(2.0), SynthEffects.BigExplosion, false, -3.5, 1.8f)),
+        ("Pickups", new(Seconds(0.4), SynthEffects.Pickup, false, EffectPeakDb)),
+        ("death", new(Seconds(1.5), SynthEffects.Death, false, -4.5)),
+        ("shieldhit", new(Seconds(0.5), SynthEffects.ShieldHit, false, EffectPeakDb, 1.4f)),
+        ("click", new(Seconds(0.08), SynthEffects.Click, false, -6)),
+        ("teleport", new(Seconds(0.14), SynthEffects.Teleport, false, -8)), // plays on every tap: kept quiet
+        ("countdown", new(Seconds(0.2), SynthEffects.Countdown, false, -8.5)),
         // Loops are matched by loudness (about -22 LUFS), not by peak: the sparse ones may peak higher
-        ("music_menu", new(SynthMusic.Menu, true, MusicPeakDb - 1.3)),
-        ("music_run", new(SynthMusic.Run, true, MusicPeakDb, 1.5f)),
-        ("music_levelselect", new(SynthMusic.LevelSelect, true, MusicPeakDb + 2.3)),
-        ("sonralenti6", new(SynthMusic.SlowMotion, true, MusicPeakDb + 2.5)),
+        ("music_menu", new(Bars(4, 35280), SynthMusic.Menu, true, MusicPeakDb - 1.3)),
+        ("music_run", new(Bars(8, 22050), SynthMusic.Run, true, MusicPeakDb, 1.5f)),
+        ("music_levelselect", new(Bars(8, 23625), SynthMusic.LevelSelect, true, MusicPeakDb + 2.3)),
+        ("sonralenti6", new(Bars(4, 44100), SynthMusic.SlowMotion, true, MusicPeakDb + 2.5)),
     ];
 
     static readonly Dictionary<string, Entry> Entries = Table.ToDictionary(t => t.Name, t => t.Entry);
@@ -57,6 +64,8 @@ public static class SoundSynth
     {
         var e = Find(name);
         var samples = e.Render();
+        if (samples.Length != e.Length)
+            throw new InvalidOperationException($"sound '{name}' renders {samples.Length} samples, its entry says {e.Length}");
         if (e.Loop) FinishLoop(samples, e.Drive);
         else FinishEffect(samples, e.Drive);
         Normalise(samples, e.PeakDb);
@@ -64,6 +73,9 @@ public static class SoundSynth
     }
 
     public static bool IsLoop(string name) => Find(name).Loop;
+
+    /// <summary>How many samples <see cref="Render"/> gives for a sound, without rendering it.</summary>
+    public static int Length(string name) => Find(name).Length;
 
     static Entry Find(string name)
     {
