@@ -147,7 +147,7 @@ public sealed unsafe class FontLibrary : IFontSource, IDisposable
     public string? BoldFile => files[1];
     public bool UsingBuiltin { get; private set; }
 
-    /// <summary>DejaVu Sans from the usual font folders, or the file named by KESSI_FONT (used for bold too).</summary>
+    /// <summary>DejaVu Sans from the usual font folders (then a <c>fonts</c> folder beside the game), or the file named by KESSI_FONT (used for bold too).</summary>
     public FontLibrary()
     {
         var chosen = Environment.GetEnvironmentVariable("KESSI_FONT");
@@ -280,6 +280,8 @@ public sealed unsafe class FontLibrary : IFontSource, IDisposable
         }
         var windows = Environment.GetFolderPath(Environment.SpecialFolder.Fonts);
         if (!string.IsNullOrEmpty(windows)) extra.Add(windows);
+        // the player's build carries its own copy, for systems without DejaVu (Windows)
+        extra.Add(Path.Combine(AppContext.BaseDirectory, "fonts"));
         foreach (var dir in SearchFolders.Concat(extra))
         {
             var direct = Path.Combine(dir, fileName);
