@@ -14,6 +14,7 @@ public static class SceneryCatalog
 {
     public const int DebrisCount = 4;
 
+    [KeptAcrossRuns("a fixed table, read by the art made beside the boot while the boot resets the rest")]
     static readonly Dictionary<string, SpriteCatalog.Maker> makers = BuildMakers();
     [KeptAcrossRuns("generated art, made once per process")]
     static readonly Dictionary<string, Sprite> cache = new();

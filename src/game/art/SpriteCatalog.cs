@@ -18,7 +18,9 @@ public static class SpriteCatalog
     public const int FragmentCount = RockArt.FragmentCount;
 
     // a name that is another sprite under a second name (an animation's first frame)
+    [KeptAcrossRuns("a fixed table, read by the art made beside the boot while the boot resets the rest")]
     static readonly Dictionary<string, string> aliases = new();
+    [KeptAcrossRuns("a fixed table, read by the art made beside the boot while the boot resets the rest")]
     static readonly Dictionary<string, Maker> makers = BuildMakers();
     [KeptAcrossRuns("generated art, made once per process")]
     static readonly Dictionary<string, Sprite> cache = new();

@@ -123,4 +123,33 @@ public class StaticsTests
         GameStatics.ResetAll();
         Assert.Empty(Player.bonus);
     }
+
+    /// <summary>The tables the art is made from, read on other threads while a window start boots.</summary>
+    public static TheoryData<Type, string> ArtTables => new()
+    {
+        { typeof(Kessi.Game.Art.SpriteCatalog), "makers" },
+        { typeof(Kessi.Game.Art.SpriteCatalog), "aliases" },
+        { typeof(Kessi.Game.Art.SceneryCatalog), "makers" },
+        { typeof(Kessi.Game.Art.SoundSynth), "Entries" },
+    };
+
+    [Theory]
+    [MemberData(nameof(ArtTables))]
+    public void A_reset_leaves_alone_the_tables_the_art_is_made_from_beside_the_boot(Type owner, string name)
+    {
+        // a window start draws the art on other threads while the boot resets the class-level
+        // state: a table emptied and filled again under them lacks names for a moment, and the
+        // start crashes ("Unknown sound", "the given key was not present")
+        var table = (IDictionary)owner.GetField(name, BindingFlags.Static | BindingFlags.NonPublic)!.GetValue(null)!;
+        var key = "~not a name";
+        var any = table.Values.Cast<object>().First();
+        table[key] = any;
+        try
+        {
+            GameStatics.ResetAll();
+            Assert.True(table.Contains(key), $"{owner.Name}.{name} was emptied and filled again by the reset");
+            Assert.Same(table, owner.GetField(name, BindingFlags.Static | BindingFlags.NonPublic)!.GetValue(null));
+        }
+        finally { table.Remove(key); }
+    }
 }

@@ -1,4 +1,5 @@
 using System.Buffers.Binary;
+using Kessi.Platform;
 
 namespace Kessi.Game.Art;
 
@@ -51,6 +52,7 @@ public static class SoundSynth
         ("sonralenti6", new(Bars(4, 44100), SynthMusic.SlowMotion, true, MusicPeakDb + 2.5)),
     ];
 
+    [KeptAcrossRuns("a fixed table, read by the art made beside the boot while the boot resets the rest")]
     static readonly Dictionary<string, Entry> Entries = Table.ToDictionary(t => t.Name, t => t.Entry);
 
     public static IReadOnlyList<string> EffectNames { get; } =
