@@ -317,7 +317,10 @@ public sealed class ExecutableTests(ITestOutputHelper output) : IDisposable
         Assert.True(first.GetProperty("art").GetProperty("pixel_bytes").GetInt64() > 8 << 20);
         var second = Start("second");
         Assert.Equal("cache", second.GetProperty("art").GetProperty("sprites").GetString());
-        Assert.Equal("cache", second.GetProperty("art").GetProperty("sounds").GetString());
+        // sounds are synthesised and kept only by a start that can play them (a virtual screen has no sound device)
+        var sounds = first.GetProperty("art").GetProperty("sounds").GetString();
+        Assert.Equal(sounds == "made" ? "cache" : "sizes", second.GetProperty("art").GetProperty("sounds").GetString());
+        Assert.Equal(sounds == "made", File.Exists(Path.Combine(DataDir, "cache", "sounds.bin")));
 
         // the start counts from the process's own start, so the runtime's is in it, and ends with the first frame shown
         var steps = second.GetProperty("startup_phases").EnumerateArray().Where(p => p.GetProperty("thread").GetString() == "main").ToList();

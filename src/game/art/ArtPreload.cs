@@ -90,8 +90,8 @@ public static class ArtPreload
             var device = Audio.DevicePresent;
             bool samples = cacheDir == null || !device.Wait(TimeSpan.FromSeconds(2)) || device.Result;
             var clips = LoadSounds(cacheDir, out bool cached, samples);
-            SoundsFrom = cached ? "cache" : "made";
-            StartupTimeline.Add(cached ? "sounds (cache)" : "sounds (synthesised)", t0, Stopwatch.GetTimestamp(), background: true);
+            SoundsFrom = cached ? "cache" : samples ? "made" : "sizes";
+            StartupTimeline.Add($"sounds ({(cached ? "cache" : samples ? "synthesised" : "lengths")})", t0, Stopwatch.GetTimestamp(), background: true);
             return clips;
         });
         long t0 = Stopwatch.GetTimestamp();
@@ -102,7 +102,7 @@ public static class ArtPreload
         var made = new Made(all[..n], all[n..], sounds.GetAwaiter().GetResult());
         // making the art leaves a few hundred megabytes of scratch canvases and sound buffers behind:
         // collect them now, before the window and the first frame add their own memory on top
-        if (!fromCache || SoundsFrom != "cache")
+        if (!fromCache || SoundsFrom == "made")
             GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
         return made;
     }
@@ -136,13 +136,16 @@ public static class ArtPreload
 
     /// <summary>
     /// Every sound of <see cref="SoundBank.Names"/>, from the cache or synthesised, as <see cref="LoadSprites"/>;
-    /// without <paramref name="samples"/> the ones from the cache keep only their lengths.
+    /// without <paramref name="samples"/> each keeps only its length, read from the cache when it holds
+    /// this build's sounds (to check the file) and else measured: nothing is synthesised for a process
+    /// that cannot play it, and the cache is left to the first start with a sound device.
     /// </summary>
     public static AudioClip[] LoadSounds(string? cacheDir, out bool fromCache, bool samples = true)
     {
         var path = cacheDir == null ? null : Path.Combine(cacheDir, ArtCache.SoundsFile);
         var clips = path == null ? null : ArtCache.ReadSounds(path, ArtCache.BuildKey, SoundBank.Names, samples);
         fromCache = clips != null;
+        if (clips == null && !samples) return SoundBank.Names.Select(SoundBank.Measure).ToArray();
         if (clips == null)
         {
             var made = SoundBank.MakeAll();

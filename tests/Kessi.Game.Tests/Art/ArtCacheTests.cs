@@ -57,6 +57,28 @@ public sealed class ArtCacheTests : IDisposable
         Assert.Null(ArtCache.ReadSounds(path, ArtCache.BuildKey, SoundBank.Names, samples: false));
     }
 
+    [Fact]
+    public async Task A_start_without_a_sound_device_and_no_cache_synthesises_nothing_and_leaves_the_cache_to_one_with_a_device()
+    {
+        var path = Path.Combine(dir, ArtCache.SoundsFile);
+        var silent = ArtPreload.LoadSounds(dir, out bool cached, samples: false);
+        if (ArtPreload.Writing != null) await ArtPreload.Writing;
+        Assert.False(cached);
+        Assert.False(File.Exists(path));
+        Assert.Equal(SoundBank.Names, silent.Select(c => c.Name));
+        Assert.All(silent, c => Assert.Empty(c.Samples));
+
+        // the first start with a device makes them, writes them, and their lengths are those the silent start had
+        var heard = ArtPreload.LoadSounds(dir, out cached);
+        await ArtPreload.Writing!;
+        Assert.False(cached);
+        Assert.True(File.Exists(path));
+        Assert.Equal(silent.Select(c => (c.Name, c.SampleRate, c.SampleCount)), heard.Select(c => (c.Name, c.SampleRate, c.SampleCount)));
+        Assert.All(heard, c => Assert.Equal(c.SampleCount, c.Samples.Length));
+        ArtPreload.LoadSounds(dir, out cached, samples: false);
+        Assert.True(cached);
+    }
+
     static readonly string[] FixtureNames = ["white", "ui_dot", "spark"];
     static readonly string SpritesPath = ArtCache.SpritesFile;
 
