@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Kessi.Game.Scenes;
 using Kessi.Platform;
 
@@ -31,6 +32,17 @@ public sealed partial class LevelBot
     readonly float[,,] jumpValue = new float[2, Steps, Xs * Ys];
     readonly int[,,] jumpNext = new int[2, Steps, Xs * Ys];
     readonly byte[,,] jumpLayer = new byte[2, Steps, Xs * Ys];
+
+    /// <summary>The heights of the view's places, bottom to top.</summary>
+    static readonly float[] ViewHeights = MakeViewHeights();
+    static float[] MakeViewHeights()
+    {
+        var ys = new float[Ys];
+        for (int j = 0; j < Ys; j++) ys[j] = ViewMinY + j * ViewDy;
+        return ys;
+    }
+    // the room at every place of the view at one step: the hero as it is, then grown
+    readonly float[] jumpRooms = new float[2 * Xs * Ys];
 
     static Vector2 CellPlace(int c) => new(ViewFromX + c / Ys * ViewDx, ViewMinY + c % Ys * ViewDy);
 
@@ -72,46 +84,60 @@ public sealed partial class LevelBot
         var last = newestJump;
         const int cells = Xs * Ys;
 
+        var goods = CollectionsMarshal.AsSpan(goodies);
+        var growing = CollectionsMarshal.AsSpan(grows);
+        // only a grow leads to the grown layer: without one in sight it is left unplanned
+        int layers = growing.Length > 0 ? 2 : 1;
         for (int k = Steps - 1; k >= 0; k--)
         {
             float t = (k + 0.5f) * StepSeconds;
             float camX = camPos.X + speed * t;
-            for (int layer = 0; layer < 2; layer++)
+            // the best place to jump to at the next step, for each layer
+            float bestJump0 = float.NegativeInfinity, bestJump1 = float.NegativeInfinity;
+            int bestJumpCell0 = 0, bestJumpCell1 = 0;
+            if (k < Steps - 1)
             {
-                bool isBig = layer == 1 || (bigNow && t < bigLeft);
+                bestJump0 = BestOf(0, k + 1, out bestJumpCell0);
+                if (layers == 2) bestJump1 = BestOf(1, k + 1, out bestJumpCell1);
+            }
+            // the rocks where they will be at this step, once for every place of the view
+            field.PlaceAt(t);
+            bool bothBig = bigNow && t < bigLeft;
+            for (int col = 0; col < Xs; col++)
+            {
+                float px = camX + (ViewFromX + col * ViewDx);
+                field.Column(px, bothBig ? big : normal, ViewHeights, ViewDy, jumpRooms.AsSpan(col * Ys, Ys));
+                if (!bothBig && layers == 2) field.Column(px, big, ViewHeights, ViewDy, jumpRooms.AsSpan(cells + col * Ys, Ys));
+            }
+            // the place of the last plan at this step, if it reaches so far
+            int li = last != null ? (int)((clock + t - last.MadeAt) / StepSeconds) : Steps;
+            for (int layer = 0; layer < layers; layer++)
+            {
+                bool isBig = layer == 1 || bothBig;
                 var half = isBig ? big : normal;
-                // the best place to jump to at the next step, for this layer
-                float bestJump = float.NegativeInfinity;
-                int bestJumpCell = 0;
-                if (k < Steps - 1)
-                    for (int c = 0; c < cells; c++)
-                        if (jumpValue[layer, k + 1, c] > bestJump) { bestJump = jumpValue[layer, k + 1, c]; bestJumpCell = c; }
+                int roomsAt = isBig && !bothBig ? cells : 0;
                 for (int c = 0; c < cells; c++)
                 {
                     var view = CellPlace(c);
                     var p = new Vector2(camX + view.X, view.Y);
-                    float room = Room(p, half, t);
-                    float cell = room <= 0 ? -1000f : MathF.Min(room, 2f) * 0.6f - MathF.Max(0, 0.12f - room) * 25f;
+                    float room = jumpRooms[roomsAt + c];
+                    float cell = room <= 0 ? -1000f : MathF.Min(room, HazardField.Enough) * 0.6f - MathF.Max(0, 0.12f - room) * 25f;
                     // near the left of the view is as good; past the middle, rocks come in with less warning
                     cell -= MathF.Abs(view.X - TeleportLead) * 0.04f + MathF.Max(0, view.X - 2f) * 0.4f + MathF.Abs(view.Y) * 0.02f;
-                    if (last != null)
-                    {
-                        int li = (int)((clock + t - last.MadeAt) / StepSeconds);
-                        if (li < Steps && Vector2.DistanceSquared(CellPlace(last.Cell[li]), view) < 0.01f) cell += 0.3f;
-                    }
+                    if (li < Steps && Vector2.DistanceSquared(CellPlace(last!.Cell[li]), view) < 0.01f) cell += 0.3f;
                     int toLayer = layer;
                     if (wantFragments)
-                        foreach (var (gp, r, shrink) in goodies)
+                        foreach (var (gp, r, shrink) in goods)
                             if (!shrink && Touches(gp, r, p, half)) cell += FragmentWorth;
-                    foreach (var (gp, r) in grows)
+                    foreach (var (gp, r) in growing)
                         if (Touches(gp, r, p, half)) { toLayer = 1; if (wantGrows) cell += GrowWorth; }
                     float best = 0;
                     int bc = c;
                     if (k < Steps - 1)
                     {
                         float stay = jumpValue[toLayer, k + 1, c];
-                        int jumpCell = bestJumpCell;
-                        float jump = toLayer == layer ? bestJump : BestOf(toLayer, k + 1, out jumpCell);
+                        int jumpCell = toLayer == 0 ? bestJumpCell0 : bestJumpCell1;
+                        float jump = toLayer == 0 ? bestJump0 : bestJump1;
                         best = stay;
                         if (jump - JumpCost > stay) { best = jump - JumpCost; bc = jumpCell; }
                     }

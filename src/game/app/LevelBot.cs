@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Kessi.Game.Levels;
 using LevelFigures = Kessi.Game.Levels.LayoutFigures;
 using Kessi.Game.Scenes;
@@ -28,8 +29,7 @@ public sealed partial class LevelBot
     const int Cells = (int)((MaxY - MinY) / Dy) + 1;
 
     readonly Random random;
-    readonly List<Obstacle> obstacles = new(256);
-    readonly List<Bar> bars = new(16);
+    readonly HazardField field = new();
     readonly List<(Vector2 P, float R, bool Shrink)> goodies = new(64);
     readonly List<(Vector2 P, float R)> grows = new(8);
     readonly Queue<Plan> pending = new();
@@ -50,10 +50,6 @@ public sealed partial class LevelBot
     /// <summary>The shortest time between the starts of two moves of the hero by a hero height or more (seconds).</summary>
     public float ShortestMoveGap { get; private set; } = float.PositiveInfinity;
     float prevY, moveFromY, moveStart = float.NaN, stillFor, lastMove = float.NaN;
-
-    /// <summary>A rock's box; <c>Pull</c> &gt; 0 when a black hole draws it in (25 − its distance to <c>Hole</c>).</summary>
-    readonly record struct Obstacle(Vector2 Centre, Vector2 Half, bool Round, Sway? Swing = null, Vector2 Hole = default, float Pull = 0);
-    readonly record struct Bar(Vector2 Centre, float Angle, float RatePerSecond, float HalfLength, float HalfThickness);
 
     sealed class Plan
     {
@@ -171,6 +167,17 @@ public sealed partial class LevelBot
     /// <summary>Half the hero's outline in world units at a size relative to its base size.</summary>
     public static Vector2 HeroHalf(float scale) => Art.SpriteCatalog.HeroBodyRadii * new Vector2(0.42f, 0.36f) * scale;
 
+    /// <summary>The heights of the drag plan's cells, bottom to top.</summary>
+    static readonly float[] Heights = MakeHeights();
+    static float[] MakeHeights()
+    {
+        var ys = new float[Cells];
+        for (int j = 0; j < Cells; j++) ys[j] = MinY + j * Dy;
+        return ys;
+    }
+    // the room at every cell of one column, for the hero as it is and small
+    readonly float[] roomColumns = new float[2 * Math.Max(Cells, Ys)];
+
     float[,,] value = new float[2, 1, Cells];
     short[,,] next = new short[2, 1, Cells];
     byte[,,] nextLayer = new byte[2, 1, Cells];
@@ -198,25 +205,41 @@ public sealed partial class LevelBot
         }
         // a drag slides the hero, so the way is a line it can follow; a tap jumps it anywhere in the view
         int reach = level.Data.Control == LevelControl.Teleport ? Cells : Math.Max(1, (int)(PlanSpeed * Dx / speed / Dy));
+        var roomNormal = roomColumns.AsSpan(0, Cells);
+        var roomSmall = roomColumns.AsSpan(Cells, Cells);
+        var goods = CollectionsMarshal.AsSpan(goodies);
+        // the way starts in the hero's layer, and only a shrink leads from one layer to the other:
+        // a layer no way can reach is left unplanned
+        bool anyShrink = false;
+        foreach (var g in goods) anyShrink |= g.Shrink;
+        int layerFrom = smallNow ? 1 : 0, layerTo = smallNow || anyShrink ? 1 : 0;
         for (int k = cols - 1; k >= 0; k--)
         {
             float x = fromX + k * Dx, t = (x - fromX) / speed;
-            for (int layer = 0; layer < 2; layer++)
+            // the rocks where they will be when the hero reaches this column, once for all its cells
+            field.PlaceAt(t);
+            bool smallColumn = !smallNow || t < smallLeft;
+            if (layerFrom == 0 || !smallColumn) field.Column(x, normal, Heights, Dy, roomNormal);
+            if (layerTo == 1 && smallColumn) field.Column(x, small, Heights, Dy, roomSmall);
+            bool onLast = last != null && x <= last.StartX + (last.Count - 1) * Dx;
+            float lastY = onLast ? last!.YAt(x) : 0;
+            for (int layer = layerFrom; layer <= layerTo; layer++)
             {
-                bool isSmall = layer == 1 && (!smallNow || t < smallLeft);
+                bool isSmall = layer == 1 && smallColumn;
                 var half = isSmall ? small : normal;
+                var rooms = isSmall ? roomSmall : roomNormal;
                 for (int j = 0; j < Cells; j++)
                 {
-                    float y = MinY + j * Dy;
-                    float room = Room(new Vector2(x, y), half, t);
+                    float y = Heights[j];
+                    float room = rooms[j];
                     // room is worth a lot while it is scarce: a way with a hair to spare is the last choice
-                    float cell = room <= 0 ? -1000f : MathF.Min(room, 2f) * 0.6f - MathF.Max(0, 0.12f - room) * 25f;
+                    float cell = room <= 0 ? -1000f : MathF.Min(room, HazardField.Enough) * 0.6f - MathF.Max(0, 0.12f - room) * 25f;
                     // keep to the way already chosen, so two equal ways do not make it waver
-                    if (last != null && x <= last.StartX + (last.Count - 1) * Dx) cell -= MathF.Abs(y - last.YAt(x)) * 0.3f;
+                    if (onLast) cell -= MathF.Abs(y - lastY) * 0.3f;
                     // a little pull to the middle keeps the hero away from the edges of the view
                     cell -= MathF.Abs(y) * 0.02f;
                     int toLayer = layer;
-                    foreach (var (p, r, shrink) in goodies)
+                    foreach (var (p, r, shrink) in goods)
                     {
                         // only where the hero touches it even with its aim off
                         if (MathF.Abs(p.X - x) > Dx / 2 || MathF.Abs(p.Y - y) > r + half.Y - Margin - 2 * AimError) continue;
@@ -269,64 +292,10 @@ public sealed partial class LevelBot
         return plan;
     }
 
-    /// <summary>The room between a hero of half-size <paramref name="half"/> at <paramref name="p"/> and the nearest hazard at time t from now (0 or less: a hit).</summary>
-    float Room(Vector2 p, Vector2 half, float t)
-    {
-        float room = float.PositiveInfinity;
-        foreach (var o in obstacles)
-        {
-            float r;
-            if (o.Round)
-            {
-                var c = o.Pull > 0 ? Drawn(o, t) : o.Centre;
-                // the hero's ellipse grown by the rock's radius
-                float ax = half.X + o.Half.X, ay = half.Y + o.Half.Y;
-                // a swinging rock, or one a hole draws in, where it will be when the hero gets there
-                if (o.Swing is { } sw) c.Y += sw.Offset(t) - sw.Offset(0);
-                float dx = (p.X - c.X) / ax, dy = (p.Y - c.Y) / ay;
-                if (dx > 4 || dx < -4 || dy > 4 || dy < -4) continue;
-                r = (MathF.Sqrt(dx * dx + dy * dy) - 1f) * MathF.Min(ax, ay);
-            }
-            else
-            {
-                float dx = MathF.Max(MathF.Abs(p.X - o.Centre.X) - o.Half.X, 0) / half.X;
-                float dy = MathF.Max(MathF.Abs(p.Y - o.Centre.Y) - o.Half.Y, 0) / half.Y;
-                if (dx > 4 || dy > 4) continue;
-                r = (MathF.Sqrt(dx * dx + dy * dy) - 1f) * MathF.Min(half.X, half.Y);
-            }
-            if (r < room) room = r;
-        }
-        foreach (var b in bars)
-        {
-            float a = (b.Angle + b.RatePerSecond * t) * MathF.PI / 180f;
-            var dir = new Vector2(MathF.Cos(a), MathF.Sin(a));
-            var rel = p - b.Centre;
-            float along = Math.Clamp(Vector2.Dot(rel, dir), -b.HalfLength, b.HalfLength);
-            var closest = b.Centre + dir * along;
-            var d = p - closest;
-            // the hero's outline as an ellipse, the bar as a thick segment
-            float n = MathF.Sqrt(d.X / half.X * (d.X / half.X) + d.Y / half.Y * (d.Y / half.Y));
-            float r = (n - 1f) * MathF.Min(half.X, half.Y) - b.HalfThickness;
-            if (r < room) room = r;
-        }
-        return room;
-    }
-
-    /// <summary>
-    /// Where a rock a black hole draws in will be t seconds from now: it falls straight in, ever faster
-    /// (its distance d shrinks as 25 − d grows by e^(0.3 t)), as a player sees it coming.
-    /// </summary>
-    static Vector2 Drawn(in Obstacle o, float t)
-    {
-        float d0 = 25f - o.Pull, d = MathF.Max(0, 25f - o.Pull * MathF.Exp(Magnet.Rate * t));
-        return o.Hole + (o.Centre - o.Hole) * (d / d0);
-    }
-
     /// <summary>The hazards and pick-ups between two x, as the screen shows them now.</summary>
     void Observe(float fromX, float toX)
     {
-        obstacles.Clear();
-        bars.Clear();
+        field.Clear();
         goodies.Clear();
         grows.Clear();
         var colliders = Engine.Require().Physics.Colliders;
@@ -346,7 +315,7 @@ public sealed partial class LevelBot
                     var body = c.AttachedBody!;
                     var pts = ((PolygonCollider2D)c).Points;
                     float halfLen = MathF.Abs(pts[1].X - pts[0].X) / 2, halfThick = MathF.Abs(pts[2].Y - pts[1].Y) / 2;
-                    bars.Add(new Bar(body.Position, go.Transform.Rotation, spin, halfLen, halfThick));
+                    field.Add(new HazardField.Bar(body.Position, go.Transform.Rotation, spin, halfLen, halfThick));
                 }
                 else if (c is PolygonCollider2D poly)
                 {
@@ -355,9 +324,9 @@ public sealed partial class LevelBot
                     float r = 0;
                     foreach (var w in poly.WorldPoints) r = MathF.Max(r, Vector2.DistanceSquared(w, centre));
                     var (hole, pull) = Drawing(go, centre);
-                    obstacles.Add(new Obstacle(centre, new Vector2(MathF.Sqrt(r)), Round: true, go.GetComponent<Sway>(), hole, pull));
+                    field.Add(new HazardField.Obstacle(centre, new Vector2(MathF.Sqrt(r)), Round: true, go.GetComponent<Sway>(), hole, pull));
                 }
-                else obstacles.Add(new Obstacle((min + max) / 2, (max - min) / 2, Round: false));
+                else field.Add(new HazardField.Obstacle((min + max) / 2, (max - min) / 2, Round: false));
             }
             else if (tag == "pickup" || tag == "buffpetit")
                 goodies.Add(((min + max) / 2, (max.X - min.X) / 2, tag == "buffpetit"));
@@ -407,7 +376,7 @@ public sealed partial class LevelBot
     void MeasureClearance(Vector2 hero, float scale)
     {
         Observe(hero.X - 3f, hero.X + 3f);
-        float room = Room(hero, HeroHalf(scale), 0);
+        float room = field.Room(hero, HeroHalf(scale), 0);
         if (room < ClosestCall) ClosestCall = room;
     }
 }
