@@ -88,7 +88,7 @@ public static class LevelFiguresCommand
             var calls = mine.Where(p => p.Bot && p.ClosestCall != null).Select(p => p.ClosestCall!.Value).ToList();
             var gaps = mine.Where(p => p.Bot && p.Result == "won" && p.MoveGap != null).Select(p => p.MoveGap!.Value).ToList();
             string idle = mine.FirstOrDefault(p => !p.Bot)?.Result ?? "-";
-            string goal = Kessi.Game.LevelGoals.FragmentGoals.TryGetValue(l.Scene, out var g) ? $"{m.Fragments} ({g})" : m.Fragments.ToString(CultureInfo.InvariantCulture);
+            string goal = l.Goal.Kind == Kessi.Game.GoalKind.Fragments ? $"{m.Fragments} ({l.Goal.Minimum})" : m.Fragments.ToString(CultureInfo.InvariantCulture);
             sb.AppendLine($"| {l.Scene} | {l.Control.ToString().ToLowerInvariant()} | {LevelFigures.F(l.Speed, "0.#")} | {LevelFigures.F(m.Seconds)} | " +
                 $"{LevelFigures.F(m.RocksPer10Mean)} | {m.RocksPer10Peak} | {LevelFigures.F(m.NarrowestGapInHeroHeights)} (x {LevelFigures.F(m.NarrowestGapAt, "0")}) | " +
                 $"{goal} | {m.Spinners} | {m.BlackHoles} | {wins}/{seeds} | {(calls.Count > 0 ? LevelFigures.F(calls.Min(), "0.00") : "-")} | {(gaps.Count > 0 ? LevelFigures.F(gaps.Min(), "0.00") : "-")} | {idle} | {LevelFigures.F(m.Difficulty(l.Speed), "0")} |");

@@ -110,7 +110,7 @@ public sealed class LevelProofTests(ITestOutputHelper output) : IDisposable
         var dir = Directory.CreateDirectory(Path.Combine(temp.FullName, "fixture"));
         File.WriteAllLines(Path.Combine(dir.FullName, "213.lvl"),
         [
-            "control teleport", "end 120", "rock 14 0 1.3", "wall 40", "pickup disbuffbig 60 4", "wall 80", "rock 100 0 1.3",
+            "control teleport", "end 120", "goal score 15000", "rock 14 0 1.3", "wall 40", "pickup disbuffbig 60 4", "wall 80", "rock 100 0 1.3",
         ]);
         Assert.Equal("won", Play("213", bot: true, levels: dir.FullName).Result);
         Assert.Equal("died", Play("213", bot: false, levels: dir.FullName).Result);

@@ -73,8 +73,8 @@ public sealed partial class LevelBot
     {
         float speed = MathF.Max(0.5f, CameraAvancementNiveau.velocity.X);
         Observe(camPos.X + ViewFromX - 2f, camPos.X + level.Camera.HalfWidth + 2f);
-        bool wantFragments = LevelGoals.FragmentGoals.ContainsKey(level.Data.Scene);
-        bool wantGrows = LevelGoals.ScoreGoals.ContainsKey(level.Data.Scene);
+        bool wantFragments = level.Data.Goal.Kind == GoalKind.Fragments;
+        bool wantGrows = level.Data.Goal.Kind == GoalKind.Score;
         bool bigNow = scale > 1.5f;
         float bigLeft = bigNow ? MathF.Max(0, BonusGros.compteur - 0.5f) : 0;
         // the hero sweeps half a step of the advance either side of each sample

@@ -188,7 +188,7 @@ public sealed partial class LevelBot
         int cols = Math.Max(2, (int)((toX - fromX) / Dx) + 1);
         Observe(fromX - 2f, toX + 2f);
         float speed = MathF.Max(0.5f, CameraAvancementNiveau.velocity.X);
-        bool wantFragments = LevelGoals.FragmentGoals.ContainsKey(level.Data.Scene);
+        bool wantFragments = level.Data.Goal.Kind == GoalKind.Fragments;
 
         var normal = HeroHalf(1f) + new Vector2(Margin + AimError);
         var small = HeroHalf(0.7f) + new Vector2(Margin + AimError);

@@ -181,7 +181,7 @@ public sealed class AnimMetorExplosion : EffectSpawner
     /// </summary>
     public void Strike(Vector3 at)
     {
-        float cap = PlayerNiveauBonus.GrowthCapFor(Engine.Require().Scenes.ActiveName);
+        float cap = RunContext.Current.GrowthCap;
         if (player != null && cap > 0)
         {
             var s = player.Transform.LocalScale;

@@ -104,7 +104,7 @@ public sealed partial class PlasmaShield : Behaviour
         if (GPG_CloudSaveSystem.Int(GPG_CloudSaveSystem.savebruitage) == 1) impact?.Play();
         // a shield lost on the frontier of the act's first page counts towards the deaths the adventure took
         var run = RunContext.Current;
-        if (run.Level is >= 301 and <= 314 && run.Level == GPG_CloudSaveSystem.Int(GPG_CloudSaveSystem.saveacte3))
+        if (run.Act == 3 && run.Page == 1 && run.Level == run.Frontier)
             GPG_CloudSaveSystem.saveratio = GPG_CloudSaveSystem.Add(GPG_CloudSaveSystem.saveratio, 1);
         Player.dead = true;
         AttemptEnd.Close(death: true);

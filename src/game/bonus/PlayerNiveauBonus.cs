@@ -29,22 +29,6 @@ public sealed partial class PlayerNiveauBonus : Behaviour
     bool canWin, dying;
     public AudioSource? deathSource;
 
-    /// <summary>Seconds to survive, by scene.</summary>
-    public static float SecondsFor(string scene) => scene switch
-    {
-        "306" => 40f,
-        "308" or "311" => 45f,
-        _ => 30f,
-    };
-
-    /// <summary>The hero's local x scale that meteor strikes grow it to, by scene; 0 for no growth.</summary>
-    public static float GrowthCapFor(string scene) => scene switch
-    {
-        "303" or "306" or "308" => 0.8f,
-        "311" => 1.0f,
-        _ => 0f,
-    };
-
     /// <summary>Whether the attempt is over for this component (a death seen or the win started).</summary>
     public bool Ended => i != 0;
 
@@ -52,7 +36,7 @@ public sealed partial class PlayerNiveauBonus : Behaviour
 
     protected override void OnEnable()
     {
-        timeLeft = SecondsFor(Engine.Require().Scenes.ActiveName);
+        timeLeft = RunContext.Current.Countdown;
         i = 0;
         dying = false;
         MenuEnJeu.isPaused = false;
@@ -208,7 +192,7 @@ public sealed class MeteorShower : Behaviour
         for (int k = Live.Count - 1; k >= 0; k--) Retire(k);
         clock = 0;
         carry = 0;
-        total = hero != null ? PlayerNiveauBonus.SecondsFor(Engine.Require().Scenes.ActiveName) : 30f;
+        total = hero != null ? RunContext.Current.Countdown : Levels.LevelData.DefaultCountdown;
     }
 
     protected override void OnDisable()

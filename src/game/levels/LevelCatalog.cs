@@ -16,6 +16,20 @@ public enum LevelStatus
 }
 
 /// <summary>
+/// One act of the adventure: its level numbers (inclusive), the first level of each of its pages,
+/// and whether the last level of a page leads back to the level select instead of on.
+/// </summary>
+public sealed record LevelAct(int Number, int First, int Last, int[] PageStarts, bool PageEndsReturn)
+{
+    /// <summary>Its level buttons.</summary>
+    public int Count => Last - First + 1;
+
+    /// <summary>Whether the level is the last of one of the act's pages.</summary>
+    public bool IsPageEnd(int level) =>
+        level == Last || Array.IndexOf(PageStarts, level + 1) > 0;
+}
+
+/// <summary>
 /// The adventure's levels as the game knows them: which level files there are, their build order
 /// ("101-1", then every level in number order), act, page and the next level. The files are built
 /// into the game; <see cref="Load"/> with a folder reads them from there instead (authors, tests).
@@ -25,14 +39,23 @@ public static class LevelCatalog
     /// <summary>The intro scene played before the first level.</summary>
     public const string Intro = "101-1";
 
-    /// <summary>The four acts' level ranges, inclusive, and their pages' first levels.</summary>
-    static readonly (int First, int Last, int[] PageStarts)[] Acts =
+    /// <summary>The first level of the adventure, entered through the intro.</summary>
+    public const string FirstLevel = "101";
+
+    /// <summary>
+    /// The game's one act table: the four acts' level ranges, their pages' first levels, and whether
+    /// a page's last level returns to the list (act IV's pages run on, its second page being bought).
+    /// </summary>
+    public static readonly IReadOnlyList<LevelAct> Acts =
     [
-        (101, 142, [101, 115, 129]),
-        (201, 242, [201, 215, 229]),
-        (301, 328, [301, 315]),
-        (401, 443, [401, 422]),
+        new(1, 101, 142, [101, 115, 129], PageEndsReturn: true),
+        new(2, 201, 242, [201, 215, 229], PageEndsReturn: true),
+        new(3, 301, 328, [301, 315], PageEndsReturn: true),
+        new(4, 401, 443, [401, 422], PageEndsReturn: false),
     ];
+
+    /// <summary>The act (1 to 4).</summary>
+    public static LevelAct Act(int act) => Acts[act - 1];
 
     [KeptAcrossRuns("the level files, read once per source")]
     static readonly SortedDictionary<int, LevelData> ready = new();
@@ -191,8 +214,8 @@ public static class LevelCatalog
     /// <summary>The act of a level number (1 to 4), or 0 for none.</summary>
     public static int ActOf(int level)
     {
-        for (int a = 0; a < Acts.Length; a++)
-            if (level >= Acts[a].First && level <= Acts[a].Last) return a + 1;
+        foreach (var a in Acts)
+            if (level >= a.First && level <= a.Last) return a.Number;
         return 0;
     }
 
@@ -209,4 +232,38 @@ public static class LevelCatalog
 
     /// <summary>The first and last level numbers of an act (1 to 4).</summary>
     public static (int First, int Last) RangeOf(int act) => (Acts[act - 1].First, Acts[act - 1].Last);
+
+    /// <summary>
+    /// The level a win of <paramref name="level"/> leads on to by number: the next of its act, or the
+    /// first of the next act; null after a page end that returns to the list and after the last level.
+    /// </summary>
+    public static int? NumberAfter(int level)
+    {
+        int act = ActOf(level);
+        if (act == 0) return null;
+        var a = Acts[act - 1];
+        if (a.PageEndsReturn && a.IsPageEnd(level)) return null;
+        if (level < a.Last) return level + 1;
+        return act < Acts.Count ? Acts[act].First : null;
+    }
+
+    /// <summary>
+    /// The act whose panel the level select opens on a return from <paramref name="scene"/>, or 0 for
+    /// the chooser: the intro and the first 42 numbers of each act (so not act IV's 43rd level).
+    /// </summary>
+    public static int ReturnActOf(string scene)
+    {
+        if (scene == Intro) return 1;
+        // only a whole number names a level
+        if (!int.TryParse(scene, NumberStyles.None, CultureInfo.InvariantCulture, out int n)) return 0;
+        foreach (var a in Acts)
+            if (n >= a.First && n < a.First + ReturnSpan) return a.Number;
+        return 0;
+    }
+
+    // the level select's return reads 42 numbers an act, as its act labels count them
+    const int ReturnSpan = 42;
+
+    /// <summary>The scene that starts a level: the intro before the first level, else the level itself.</summary>
+    public static string StartSceneOf(string level) => level == FirstLevel ? Intro : level;
 }

@@ -71,9 +71,20 @@ public sealed class LevelData
     public List<LevelText> Texts { get; } = new();
     /// <summary>The meteor shower of a meteor level.</summary>
     public LevelShower? Shower { get; set; }
+    /// <summary>What the end line asks for before it counts as a win.</summary>
+    public LevelGoal Goal { get; set; }
+    /// <summary>Where the hero stands at the start of every attempt (x; y is 0).</summary>
+    public float HeroStartX { get; set; }
+    /// <summary>A meteor level's countdown, in seconds.</summary>
+    public float Countdown { get; set; } = DefaultCountdown;
+    public const float DefaultCountdown = 30f;
+    /// <summary>The hero's x scale that landing meteors grow it to; 0 for no growth.</summary>
+    public float GrowthCap { get; set; }
+    /// <summary>When the shield levels' pointer shows beside the hero (seconds into the attempt) and for how long; null for never.</summary>
+    public (float From, float For)? Pointer { get; set; }
 
     /// <summary>Seconds from the start to the end line at the start speed; a meteor level's countdown.</summary>
-    public float LengthSeconds => Control == LevelControl.Meteor ? PlayerNiveauBonus.SecondsFor(Scene) : EndX / Speed;
+    public float LengthSeconds => Control == LevelControl.Meteor ? Countdown : EndX / Speed;
 
     /// <summary>Rocks that take 20 or 40 off the shield.</summary>
     public int ShieldRockCount => Rocks.Count(r => r.Hits > 0);

@@ -59,11 +59,10 @@ public static class LevelFile
         var scene = SceneOf(file);
         if (scene == null)
         {
-            problems.Add(new(file, 1, "the file name is not a level scene (want e.g. 101.lvl, levels 101-142, 201-242, 301-328, 401-443)"));
+            problems.Add(new(file, 1, "the file name is not a level scene (want e.g. 101.lvl, levels " + string.Join(", ", LevelCatalog.Acts.Select(a => $"{a.First}-{a.Last}")) + ")"));
             return null;
         }
-        // the level that asks for speed 6 has it without saying so
-        var data = new LevelData { Scene = scene, Source = file, Speed = DefaultSpeed(scene) };
+        var data = new LevelData { Scene = scene, Source = file };
         var seen = new Dictionary<string, int>();
         var lines = text.Replace("\r\n", "\n").Split('\n');
         for (int i = 0; i < lines.Length; i++)
@@ -87,6 +86,17 @@ public static class LevelFile
         else if (!seen.ContainsKey("end")) problems.Add(new(file, 1, "missing field 'end' (the x of the end line)"));
         if (data.Shower != null && data.Control != LevelControl.Meteor)
             problems.Add(new(file, seen["meteors"], "meteors: a shower needs 'control meteor'"));
+        foreach (var (word, needs) in new[] { ("countdown", LevelControl.Meteor), ("growth", LevelControl.Meteor), ("pointer", LevelControl.Shield) })
+            if (seen.TryGetValue(word, out var at) && data.Control != needs)
+                problems.Add(new(file, at, $"{word}: needs 'control {needs.ToString().ToLowerInvariant()}'"));
+        // a shield or meteor level is won by its shield or its countdown, not by what the end line asks
+        if (seen.TryGetValue("goal", out var goalAt))
+        {
+            if (data.Control is LevelControl.Shield or LevelControl.Meteor)
+                problems.Add(new(file, goalAt, "goal: a shield or meteor level has no goal at its end line"));
+            else if (data.Goal.Kind == GoalKind.Fragments && data.Goal.Minimum > data.FragmentCount)
+                problems.Add(new(file, goalAt, $"goal: {data.Goal.Minimum} fragments asked, {data.FragmentCount} in the level"));
+        }
         if (data.Control != LevelControl.Shield)
             foreach (var r in data.Rocks)
                 if (r.Hits > 0) { problems.Add(new(file, r.Line, "rock: 'hits' needs 'control shield' (there is no shield to hit)")); break; }
@@ -228,6 +238,39 @@ public static class LevelFile
                 d.BlackHoles.Add(new LevelBlackHole(p, hero, rocks, frags, s.Line));
                 break;
             }
+            case "goal":
+            {
+                Header(s, seen);
+                var kind = s.Word(0, "goal");
+                d.Goal = kind switch
+                {
+                    "score" => LevelGoal.Score((int)s.Number(1, "least score", 1, 10_000_000, whole: true)),
+                    "fragments" => LevelGoal.Fragments((int)s.Number(1, "least fragments", 1, 1000, whole: true)),
+                    _ => throw s.Fail($"unknown goal '{kind}' (score or fragments)"),
+                };
+                s.NoMore(2);
+                break;
+            }
+            case "start":
+                Header(s, seen);
+                d.HeroStartX = s.Number(0, "hero start x", -7.5f, 0f);
+                s.NoMore(1);
+                break;
+            case "countdown":
+                Header(s, seen);
+                d.Countdown = s.Number(0, "countdown", 10f, 60f);
+                s.NoMore(1);
+                break;
+            case "growth":
+                Header(s, seen);
+                d.GrowthCap = s.Number(0, "growth cap", 0f, 2f);
+                s.NoMore(1);
+                break;
+            case "pointer":
+                Header(s, seen);
+                d.Pointer = (s.Number(0, "pointer from", 0f, 300f), s.Number(1, "pointer for", 0.5f, 300f));
+                s.NoMore(2);
+                break;
             case "meteors":
             {
                 Header(s, seen);
@@ -256,9 +299,6 @@ public static class LevelFile
                 break;
         }
     }
-
-    /// <summary>The advance a level has unless its file says otherwise: 6 in 139, 3.6 over most of act 3's first page.</summary>
-    public static float DefaultSpeed(string scene) => scene == "139" ? 6f : RunContext.ForScene(scene).StartVelocity.X;
 
     /// <summary>The level titles are keyed "lv1" to "lv25".</summary>
     public static bool IsTitleKey(string key) =>

@@ -20,7 +20,7 @@ public sealed class FadeIn : Behaviour
     AudioSource? sound;
 
     /// <summary>The scene the intro leads into.</summary>
-    public const string FirstLevel = "101";
+    public const string FirstLevel = Levels.LevelCatalog.FirstLevel;
 
     protected override void Awake()
     {

@@ -42,20 +42,7 @@ public sealed partial class MenuAventure : Behaviour
     }
 
     /// <summary>The act whose panel a return from <paramref name="scene"/> opens, or 0 for the chooser.</summary>
-    public static int ActOf(string scene)
-    {
-        if (scene == "101-1") return 1;
-        // only a whole number names a level
-        if (!int.TryParse(scene, NumberStyles.None, CultureInfo.InvariantCulture, out int n)) return 0;
-        return n switch
-        {
-            >= 101 and <= 142 => 1,
-            >= 201 and <= 242 => 2,
-            >= 301 and <= 342 => 3,
-            >= 401 and <= 442 => 4,
-            _ => 0,
-        };
-    }
+    public static int ActOf(string scene) => Levels.LevelCatalog.ReturnActOf(scene);
 
     void ShowAct(int act)
     {

@@ -91,9 +91,10 @@ public sealed class MenuPrincipal : Behaviour
     /// </summary>
     public void save()
     {
-        GPG_CloudSaveSystem.saveacte1 = "143";
-        GPG_CloudSaveSystem.saveacte2 = "243";
-        GPG_CloudSaveSystem.saveacte3 = "315";
+        GPG_CloudSaveSystem.saveacte1 = GPG_CloudSaveSystem.Fmt(Levels.LevelCatalog.Act(1).Last + 1);
+        GPG_CloudSaveSystem.saveacte2 = GPG_CloudSaveSystem.Fmt(Levels.LevelCatalog.Act(2).Last + 1);
+        // act III's first page won: its second page stands open
+        GPG_CloudSaveSystem.saveacte3 = GPG_CloudSaveSystem.Fmt(Levels.LevelCatalog.Act(3).PageStarts[1]);
         GPG_CloudSaveSystem.savegold = "20000";
     }
 }

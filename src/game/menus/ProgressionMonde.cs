@@ -9,11 +9,11 @@ public static class Actes
 {
     public static readonly string[] Roman = ["I", "II", "III", "IV"];
     /// <summary>Scene number of each act's first level.</summary>
-    public static readonly int[] Base = RunContext.Acts.Select(a => a.First).ToArray();
+    public static readonly int[] Base = Levels.LevelCatalog.Acts.Select(a => a.First).ToArray();
     /// <summary>Level buttons of each act.</summary>
-    public static readonly int[] Buttons = RunContext.Acts.Select(a => a.Count).ToArray();
+    public static readonly int[] Buttons = Levels.LevelCatalog.Acts.Select(a => a.Count).ToArray();
     /// <summary>First scene number of every page of each act.</summary>
-    public static readonly int[][] PageStarts = RunContext.Acts.Select(a => a.PageStarts.Prepend(a.First).ToArray()).ToArray();
+    public static readonly int[][] PageStarts = Levels.LevelCatalog.Acts.Select(a => a.PageStarts).ToArray();
 
     public static string Frontier(int act) => act switch
     {
@@ -53,7 +53,7 @@ public static class Actes
     public static bool Playable(string level)
     {
         var scenes = Engine.Require().Scenes;
-        return scenes.Exists(level) && (level != "101" || scenes.Exists("101-1"));
+        return scenes.Exists(level) && (level != Levels.LevelCatalog.FirstLevel || scenes.Exists(Levels.LevelCatalog.Intro));
     }
 }
 
@@ -168,7 +168,7 @@ public abstract class ProgressionMonde : Behaviour
         if (level == null || !Actes.Playable(level)) return;
         LoadingOverlay.Show();
         MenuChangementNiveau.camactuelle = Panel.Run;
-        Engine.Require().Scenes.Load(Act == 1 && level == "101" ? "101-1" : level);
+        Engine.Require().Scenes.Load(Levels.LevelCatalog.StartSceneOf(level));
     }
 
     /// <summary>The buy button of a page cover: offers the next page, or says the balance is too low.</summary>

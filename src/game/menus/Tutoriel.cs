@@ -7,7 +7,8 @@ namespace Kessi.Game;
 
 /// <summary>
 /// Fills the tutorial texts that a teaching level places beside what they talk about, each with
-/// its twin (the field with the suffix 2, laid under it as a shadow), from the scene's name.
+/// its twin (the field with the suffix 2, laid under it as a shadow): the texts the level's file places,
+/// and the pointer beside the hero when the file asks for it.
 /// </summary>
 public sealed class tutoriel : Behaviour
 {
@@ -19,28 +20,25 @@ public sealed class tutoriel : Behaviour
         bouledefeu, bouledefeu2, touchezbouledefeu, touchezbouledefeu2, ctrlvitesse, ctrlvitesse2, touchezaste, touchezaste2;
     public GameObject? arrow;
 
-    /// <summary>Which scenes fill which texts.</summary>
-    static readonly (string[] Scenes, string Field)[] Table =
-    [
-        (["101"], "suitealexplosion"), (["101"], "kessiseretrouve"), (["101"], "piegeparlesfrgmt"), (["101"], "faitesglisserkessi"),
-        (["106", "203"], "tbonuspetit"),
-        (["107", "205"], "tbonusralentir"), (["107", "205"], "tbonusralentirralen"), (["107", "205"], "tbonusralentirstop"), (["107", "205"], "tbonusralentirbtn"),
-        (["109"], "tcollecter"), (["139", "204"], "tbonusgros"),
-        (["201"], "kessierre"), (["201"], "alarecherche"), (["201"], "touchezlecran"),
-        (["209"], "atteignez"), (["216"], "trounoir"),
-        (["301"], "etsi"), (["301"], "bouclier"), (["301"], "bouledefeu"), (["301"], "touchezbouledefeu"), (["301"], "ctrlvitesse"),
-        (["303"], "touchezaste"),
-    ];
-
     /// <summary>The tutorial texts a level can place, by field name.</summary>
-    public static readonly IReadOnlySet<string> Fields = Table.Select(r => r.Field).ToHashSet();
+    public static readonly IReadOnlySet<string> Fields = new HashSet<string>
+    {
+        "suitealexplosion", "kessiseretrouve", "piegeparlesfrgmt", "faitesglisserkessi", "tbonuspetit",
+        "tbonusralentir", "tbonusralentirralen", "tbonusralentirstop", "tbonusralentirbtn", "tcollecter", "tbonusgros",
+        "kessierre", "alarecherche", "touchezlecran", "atteignez", "trounoir",
+        "etsi", "bouclier", "bouledefeu", "touchezbouledefeu", "ctrlvitesse", "touchezaste",
+    };
 
-    /// <summary>The scenes that fill a text, so a level file can be told when its text would stay empty.</summary>
-    public static IReadOnlyList<string> ScenesOf(string field) => Table.FirstOrDefault(r => r.Field == field).Scenes ?? [];
+    /// <summary>When the pointer shows beside the hero (seconds into the attempt) and for how long; null for never.</summary>
+    public (float From, float For)? pointer;
+
+    // the texts the level placed, filled when the tutorial wakes
+    readonly List<string> placed = new(5);
 
     /// <summary>Puts a text (and its twin) into the field of that name; the builder's way to wire a level's anchors.</summary>
     public void Attach(string field, Text main, Text twin)
     {
+        if (!placed.Contains(field)) placed.Add(field);
         typeof(tutoriel).GetField(field)?.SetValue(this, main);
         typeof(tutoriel).GetField(field + "2")?.SetValue(this, twin);
     }
@@ -51,15 +49,13 @@ public sealed class tutoriel : Behaviour
 
     protected override void Awake()
     {
-        var s = Engine.Require().Scenes.ActiveName;
         filledForTouch = Input.LastPressWasTouch;
-        foreach (var (scenes, field) in Table)
-            if (Array.IndexOf(scenes, s) >= 0)
-            {
-                Fill(field);
-                if (MouseWords.ByField.ContainsKey(field)) handTexts.Add(field);
-            }
-        if (s == "301") StartSequence(nameof(larrow), larrow());
+        foreach (var field in placed)
+        {
+            Fill(field);
+            if (MouseWords.ByField.ContainsKey(field)) handTexts.Add(field);
+        }
+        if (pointer is var (from, length)) StartSequence(nameof(larrow), larrow(from, length));
     }
 
     protected override void Update()
@@ -77,11 +73,11 @@ public sealed class tutoriel : Behaviour
         if (typeof(tutoriel).GetField(field + "2")?.GetValue(this) is Text b) b.Value = value;
     }
 
-    IEnumerator larrow()
+    IEnumerator larrow(float from, float length)
     {
-        yield return Wait.Seconds(20f);
+        yield return Wait.Seconds(from);
         arrow?.SetActive(true);
-        yield return Wait.Seconds(15f);
+        yield return Wait.Seconds(length);
         arrow?.SetActive(false);
     }
 }

@@ -141,28 +141,11 @@ public sealed partial class Pickups : Behaviour
     }
 }
 
-/// <summary>The score and fragment goals of the levels that have one.</summary>
+/// <summary>The goals of the levels, as their files set them, and the fragments held at the end line.</summary>
 public static class LevelGoals
 {
-    public static readonly IReadOnlyDictionary<string, int> ScoreGoals = new Dictionary<string, int>
-    {
-        ["209"] = 88000, ["213"] = 15000, ["214"] = 11000, ["215"] = 35000, ["218"] = 50000, ["220"] = 37000,
-        ["224"] = 36000, ["231"] = 85000, ["236"] = 59000, ["237"] = 85000, ["238"] = 65000, ["240"] = 43000,
-        ["241"] = 62000, ["242"] = 43000,
-    };
-
-    public static readonly IReadOnlyDictionary<string, int> FragmentGoals = new Dictionary<string, int>
-    {
-        ["109"] = 6, ["110"] = 6, ["111"] = 9, ["112"] = 5, ["113"] = 17, ["114"] = 5, ["115"] = 18, ["116"] = 3,
-        ["118"] = 2, ["119"] = 3, ["121"] = 1, ["124"] = 12, ["131"] = 8, ["132"] = 4, ["133"] = 11, ["134"] = 25,
-        ["136"] = 37, ["137"] = 7, ["138"] = 2, ["141"] = 9, ["142"] = 4,
-    };
-
-    /// <summary>The goal of a level scene, by its exact name; every scene not listed has none.</summary>
-    public static LevelGoal For(string scene) =>
-        ScoreGoals.TryGetValue(scene, out var min) ? LevelGoal.Score(min)
-        : FragmentGoals.TryGetValue(scene, out var frags) ? LevelGoal.Fragments(frags)
-        : LevelGoal.None;
+    /// <summary>The goal of a level scene, from its file; a scene without a playable file has none.</summary>
+    public static LevelGoal For(string scene) => Levels.LevelCatalog.Get(scene)?.Goal ?? LevelGoal.None;
 
     /// <summary>Fragments held when the end line was last reached (for reports: the win clears the count).</summary>
     public static int? FragmentsAtEnd;

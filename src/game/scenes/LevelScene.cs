@@ -60,6 +60,10 @@ public static class LevelScene
         {
             Control = data.Control == LevelControl.Teleport ? ControlScheme.Teleport : ControlScheme.Drag,
             StartVelocity = new Vector2(data.Speed, 0),
+            HeroStartX = data.HeroStartX,
+            Goal = data.Goal,
+            Countdown = data.Countdown,
+            GrowthCap = data.GrowthCap,
             // the next button follows the build order, in which a level without a file has no place
             NextLevel = rules.NextLevel == null ? null : LevelCatalog.NextOf(data.Scene),
         });
@@ -88,9 +92,9 @@ public static class LevelScene
         RunParts.GrowLabel(hud, hero);
         // under the pause panel, which covers it when the game is paused
         if (data.Title != null) LevelTitle.Build(hud.Transform, data.Title);
-        LevelGoalLine.Build(hud.Transform, data.Control, rules.Goal);
+        LevelGoalLine.Build(hud.Transform, data.Control, data.Goal);
         // a score goal stands beside the score for the whole attempt
-        if (rules.Goal.Kind == GoalKind.Score) ScoreGoal(score, rules.Goal.Minimum);
+        if (data.Goal.Kind == GoalKind.Score) ScoreGoal(score, data.Goal.Minimum);
 
         var (slowGroup, buttoninvi) = RunParts.SlowButton(hud, run.Transform, cam);
         // no time-slow charges come in the shield and meteor levels
@@ -258,7 +262,7 @@ public static class LevelScene
         var count = Label("compteurpickup", group.Transform, Left, V(76, 0), V(120, 72), "0", 56, TextAlign.Left, UiColors.Gold, Left);
         count.Bold = true;
         hero.GetComponent<Pickups>()!.compteurpickuptext = count;
-        var goal = LevelGoals.For(data.Scene);
+        var goal = data.Goal;
         if (goal.Kind == GoalKind.Fragments)
             Label("goal", group.Transform, Left, V(150, 2), V(160, 60), "/ " + Numbers.Grouped(goal.Minimum, Traduction.langage), 40, TextAlign.Left, UiColors.TextDim, Left);
     }
@@ -267,10 +271,11 @@ public static class LevelScene
     static tutoriel? Tutorial(Transform run, LevelData data, Camera cam)
     {
         var host = Obj("tutoriel", run);
-        if (data.Texts.Count == 0) return null;
+        if (data.Texts.Count == 0 && data.Pointer == null) return null;
         var canvas = CanvasObj("TutorialCanvas", run, 5);
         canvas.WorldCamera = cam;
         var tuto = host.AddComponent<tutoriel>();
+        tuto.pointer = data.Pointer;
         foreach (var t in data.Texts)
         {
             // two lines of the full size fit; a longer text shrinks

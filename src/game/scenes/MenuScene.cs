@@ -387,9 +387,9 @@ public sealed class SurvivalSwitch : Behaviour
         var scene = Engine.Current?.Scenes.ActiveName ?? "";
         switch (scene)
         {
-            case "histoire": return "story";
-            case "menu-niveau": return "levelselect";
-            case "menu":
+            case RunContext.StoryScene: return "story";
+            case RunContext.LevelSelectScene: return "levelselect";
+            case RunContext.SurvivalScene:
                 var s = current;
                 if (s == null) return "menu";
                 if (s.ResultsShowing) return "results";

@@ -46,6 +46,8 @@ public sealed partial class GPG_CloudSaveSystem : Behaviour
         public static readonly Kind Count = new('i');
         public static readonly Kind Decimal = new('d');
         public static Kind Range(int min, int max) => new('i', min, max);
+        /// <summary>An act's frontier: its first level to one past its last (all won).</summary>
+        public static Kind Frontiers(int act) => Range(Levels.LevelCatalog.Act(act).First, Levels.LevelCatalog.Act(act).Last + 1);
     }
 
     /// <summary>The keyed fields in the order a save writes them (the counter comes last).</summary>
@@ -58,10 +60,10 @@ public sealed partial class GPG_CloudSaveSystem : Behaviour
         ("saveScoretotal", Kind.Count, () => saveScoretotal, v => saveScoretotal = v),
         ("savegoldtotal", Kind.Count, () => savegoldtotal, v => savegoldtotal = v),
         ("savegold", Kind.Count, () => savegold, v => savegold = v),
-        ("saveacte1", Kind.Range(101, 143), () => saveacte1, v => saveacte1 = v),
-        ("saveacte2", Kind.Range(201, 243), () => saveacte2, v => saveacte2 = v),
-        ("saveacte3", Kind.Range(301, 329), () => saveacte3, v => saveacte3 = v),
-        ("saveacte4", Kind.Range(401, 444), () => saveacte4, v => saveacte4 = v),
+        ("saveacte1", Kind.Frontiers(1), () => saveacte1, v => saveacte1 = v),
+        ("saveacte2", Kind.Frontiers(2), () => saveacte2, v => saveacte2 = v),
+        ("saveacte3", Kind.Frontiers(3), () => saveacte3, v => saveacte3 = v),
+        ("saveacte4", Kind.Frontiers(4), () => saveacte4, v => saveacte4 = v),
         ("saverunTime", Kind.Decimal, () => saverunTime, v => saverunTime = v),
         ("saveVictoire", Kind.Count, () => saveVictoire, v => saveVictoire = v),
         ("saveacte1bought", Kind.Count, () => saveacte1bought, v => saveacte1bought = v),

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Kessi.Game.Levels;
 using Kessi.Platform;
 
 namespace Kessi.Game;
@@ -64,6 +65,10 @@ public sealed record RunContext
     public float HeroStartX { get; init; }
     /// <summary>The advance of the view at the start of every attempt.</summary>
     public Vector2 StartVelocity { get; init; } = new(4f, 0f);
+    /// <summary>A meteor level's countdown, in seconds.</summary>
+    public float Countdown { get; init; } = Levels.LevelData.DefaultCountdown;
+    /// <summary>The hero's x scale that landing meteors grow it to in a meteor level; 0 for no growth.</summary>
+    public float GrowthCap { get; init; }
 
     public bool IsSurvival => Mode == RunMode.Survival;
     public bool IsLevel => Mode == RunMode.Level;
@@ -101,30 +106,19 @@ public sealed record RunContext
         }
     }
 
-    /// <summary>The acts: first level, number of levels, and the first level of each page after the first.</summary>
-    public static readonly IReadOnlyList<(int Act, int First, int Count, int[] PageStarts)> Acts =
-    [
-        (1, 101, 42, [115, 129]),
-        (2, 201, 42, [215, 229]),
-        (3, 301, 28, [315]),
-        (4, 401, 43, [422]),
-    ];
-
-    // the last levels of a page of acts 1 to 3: their next button returns to the level select
-    static readonly int[] PageEnds = [114, 128, 142, 214, 228, 242, 314, 328];
-
     /// <summary>The level scenes in build order, after the menus and the intro.</summary>
     public static IEnumerable<string> LevelScenes()
     {
-        foreach (var a in Acts)
-            for (int i = 0; i < a.Count; i++) yield return Name(a.First + i);
+        foreach (var a in LevelCatalog.Acts)
+            for (int n = a.First; n <= a.Last; n++) yield return Name(n);
     }
 
     static string Name(int level) => level.ToString(CultureInfo.InvariantCulture);
 
     /// <summary>
-    /// The context a scene has by the game's rules on its name alone. A level builder starts from
-    /// this and adds what its level file says (goal, control scheme, start).
+    /// The context a scene has by its name alone: the mode, and for a level its act, page and next
+    /// level from the catalogue's act table. A level builder starts from this and adds what its
+    /// level file says (goal, control scheme, start, countdown).
     /// </summary>
     public static RunContext ForScene(string scene)
     {
@@ -133,36 +127,18 @@ public sealed record RunContext
         if (!int.TryParse(scene, NumberStyles.None, CultureInfo.InvariantCulture, out var n) || Name(n) != scene)
             return new RunContext { Scene = scene, Mode = RunMode.None };
 
-        int act = 0, page = 0;
-        string? next = null;
-        foreach (var a in Acts)
-        {
-            if (n < a.First || n >= a.First + a.Count) continue;
-            act = a.Act;
-            page = 1;
-            foreach (var start in a.PageStarts) if (n >= start) page++;
-            if (Array.IndexOf(PageEnds, n) < 0)
-            {
-                if (n + 1 < a.First + a.Count) next = Name(n + 1);
-                else if (a.Act < Acts.Count) next = Name(Acts[a.Act].First);
-                // after the very last level there is nothing further: the level select
-            }
-        }
+        int act = LevelCatalog.ActOf(n);
         return new RunContext
         {
             Scene = scene,
             Mode = RunMode.Level,
             Level = n,
             Act = act,
-            Page = page,
-            NextLevel = next,
+            Page = LevelCatalog.PageOf(n),
+            NextLevel = LevelCatalog.NumberAfter(n) is int next ? Name(next) : null,
             // every level of the four acts moves its act's frontier, the last one (443) too: a
             // finished act IV counts its 43 levels won and its last reward marker goes
             RecordsProgress = act != 0,
-            Goal = LevelGoals.For(scene),
-            // the first page of act 3 starts further left, and all of it but 301 slower
-            HeroStartX = n is >= 301 and <= 314 ? -7.5f : 0f,
-            StartVelocity = n is >= 302 and <= 314 ? new Vector2(3.6f, 0) : new Vector2(4, 0),
         };
     }
 

@@ -42,7 +42,7 @@ public sealed class EndLineTests : IDisposable
     // the hero's body is 0.76 wide and the line 0.3: every jump below is longer than both together
     [Theory]
     [InlineData("tap", "105", "won")]
-    [InlineData("tap", "112", "died")] // five fragments wanted, none held
+    [InlineData("tap-goal", "112", "died")] // five fragments wanted, none held
     [InlineData("slide", "105", "won")]
     [InlineData("drag", "105", "won")]
     [InlineData("pull", "105", "won")]
@@ -52,6 +52,7 @@ public sealed class EndLineTests : IDisposable
         using var h = Level(scene, move switch
         {
             "tap" => "control teleport\nend 40\nrock 30 -4 1\n",
+            "tap-goal" => "control teleport\nend 40\ngoal fragments 5\ntrail 10 5 20 5 count 5\nrock 30 -4 1\n",
             "slide" => "control teleport\nend 40\npickup bonusglisse 10 0\n",
             "pull" => "control drag\nend 40\nblackhole 46 0\n",
             "grow" => "control drag\nend 40\npickup buffpetit 10 0\n",
@@ -60,7 +61,7 @@ public sealed class EndLineTests : IDisposable
         float end = Current.EndLine.Transform.Position.X;
         switch (move)
         {
-            case "tap":
+            case "tap" or "tap-goal":
                 RideTo(h, 36);
                 h.Tap(Screen(new Vector2(42, Hero.Y)));
                 break;

@@ -34,6 +34,19 @@ public class LevelFileTests
     [InlineData("control shield\nend 100\nrock 10 0 1 hits 30\n", 3, "20 or 40 off the shield, not 30")]
     [InlineData("control meteor\n", 1, "missing field 'meteors'")]
     [InlineData("control drag\nend 100\nmeteors 1 2\n", 3, "a shower needs 'control meteor'")]
+    [InlineData("control drag\nend 100\ngoal time 5\n", 3, "unknown goal 'time'")]
+    [InlineData("control drag\nend 100\ngoal score 0\n", 3, "least score 0 is out of range")]
+    [InlineData("control drag\nend 100\ngoal fragments 2.5\n", 3, "whole")]
+    [InlineData("control drag\nend 100\ngoal fragments 3\ntrail 10 0 20 0 count 2\n", 3, "3 fragments asked, 2 in the level")]
+    [InlineData("control drag\nend 100\ngoal score 100\ngoal score 200\n", 4, "second 'goal'")]
+    [InlineData("control shield\nend 100\ngoal score 100\n", 3, "a shield or meteor level has no goal")]
+    [InlineData("control drag\nend 100\nstart -9\n", 3, "hero start x -9 is out of range")]
+    [InlineData("control drag\nend 100\nstart 2\n", 3, "hero start x 2 is out of range")]
+    [InlineData("control drag\nend 100\ncountdown 40\n", 3, "countdown: needs 'control meteor'")]
+    [InlineData("control meteor\nmeteors 1 1\ncountdown 5\n", 3, "countdown 5 is out of range")]
+    [InlineData("control shield\nend 100\ngrowth 0.8\n", 3, "growth: needs 'control meteor'")]
+    [InlineData("control drag\nend 100\npointer 20 15\n", 3, "pointer: needs 'control shield'")]
+    [InlineData("control shield\nend 100\npointer 20\n", 3, "missing pointer for")]
     public void A_bad_line_is_reported_with_its_file_line_and_problem(string text, int line, string problem)
     {
         var e = Assert.Throws<LevelFileException>(() => LevelFile.Parse("105.lvl", text));
@@ -42,6 +55,19 @@ public class LevelFileTests
         Assert.Equal(line, p.Line);
         Assert.Contains(problem, p.Message);
         Assert.StartsWith($"105.lvl:{line}: ", p.ToString());
+    }
+
+    [Fact]
+    public void The_rules_of_a_level_are_its_file_s_and_a_file_that_names_none_has_the_plain_ones()
+    {
+        var plain = LevelFile.Parse("306.lvl", "control meteor\nmeteors 1 2\n");
+        Assert.Equal((LevelGoal.None, 0f, 4f, 30f, 0f, ((float, float)?)null),
+            (plain.Goal, plain.HeroStartX, plain.Speed, plain.Countdown, plain.GrowthCap, plain.Pointer));
+        var meteor = LevelFile.Parse("105.lvl", "control meteor\nmeteors 1 2\nspeed 3.6\nstart -7.5\ncountdown 40\ngrowth 0.8\n");
+        Assert.Equal((-7.5f, 3.6f, 40f, 0.8f, 40f), (meteor.HeroStartX, meteor.Speed, meteor.Countdown, meteor.GrowthCap, meteor.LengthSeconds));
+        Assert.Equal((20f, 15f), LevelFile.Parse("105.lvl", "control shield\nend 100\npointer 20 15\n").Pointer);
+        Assert.Equal(LevelGoal.Score(15000), LevelFile.Parse("105.lvl", Head + "goal score 15000\n").Goal);
+        Assert.Equal(LevelGoal.Fragments(2), LevelFile.Parse("105.lvl", Head + "goal fragments 2\ntrail 10 0 20 0 count 2\n").Goal);
     }
 
     [Fact]

@@ -105,10 +105,10 @@ public sealed class LevelSceneTests : IDisposable
     [Theory]
     [InlineData(4, "died")]
     [InlineData(5, "won")]
-    public void Level_112_needs_five_fragments_at_its_end_line(int gathered, string result)
+    public void A_fragment_goal_of_five_needs_five_fragments_at_the_end_line(int gathered, string result)
     {
         // five fragments on the hero's line; the ones not to be gathered are taken away first
-        using var h = Level("112", "control drag\nend 40\ntrail 10 0 18 0 count 5\n");
+        using var h = Level("112", "control drag\nend 40\ngoal fragments 5\ntrail 10 0 18 0 count 5\n");
         var fragments = new List<GameObject>();
         GameObject.FindGameObjectsWithTag("pickup", fragments);
         Assert.Equal(5, fragments.Count);
@@ -154,17 +154,18 @@ public sealed class LevelSceneTests : IDisposable
     }
 
     [Fact]
-    public void Level_101_fills_its_tutorial_texts_and_their_shadows()
+    public void A_level_fills_the_tutorial_texts_its_file_places_and_their_shadows()
     {
-        using var h = Level("101", "control drag\nend 100\ntext faitesglisserkessi 6 3\ntext tcollecter 12 3\n");
+        // which level teaches what is the file's to say, not its number's
+        using var h = Level("140", "control drag\nend 100\ntext faitesglisserkessi 6 3\ntext tcollecter 12 3\n");
         var texts = Texts(Current.Run).Where(t => t.GameObject.Transform.Parent?.GameObject.Name is "faitesglisserkessi" or "tcollecter").ToList();
         Assert.Equal(4, texts.Count);
         // no finger has touched yet: the words are the mouse's
         var said = MouseWords.ByField["faitesglisserkessi"].Now;
         Assert.NotEmpty(said);
         Assert.All(texts.Where(t => t.Transform.Parent!.GameObject.Name == "faitesglisserkessi"), t => Assert.Equal(said, t.Value));
-        // a text of another level's lesson stays empty here
-        Assert.All(texts.Where(t => t.Transform.Parent!.GameObject.Name == "tcollecter"), t => Assert.Equal("", t.Value));
+        Assert.All(texts.Where(t => t.Transform.Parent!.GameObject.Name == "tcollecter"), t => Assert.Equal(Traduction.tcollecter, t.Value));
+        Assert.NotEmpty(Traduction.tcollecter);
     }
 
     [Fact]
@@ -194,7 +195,7 @@ public sealed class LevelSceneTests : IDisposable
     public void On_a_score_level_the_bot_takes_the_grow_pick_ups_the_goal_needs()
     {
         // 15 s of running shows about 3 000: the goal of 15 000 wants one of the two pick-ups off the middle line
-        using var h = Level("213", "control teleport\nend 60\npickup disbuffbig 30 3\npickup disbuffbig 44 -3\n", bot: true);
+        using var h = Level("213", "control teleport\nend 60\ngoal score 15000\npickup disbuffbig 30 3\npickup disbuffbig 44 -3\n", bot: true);
         int shown = 0;
         Assert.True(h.RunUntil(() =>
         {

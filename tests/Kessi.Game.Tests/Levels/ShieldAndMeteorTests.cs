@@ -232,7 +232,7 @@ public sealed class ShieldAndMeteorTests : IDisposable
     [Fact]
     public void A_meteor_level_is_won_when_its_countdown_runs_out_and_records_its_first_win()
     {
-        using var h = Level("306", "control meteor\nmeteors 1 1\n");
+        using var h = Level("306", "control meteor\ncountdown 40\nmeteors 1 1\n");
         GPG_CloudSaveSystem.saveacte3 = "306";
         var survive = Current.Survival!;
         Assert.Equal("40", survive.countdown!.Value);
@@ -277,12 +277,12 @@ public sealed class ShieldAndMeteorTests : IDisposable
     }
 
     [Theory]
-    [InlineData("303", 77, 0.805f)]
-    [InlineData("311", 117, 1.005f)]
-    [InlineData("315", 0, 0.42f)]
-    public void Meteor_strikes_grow_the_hero_up_to_the_levels_cap(string scene, int growing, float last)
+    [InlineData("growth 0.8\n", 77, 0.805f)]
+    [InlineData("growth 1.0\n", 117, 1.005f)]
+    [InlineData("", 0, 0.42f)]
+    public void Meteor_strikes_grow_the_hero_up_to_the_files_cap(string growth, int growing, float last)
     {
-        using var h = Level(scene, "control meteor\nmeteors 1 1\n");
+        using var h = Level("303", "control meteor\n" + growth + "meteors 1 1\n");
         var hero = Current.Hero.Transform;
         var fx = AnimMetorExplosion.Instance!;
         int grew = 0;
@@ -297,25 +297,25 @@ public sealed class ShieldAndMeteorTests : IDisposable
     }
 
     [Theory]
-    [InlineData("301", -7.5f, 4f)]
-    [InlineData("303", -7.5f, 3.6f)]
-    [InlineData("305", -7.5f, 3.6f)]
-    [InlineData("315", 0f, 4f)]
-    public void The_first_page_of_act_3_starts_the_hero_further_left_and_all_of_it_but_301_slower(string scene, float x, float speed)
+    [InlineData("start -7.5\n", -7.5f, 4f)]
+    [InlineData("start -7.5\nspeed 3.6\n", -7.5f, 3.6f)]
+    [InlineData("", 0f, 4f)]
+    public void The_file_sets_where_the_hero_starts_and_the_advance(string header, float x, float speed)
     {
-        using var h = Level(scene, "control drag\nend 200\n");
+        // the level's number says nothing: 305 was once slower and further left by its name alone
+        using var h = Level("305", "control drag\nend 200\n" + header);
         Assert.Equal(speed, CameraAvancementNiveau.velocity.X);
         Assert.Equal(x, Hero.X, 0.1f);
     }
 
     [Theory]
-    [InlineData("305", 1000, 750, 17.0f)]   // 4:3 would cut the hero off at the left edge
-    [InlineData("305", 720, 1280, 17.0f)]
-    [InlineData("305", 1280, 720, 17.78f)]  // wide enough already
-    [InlineData("315", 1000, 750, 13.33f)]  // a hero at the middle keeps the 4:3 view
-    public void A_narrow_window_still_shows_a_hero_that_starts_far_left(string scene, int w, int h, float visibleWidth)
+    [InlineData("start -7.5\n", 1000, 750, 17.0f)]   // 4:3 would cut the hero off at the left edge
+    [InlineData("start -7.5\n", 720, 1280, 17.0f)]
+    [InlineData("start -7.5\n", 1280, 720, 17.78f)]  // wide enough already
+    [InlineData("", 1000, 750, 13.33f)]  // a hero at the middle keeps the 4:3 view
+    public void A_narrow_window_still_shows_a_hero_that_starts_far_left(string start, int w, int h, float visibleWidth)
     {
-        using var g = Level(scene, "control drag\nend 200\n");
+        using var g = Level("305", "control drag\nend 200\n" + start);
         Kessi.Platform.Screen.Width = w;
         Kessi.Platform.Screen.Height = h;
         g.Step(2);
@@ -326,9 +326,18 @@ public sealed class ShieldAndMeteorTests : IDisposable
     }
 
     [Fact]
-    public void The_first_shield_level_points_at_the_hero_from_20_s_for_15_s()
+    public void A_shield_level_without_a_pointer_never_shows_it()
     {
         using var h = Level("301", "control shield\nend 400\ntext bouclier 4 3\n");
+        var arrow = Current.Run.GetComponentInChildren<tutoriel>()!.arrow!;
+        h.Seconds(25f);
+        Assert.False(arrow.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_shield_level_points_at_the_hero_from_the_files_moment_for_its_length()
+    {
+        using var h = Level("302", "control shield\nend 400\npointer 20 15\n");
         var arrow = Current.Run.GetComponentInChildren<tutoriel>()!.arrow!;
         h.Seconds(19.8f);
         Assert.False(arrow.ActiveSelf);

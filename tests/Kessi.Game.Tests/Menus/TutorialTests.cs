@@ -3,13 +3,14 @@ using static Kessi.Game.Scenes.SceneKit;
 
 namespace Kessi.Game.Tests.Menus;
 
-/// <summary>The tutorial texts by scene, the arrow of 301, and the words for the hand in use.</summary>
+/// <summary>The tutorial texts a level places, the pointer, and the words for the hand in use.</summary>
 [Collection("statics")]
 public class TutorialTests
 {
-    /// <summary>A stand-in scene <paramref name="name"/> holding a tutorial with every text and an arrow.</summary>
-    static (GameHarness H, tutoriel T) Scene(string name, string? lang = null)
+    /// <summary>A stand-in scene holding a tutorial with the texts <paramref name="placed"/>, and an arrow shown as <paramref name="pointer"/> says.</summary>
+    static (GameHarness H, tutoriel T) Scene(string[] placed, string? lang = null, (float, float)? pointer = null)
     {
+        const string name = "101";
         var h = MenuKit.SignedIn(lang);
         tutoriel? t = null;
         h.Engine.Scenes.Replace(name, () =>
@@ -19,7 +20,8 @@ public class TutorialTests
             var host = Obj("tutoriel", canvas.Transform);
             host.SetActive(false);
             t = host.AddComponent<tutoriel>();
-            foreach (var field in tutoriel.Fields)
+            t.pointer = pointer;
+            foreach (var field in placed)
                 t.Attach(field, Label(field, canvas.Transform, Center, V(0, 0), V(100, 40), "scene"), Label(field + "2", canvas.Transform, Center, V(0, 0), V(100, 40), "scene"));
             t.arrow = Obj("arrow", canvas.Transform);
             t.arrow.SetActive(false);
@@ -31,23 +33,21 @@ public class TutorialTests
 
     static string Of(tutoriel t, string field) => ((Text)typeof(tutoriel).GetField(field)!.GetValue(t)!).Value;
 
-    [Theory]
-    [InlineData("106")]
-    [InlineData("203")]
-    public void The_shrink_scenes_fill_only_the_shrink_text_and_its_twin(string scene)
+    [Fact]
+    public void The_texts_a_level_places_are_filled_with_their_twins_whatever_the_scene()
     {
-        var (h, t) = Scene(scene);
+        var (h, t) = Scene(["tbonuspetit", "trounoir"]);
         using var _ = h;
         Assert.Equal((Traduction.tbonuspetit, Traduction.tbonuspetit), (Of(t, "tbonuspetit"), Of(t, "tbonuspetit2")));
+        Assert.Equal((Traduction.trounoir, Traduction.trounoir), (Of(t, "trounoir"), Of(t, "trounoir2")));
         Assert.NotEqual("", Traduction.tbonuspetit);
-        foreach (var field in tutoriel.Fields.Where(f => f != "tbonuspetit"))
-            Assert.Equal("scene", Of(t, field));
+        Assert.Null(typeof(tutoriel).GetField("etsi")!.GetValue(t));
     }
 
     [Fact]
-    public void The_arrow_of_301_shows_after_20_seconds_for_15_and_a_pause_delays_it()
+    public void The_pointer_shows_after_20_seconds_for_15_and_a_pause_delays_it()
     {
-        var (h, t) = Scene("301");
+        var (h, t) = Scene(["etsi"], pointer: (20f, 15f));
         using var _ = h;
         Assert.Equal(Traduction.etsi, Of(t, "etsi"));
         h.Seconds(19.9f);
@@ -65,14 +65,14 @@ public class TutorialTests
     }
 
     [Theory]
-    [InlineData("101", "faitesglisserkessi", "en", "Hold the mouse button near Kessi and move the mouse to help him!", "Slide your finger on the screen to help Kessi!")]
-    [InlineData("201", "touchezlecran", "fr", "Cliquez n'importe où pour y téléporter Kessi !", "Touchez l'écran pour téléporter Kessi !")]
-    [InlineData("301", "touchezbouledefeu", "de", "Klicke neben Kessi und ziehe mit gedrückter Maustaste...", "Berühre Kessi und wische mit dem Finger über den Bildschirm...")]
-    [InlineData("205", "tbonusralentirbtn", "es", "¡Haz clic en el botón (o pulsa Espacio) para activar el potenciador!", "¡Toca el botón para activar el potenciador!")]
-    [InlineData("107", "tbonusralentirbtn", "it", "Clicca il pulsante (o premi Spazio) per attivare il potenziamento!", "Tocca il pulsante per attivare il potenziamento!")]
-    public void Texts_that_name_the_hand_say_mouse_until_a_finger_touches_and_mouse_again_after_a_click(string scene, string field, string lang, string mouse, string touch)
+    [InlineData("faitesglisserkessi", "en", "Hold the mouse button near Kessi and move the mouse to help him!", "Slide your finger on the screen to help Kessi!")]
+    [InlineData("touchezlecran", "fr", "Cliquez n'importe où pour y téléporter Kessi !", "Touchez l'écran pour téléporter Kessi !")]
+    [InlineData("touchezbouledefeu", "de", "Klicke neben Kessi und ziehe mit gedrückter Maustaste...", "Berühre Kessi und wische mit dem Finger über den Bildschirm...")]
+    [InlineData("tbonusralentirbtn", "es", "¡Haz clic en el botón (o pulsa Espacio) para activar el potenciador!", "¡Toca el botón para activar el potenciador!")]
+    [InlineData("tbonusralentirbtn", "it", "Clicca il pulsante (o premi Spazio) per attivare il potenziamento!", "Tocca il pulsante per attivare il potenziamento!")]
+    public void Texts_that_name_the_hand_say_mouse_until_a_finger_touches_and_mouse_again_after_a_click(string field, string lang, string mouse, string touch)
     {
-        var (h, t) = Scene(scene, lang);
+        var (h, t) = Scene([field], lang);
         using var _ = h;
         Assert.Equal((mouse, mouse), (Of(t, field), Of(t, field + "2")));
         Input.Enqueue(new InputEvent(InputEventKind.Touch, new System.Numerics.Vector2(5, 5), 3));

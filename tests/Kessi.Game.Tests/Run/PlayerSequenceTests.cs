@@ -8,12 +8,14 @@ namespace Kessi.Game.Tests;
 public class PlayerSequenceTests
 {
     /// <summary>A bare level: a camera, the hero, a thing to touch far away.</summary>
-    static (GameHarness H, Player Hero, GameObject Thing) Level(string name, string thingTag)
+    static (GameHarness H, Player Hero, GameObject Thing) Level(string name, string thingTag, LevelGoal goal = default)
     {
         var h = new GameHarness(load: false);
         GameObject? thing = null;
         h.Engine.Scenes.Replace(name, () =>
         {
+            // the goal is the level file's; the stand-in's builder says it
+            if (goal.Kind != GoalKind.None) RunContext.Enter(RunContext.ForScene(name) with { Goal = goal });
             new GameObject("Camera").AddComponent<Camera>();
             var hero = new GameObject("Player") { Tag = "Player" };
             hero.AddComponent<Body2D>();
@@ -60,12 +62,12 @@ public class PlayerSequenceTests
     }
 
     [Theory]
-    [InlineData("112", 4, true)]
-    [InlineData("112", 5, false)]
-    [InlineData("101", 0, false)]
-    public void An_end_line_whose_goal_is_missed_kills(string scene, int fragments, bool dies)
+    [InlineData(5, 4, true)]
+    [InlineData(5, 5, false)]
+    [InlineData(0, 0, false)]
+    public void An_end_line_whose_goal_is_missed_kills(int goal, int fragments, bool dies)
     {
-        var (h, hero, line) = Level(scene, "EndLine");
+        var (h, hero, line) = Level("112", "EndLine", goal > 0 ? LevelGoal.Fragments(goal) : LevelGoal.None);
         using var _ = h;
         Pickups.compteurpickup = fragments;
         Touch(h, hero, line);

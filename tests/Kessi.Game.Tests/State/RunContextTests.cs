@@ -18,9 +18,10 @@ public class RunContextTests
     [InlineData("115", RunMode.Level, 115, 1, 2, "116", true, 0f, 4f)]
     [InlineData("142", RunMode.Level, 142, 1, 3, null, true, 0f, 4f)]
     [InlineData("229", RunMode.Level, 229, 2, 3, "230", true, 0f, 4f)]
-    [InlineData("301", RunMode.Level, 301, 3, 1, "302", true, -7.5f, 4f)]
-    [InlineData("305", RunMode.Level, 305, 3, 1, "306", true, -7.5f, 3.6f)]
-    [InlineData("314", RunMode.Level, 314, 3, 1, null, true, -7.5f, 3.6f)]
+    // the start and the advance are the level file's: a name alone gives the plain ones
+    [InlineData("301", RunMode.Level, 301, 3, 1, "302", true, 0f, 4f)]
+    [InlineData("305", RunMode.Level, 305, 3, 1, "306", true, 0f, 4f)]
+    [InlineData("314", RunMode.Level, 314, 3, 1, null, true, 0f, 4f)]
     [InlineData("315", RunMode.Level, 315, 3, 2, "316", true, 0f, 4f)]
     [InlineData("328", RunMode.Level, 328, 3, 2, null, true, 0f, 4f)]
     [InlineData("421", RunMode.Level, 421, 4, 1, "422", true, 0f, 4f)]  // act 4's pages are not page ends
@@ -56,10 +57,10 @@ public class RunContextTests
     [InlineData("142", "0", 4, true)]
     [InlineData("101", "0", 0, true)]
     [InlineData("301", "0", 0, true)]
-    [InlineData("1459", "1459", 0, true)]  // not a goal level
+    [InlineData("1459", "1459", 0, true)]  // not a level
     [InlineData("213", null, 0, false)]     // no score shown yet
     public void Level_goals_compare_the_shown_score_or_the_fragments_at_their_thresholds(string scene, string? shown, int fragments, bool met)
-        => Assert.Equal(met, RunContext.ForScene(scene).Goal.Met(shown, fragments));
+        => Assert.Equal(met, LevelGoals.For(scene).Met(shown, fragments));
 
     /// <summary>A level whose builder says more than its name: components must follow the builder.</summary>
     static (GameHarness H, Player Hero, GameObject Line) BuiltLevel(RunContext context)
@@ -111,7 +112,7 @@ public class RunContextTests
         using var __ = h;
         h.Engine.Scenes.Replace("305", () => Obj("Main Camera").AddComponent<Camera>());
         h.Engine.LoadSceneNow("305");
-        Assert.Equal(("305", -7.5f), (RunContext.Current.Scene, RunContext.Current.HeroStartX));
+        Assert.Equal(("305", 0f), (RunContext.Current.Scene, RunContext.Current.HeroStartX));
     }
 
     [Theory]
