@@ -127,22 +127,28 @@ public static class ArtCache
 
     static byte[] KeyHash(string key) => XxHash128.Hash(Encoding.UTF8.GetBytes(key));
 
+    /// <summary>Streams the payload into the file (the pictures are not copied into one buffer first), then writes the header before it.</summary>
     static void Write(string path, Kind kind, string key, long payloadSize, Action<Writer> fill)
     {
-        var bytes = new byte[HeaderSize + payloadSize];
-        var w = new Writer(bytes, HeaderSize);
-        fill(w);
-        if (w.At != bytes.Length) throw new InvalidOperationException("art cache size mismatch");
-        var h = bytes.AsSpan();
-        Magic.CopyTo(h);
-        BinaryPrimitives.WriteInt32LittleEndian(h[8..], Format);
-        BinaryPrimitives.WriteInt32LittleEndian(h[12..], (int)kind);
-        KeyHash(key).CopyTo(h[16..]);
-        BinaryPrimitives.WriteInt64LittleEndian(h[32..], payloadSize);
-        XxHash128.Hash(h[HeaderSize..], h[40..56]);
         var dir = Path.GetDirectoryName(Path.GetFullPath(path));
         if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-        AtomicFile.Write(path, bytes);
+        AtomicFile.Write(path, file =>
+        {
+            Span<byte> h = stackalloc byte[HeaderSize];
+            file.Write(h);
+            var w = new Writer(file);
+            fill(w);
+            w.Flush();
+            if (w.Written != payloadSize) throw new InvalidOperationException("art cache size mismatch");
+            Magic.CopyTo(h);
+            BinaryPrimitives.WriteInt32LittleEndian(h[8..], Format);
+            BinaryPrimitives.WriteInt32LittleEndian(h[12..], (int)kind);
+            KeyHash(key).CopyTo(h[16..]);
+            BinaryPrimitives.WriteInt64LittleEndian(h[32..], payloadSize);
+            w.Hash.GetCurrentHash(h[40..56]);
+            file.Position = 0;
+            file.Write(h);
+        });
     }
 
     static T[]? Read<T>(string path, Kind kind, string key, Func<Reader, T[]?> parse) where T : class
@@ -177,17 +183,38 @@ public static class ArtCache
         }
     }
 
-    sealed class Writer(byte[] bytes, int at)
+    /// <summary>Writes the payload through a small buffer, hashing as it goes.</summary>
+    sealed class Writer(Stream f)
     {
-        public int At => at;
-        public void Int(int v) { BinaryPrimitives.WriteInt32LittleEndian(bytes.AsSpan(at), v); at += 4; }
-        public void Float(float v) { BinaryPrimitives.WriteSingleLittleEndian(bytes.AsSpan(at), v); at += 4; }
-        public void Bytes(ReadOnlySpan<byte> b) { b.CopyTo(bytes.AsSpan(at)); at += b.Length; }
+        public readonly XxHash128 Hash = new();
+        public long Written { get; private set; }
+        readonly byte[] buffer = new byte[64 << 10];
+        int used;
+
+        void Put(ReadOnlySpan<byte> b)
+        {
+            Hash.Append(b);
+            Written += b.Length;
+            if (used + b.Length > buffer.Length) Flush();
+            if (b.Length >= buffer.Length) { f.Write(b); return; }
+            b.CopyTo(buffer.AsSpan(used));
+            used += b.Length;
+        }
+
+        public void Flush()
+        {
+            f.Write(buffer, 0, used);
+            used = 0;
+        }
+
+        public void Int(int v) { Span<byte> b = stackalloc byte[4]; BinaryPrimitives.WriteInt32LittleEndian(b, v); Put(b); }
+        public void Float(float v) { Span<byte> b = stackalloc byte[4]; BinaryPrimitives.WriteSingleLittleEndian(b, v); Put(b); }
+        public void Bytes(ReadOnlySpan<byte> b) => Put(b);
         public void Name(string s)
         {
-            int n = Encoding.UTF8.GetBytes(s, bytes.AsSpan(at + 4));
-            Int(n);
-            at += n;
+            var b = Encoding.UTF8.GetBytes(s);
+            Int(b.Length);
+            Put(b);
         }
     }
 

@@ -11,7 +11,29 @@ public static class AtomicFile
 
     /// <summary>Writes <paramref name="bytes"/> as <paramref name="path"/>. Throws <see cref="IOException"/> or
     /// <see cref="UnauthorizedAccessException"/> when the disk refuses; the old file is then untouched.</summary>
-    public static void Write(string path, ReadOnlySpan<byte> bytes)
+    public static void Write(string path, ReadOnlySpan<byte> bytes) => Replace(path, new SpanFill(bytes));
+
+    /// <summary>
+    /// As <see cref="Write(string, ReadOnlySpan{byte})"/>, with the contents written by <paramref name="write"/>
+    /// straight into the new file (which it may seek in), for a file too big to hold whole in memory first.
+    /// </summary>
+    public static void Write(string path, Action<Stream> write) => Replace(path, new StreamFill(write));
+
+    interface IFill { void Fill(FileStream fs); }
+
+    readonly ref struct SpanFill : IFill
+    {
+        readonly ReadOnlySpan<byte> bytes;
+        public SpanFill(ReadOnlySpan<byte> bytes) => this.bytes = bytes;
+        public void Fill(FileStream fs) => fs.Write(bytes);
+    }
+
+    readonly struct StreamFill(Action<Stream> write) : IFill
+    {
+        public void Fill(FileStream fs) => write(fs);
+    }
+
+    static void Replace<T>(string path, T fill) where T : IFill, allows ref struct
     {
         var temp = path + TempSuffix;
         bool created = false;
@@ -22,7 +44,7 @@ public static class AtomicFile
             {
                 created = true;
                 FileLayer.Step("write", temp);
-                fs.Write(bytes);
+                fill.Fill(fs);
                 FileLayer.Step("flush", temp);
                 fs.Flush(true);
             }
