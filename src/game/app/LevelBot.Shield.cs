@@ -126,6 +126,8 @@ public sealed partial class LevelBot
     const float DodgeStep = 0.5f;
     Vector2 dodgeGoal = new(float.NaN);
     readonly List<(Vector2 P, Vector2 V)> meteorsSeen = new(64);
+    readonly float[] dodgeMoments = new float[64];
+    Vector2[] meteorAt = new Vector2[64 * 41];
     readonly Queue<(float At, Vector2 Goal)> dodgePlans = new();
 
     void Dodge(LevelObjects level, Camera cam, Vector2 camPos, Vector2 heroPos, float dt)
@@ -170,22 +172,34 @@ public sealed partial class LevelBot
         float hw = cam.HalfWidth - 0.9f, top = 1.5f, bottom = -cam.OrthographicSize + 1.4f;
         Vector2 best = heroPos;
         float bestScore = float.NegativeInfinity;
+        // the moments looked at, and where each meteor is at each: the same for every place
+        int moments = 0;
+        for (float t = 0; t <= 1.2f; t += 0.03f) dodgeMoments[moments++] = t;
+        int meteors = meteorsSeen.Count;
+        if (meteorAt.Length < meteors * moments) meteorAt = new Vector2[meteors * moments * 2];
+        for (int m = 0; m < meteors; m++)
+        {
+            var (p, v) = meteorsSeen[m];
+            for (int i = 0; i < moments; i++) meteorAt[m * moments + i] = p + v * (dodgeMoments[i] + ReactionSeconds);
+        }
         for (float x = -hw; x <= hw + 0.001f; x += DodgeStep)
             for (float y = bottom; y <= top + 0.001f; y += DodgeStep)
             {
                 var c = camPos + new Vector2(x, y);
                 float travel = Vector2.Distance(c, heroPos) / (PointerSpeed * 0.8f);
                 float clear = 3f;
-                foreach (var (p, v) in meteorsSeen)
-                    for (float t = 0; t <= 1.2f; t += 0.03f)
+                for (int i = 0; i < moments; i++)
+                {
+                    float t = dodgeMoments[i];
+                    // where the hero is at t on its way there
+                    var h = travel > 0 ? Vector2.Lerp(heroPos, c, MathF.Min(1, t / travel)) : c;
+                    for (int m = 0; m < meteors; m++)
                     {
-                        // where the hero is at t on its way there
-                        var h = travel > 0 ? Vector2.Lerp(heroPos, c, MathF.Min(1, t / travel)) : c;
-                        var q = p + v * (t + ReactionSeconds);
-                        var d = (q - h) / half;
+                        var d = (meteorAt[m * moments + i] - h) / half;
                         float n = MathF.Sqrt(d.X * d.X + d.Y * d.Y) - 1f;
                         if (n < clear) clear = n;
                     }
+                }
                 float score = MathF.Min(clear, 1.5f) * 4f - Vector2.Distance(c, heroPos) * 0.12f - MathF.Abs(y) * 0.05f - MathF.Abs(x) * 0.03f;
                 if (clear < 0) score -= 100;
                 if (score > bestScore) { bestScore = score; best = c; }
