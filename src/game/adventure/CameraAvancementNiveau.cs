@@ -1,0 +1,41 @@
+using System.Numerics;
+using Kessi.Platform;
+
+namespace Kessi.Game;
+
+/// <summary>
+/// A level's view: every physics step the camera, the hero and the backdrop advance together (the
+/// backdrop a little slower), like the survival camera but at the level's own speed; while the hero
+/// is dead the view shakes on every frame.
+/// </summary>
+public sealed partial class CameraAvancementNiveau : Behaviour
+{
+    public float duration = 1f;
+    public float speed = 0.0021f;
+    public float magnitude = 0.0011f;
+    public Curve? damper = CameraAvancement.DefaultDamper();
+    public Camera? MainCamera;
+    Body2D? body;
+
+    protected override void Awake() => body = GetComponent<Body2D>();
+
+    protected override void Start() => Time.TargetFrameRate = 125;
+
+    protected override void OnEnable()
+    {
+        if (MainCamera != null) MainCamera.ViewOffset = Vector2.Zero;
+        velocity = RunContext.Current.StartVelocity;
+        temporaire = Vector2.Zero;
+        Transform.Position = new Vector3(0, 0, -25);
+    }
+
+    protected override void FixedUpdate() => AttemptEnd.Advance(body, Transform, velocity);
+
+    protected override void Update()
+    {
+        // no once-only guard: the newest shake, still near full strength, sets the view each frame
+        if (!Player.dead) return;
+        var cam = MainCamera ?? Camera.Main;
+        if (cam != null) StartSequence("Shake", CameraAvancement.Shake(cam, duration, speed, magnitude, damper));
+    }
+}

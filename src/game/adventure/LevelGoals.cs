@@ -1,0 +1,15 @@
+using System.Globalization;
+using Kessi.Platform;
+
+namespace Kessi.Game;
+
+/// <summary>The goals of the levels, as their files set them, and the fragments held at the end line.</summary>
+public static class LevelGoals
+{
+    /// <summary>The goal of a level scene, from its file; a scene without a playable file has none.</summary>
+    public static LevelGoal For(string scene) => Levels.LevelCatalog.Get(scene)?.Goal ?? LevelGoal.None;
+
+    /// <summary>Fragments held when the end line was last reached (for reports: the win clears the count).</summary>
+    public static int? FragmentsAtEnd;
+
+}

@@ -1,0 +1,41 @@
+using System.Globalization;
+using Kessi.Platform;
+
+namespace Kessi.Game;
+
+/// <summary>Fragments the hero gathers in an attempt (it sits on the hero).</summary>
+public sealed partial class Pickups : Behaviour
+{
+    public Text? compteurpickuptext;
+
+    public static void mesbonus()
+    {
+        foreach (var go in bonus)
+            if (!go.IsDestroyed) go.SetActive(true);
+        bonus.Clear();
+    }
+
+    protected override void OnEnable()
+    {
+        compteurpickup = 0;
+        // as characters from the start: the count's buffer is made here, not at the first fragment
+        compteurpickuptext?.SetChars("0");
+        mesbonus();
+    }
+
+    protected override void OnTriggerEnter2D(Collider2D other)
+    {
+        if (other.GameObject.Tag != "pickup") return;
+        Sfx.PlayGated(GameObject, "Pickups");
+        compteurpickup += 1;
+        if (compteurpickuptext != null)
+        {
+            // a count that changes at every fragment, written without making a string
+            Span<char> digits = stackalloc char[12];
+            compteurpickup.TryFormat(digits, out int length, default, CultureInfo.InvariantCulture);
+            compteurpickuptext.SetChars(digits[..length]);
+        }
+        other.GameObject.SetActive(false);
+        bonus.Add(other.GameObject);
+    }
+}
