@@ -1,5 +1,6 @@
 using System.Text;
 using System.Text.Json.Nodes;
+using Microsoft.Data.Sqlite;
 using Kessi.Platform;
 using static Kessi.Game.GPG_CloudSaveSystem;
 
@@ -266,6 +267,8 @@ public sealed class ProgressFileTests : IDisposable
         FileLayer.BeforeStep = (step, path) =>
         {
             if (step == "read") return;
+            // the service's database refuses as SQLite does, the files as the file system does
+            if (step == "db") throw kind == "no space" ? new SqliteException("database or disk is full", 13) : new SqliteException("attempt to write a readonly database", 8);
             throw kind == "no space" ? new IOException("No space left on device", 28) : new UnauthorizedAccessException("Read-only file system");
         };
         (int Exit, string Out, string Err) got;
