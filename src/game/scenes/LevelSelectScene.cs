@@ -285,20 +285,3 @@ public static class LevelSelectScene
         return root;
     }
 }
-
-/// <summary>The arrows beside an act's pages: one page on or back; each hides at its end.</summary>
-public sealed class PageArrows : Behaviour
-{
-    public PageScroller? pager;
-    public Button? precedente, suivante;
-
-    public void pageprecedente() { if (pager != null) pager.GoTo(pager.Page - 1); }
-    public void pagesuivante() { if (pager != null) pager.GoTo(pager.Page + 1); }
-
-    protected override void Update()
-    {
-        if (pager == null) return;
-        precedente?.GameObject.SetActive(pager.Page > 0);
-        suivante?.GameObject.SetActive(pager.Page < pager.PageCount - 1);
-    }
-}

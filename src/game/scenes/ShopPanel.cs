@@ -296,39 +296,3 @@ public static class ShopPanel
         (iap.recompense, iap.larecompense1, iap.erreur) = (win, root, fail);
     }
 }
-
-/// <summary>The worn skin's card has a gold rim and a gold pill; the others the panel's cyan.</summary>
-public sealed class SkinCardLook : Behaviour
-{
-    public Image? rim;
-    /// <summary>0 to 5, as the worn-skin value counts.</summary>
-    public int skin;
-    public readonly List<(Image Pill, Text Text)> pills = new();
-    bool? worn;
-
-    protected override void Update()
-    {
-        bool now = Player.SkinOf(GPG_CloudSaveSystem.saveskinactif) == skin;
-        if (now == worn) return;
-        worn = now;
-        if (rim != null) rim.Color = now ? UiColors.Gold : UiColors.Accent;
-        foreach (var (pill, text) in pills)
-        {
-            pill.Color = now ? UiColors.Gold : UiColors.Accent.WithAlpha(0.2f);
-            text.Color = now ? MenuUi.Ink : UiColors.Text;
-            text.Shadow = !now;
-        }
-    }
-}
-
-/// <summary>Under a video button that cannot be pressed, a line says why.</summary>
-public sealed class AdsVideoNote : Behaviour
-{
-    public Button? watch;
-    public GameObject? note;
-
-    protected override void Update()
-    {
-        if (watch != null) note?.SetActive(!watch.Interactable);
-    }
-}
