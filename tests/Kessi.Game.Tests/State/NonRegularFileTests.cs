@@ -8,7 +8,7 @@ namespace Kessi.Game.Tests.State;
 /// refused at once, without blocking and without reading it, and is set aside like a damaged file.
 /// </summary>
 [Collection("statics")]
-public sealed class SpecialFileTests : IDisposable
+public sealed class NonRegularFileTests : IDisposable
 {
     readonly TempDirs temp = new();
     public void Dispose() => temp.Dispose();
