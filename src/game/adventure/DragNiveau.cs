@@ -31,8 +31,7 @@ public sealed partial class DragNiveau : Behaviour
 
     void touch()
     {
-        if (!glisse || MenuEnJeu.isPaused) return;
-        if (Player.dead || Player.niveaubonusmort || Player.paralleleanime || glissevictoire) return;
+        if (!glisse || !Player.CanAct(levelWon: glissevictoire)) return;
         if (!Input.PointerHeld && Input.TouchCount == 0) return;
         var cam = Maincamera ?? Camera.Main;
         if (cam == null || player == null) return;

@@ -37,8 +37,7 @@ public sealed partial class Drag : Behaviour
 
     protected override void FixedUpdate()
     {
-        if (!glisse || MenuEnJeu.isPaused) return;
-        if (Player.dead || Player.niveaubonusmort || Player.paralleleanime || !PlayerTp.tp) return;
+        if (!glisse || !Player.CanAct(needsTeleport: true)) return;
         if (!Input.PointerHeld && Input.TouchCount == 0) return;
         if (player == null) return;
         var main = Camera.Main ?? Maincamera;

@@ -25,6 +25,15 @@ public sealed partial class Player : Behaviour
     /// <summary>The level's end line; none in the survival run and the meteor levels.</summary>
     public Transform? endLine;
 
+    /// <summary>
+    /// Whether the hero's controls answer: not paused, not dead, not caught in a level's death or the
+    /// dimension's entry. The tap control also wants its teleport switched on
+    /// (<paramref name="needsTeleport"/>); the level's drag stops once the level is won
+    /// (<paramref name="levelWon"/>).
+    /// </summary>
+    public static bool CanAct(bool needsTeleport = false, bool levelWon = false) =>
+        !(MenuEnJeu.isPaused || dead || niveaubonusmort || paralleleanime || (needsTeleport && !PlayerTp.tp) || levelWon);
+
     public static void mesbonus()
     {
         foreach (var go in bonus)

@@ -37,7 +37,7 @@ public sealed partial class PlayerCliqueRalenti : Behaviour
 
     Camera? Cam => Maincamera ?? Camera.Main;
 
-    static bool Blocked => MenuEnJeu.isPaused || Player.dead || Player.niveaubonusmort || Player.paralleleanime;
+    static bool Blocked => !Player.CanAct();
 
     protected override void Update()
     {

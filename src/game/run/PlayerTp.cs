@@ -53,7 +53,7 @@ public sealed partial class PlayerTp : Behaviour
         return SlowMotion.OnButton(buttoninvi.Transform.Position, p, collid, collid2);
     }
 
-    bool ControlsBlocked => MenuEnJeu.isPaused || Player.dead || !tp || Player.niveaubonusmort || Player.paralleleanime;
+    static bool ControlsBlocked => !Player.CanAct(needsTeleport: true);
 
     Camera? Cam => Maincamera ?? Camera.Main;
 
