@@ -1,3 +1,5 @@
+using System.Reflection;
+
 namespace Kessi.Game;
 
 /// <summary>What wins a level, said at the start of each attempt ({0} a number in the language's style).</summary>
@@ -39,9 +41,14 @@ public static class LevelTexts
     }
 }
 
-/// <summary>The tutorial texts that name the hand, as a mouse user is told them; the string table holds the touch screen's.</summary>
+/// <summary>The texts that name the hand, as a mouse user is told them; the string table holds the touch screen's.</summary>
 public static class MouseWords
 {
+    /// <summary>The string table's text of that field, in mouse words unless the hand in use is a finger.</summary>
+    public static string Pick(string field, bool touch) =>
+        !touch && ByField.TryGetValue(field, out var mouse) ? mouse.Now
+            : typeof(Traduction).GetField(field, BindingFlags.Public | BindingFlags.Static)?.GetValue(null) as string ?? "";
+
     public static readonly IReadOnlyDictionary<string, Words> ByField = new Dictionary<string, Words>
     {
         ["faitesglisserkessi"] = new("Hold the mouse button near Kessi and move the mouse to help him!",
@@ -62,5 +69,12 @@ public static class MouseWords
             "Klicke auf den Knopf (oder drücke die Leertaste), um das Power-up zu aktivieren!",
             "¡Haz clic en el botón (o pulsa Espacio) para activar el potenciador!",
             "Clicca il pulsante (o premi Spazio) per attivare il potenziamento!"),
+        // the first survival run's hint, beside a hand pointing at a clear spot
+        ["touchezici"] = new("Click where Kessi should go", "Cliquez là où Kessi doit aller",
+            "Klicke dorthin, wo Kessi hin soll", "Haz clic donde Kessi debe ir", "Clicca dove deve andare Kessi"),
+        // a caption of the rewarded video
+        ["tuto1"] = new("Click anywhere to teleport Kessi there.", "Cliquez n'importe où pour y téléporter Kessi.",
+            "Klicke irgendwohin, um Kessi dorthin zu teleportieren.", "Haz clic en cualquier sitio para teletransportar allí a Kessi.",
+            "Clicca in un punto qualsiasi per teletrasportarvi Kessi."),
     };
 }

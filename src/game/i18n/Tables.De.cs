@@ -35,7 +35,7 @@ public sealed partial class Traduction
         credits = "Credits";
         erreur = "Ein Fehler ist aufgetreten.";
         chapitre = "Akt";
-        atteindre36kpoint = "Erreiche 36 000 Punkte!";
+        atteindre36kpoint = "Erreiche 36.000 Punkte!";
         connecte = "Verbunden";
         deconnecte = "Getrennt";
         disttotale = "Gesamtdistanz";
@@ -125,7 +125,7 @@ public sealed partial class Traduction
         glissetexte3 = "und lenke Kessi zwischen den Asteroiden hindurch!";
         points = " Punkte";
         secondes = " Sekunden";
-        touchezici = "Hier tippen!";
+        touchezici = "Tippe dorthin, wo Kessi hin soll";
         teleportationactive = "Teleportation aktiviert";
         teleportationdesactive = "Teleportation deaktiviert";
         bientot = "Demnächst...";

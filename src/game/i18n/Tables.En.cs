@@ -34,7 +34,7 @@ public sealed partial class Traduction
         credits = "Credits";
         erreur = "An error occured.";
         chapitre = "Act";
-        atteindre36kpoint = "Reach 36 000 points!";
+        atteindre36kpoint = "Reach 36,000 points!";
         connecte = "Connected";
         deconnecte = "Disconnected";
         disttotale = "Overall distance";
@@ -124,7 +124,7 @@ public sealed partial class Traduction
         glissetexte3 = "and guide Kessi between the asteroids!";
         points = " points";
         secondes = " seconds";
-        touchezici = "Touch here!";
+        touchezici = "Touch where Kessi should go";
         teleportationactive = "Teleportation enabled";
         teleportationdesactive = "Teleportation disabled";
         bientot = "Coming soon...";

@@ -33,7 +33,7 @@ public sealed partial class Traduction
         credits = "Créditos";
         erreur = "Se ha producido un error.";
         chapitre = "Acto";
-        atteindre36kpoint = "¡Alcanza 36 000 puntos!";
+        atteindre36kpoint = "¡Alcanza 36.000 puntos!";
         connecte = "Conectado";
         deconnecte = "Desconectado";
         disttotale = "Distancia total";
@@ -123,7 +123,7 @@ public sealed partial class Traduction
         glissetexte3 = "¡y guía a Kessi entre los asteroides!";
         points = " puntos";
         secondes = " segundos";
-        touchezici = "¡Toca aquí!";
+        touchezici = "Toca donde Kessi debe ir";
         teleportationactive = "Teletransporte activado";
         teleportationdesactive = "Teletransporte desactivado";
         bientot = "Próximamente...";

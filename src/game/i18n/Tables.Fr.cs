@@ -33,7 +33,7 @@ public sealed partial class Traduction
         credits = "Crédits";
         erreur = "Une erreur est survenue.";
         chapitre = "Acte";
-        atteindre36kpoint = "Atteindre 36 000 points !";
+        atteindre36kpoint = "Atteindre 36\u00A0000 points !";
         connecte = "Connecté";
         deconnecte = "Déconnecté";
         disttotale = "Distance totale";
@@ -123,7 +123,7 @@ public sealed partial class Traduction
         glissetexte3 = "et guidez Kessi entre les astéroïdes !";
         points = " points";
         secondes = " secondes";
-        touchezici = "Touchez ici !";
+        touchezici = "Touchez là où Kessi doit aller";
         teleportationactive = "Téléportation activée";
         teleportationdesactive = "Téléportation désactivée";
         bientot = "Bientôt disponible...";

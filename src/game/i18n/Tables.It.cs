@@ -33,7 +33,7 @@ public sealed partial class Traduction
         credits = "Crediti";
         erreur = "Si è verificato un errore.";
         chapitre = "Atto";
-        atteindre36kpoint = "Raggiungi 36 000 punti!";
+        atteindre36kpoint = "Raggiungi 36.000 punti!";
         connecte = "Connesso";
         deconnecte = "Disconnesso";
         disttotale = "Distanza totale";
@@ -123,7 +123,7 @@ public sealed partial class Traduction
         glissetexte3 = "e guida Kessi tra gli asteroidi!";
         points = " punti";
         secondes = " secondi";
-        touchezici = "Tocca qui!";
+        touchezici = "Tocca dove deve andare Kessi";
         teleportationactive = "Teletrasporto attivato";
         teleportationdesactive = "Teletrasporto disattivato";
         bientot = "Prossimamente...";

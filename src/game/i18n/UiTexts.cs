@@ -25,8 +25,6 @@ public static class UiTexts
     public static readonly Words QuitQuestion = new("Quit the game?", "Quitter le jeu ?", "Spiel beenden?", "¿Salir del juego?", "Uscire dal gioco?");
     public static readonly Words NewBest = new("New best!", "Nouveau record !", "Neuer Rekord!", "¡Nuevo récord!", "Nuovo record!");
     public static readonly Words Best = new("Best", "Record", "Rekord", "Récord", "Record");
-    public static readonly Words Hint = new("Click where Kessi should go", "Cliquez là où Kessi doit aller",
-        "Klicke dorthin, wo Kessi hin soll", "Haz clic donde Kessi debe ir", "Clicca dove deve andare Kessi");
     /// <summary>The menu button that opens the story says so.</summary>
     public static readonly Words Story = new("Story", "Histoire", "Geschichte", "Historia", "Storia");
 

@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Reflection;
 using Kessi.Platform;
 
 #pragma warning disable CS8981 // the class keeps its lower-case name
@@ -67,8 +66,7 @@ public sealed class tutoriel : Behaviour
 
     void Fill(string field)
     {
-        var value = !filledForTouch && MouseWords.ByField.TryGetValue(field, out var mouse) ? mouse.Now
-            : typeof(Traduction).GetField(field, BindingFlags.Public | BindingFlags.Static)?.GetValue(null) as string ?? "";
+        var value = MouseWords.Pick(field, filledForTouch);
         if (typeof(tutoriel).GetField(field)?.GetValue(this) is Text a) a.Value = value;
         if (typeof(tutoriel).GetField(field + "2")?.GetValue(this) is Text b) b.Value = value;
     }

@@ -7,8 +7,8 @@ using static Kessi.Game.Scenes.SceneKit;
 namespace Kessi.Game;
 
 /// <summary>
-/// A player's very first survival run (no death in the record yet): "Click where Kessi should go",
-/// with a hand pointing at a clear spot ahead of him. It goes at the first teleport.
+/// A player's very first survival run (no death in the record yet): "Click where Kessi should go"
+/// ("Touch" once a finger has touched the screen), with a hand pointing at a clear spot ahead of him. It goes at the first teleport.
 /// </summary>
 public sealed class FirstRunHint : Behaviour
 {
@@ -34,7 +34,7 @@ public sealed class FirstRunHint : Behaviour
         showing = GPG_CloudSaveSystem.saveMort == "0";
         teleportsAtStart = PlayerTp.Teleports;
         nextPick = 0;
-        if (text != null) text.Value = UiTexts.Hint.Now;
+        if (text != null) text.Value = MouseWords.Pick(nameof(Traduction.touchezici), Input.LastPressWasTouch);
         hint?.SetActive(showing);
     }
 

@@ -85,6 +85,7 @@ public sealed class AdvertCard : Behaviour
     string[] numbers = null!;
     float heroY, heroTargetY, nextJump;
     int captionIndex = -1;
+    bool captionForTouch;
 
     static AdvertCard Create()
     {
@@ -358,10 +359,15 @@ public sealed class AdvertCard : Behaviour
         }
         ring.FillAmount = 1 - Elapsed / RewardedLength;
         int line = (int)(Elapsed / 5f) % 3;
-        if (line != captionIndex)
+        if (line != captionIndex || Input.LastPressWasTouch != captionForTouch)
         {
-            captionIndex = line;
-            caption.Value = line switch { 0 => Traduction.tuto1, 1 => Traduction.tuto2, _ => Traduction.tuto16 };
+            (captionIndex, captionForTouch) = (line, Input.LastPressWasTouch);
+            caption.Value = line switch
+            {
+                0 => MouseWords.Pick(nameof(Traduction.tuto1), captionForTouch),
+                1 => Traduction.tuto2,
+                _ => Traduction.tuto16,
+            };
         }
 
         float w = canvas.Width;

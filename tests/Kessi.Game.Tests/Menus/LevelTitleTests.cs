@@ -12,7 +12,7 @@ public class LevelTitleTests
     [InlineData("lv2", "\"Déjà vu\"")]                 // keys 2 and 3 take the table's names crosswise
     [InlineData("lv3", "\"Size doesn't matter\"")]
     [InlineData("lv7", "\"A major problem II\"")]
-    [InlineData("lv8", "\"Déjà vu II\"\r\n<color=#ffa500ff>Reach 36 000 points!</color> ")]
+    [InlineData("lv8", "\"Déjà vu II\"\r\n<color=#ffa500ff>Reach 36,000 points!</color> ")]
     [InlineData("lv11", "\"Size doesn't matter III\"")]
     [InlineData("lv20", "\"Déjà vu IV\"")]
     [InlineData("lv25", "Where We're Going...")]
@@ -22,6 +22,18 @@ public class LevelTitleTests
     {
         Traduction.Fill("en");
         Assert.Equal(title, NomNiveau.Title(key));
+    }
+
+    [Theory]
+    [InlineData("en")]
+    [InlineData("fr")]
+    [InlineData("de")]
+    [InlineData("es")]
+    [InlineData("it")]
+    public void The_goal_in_a_title_writes_its_number_as_the_goal_line_does(string lang)
+    {
+        Traduction.Fill(lang);
+        Assert.Contains(" " + Numbers.Grouped(36000, lang) + " ", NomNiveau.Title("lv8"));
     }
 
     [Fact]

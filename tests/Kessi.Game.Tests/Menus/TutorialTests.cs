@@ -64,24 +64,44 @@ public class TutorialTests
         Assert.False(t.arrow.ActiveSelf);
     }
 
-    [Theory]
-    [InlineData("faitesglisserkessi", "en", "Hold the mouse button near Kessi and move the mouse to help him!", "Slide your finger on the screen to help Kessi!")]
-    [InlineData("touchezlecran", "fr", "Cliquez n'importe où pour y téléporter Kessi !", "Touchez l'écran pour téléporter Kessi !")]
-    [InlineData("touchezbouledefeu", "de", "Klicke neben Kessi und ziehe mit gedrückter Maustaste...", "Berühre Kessi und wische mit dem Finger über den Bildschirm...")]
-    [InlineData("tbonusralentirbtn", "es", "¡Haz clic en el botón (o pulsa Espacio) para activar el potenciador!", "¡Toca el botón para activar el potenciador!")]
-    [InlineData("tbonusralentirbtn", "it", "Clicca il pulsante (o premi Spazio) per attivare il potenziamento!", "Tocca il pulsante per attivare il potenziamento!")]
-    public void Texts_that_name_the_hand_say_mouse_until_a_finger_touches_and_mouse_again_after_a_click(string field, string lang, string mouse, string touch)
+    /// <summary>Where a text that names the hand is shown: a level's tutorial, or the rewarded video's first caption.</summary>
+    static (GameHarness H, Func<(string, string)> Shown) Showing(string where, string field, string lang)
     {
-        var (h, t) = Scene([field], lang);
+        if (where == "tutorial")
+        {
+            var (h, t) = Scene([field], lang);
+            return (h, () => (Of(t, field), Of(t, field + "2")));
+        }
+        var hv = MenuKit.SignedIn(lang);
+        Assert.True(AdvertCard.Show(AdvertKind.Rewarded, _ => { }));
+        hv.Step();
+        var caption = (Text)typeof(AdvertCard).GetField("caption", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!.GetValue(AdvertCard.Instance)!;
+        return (hv, () => (caption.Value, caption.Value));
+    }
+
+    [Theory]
+    [InlineData("tutorial", "faitesglisserkessi", "en", "Hold the mouse button near Kessi and move the mouse to help him!", "Slide your finger on the screen to help Kessi!")]
+    [InlineData("tutorial", "touchezlecran", "fr", "Cliquez n'importe où pour y téléporter Kessi !", "Touchez l'écran pour téléporter Kessi !")]
+    [InlineData("tutorial", "touchezbouledefeu", "de", "Klicke neben Kessi und ziehe mit gedrückter Maustaste...", "Berühre Kessi und wische mit dem Finger über den Bildschirm...")]
+    [InlineData("tutorial", "tbonusralentirbtn", "es", "¡Haz clic en el botón (o pulsa Espacio) para activar el potenciador!", "¡Toca el botón para activar el potenciador!")]
+    [InlineData("tutorial", "tbonusralentirbtn", "it", "Clicca il pulsante (o premi Spazio) per attivare il potenziamento!", "Tocca il pulsante per attivare il potenziamento!")]
+    [InlineData("video", "tuto1", "en", "Click anywhere to teleport Kessi there.", "Touch the screen to teleport Kessi.")]
+    [InlineData("video", "tuto1", "fr", "Cliquez n'importe où pour y téléporter Kessi.", "Touchez l'écran pour téléporter Kessi.")]
+    [InlineData("video", "tuto1", "de", "Klicke irgendwohin, um Kessi dorthin zu teleportieren.", "Tippe auf den Bildschirm, um Kessi zu teleportieren.")]
+    [InlineData("video", "tuto1", "es", "Haz clic en cualquier sitio para teletransportar allí a Kessi.", "Toca la pantalla para teletransportar a Kessi.")]
+    [InlineData("video", "tuto1", "it", "Clicca in un punto qualsiasi per teletrasportarvi Kessi.", "Tocca lo schermo per teletrasportare Kessi.")]
+    public void Texts_that_name_the_hand_say_mouse_until_a_finger_touches_and_mouse_again_after_a_click(string where, string field, string lang, string mouse, string touch)
+    {
+        var (h, shown) = Showing(where, field, lang);
         using var _ = h;
-        Assert.Equal((mouse, mouse), (Of(t, field), Of(t, field + "2")));
+        Assert.Equal((mouse, mouse), shown());
         Input.Enqueue(new InputEvent(InputEventKind.Touch, new System.Numerics.Vector2(5, 5), 3));
         h.Step();
         Input.Enqueue(new InputEvent(InputEventKind.Lift, Id: 3));
         h.Step();
-        Assert.Equal((touch, touch), (Of(t, field), Of(t, field + "2")));
+        Assert.Equal((touch, touch), shown());
         h.Tap(new System.Numerics.Vector2(5, 5));
-        Assert.Equal((mouse, mouse), (Of(t, field), Of(t, field + "2")));
+        Assert.Equal((mouse, mouse), shown());
     }
 
     [Fact]
@@ -89,7 +109,7 @@ public class TutorialTests
     {
         foreach (var (field, w) in MouseWords.ByField)
         {
-            Assert.True(tutoriel.Fields.Contains(field), field);
+            Assert.NotNull(typeof(Traduction).GetField(field));
             Assert.Equal(5, new[] { w.En, w.Fr, w.De, w.Es, w.It }.Distinct().Count());
             foreach (var lang in new[] { "en", "fr", "de", "es", "it" })
             {

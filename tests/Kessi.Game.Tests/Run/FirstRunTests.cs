@@ -19,6 +19,32 @@ public class FirstRunTests
     static T Find<T>(GameHarness h) where T : Component => h.Run.Root.GetComponentInChildren<T>(true)!;
 
     [Theory]
+    [InlineData("en", false, "Click where Kessi should go")]
+    [InlineData("en", true, "Touch where Kessi should go")]
+    [InlineData("fr", false, "Cliquez là où Kessi doit aller")]
+    [InlineData("fr", true, "Touchez là où Kessi doit aller")]
+    [InlineData("de", true, "Tippe dorthin, wo Kessi hin soll")]
+    [InlineData("es", true, "Toca donde Kessi debe ir")]
+    [InlineData("it", true, "Tocca dove deve andare Kessi")]
+    public void The_hint_says_click_or_touch_for_the_hand_that_started_the_run(string lang, bool finger, string said)
+    {
+        using var h = MenuKit.SignedIn(lang);
+        GPG_CloudSaveSystem.saveMort = "0";
+        var at = MenuKit.Button(h, nameof(MenuPrincipal.unjouersurvie)).GetComponent<UiElement>()!.ScreenRect.Center;
+        if (finger)
+        {
+            Input.Enqueue(new InputEvent(InputEventKind.Touch, at, 1));
+            h.Step();
+            Input.Enqueue(new InputEvent(InputEventKind.Lift, Id: 1));
+        }
+        else h.Tap(at);
+        h.Step(3);
+        var hint = Find<FirstRunHint>(h);
+        Assert.True(hint.Showing);
+        Assert.Equal(said, hint.text!.Value);
+    }
+
+    [Theory]
     [InlineData("0", true)]
     [InlineData("1", false)]
     [InlineData("57", false)]
@@ -29,7 +55,7 @@ public class FirstRunTests
         Assert.Equal(shown, hint.Showing);
         Assert.Equal(shown, hint.hint!.ActiveSelf);
         if (!shown) return;
-        Assert.Equal(UiTexts.Hint.Now, hint.text!.Value);
+        Assert.Equal("Click where Kessi should go", hint.text!.Value);
         h.Seconds(1f);
         Assert.True(hint.Showing);
         // the hand points ahead of the hero, clear of the rocks, at a point on screen
