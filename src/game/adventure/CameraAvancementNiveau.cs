@@ -24,12 +24,10 @@ public sealed partial class CameraAvancementNiveau : Behaviour
     protected override void OnEnable()
     {
         if (MainCamera != null) MainCamera.ViewOffset = Vector2.Zero;
-        velocity = RunContext.Current.StartVelocity;
-        temporaire = Vector2.Zero;
-        Transform.Position = new Vector3(0, 0, -25);
+        ViewAdvance.Begin(Transform);
     }
 
-    protected override void FixedUpdate() => AttemptEnd.Advance(body, Transform, velocity);
+    protected override void FixedUpdate() => ViewAdvance.Step(body, Transform);
 
     protected override void Update()
     {

@@ -25,10 +25,7 @@ public sealed partial class BonusTemps : Behaviour
     {
         if (moderalenti)
         {
-            CameraAvancement.temporaire = CameraAvancement.velocity;
-            CameraAvancement.velocity -= new Vector2(puissanceralenti, 0);
-            CameraAvancementNiveau.temporaire = CameraAvancementNiveau.velocity;
-            CameraAvancementNiveau.velocity -= new Vector2(puissanceralenti, 0);
+            ViewAdvance.SlowDown(puissanceralenti);
             moderalenti = false;
         }
         Instance?.StartSequence(nameof(ralen), Instance.ReusableSteps<Ralen>());
@@ -41,10 +38,7 @@ public sealed partial class BonusTemps : Behaviour
         {
             if (n == 0) return Wait.Seconds(6f);
             if (!stopralenti)
-            {
-                CameraAvancement.velocity += new Vector2(puissanceralenti, 0);
-                CameraAvancementNiveau.velocity += new Vector2(puissanceralenti, 0);
-            }
+                ViewAdvance.SpeedUp(puissanceralenti);
             stopralenti = false;
             return Done;
         }

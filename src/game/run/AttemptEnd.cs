@@ -5,7 +5,7 @@ namespace Kessi.Game;
 
 /// <summary>
 /// What every end of an attempt shares, a death or a win, whichever hero component ends it (the
-/// survival and level hero, the meteor levels' hero), and what every frozen world does to the advance.
+/// survival and level hero, the meteor levels' hero).
 /// </summary>
 public static class AttemptEnd
 {
@@ -54,43 +54,5 @@ public static class AttemptEnd
         LoadingOverlay.Show();
         if (TimerPub.time > 60 && GPG_CloudSaveSystem.saveremovepub == "0") advertDue = true;
         SaveGPGMort.AtDeadMomentNiveau();
-    }
-
-    /// <summary>
-    /// Parks the advance of the scene's view while the world is frozen: the velocity goes to
-    /// <c>temporaire</c> (without a running slow motion's slow-down) and the view stands still.
-    /// </summary>
-    public static void ParkAdvance(bool markSlowStop)
-    {
-        if (RunContext.Current.IsSurvival)
-        {
-            if (!BonusTemps.delaisderalenti && markSlowStop) BonusTemps.stopralenti = true;
-            Park(ref CameraAvancement.velocity, ref CameraAvancement.temporaire);
-        }
-        else Park(ref CameraAvancementNiveau.velocity, ref CameraAvancementNiveau.temporaire);
-    }
-
-    static void Park(ref Vector2 velocity, ref Vector2 parked)
-    {
-        parked = BonusTemps.delaisderalenti ? velocity : velocity + new Vector2(BonusTemps.puissanceralenti, 0);
-        velocity = Vector2.Zero;
-    }
-
-    /// <summary>Gives the scene's view back the advance parked by <see cref="ParkAdvance"/>.</summary>
-    public static void ResumeAdvance()
-    {
-        if (RunContext.Current.IsSurvival) CameraAvancement.velocity = CameraAvancement.temporaire;
-        else CameraAvancementNiveau.velocity = CameraAvancementNiveau.temporaire;
-    }
-
-    /// <summary>One physics step of a run view: the camera, the hero and the backdrop advance together, the backdrop 0.081 a second slower.</summary>
-    public static void Advance(Body2D? camera, Transform cameraTransform, Vector2 velocity)
-    {
-        if (BonusNiveau.mondestopvelocity) return;
-        float d = Time.FixedDeltaTime;
-        var step = velocity * d;
-        if (camera != null) camera.MovePosition(camera.Position + step); else cameraTransform.Position += new Vector3(step, 0);
-        if (Player.rb2Dplayer != null) Player.rb2Dplayer.MovePosition(Player.rb2Dplayer.Position + step);
-        if (Fond.rb2Dfond != null) Fond.rb2Dfond.MovePosition(Fond.rb2Dfond.Position + new Vector2(velocity.X - 0.081f, 0) * d);
     }
 }

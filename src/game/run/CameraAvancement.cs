@@ -31,12 +31,10 @@ public sealed partial class CameraAvancement : Behaviour
         BonusNiveau.mondestopvelocity = false;
         i = 0;
         boutoninvi?.SetActive(true);
-        velocity = RunContext.Current.StartVelocity;
-        temporaire = Vector2.Zero;
-        Transform.Position = new Vector3(0, 0, -25);
+        ViewAdvance.Begin(Transform);
     }
 
-    protected override void FixedUpdate() => AttemptEnd.Advance(body, Transform, velocity);
+    protected override void FixedUpdate() => ViewAdvance.Step(body, Transform);
 
     protected override void Update()
     {

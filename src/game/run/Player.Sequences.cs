@@ -78,7 +78,7 @@ public sealed partial class Player
         switch (step)
         {
             case 0:
-                AttemptEnd.ParkAdvance(markSlowStop: true);
+                ViewAdvance.Park(markSlowStop: true);
                 PlayerTp.tp = false;
                 return Wait.Seconds(3f);
             case 1:
@@ -105,7 +105,7 @@ public sealed partial class Player
 
     IEnumerator entrerbonus2()
     {
-        AttemptEnd.ParkAdvance(markSlowStop: false);
+        ViewAdvance.Park(markSlowStop: false);
         PlayerTp.tp = false;
         yield return Wait.Seconds(3f);
         paralleleanime = false;
@@ -150,7 +150,7 @@ public sealed partial class Player
                 paralleleanime2 = true;
                 return Wait.Seconds(1.5f);
             default:
-                AttemptEnd.ResumeAdvance();
+                ViewAdvance.Resume();
                 paralleleanime2 = false;
                 BonusNiveau.mondestopvelocity = false;
                 compteur = 0;

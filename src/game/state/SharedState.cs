@@ -39,10 +39,16 @@ public sealed partial class Drag
     public static float total = 0f;
 }
 
-public sealed partial class CameraAvancement
+public static partial class ViewAdvance
 {
     public static Vector2 velocity = new(4f, 0f);
     public static Vector2 temporaire = new(0f, 0f);
+}
+
+public sealed partial class CameraAvancement
+{
+    public static Vector2 velocity { get => ViewAdvance.velocity; set => ViewAdvance.velocity = value; }
+    public static Vector2 temporaire { get => ViewAdvance.temporaire; set => ViewAdvance.temporaire = value; }
 }
 
 public sealed partial class Fond
@@ -111,8 +117,8 @@ public sealed partial class DimensionVisit
 
 public sealed partial class CameraAvancementNiveau
 {
-    public static Vector2 velocity = new(4f, 0f);
-    public static Vector2 temporaire = new(0f, 0f);
+    public static Vector2 velocity { get => ViewAdvance.velocity; set => ViewAdvance.velocity = value; }
+    public static Vector2 temporaire { get => ViewAdvance.temporaire; set => ViewAdvance.temporaire = value; }
 }
 
 public sealed partial class DragNiveau
