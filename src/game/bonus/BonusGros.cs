@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Kessi.Platform;
 
@@ -43,23 +42,43 @@ public sealed partial class BonusGros : Behaviour
             if (point != null) point.Value = "+15 000";
             bonus1 = 9000;
             tailleperso = new Vector3(0.84f, 0.72f, Transform.LocalScale.Z);
-            StartSequence(nameof(doublegros), doublegros());
+            StartSequence(doublegros, ReusableSteps<DoubleGros>());
         }
     }
 
-    IEnumerator doublegros()
+    protected override void Awake() => PrepareSteps<DoubleGros>();
+
+    // started at every grow pick-up: steps, started again without garbage
+    const string doublegros = nameof(doublegros);
+
+    /// <summary>Holds the hero at double size, a second at a time, until the countdown has run out.</summary>
+    sealed class DoubleGros : Steps
     {
-        while (compteur > 0)
+        // the last block ended on a second's wait, which counts off the countdown (a paused frame does not)
+        bool waited;
+
+        protected override void Begin() => waited = false;
+
+        protected override object? Step(int n)
         {
-            if (stoptoutbonus) { compteur = 0; break; }
-            if (MenuEnJeu.isPaused) { yield return null; continue; }
-            if (player != null) player.Transform.LocalScale = tailleperso;
-            yield return Wait.Seconds(1f);
-            compteur -= 1;
+            var owner = (BonusGros)Owner;
+            if (waited) { compteur -= 1; waited = false; }
+            if (compteur > 0)
+            {
+                if (stoptoutbonus) compteur = 0;
+                else if (MenuEnJeu.isPaused) return null;
+                else
+                {
+                    if (owner.player != null) owner.player.Transform.LocalScale = tailleperso;
+                    waited = true;
+                    return Wait.Seconds(1f);
+                }
+            }
+            stop = false;
+            if (!stoptoutbonus && owner.player != null)
+                owner.player.Transform.LocalScale = new Vector3(0.42f, 0.36f, owner.Transform.LocalScale.Z);
+            return Done;
         }
-        stop = false;
-        if (stoptoutbonus) yield break;
-        if (player != null) player.Transform.LocalScale = new Vector3(0.42f, 0.36f, Transform.LocalScale.Z);
     }
 }
 

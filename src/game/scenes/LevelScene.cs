@@ -188,6 +188,11 @@ public static class LevelScene
             var go = RunParts.Item(items.Transform, i.Tag, i.Position);
             if (i.Tag == "pickup") foreach (var (h, hole) in holes) if (h.PullsFragments) Pull(go, hole, cam, wake: true);
         }
+        // what the hero takes is kept out until the attempt starts again: room for every item now,
+        // so that no pick-up grows a list in play
+        int fragments = data.Items.Count(i => i.Tag == "pickup");
+        Pickups.bonus.EnsureCapacity(fragments);
+        Player.bonus.EnsureCapacity(data.Items.Count - fragments);
         foreach (var s in data.Spinners) Spinner(field, s);
 
         var end = Obj("EndLine", field, data.EndX, 0, -10, "EndLine");

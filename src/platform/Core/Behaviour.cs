@@ -111,6 +111,8 @@ public abstract class Behaviour : Component
         var run = new T();
         run.record = new Sequence(this, "", run, running: false);
         keptSteps.Add(run);
+        // and room to list it when it runs, so the first start grows no list
+        sequences.EnsureCapacity(keptSteps.Count);
     }
 
     public T ReusableSteps<T>() where T : Steps, new()

@@ -124,6 +124,7 @@ public sealed class SoakSuite(ITestOutputHelper output) : IDisposable
     [InlineData("101")] // the first level
     [InlineData("105")] // act I, funnels
     [InlineData("212")] // act II
+    [InlineData("213")] // act II, grow pick-ups
     [InlineData("233")] // act II, most rocks
     [InlineData("311")] // act III, meteor peak
     [InlineData("321")] // act III, steep shower
