@@ -78,14 +78,5 @@ public sealed partial class PlayerCliqueRalenti : Behaviour
         if (SlowMotion.OnButton(temporaire3, point, collid, collid2)) Spend();
     }
 
-    void Spend()
-    {
-        if (SlowMotion.TrySpend())
-        {
-            slowSource ??= GameObject.AddComponent<AudioSource>();
-            SlowMotion.Start(this, bonus, slowSource, laRadialProgressBar);
-        }
-    }
-
-    const string bonus = nameof(bonus);
+    void Spend() => SlowMotion.Press(this, ref slowSource, laRadialProgressBar);
 }

@@ -81,14 +81,7 @@ public sealed partial class PlayerTp : Behaviour
     }
 
     /// <summary>The button's rule: a charge, no slow motion running, not regrowing.</summary>
-    public void PressSlowButton()
-    {
-        if (SlowMotion.TrySpend())
-        {
-            slowSource ??= GameObject.AddComponent<AudioSource>();
-            SlowMotion.Start(this, bonus, slowSource, laRadialProgressBar);
-        }
-    }
+    public void PressSlowButton() => SlowMotion.Press(this, ref slowSource, laRadialProgressBar);
 
     void letp()
     {
@@ -137,6 +130,4 @@ public sealed partial class PlayerTp : Behaviour
     }
 
     const string trigger = nameof(trigger);
-
-    const string bonus = nameof(bonus);
 }

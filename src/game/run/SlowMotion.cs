@@ -18,6 +18,20 @@ public static class SlowMotion
         return true;
     }
 
+    /// <summary>
+    /// A press on the slow button, whichever control owns it: a spent charge starts the slow motion,
+    /// its music on <paramref name="source"/> (added to the owner at the first press).
+    /// </summary>
+    public static void Press(Behaviour owner, ref AudioSource? source, GameObject? gauge)
+    {
+        if (!TrySpend()) return;
+        source ??= owner.GameObject.AddComponent<AudioSource>();
+        Start(owner, Sequence, source, gauge);
+    }
+
+    /// <summary>The name the slow motion runs under on its owner.</summary>
+    const string Sequence = "bonus";
+
     /// <summary>Starts the slow motion on <paramref name="owner"/>: the run music gives way to the slow loop on <paramref name="source"/>.</summary>
     public static void Start(Behaviour owner, string name, AudioSource source, GameObject? gauge)
     {
