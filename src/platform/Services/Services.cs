@@ -10,13 +10,13 @@ public interface IWorker
 /// <summary>Work handed to the main thread; the engine runs it at the start of the next frame's update.</summary>
 public static class MainThread
 {
-    static readonly Queue<Action> queue = new();
+    // The main thread's side takes no lock: a worker posting at the moment a frame drains would
+    // otherwise make that frame wait, and the first such meeting makes the runtime attach a lock
+    // record to the object, garbage on whichever thread met it.
+    static readonly System.Collections.Concurrent.ConcurrentQueue<Action> queue = new();
     static readonly object gate = new();
 
-    public static void Post(Action action)
-    {
-        lock (gate) queue.Enqueue(action);
-    }
+    public static void Post(Action action) => queue.Enqueue(action);
 
     /// <summary>
     /// Whether a frame's drain waits for the worker threads that post here whenever its queue runs
@@ -26,19 +26,22 @@ public static class MainThread
     /// </summary>
     public static bool WaitForWorkers { get; set; } = true;
 
-    /// <summary>Worker threads that post here (a service's), held weakly: a dropped service goes away.</summary>
+    /// <summary>
+    /// Worker threads that post here (a service's), held weakly: a dropped service goes away. The
+    /// array is replaced, never changed, so a drain reads it without the lock.
+    /// </summary>
     [KeptAcrossRuns("a worker belongs to its service, which may outlive an engine")]
-    static readonly List<WeakReference<IWorker>> workers = new();
+    static volatile WeakReference<IWorker>[] workers = [];
 
-    public static void AddWorker(IWorker w) { lock (gate) workers.Add(new WeakReference<IWorker>(w)); }
+    public static void AddWorker(IWorker w)
+    {
+        lock (gate) workers = [.. workers, new WeakReference<IWorker>(w)];
+    }
 
     public static void RemoveWorker(IWorker w)
     {
-        lock (gate) workers.RemoveAll(r => !r.TryGetTarget(out var x) || ReferenceEquals(x, w));
+        lock (gate) workers = workers.Where(r => r.TryGetTarget(out var x) && !ReferenceEquals(x, w)).ToArray();
     }
-
-    [KeptAcrossRuns("a scratch buffer, reused so a drain makes no garbage")]
-    static IWorker?[] live = new IWorker?[4];
 
     /// <summary>
     /// Lets every worker finish before a new engine starts, so nothing the last engine asked for
@@ -49,23 +52,17 @@ public static class MainThread
     /// <summary>Waits for every live worker; true when they posted something meanwhile.</summary>
     static bool SettleWorkers()
     {
-        int n = 0;
-        lock (gate)
+        var now = workers;
+        if (now.Length == 0) return false;
+        bool gone = false;
+        for (int i = now.Length - 1; i >= 0; i--)
         {
-            if (workers.Count == 0) return false;
-            for (int i = workers.Count - 1; i >= 0; i--)
-            {
-                if (!workers[i].TryGetTarget(out var w)) { workers.RemoveAt(i); continue; }
-                if (n == live.Length) Array.Resize(ref live, n * 2);
-                live[n++] = w;
-            }
+            if (now[i].TryGetTarget(out var w)) w.WaitIdle();
+            else gone = true;
         }
-        for (int i = 0; i < n; i++)
-        {
-            live[i]!.WaitIdle();
-            live[i] = null;
-        }
-        lock (gate) return queue.Count > 0;
+        if (gone)
+            lock (gate) workers = workers.Where(r => r.TryGetTarget(out _)).ToArray();
+        return !queue.IsEmpty;
     }
 
     internal static void Drain()
@@ -87,9 +84,7 @@ public static class MainThread
     /// <summary>Runs the oldest posted task; false when there was none.</summary>
     static bool RunOne()
     {
-        Action? a = null;
-        lock (gate) if (queue.Count > 0) a = queue.Dequeue();
-        if (a == null) return false;
+        if (!queue.TryDequeue(out var a)) return false;
         try { a(); } catch (Exception e) { Engine.Current?.ReportError("main-thread task", e); }
         return true;
     }
