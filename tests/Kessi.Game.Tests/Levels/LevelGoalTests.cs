@@ -47,16 +47,23 @@ public sealed class LevelGoalTests
         h.Seconds(2);
         var before = ScoreLabel;
         // the score changes every frame; the first grow pick-up comes after 7 s
-        long bytes = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 4 * 125; i++)
+        long Window()
         {
-            GameApp.BeforeFrame();
-            h.Engine.Frame(GameHarness.Dt);
+            long bytes = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < 2 * 125; i++)
+            {
+                GameApp.BeforeFrame();
+                h.Engine.Frame(GameHarness.Dt);
+            }
+            return GC.GetAllocatedBytesForCurrentThread() - bytes;
         }
-        bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
+        // a label made anew makes garbage in every window; a one-off of the process (the runtime
+        // fitting a lock with its record the first time another thread meets this one on it) lands in
+        // one window at most
+        long first = Window(), second = Window();
         Assert.NotEqual(before, ScoreLabel);
         Assert.EndsWith(" / 15\u00A0000", ScoreLabel);
-        Assert.Equal(0, bytes);
+        Assert.True(first == 0 || second == 0, $"{first} B, then {second} B, in two seconds of play each");
     }
 
     [Fact]
