@@ -5,7 +5,10 @@ namespace Kessi.Platform;
 /// <summary>
 /// The running game: scenes, the frame loop and the services behind the static facades
 /// (<see cref="Time"/>, <see cref="Input"/>, <see cref="Physics2D"/>, <see cref="Audio"/>).
-/// One engine is current per process; tests create a fresh one for each case.
+/// An engine is one game: everything a game changes while it runs lives in it (its own fields, or
+/// the game layer's state objects in <see cref="Slots"/>). The engine made last on a thread is that
+/// thread's current game, so two games on two threads never see each other; tests create a fresh
+/// one for each case.
 /// </summary>
 /// <remarks>
 /// Frame order: 1 input is sampled by the host; 2 first-frame calls of newly active behaviours;
@@ -15,7 +18,40 @@ namespace Kessi.Platform;
 /// </remarks>
 public sealed class Engine
 {
-    public static Engine? Current { get; private set; }
+    [ThreadStatic] static Engine? current;
+
+    /// <summary>The game running on this thread (the engine made last on it).</summary>
+    public static Engine? Current => current;
+
+    [KeptAcrossRuns("slot numbers are handed out once per owner class, for every engine")]
+    static int slotsTaken;
+
+    /// <summary>How many state slots an engine has: raise it when the game's owner classes outgrow it.</summary>
+    public const int SlotCapacity = 256;
+
+    /// <summary>
+    /// Gives an owner class its slot number in every engine's <see cref="Slots"/> (call once, from a
+    /// static readonly field of the owner).
+    /// </summary>
+    public static int TakeSlot()
+    {
+        int n = Interlocked.Increment(ref slotsTaken) - 1;
+        if (n >= SlotCapacity) throw new InvalidOperationException($"more than {SlotCapacity} state slots were taken: raise Engine.SlotCapacity");
+        return n;
+    }
+
+    object?[] slots = new object?[SlotCapacity];
+
+    /// <summary>
+    /// The current game's state objects, one per owner class, made on first use:
+    /// <c>static State S => (State)(Engine.Slots[slot] ??= new State());</c>.
+    /// </summary>
+    public static object?[] Slots => (current ?? throw NoGame()).slots;
+
+    /// <summary>Drops every state object of this game: the next use makes each fresh, as a new game has it.</summary>
+    public void ResetSlots() => slots = new object?[SlotCapacity];
+
+    static InvalidOperationException NoGame() => new("no game is running on this thread (make an Engine first)");
 
     [KeptAcrossRuns("the record of the process-start values itself")]
     static StaticFields? startValues;
@@ -45,7 +81,7 @@ public sealed class Engine
         Audio.StopAll();
         MainThread.Quiesce();
         StartValues.Restore();
-        Current = this;
+        current = this;
         Rand.Seed(seed);
         Physics = new PhysicsWorld();
         Settings = settings ?? SettingsStore.InMemory();
