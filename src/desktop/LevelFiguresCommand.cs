@@ -14,7 +14,7 @@ namespace Kessi.Desktop;
 /// </summary>
 public static class LevelFiguresCommand
 {
-    public sealed record Play(string Scene, int Seed, bool Bot, string Result, float? ClosestCall, float? MoveGap, int Fragments);
+    public sealed record Play(string Scene, int Seed, bool Bot, string Result, float? ClosestCall, float? MoveGap, int Fragments, int MeteorStrikes = 0);
 
     public static int Run(string? folder, int seeds, string? only, TextWriter stdout, TextWriter err)
     {
@@ -72,7 +72,8 @@ public static class LevelFiguresCommand
         float? closest = r.TryGetProperty("bot_closest_call", out var cc) && cc.ValueKind == JsonValueKind.Number ? cc.GetSingle() : null;
         float? gap = r.TryGetProperty("bot_shortest_move_gap", out var mg) && mg.ValueKind == JsonValueKind.Number ? mg.GetSingle() : null;
         int frags = r.TryGetProperty("fragments", out var f) && f.ValueKind == JsonValueKind.Number ? f.GetInt32() : 0;
-        return new Play(scene, seed, bot, result, closest, gap, frags);
+        int strikes = r.TryGetProperty("meteor_strikes", out var ms) && ms.ValueKind == JsonValueKind.Number ? ms.GetInt32() : 0;
+        return new Play(scene, seed, bot, result, closest, gap, frags, strikes);
     }
 
     public static string Table(IReadOnlyList<LevelData> levels, IReadOnlyList<Play> plays, int seeds)
@@ -88,10 +89,14 @@ public static class LevelFiguresCommand
             var calls = mine.Where(p => p.Bot && p.ClosestCall != null).Select(p => p.ClosestCall!.Value).ToList();
             var gaps = mine.Where(p => p.Bot && p.Result == "won" && p.MoveGap != null).Select(p => p.MoveGap!.Value).ToList();
             string idle = mine.FirstOrDefault(p => !p.Bot)?.Result ?? "-";
+            // meteors that landed a second in the bot's won plays: the shower as it was played, whatever its kind
+            var won = mine.Where(p => p.Bot && p.Result == "won").ToList();
+            float? meteors = l.Control == LevelControl.Meteor && won.Count > 0 && l.Countdown > 0 ? (float)won.Average(p => p.MeteorStrikes) / l.Countdown : null;
+            float difficulty = m.Difficulty(l.Control, l.Speed, calls.Count > 0 ? calls.Min() : null, meteors);
             string goal = l.Goal.Kind == Kessi.Game.GoalKind.Fragments ? $"{m.Fragments} ({l.Goal.Minimum})" : m.Fragments.ToString(CultureInfo.InvariantCulture);
             sb.AppendLine($"| {l.Scene} | {l.Control.ToString().ToLowerInvariant()} | {LevelFigures.F(l.Speed, "0.#")} | {LevelFigures.F(m.Seconds)} | " +
                 $"{LevelFigures.F(m.RocksPer10Mean)} | {m.RocksPer10Peak} | {LevelFigures.F(m.NarrowestGapInHeroHeights)} (x {LevelFigures.F(m.NarrowestGapAt, "0")}) | " +
-                $"{goal} | {m.Spinners} | {m.BlackHoles} | {wins}/{seeds} | {(calls.Count > 0 ? LevelFigures.F(calls.Min(), "0.00") : "-")} | {(gaps.Count > 0 ? LevelFigures.F(gaps.Min(), "0.00") : "-")} | {idle} | {LevelFigures.F(m.Difficulty(l.Speed), "0")} |");
+                $"{goal} | {m.Spinners} | {m.BlackHoles} | {wins}/{seeds} | {(calls.Count > 0 ? LevelFigures.F(calls.Min(), "0.00") : "-")} | {(gaps.Count > 0 ? LevelFigures.F(gaps.Min(), "0.00") : "-")} | {idle} | {(float.IsNaN(difficulty) ? "-" : LevelFigures.F(difficulty, "0"))} |");
         }
         return sb.ToString();
     }

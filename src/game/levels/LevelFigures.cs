@@ -5,15 +5,34 @@ namespace Kessi.Game.Levels;
 
 /// <summary>The figures of a level's layout that say how hard it is (docs/levels.md has the table).</summary>
 public readonly record struct LayoutFigures(
-    string Scene, float Seconds, float RocksPer10Mean, int RocksPer10Peak, float NarrowestGap, float NarrowestGapAt, int Fragments, int Spinners, int BlackHoles)
+    string Scene, float Seconds, float RocksPer10Mean, int RocksPer10Peak, float NarrowestGap, float NarrowestGapAt, int Fragments, int Spinners, int BlackHoles,
+    float ShieldWeightPer10Peak = 0)
 {
     /// <summary>The hero's silhouette height at base size, the unit of the gaps.</summary>
     public const float HeroHeight = 0.64f;
 
     public float NarrowestGapInHeroHeights => NarrowestGap / HeroHeight;
 
-    /// <summary>Peak density × speed ÷ narrowest gap: one number to plot over an act.</summary>
-    public float Difficulty(float speed) => RocksPer10Peak * speed / MathF.Max(0.1f, NarrowestGapInHeroHeights);
+    /// <summary>
+    /// One number to plot over an act, read the same way in each control but made of what makes that
+    /// control hard: what comes at the hero a second (density × speed) against the room it has.
+    /// A drag's room is the narrowest gap; a teleport level's walls have none, and a meteor level has
+    /// no rocks, so there the room is the bot's closest call; a shield's hero does not move, so a
+    /// shield level is the weight of its shield rocks a second (in light rocks) at its busiest.
+    /// <paramref name="closestCall"/> (units) and <paramref name="meteorsPerSecond"/> come from the
+    /// bot's plays; NaN when the level needs one that is missing.
+    /// </summary>
+    public float Difficulty(LevelControl control, float speed, float? closestCall = null, float? meteorsPerSecond = null) => control switch
+    {
+        LevelControl.Drag => RocksPer10Peak * speed / MathF.Max(0.1f, NarrowestGapInHeroHeights),
+        LevelControl.Teleport => closestCall is float c ? RocksPer10Peak * speed / 10f / Room(c) : float.NaN,
+        LevelControl.Shield => ShieldWeightPer10Peak * speed,
+        LevelControl.Meteor => closestCall is float c && meteorsPerSecond is float m ? 10f * m / Room(c) : float.NaN,
+        _ => float.NaN,
+    };
+
+    // a brush past a corner reads as the tightest room there is, not as less than none
+    static float Room(float closestCall) => MathF.Max(0.1f, closestCall / HeroHeight);
 }
 
 public static class LevelFigures
@@ -32,6 +51,11 @@ public static class LevelFigures
             if (n > peak) peak = n;
         }
         float mean = length > 0 ? d.Rocks.Count / (length / 10f) : 0;
+        // the shield rocks' weight (a light rock is 1, a heavy one 2) in the busiest 10 units
+        float shieldPeak = 0;
+        if (d.ShieldRockCount > 0)
+            for (float x0 = 0; x0 < length; x0 += 1f)
+                shieldPeak = MathF.Max(shieldPeak, d.Rocks.Where(r => r.Hits > 0 && r.Position.X >= x0 && r.Position.X < x0 + 10).Sum(r => r.Hits / 20f));
 
         // at each x, the tallest free opening in the view's height; the narrowest of those
         float narrowest = 2 * ViewHalfHeight, at = 0;
@@ -49,7 +73,7 @@ public static class LevelFigures
             float widest = Widest(blocks);
             if (widest < narrowest) { narrowest = widest; at = x; }
         }
-        return new LayoutFigures(d.Scene, d.LengthSeconds, mean, peak, narrowest, at, d.FragmentCount, d.Spinners.Count, d.BlackHoles.Count);
+        return new LayoutFigures(d.Scene, d.LengthSeconds, mean, peak, narrowest, at, d.FragmentCount, d.Spinners.Count, d.BlackHoles.Count, shieldPeak);
     }
 
     static float Widest(List<(float Lo, float Hi)> blocks)
