@@ -14,7 +14,7 @@ namespace Kessi.Desktop;
 /// </summary>
 public static class LevelFiguresCommand
 {
-    public sealed record Play(string Scene, int Seed, bool Bot, string Result, float? ClosestCall, float? MoveGap, int Fragments, int MeteorStrikes = 0);
+    public sealed record Play(string Scene, int Seed, bool Bot, string Result, float? ClosestCall, float? MoveGap, int Fragments, int MeteorStrikes = 0, int Presses = 0);
 
     public static int Run(string? folder, int seeds, string? only, TextWriter stdout, TextWriter err)
     {
@@ -73,7 +73,8 @@ public static class LevelFiguresCommand
         float? gap = r.TryGetProperty("bot_shortest_move_gap", out var mg) && mg.ValueKind == JsonValueKind.Number ? mg.GetSingle() : null;
         int frags = r.TryGetProperty("fragments", out var f) && f.ValueKind == JsonValueKind.Number ? f.GetInt32() : 0;
         int strikes = r.TryGetProperty("meteor_strikes", out var ms) && ms.ValueKind == JsonValueKind.Number ? ms.GetInt32() : 0;
-        return new Play(scene, seed, bot, result, closest, gap, frags, strikes);
+        int presses = r.TryGetProperty("bot_presses", out var bp) && bp.ValueKind == JsonValueKind.Number ? bp.GetInt32() : 0;
+        return new Play(scene, seed, bot, result, closest, gap, frags, strikes, presses);
     }
 
     public static string Table(IReadOnlyList<LevelData> levels, IReadOnlyList<Play> plays, int seeds)
@@ -89,10 +90,12 @@ public static class LevelFiguresCommand
             var calls = mine.Where(p => p.Bot && p.ClosestCall != null).Select(p => p.ClosestCall!.Value).ToList();
             var gaps = mine.Where(p => p.Bot && p.Result == "won" && p.MoveGap != null).Select(p => p.MoveGap!.Value).ToList();
             string idle = mine.FirstOrDefault(p => !p.Bot)?.Result ?? "-";
-            // meteors that landed a second in the bot's won plays: the shower as it was played, whatever its kind
+            // what the bot's won plays answered a second: its taps in a teleport level, the meteors that
+            // landed in a meteor level (the shower as it was played, whatever its kind)
             var won = mine.Where(p => p.Bot && p.Result == "won").ToList();
-            float? meteors = l.Control == LevelControl.Meteor && won.Count > 0 && l.Countdown > 0 ? (float)won.Average(p => p.MeteorStrikes) / l.Countdown : null;
-            float difficulty = m.Difficulty(l.Control, l.Speed, calls.Count > 0 ? calls.Min() : null, meteors);
+            float? rate = won.Count == 0 || l.LengthSeconds <= 0 ? null
+                : (float)won.Average(p => l.Control == LevelControl.Meteor ? p.MeteorStrikes : p.Presses) / l.LengthSeconds;
+            float difficulty = m.Difficulty(l.Control, l.Speed, calls.Count > 0 ? calls.Min() : null, rate);
             string goal = l.Goal.Kind == Kessi.Game.GoalKind.Fragments ? $"{m.Fragments} ({l.Goal.Minimum})" : m.Fragments.ToString(CultureInfo.InvariantCulture);
             sb.AppendLine($"| {l.Scene} | {l.Control.ToString().ToLowerInvariant()} | {LevelFigures.F(l.Speed, "0.#")} | {LevelFigures.F(m.Seconds)} | " +
                 $"{LevelFigures.F(m.RocksPer10Mean)} | {m.RocksPer10Peak} | {LevelFigures.F(m.NarrowestGapInHeroHeights)} (x {LevelFigures.F(m.NarrowestGapAt, "0")}) | " +

@@ -15,19 +15,19 @@ public readonly record struct LayoutFigures(
 
     /// <summary>
     /// One number to plot over an act, read the same way in each control but made of what makes that
-    /// control hard: what comes at the hero a second (density × speed) against the room it has.
-    /// A drag's room is the narrowest gap; a teleport level's walls have none, and a meteor level has
-    /// no rocks, so there the room is the bot's closest call; a shield's hero does not move, so a
-    /// shield level is the weight of its shield rocks a second (in light rocks) at its busiest.
-    /// <paramref name="closestCall"/> (units) and <paramref name="meteorsPerSecond"/> come from the
-    /// bot's plays; NaN when the level needs one that is missing.
+    /// control hard: what the hero must answer a second against the room it has. A drag level is its
+    /// peak density × speed over its narrowest gap. A teleport level's shut walls leave no gap and its
+    /// thick blocks are not danger, so it is the taps its bot needed a second over the room the bot
+    /// found (its closest call). A meteor level has no rocks: the meteors that landed a second over
+    /// that room. A shield's hero does not move: the weight of its shield rocks a second at its
+    /// busiest. <paramref name="closestCall"/> (units) and <paramref name="perSecond"/> (taps or
+    /// meteors) come from the bot's plays; NaN when the level needs them and they are missing.
     /// </summary>
-    public float Difficulty(LevelControl control, float speed, float? closestCall = null, float? meteorsPerSecond = null) => control switch
+    public float Difficulty(LevelControl control, float speed, float? closestCall = null, float? perSecond = null) => control switch
     {
         LevelControl.Drag => RocksPer10Peak * speed / MathF.Max(0.1f, NarrowestGapInHeroHeights),
-        LevelControl.Teleport => closestCall is float c ? RocksPer10Peak * speed / 10f / Room(c) : float.NaN,
+        LevelControl.Teleport or LevelControl.Meteor => closestCall is float c && perSecond is float n ? 10f * n / Room(c) : float.NaN,
         LevelControl.Shield => ShieldWeightPer10Peak * speed,
-        LevelControl.Meteor => closestCall is float c && meteorsPerSecond is float m ? 10f * m / Room(c) : float.NaN,
         _ => float.NaN,
     };
 

@@ -11,15 +11,16 @@ public class LevelFiguresTests
     }
 
     [Fact]
-    public void A_shut_wall_gives_a_teleport_level_a_figure_from_the_bots_room_not_from_a_gap_of_nothing()
+    public void A_shut_wall_gives_a_teleport_level_a_figure_from_the_bots_taps_and_room_not_from_a_gap_of_nothing()
     {
         var (d, m) = Measure("control teleport\nend 100\nwall 40\nrock 60 2 1\n");
         Assert.Equal(0, m.NarrowestGap, 2);
-        float roomy = m.Difficulty(d.Control, d.Speed, closestCall: 1.6f), tight = m.Difficulty(d.Control, d.Speed, closestCall: 0.2f);
-        Assert.True(float.IsFinite(roomy) && roomy < 100, $"roomy {roomy}");
-        Assert.Equal(8 * roomy, tight, 2);
+        float roomy = m.Difficulty(d.Control, d.Speed, closestCall: 1.6f, perSecond: 0.5f);
+        Assert.True(float.IsFinite(roomy) && roomy < 10, $"roomy {roomy}");
+        Assert.Equal(8 * roomy, m.Difficulty(d.Control, d.Speed, closestCall: 0.2f, perSecond: 0.5f), 2);
+        Assert.Equal(2 * roomy, m.Difficulty(d.Control, d.Speed, closestCall: 1.6f, perSecond: 1f), 2);
         // a brush past a corner counts as the least room, not as a number that runs away
-        Assert.Equal(m.Difficulty(d.Control, d.Speed, closestCall: 0.064f), m.Difficulty(d.Control, d.Speed, closestCall: -0.05f), 3);
+        Assert.Equal(m.Difficulty(d.Control, d.Speed, closestCall: 0.064f, perSecond: 1f), m.Difficulty(d.Control, d.Speed, closestCall: -0.05f, perSecond: 1f), 3);
         Assert.True(float.IsNaN(m.Difficulty(d.Control, d.Speed)), "no plays, no figure");
     }
 
@@ -45,9 +46,9 @@ public class LevelFiguresTests
     public void A_meteor_level_is_the_meteors_that_landed_a_second_against_the_bots_room()
     {
         var (d, m) = Measure("control meteor\nmeteors 1 2\n");
-        float light = m.Difficulty(d.Control, d.Speed, closestCall: 0.64f, meteorsPerSecond: 1f);
+        float light = m.Difficulty(d.Control, d.Speed, closestCall: 0.64f, perSecond: 1f);
         Assert.Equal(10f, light, 3);
-        Assert.Equal(2 * light, m.Difficulty(d.Control, d.Speed, closestCall: 0.64f, meteorsPerSecond: 2f), 3);
-        Assert.Equal(2 * light, m.Difficulty(d.Control, d.Speed, closestCall: 0.32f, meteorsPerSecond: 1f), 3);
+        Assert.Equal(2 * light, m.Difficulty(d.Control, d.Speed, closestCall: 0.64f, perSecond: 2f), 3);
+        Assert.Equal(2 * light, m.Difficulty(d.Control, d.Speed, closestCall: 0.32f, perSecond: 1f), 3);
     }
 }
