@@ -11,6 +11,15 @@ namespace Kessi.Game;
 /// </summary>
 public sealed partial class GPG_CloudSaveSystem
 {
+    public static ref bool m_saving => ref S.m_saving;
+    public static ref string saveString => ref S.saveString;
+    public static ref string progress => ref S.progress;
+    public static ref string[] words => ref S.words;
+    public static ref int i => ref S.i;
+    public static List<string> surplusave => S.surplusave;
+    public static ref bool connexion => ref S.connexion;
+    public static ref string savenumbertempo => ref S.savenumbertempo;
+
     public const string CloudSaveName = "Tessel_Quarrow_save_v1-1";
 
     /// <summary>A saved game larger than this is not ours (the text is a few hundred bytes).</summary>
@@ -22,7 +31,7 @@ public sealed partial class GPG_CloudSaveSystem
     /// </summary>
     public const string ImportPendingKey = "importpending";
 
-    static bool pushingImport;
+    static ref bool pushingImport => ref S.pushingImport;
 
     /// <summary>
     /// Settings-store key written with every save of the record and dropped once the cloud has
@@ -33,13 +42,13 @@ public sealed partial class GPG_CloudSaveSystem
     public const string CloudPendingKey = "cloudpending";
 
     // saves of the record by this process; a push confirms the store only when no save came after it
-    static int recordSaves;
+    static ref int recordSaves => ref S.recordSaves;
 
     /// <summary>The start-up load has filled the record (from the cloud copy or the store).</summary>
-    public static bool RecordLoaded;
+    public static ref bool RecordLoaded => ref S.RecordLoaded;
 
     /// <summary>Cloud elements refused by the last load because they were outside their field's domain.</summary>
-    public static List<string> RejectedFromCloud { get; } = new();
+    public static List<string> RejectedFromCloud => S.RejectedFromCloud;
 
     public static void LoadFromCloud(string m_saveName)
     {
@@ -61,7 +70,7 @@ public sealed partial class GPG_CloudSaveSystem
     }
 
     /// <summary>Cloud writes started and not yet answered (a headless command waits for them before it exits).</summary>
-    public static int CloudWrites;
+    public static ref int CloudWrites => ref S.CloudWrites;
 
     static void Open(IGameService service, string name) =>
         service.OpenSavedGame(name, SavedGameSource.ReadCacheOrNetwork, ConflictStrategy.UseLongestPlaytime, (status, game) => CloudOpened(status, game));
@@ -205,7 +214,7 @@ public sealed partial class GPG_CloudSaveSystem
     }
 
     /// <summary>This process read the cloud copy (or found it empty) and so may write over it.</summary>
-    public static bool CloudInSync;
+    public static ref bool CloudInSync => ref S.CloudInSync;
 
     /// <summary>
     /// After a save to the store, the same record goes to the cloud with the counter the store now

@@ -10,34 +10,88 @@ namespace Kessi.Game;
 /// </summary>
 public sealed partial class GPG_CloudSaveSystem : Behaviour
 {
-    public static string savebruitage = "1";
-    public static string savemusique = "1";
-    public static string saveMort = "0";
-    public static string saveDistancetotal = "0";
-    public static string saveScoretotal = "0";
-    public static string savegoldtotal = "0";
-    public static string savegold = "0";
-    public static string saveacte1 = "101";
-    public static string saveacte2 = "201";
-    public static string saveacte3 = "301";
-    public static string saveacte4 = "401";
-    public static string saveacte1bought = "0";
-    public static string saveacte2bought = "0";
-    public static string saveacte3bought = "0";
-    public static string saveacte4bought = "0";
-    public static string saverunTime = "0";
-    public static string saveVictoire = "0";
-    public static string saveremovepub = "0";
-    public static string saveachievementscore = "0";
-    public static string saveachievementtemps = "0";
-    public static string saveskinactif = "0";
-    public static string saveskin2 = "0";
-    public static string saveskin3 = "0";
-    public static string saveskin4 = "0";
-    public static string saveskin5 = "0";
-    public static string saveskin6 = "0";
-    public static string savesavenumber = "0";
-    public static string saveratio = "0";
+    /// <summary>What the record keeps for one game: the initialisers are a fresh record's values.</summary>
+    sealed class Shared
+    {
+        public string savebruitage = "1";
+        public string savemusique = "1";
+        public string saveMort = "0";
+        public string saveDistancetotal = "0";
+        public string saveScoretotal = "0";
+        public string savegoldtotal = "0";
+        public string savegold = "0";
+        public string saveacte1 = "101";
+        public string saveacte2 = "201";
+        public string saveacte3 = "301";
+        public string saveacte4 = "401";
+        public string saveacte1bought = "0";
+        public string saveacte2bought = "0";
+        public string saveacte3bought = "0";
+        public string saveacte4bought = "0";
+        public string saverunTime = "0";
+        public string saveVictoire = "0";
+        public string saveremovepub = "0";
+        public string saveachievementscore = "0";
+        public string saveachievementtemps = "0";
+        public string saveskinactif = "0";
+        public string saveskin2 = "0";
+        public string saveskin3 = "0";
+        public string saveskin4 = "0";
+        public string saveskin5 = "0";
+        public string saveskin6 = "0";
+        public string savesavenumber = "0";
+        public string saveratio = "0";
+
+        // the cloud copy
+        public bool m_saving = false;
+        public string saveString = "";
+        public string progress = "";
+        public string[] words = [];
+        public int i = 0;
+        public readonly List<string> surplusave = new();
+        public bool connexion = false;
+        public string savenumbertempo = "0";
+        public bool pushingImport;
+        public int recordSaves;
+        public bool RecordLoaded;
+        public int CloudWrites;
+        public bool CloudInSync;
+        public readonly List<string> RejectedFromCloud = new();
+
+        public Dictionary<string, string>? startedFrom;
+        public readonly List<string> RejectedOnLoad = new();
+    }
+    static readonly int slot = Engine.TakeSlot();
+    static Shared S => (Shared)(Engine.Slots[slot] ??= new Shared());
+
+    public static ref string savebruitage => ref S.savebruitage;
+    public static ref string savemusique => ref S.savemusique;
+    public static ref string saveMort => ref S.saveMort;
+    public static ref string saveDistancetotal => ref S.saveDistancetotal;
+    public static ref string saveScoretotal => ref S.saveScoretotal;
+    public static ref string savegoldtotal => ref S.savegoldtotal;
+    public static ref string savegold => ref S.savegold;
+    public static ref string saveacte1 => ref S.saveacte1;
+    public static ref string saveacte2 => ref S.saveacte2;
+    public static ref string saveacte3 => ref S.saveacte3;
+    public static ref string saveacte4 => ref S.saveacte4;
+    public static ref string saveacte1bought => ref S.saveacte1bought;
+    public static ref string saveacte2bought => ref S.saveacte2bought;
+    public static ref string saveacte3bought => ref S.saveacte3bought;
+    public static ref string saveacte4bought => ref S.saveacte4bought;
+    public static ref string saverunTime => ref S.saverunTime;
+    public static ref string saveVictoire => ref S.saveVictoire;
+    public static ref string saveremovepub => ref S.saveremovepub;
+    public static ref string saveachievementscore => ref S.saveachievementscore;
+    public static ref string saveachievementtemps => ref S.saveachievementtemps;
+    public static ref string saveskinactif => ref S.saveskinactif;
+    public static ref string saveskin2 => ref S.saveskin2;
+    public static ref string saveskin3 => ref S.saveskin3;
+    public static ref string saveskin4 => ref S.saveskin4;
+    public static ref string saveskin5 => ref S.saveskin5;
+    public static ref string saveskin6 => ref S.saveskin6;
+    public static ref string savesavenumber => ref S.savesavenumber;
+    public static ref string saveratio => ref S.saveratio;
 
     /// <summary>A field's value domain: a flag, a whole number in a range, or a finite fraction of at least 0.</summary>
     readonly record struct Kind(char Type, int Min = 0, int Max = int.MaxValue)
@@ -83,8 +137,9 @@ public sealed partial class GPG_CloudSaveSystem : Behaviour
     /// <summary>The 26 settings-store keys, the save counter last.</summary>
     public static IEnumerable<string> StoreKeys => keyed.Select(k => k.Key).Append("savesavenumber");
 
-    /// <summary>Defaults of the keyed fields (a fresh record).</summary>
-    static readonly Dictionary<string, string> defaults = FieldsNow();
+    /// <summary>Defaults of the keyed fields (a fresh record): read off a fresh copy, since the class may
+    /// first be used where no game runs (the warm-up's thread).</summary>
+    static readonly Dictionary<string, string> defaults = StoreKeys.ToDictionary(k => k, k => (string)typeof(Shared).GetField(k)!.GetValue(new Shared())!);
 
     static Dictionary<string, string> FieldsNow()
     {
@@ -98,7 +153,7 @@ public sealed partial class GPG_CloudSaveSystem : Behaviour
 
     /// <summary>Stored values that were missing or out of their field's domain at the last load (a damaged or
     /// hand-edited file); each came from the previous copy when that one was good, else from the default.</summary>
-    public static List<string> RejectedOnLoad { get; } = new();
+    public static List<string> RejectedOnLoad => S.RejectedOnLoad;
 
     /// <summary>Fills the keyed fields from the settings store (defaults for missing keys), then hides the loading overlay.</summary>
     public static void loadstore()
@@ -112,7 +167,7 @@ public sealed partial class GPG_CloudSaveSystem : Behaviour
     }
 
     // the record as this session's load left it: the base when a newer record turns up on disk later
-    static Dictionary<string, string>? startedFrom;
+    static ref Dictionary<string, string>? startedFrom => ref S.startedFrom;
 
     static void MarkLoaded()
     {

@@ -224,19 +224,6 @@ public sealed partial class timer
     public static float tempsjeu = 0f;
 }
 
-public sealed partial class GPG_CloudSaveSystem
-{
-    // statics of the cloud copy
-    public static bool m_saving = false;
-    public static string saveString = "";
-    public static string progress = "";
-    public static string[] words = [];
-    public static int i = 0;
-    public static List<string> surplusave = new();
-    public static bool connexion = false;
-    public static string savenumbertempo = "0";
-}
-
 /// <summary>
 /// Puts every class-level field of the game back to its process-start value (tests, a fresh boot).
 /// The values are recorded when the game's assembly is loaded, before any of its code runs; a field

@@ -66,6 +66,27 @@ public sealed class CloudSaveTests : IDisposable
     static void SeedCloud(string serviceDir, string? text)
     {
         if (text == null) return;
+        Aside(() => SeedCloudNow(serviceDir, text));
+    }
+
+    /// <summary>Runs <paramref name="work"/> as a game of its own on a thread of its own, so the game under test stays this thread's.</summary>
+    static T Aside<T>(Func<T> work)
+    {
+        T result = default!;
+        System.Runtime.ExceptionServices.ExceptionDispatchInfo? failed = null;
+        var t = new Thread(() =>
+        {
+            try { result = work(); }
+            catch (Exception e) { failed = System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(e); }
+        });
+        t.Start();
+        t.Join();
+        failed?.Throw();
+        return result;
+    }
+
+    static bool SeedCloudNow(string serviceDir, string text)
+    {
         var engine = new Engine();
         using var s = new LocalGameService(serviceDir);
         SavedGame? game = null;
@@ -77,10 +98,13 @@ public sealed class CloudSaveTests : IDisposable
         s.CommitSavedGame(game!, SavedGameUpdate.None, Encoding.UTF8.GetBytes(text), (st, _) => done = st == SavedGameStatus.Success);
         engine.Frame(0.01f);
         Assert.True(done);
+        return done;
     }
 
     /// <summary>What the service store of <paramref name="serviceDir"/> holds as the cloud text, and its revision.</summary>
-    static (string Text, long Revision) ReadCloud(string serviceDir)
+    static (string Text, long Revision) ReadCloud(string serviceDir) => Aside(() => ReadCloudNow(serviceDir));
+
+    static (string Text, long Revision) ReadCloudNow(string serviceDir)
     {
         var engine = new Engine();
         using var s = new LocalGameService(serviceDir);

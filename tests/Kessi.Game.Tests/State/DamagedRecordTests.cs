@@ -1,4 +1,3 @@
-using System.Reflection;
 using System.Text;
 using System.Text.Json;
 using Kessi.Game.Tests.Menus;
@@ -21,7 +20,7 @@ public sealed class DamagedRecordTests(ITestOutputHelper output) : IDisposable
     public void Dispose() { try { Directory.Delete(dir, true); } catch (IOException) { } }
 
     static readonly string[] Keys = StoreKeys.ToArray();
-    static string Field(string key) => (string)typeof(GPG_CloudSaveSystem).GetField(key, BindingFlags.Public | BindingFlags.Static)!.GetValue(null)!;
+    static string Field(string key) => RecordFields.Named(key).Get();
     static Dictionary<string, string> Record() => Keys.ToDictionary(k => k, Field);
 
     // two records that differ in every field, so each loaded value shows where it came from
@@ -46,7 +45,7 @@ public sealed class DamagedRecordTests(ITestOutputHelper output) : IDisposable
 
     static void Set(Dictionary<string, string> r)
     {
-        foreach (var (k, v) in r) typeof(GPG_CloudSaveSystem).GetField(k)!.SetValue(null, v);
+        foreach (var (k, v) in r) RecordFields.Named(k).Set(v);
     }
 
     /// <summary>Two saves through the game: the backup holds the older record, the file the good one.</summary>
