@@ -1,5 +1,3 @@
-using System.Reflection;
-
 namespace Kessi.Game;
 
 /// <summary>What wins a level, said at the start of each attempt ({0} a number in the language's style).</summary>
@@ -47,7 +45,7 @@ public static class MouseWords
     /// <summary>The string table's text of that field, in mouse words unless the hand in use is a finger.</summary>
     public static string Pick(string field, bool touch) =>
         !touch && ByField.TryGetValue(field, out var mouse) ? mouse.Now
-            : typeof(Traduction).GetField(field, BindingFlags.Public | BindingFlags.Static)?.GetValue(null) as string ?? "";
+            : Traduction.Row(field);
 
     public static readonly IReadOnlyDictionary<string, Words> ByField = new Dictionary<string, Words>
     {

@@ -1,43 +1,21 @@
 using System.Globalization;
 using System.Reflection;
+using Kessi.Platform;
 
 namespace Kessi.Game.Tests;
 
 [Collection("statics")]
-public sealed class TraductionTests : IDisposable
+public sealed class TraductionTests
 {
     static readonly string[] Languages = { "en", "fr", "de", "es", "it" };
 
-    // Static strings of the class that are settings, not rows of the table.
-    static readonly HashSet<string> NotRows = new()
-    {
-        nameof(Traduction.LanguageOverride), nameof(Traduction.LegalPageAddress),
-        nameof(Traduction.ContactAddress), nameof(Traduction.LibrariesCredit),
-    };
-
-    static readonly FieldInfo[] Rows = typeof(Traduction)
-        .GetFields(BindingFlags.Public | BindingFlags.Static)
-        .Where(f => f.FieldType == typeof(string) && !NotRows.Contains(f.Name))
-        .ToArray();
+    static readonly string[] Rows = Traduction.RowNames.ToArray();
 
     // Latin-1 plus the few extra glyphs the game's font carries.
     static bool Printable(char c) => c <= '\u00FF' || "œŒ’«»…–—".Contains(c);
 
-    readonly string legal = Traduction.LegalPageAddress, contact = Traduction.ContactAddress;
-
-    public TraductionTests()
-    {
-        Traduction.LanguageOverride = null;
-        GameStatics.ResetAll();
-    }
-
-    public void Dispose()
-    {
-        Traduction.LanguageOverride = null;
-        Traduction.LegalPageAddress = legal;
-        Traduction.ContactAddress = contact;
-        GameStatics.ResetAll();
-    }
+    // every case is a game of its own: its texts, its language and its addresses start afresh
+    public TraductionTests() => _ = new Engine();
 
     [Theory]
     [InlineData("fr", "fr", "Boutique")]
@@ -77,12 +55,12 @@ public sealed class TraductionTests : IDisposable
     public void Every_table_fills_the_same_140_rows_and_never_acte()
     {
         Assert.Equal(141, Rows.Length);
-        var allButActe = Rows.Select(f => f.Name).Where(n => n != "acte").ToHashSet();
+        var allButActe = Rows.Where(n => n != "acte").ToHashSet();
         foreach (var lang in Languages)
         {
             GameStatics.ResetAll();
             Traduction.Fill(lang);
-            var filled = Rows.Where(f => ((string)f.GetValue(null)!).Length > 0).Select(f => f.Name).ToHashSet();
+            var filled = Rows.Where(n => Traduction.Row(n).Length > 0).ToHashSet();
             Assert.True(allButActe.SetEquals(filled),
                 $"{lang}: missing [{string.Join(", ", allButActe.Except(filled))}], extra [{string.Join(", ", filled.Except(allButActe))}]");
             Assert.Equal("", Traduction.acte);
@@ -95,14 +73,14 @@ public sealed class TraductionTests : IDisposable
         foreach (var lang in Languages)
         {
             Traduction.Fill(lang);
-            foreach (var f in Rows)
+            foreach (var row in Rows)
             {
-                var s = (string)f.GetValue(null)!;
-                Assert.True(s.All(Printable), $"{lang}.{f.Name}: {s}");
+                var s = Traduction.Row(row);
+                Assert.True(s.All(Printable), $"{lang}.{row}: {s}");
                 Assert.DoesNotContain("Google", s);
                 Assert.DoesNotContain("quarrow", s.ToLowerInvariant());
                 for (int i = 0; i < s.Length; i++)
-                    if (s[i] == '\n') Assert.True(i > 0 && s[i - 1] == '\r', $"{lang}.{f.Name}: bare line feed");
+                    if (s[i] == '\n') Assert.True(i > 0 && s[i - 1] == '\r', $"{lang}.{row}: bare line feed");
             }
         }
         Assert.True(Traduction.LibrariesCredit.All(Printable));
@@ -156,7 +134,7 @@ public sealed class TraductionTests : IDisposable
         Traduction.Fill("es");
         // the pieces joined into a question are not questions of their own
         var pieces = new[] { nameof(Traduction.fragment), nameof(Traduction.retirerpub) };
-        var texts = Rows.Where(f => !pieces.Contains(f.Name)).Select(f => (f.Name, Text: (string)f.GetValue(null)!))
+        var texts = Rows.Where(n => !pieces.Contains(n)).Select(n => (Name: n, Text: Traduction.Row(n)))
             .Concat([("skin question", MenuBoutique.SkinQuestion(2500)), ("ads question", MenuBoutique.RemoveAdsQuestion(5000))])
             .Concat(SpanishWords());
         foreach (var (name, text) in texts)
@@ -227,6 +205,48 @@ public sealed class TraductionTests : IDisposable
     {
         Traduction.Fill("it");
         GameStatics.ResetAll();
-        Assert.All(Rows, f => Assert.Equal("", (string)f.GetValue(null)!));
+        Assert.All(Rows, n => Assert.Equal("", Traduction.Row(n)));
+    }
+
+    [Fact]
+    public void Two_games_keep_their_own_language_and_addresses()
+    {
+        // a game on another thread fills German and its own contact while this one stays French
+        Traduction.LanguageOverride = "fr";
+        _ = new Traduction();
+        string? theirs = null, theirContact = null, theirOverride = "unset";
+        var other = new Thread(() =>
+        {
+            _ = new Engine();
+            theirOverride = Traduction.LanguageOverride;
+            Traduction.ContactAddress = "other@legal.test";
+            Traduction.Fill("de");
+            theirs = Traduction.boutique + "|" + Traduction.langage;
+            theirContact = Traduction.pourtoutereclamation;
+        });
+        other.Start();
+        other.Join();
+
+        Assert.Null(theirOverride);
+        Assert.Equal("Shop|de", theirs);
+        Assert.EndsWith("other@legal.test", theirContact);
+        Assert.Equal("Boutique|fr", Traduction.boutique + "|" + Traduction.langage);
+        Assert.EndsWith("contact@example.org", Traduction.pourtoutereclamation);
+        Assert.Equal("fr", Traduction.Row("langage"));
+
+        // a new game on this thread starts with the rows empty, not with the last game's
+        _ = new Engine();
+        Assert.Equal("", Traduction.boutique);
+        Assert.Null(Traduction.LanguageOverride);
+    }
+
+    [Fact]
+    public void A_key_that_is_no_row_reads_empty()
+    {
+        Traduction.Fill("en");
+        Assert.Equal("Shop", Traduction.Row("boutique"));
+        Assert.Equal("", Traduction.Row("LanguageOverride"));
+        Assert.Equal("", Traduction.Row("no such row"));
+        Assert.DoesNotContain("ContactAddress", Traduction.RowNames);
     }
 }

@@ -27,7 +27,7 @@ public sealed class TutorialTextViewTests
         foreach (var lang in new[] { "en", "fr", "de", "es", "it" })
         {
             Traduction.Fill(lang);
-            most = Math.Max(most, ReadingTime((string)typeof(Traduction).GetField(field)!.GetValue(null)!));
+            most = Math.Max(most, ReadingTime(Traduction.Row(field)));
             if (MouseWords.ByField.TryGetValue(field, out var mouse)) most = Math.Max(most, ReadingTime(mouse.Now));
         }
         return most;

@@ -109,12 +109,12 @@ public class TutorialTests
     {
         foreach (var (field, w) in MouseWords.ByField)
         {
-            Assert.NotNull(typeof(Traduction).GetField(field));
+            Assert.Contains(field, Traduction.RowNames);
             Assert.Equal(5, new[] { w.En, w.Fr, w.De, w.Es, w.It }.Distinct().Count());
             foreach (var lang in new[] { "en", "fr", "de", "es", "it" })
             {
                 Traduction.Fill(lang);
-                Assert.NotEqual((string)typeof(Traduction).GetField(field)!.GetValue(null)!, w.Now);
+                Assert.NotEqual(Traduction.Row(field), w.Now);
             }
         }
     }

@@ -41,7 +41,9 @@ public class StaticsTests
         string s => '"' + s + '"',
         IEnumerable e => "[" + string.Join(", ", e.Cast<object?>().Select(Show)) + "]",
         _ when v.GetType().IsPrimitive || v.GetType().IsEnum || v.GetType().Namespace == "System.Numerics" => v.ToString()!,
-        _ when v is DictionaryEntry or ValueType => v.ToString()!,
+        // other values by their fields: their own text may need a running game (a text in the current language)
+        ValueType => "(" + string.Join(", ", v.GetType().GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic)
+            .Select(f => Show(f.GetValue(v)))) + ")",
         _ => "<" + v.GetType().FullName + ">",
     };
 
