@@ -14,9 +14,6 @@ public sealed partial class DragNiveau : Behaviour
     public Vector3 target;
     public Vector3 temporaire3;
 
-    /// <summary>Hero moves made by the drag since start (for reports).</summary>
-    public static int Moves;
-
     protected override void Start()
     {
         InvokeRepeating("touch", touch, 0f, 0.001f);

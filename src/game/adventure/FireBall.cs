@@ -10,10 +10,20 @@ namespace Kessi.Game;
 /// </summary>
 public sealed partial class FireBall : Behaviour
 {
+    /// <summary>What the fireball maker keeps for one game.</summary>
+    sealed class Shared
+    {
+        public bool attente = false;
+        public bool linstance = true;
+        public int Made;
+    }
+    static readonly int slot = Engine.TakeSlot();
+    static Shared S => (Shared)(Engine.Slots[slot] ??= new Shared());
+
     /// <summary>No new fireball may be made yet.</summary>
-    public static bool attente = false;
+    public static ref bool attente => ref S.attente;
     /// <summary>A fireball has just been made and has not yet taken the touch.</summary>
-    public static bool linstance = true;
+    public static ref bool linstance => ref S.linstance;
 
     public const float Band = 3f, Cooldown = 0.3f;
 
@@ -29,8 +39,8 @@ public sealed partial class FireBall : Behaviour
     public int PoolSize = 10;
     int nextInPool;
 
-    /// <summary>Fireballs made since start (for reports and tests).</summary>
-    public static int Made;
+    /// <summary>Fireballs made since the game started (for reports and tests).</summary>
+    public static ref int Made => ref S.Made;
 
     protected override void Awake()
     {
@@ -107,8 +117,12 @@ public sealed class SwipeScript : Behaviour
     /// <summary>The hero the fireball stays in front of while held.</summary>
     public GameObject? follow;
 
-    /// <summary>Shield rocks broken by fireballs since start (for reports and tests).</summary>
-    public static int Broken;
+    sealed class Shared { public int Broken; }
+    static readonly int slot = Engine.TakeSlot();
+    static Shared S => (Shared)(Engine.Slots[slot] ??= new Shared());
+
+    /// <summary>Shield rocks broken by fireballs since the game started (for reports and tests).</summary>
+    public static ref int Broken => ref S.Broken;
 
     protected override void Start() => body = GetComponent<Body2D>();
 

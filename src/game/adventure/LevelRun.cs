@@ -9,9 +9,17 @@ namespace Kessi.Game.Scenes;
 /// <summary>Tells reports how the level being played went: "running", "won", "died" or "quit".</summary>
 public sealed class LevelRun : Behaviour
 {
-    public static string Result = "running";
-    /// <summary>Level scenes entered since start (the last is the one reported).</summary>
-    public static string? Level;
+    sealed class Shared
+    {
+        public string Result = "running";
+        public string? Level;
+    }
+    static readonly int slot = Engine.TakeSlot();
+    static Shared S => (Shared)(Engine.Slots[slot] ??= new Shared());
+
+    public static ref string Result => ref S.Result;
+    /// <summary>The last level scene this game entered (the one reported).</summary>
+    public static ref string? Level => ref S.Level;
 
     LevelObjects? mine;
 

@@ -156,8 +156,12 @@ public sealed class MeteorShower : Behaviour
     readonly Stack<SpriteRenderer> free = new();
     float clock, carry, total;
 
-    /// <summary>Meteors landed since start (for reports and tests).</summary>
-    public static int Strikes;
+    sealed class Shared { public int Strikes; }
+    static readonly int slot = Engine.TakeSlot();
+    static Shared S => (Shared)(Engine.Slots[slot] ??= new Shared());
+
+    /// <summary>Meteors landed since the game started (for reports and tests).</summary>
+    public static ref int Strikes => ref S.Strikes;
 
     public sealed class Meteor
     {

@@ -1,10 +1,17 @@
+using Kessi.Platform;
+
 namespace Kessi.Game;
 
-/// <summary>How many pick-ups of each kind the hero has taken since start (for reports).</summary>
+/// <summary>How many pick-ups of each kind the hero has taken since the game started (for reports).</summary>
 public static class BonusTally
 {
     public static readonly string[] Tags = ["disbuffbig", "buffpetit", "bonusglisse", "bufftemps", "buffniveau", "pickup"];
-    public static int[] counts = new int[6];
+    sealed class Shared { public readonly int[] counts = new int[6]; }
+    static readonly int slot = Engine.TakeSlot();
+    static Shared S => (Shared)(Engine.Slots[slot] ??= new Shared());
+
+    /// <summary>This game's count per kind, in the order of <see cref="Tags"/>.</summary>
+    public static int[] counts => S.counts;
 
     public static void Taken(string tag)
     {

@@ -7,8 +7,6 @@ namespace Kessi.Game;
 /// <summary>The time-slow bonus: a spent charge takes speed off the advance for six seconds, then gives it back.</summary>
 public sealed partial class BonusTemps : Behaviour
 {
-    public static BonusTemps? Instance;
-
     protected override void Awake()
     {
         Instance = this;

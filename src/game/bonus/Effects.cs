@@ -47,7 +47,11 @@ public abstract class EffectSpawner : Behaviour
 
 public sealed class AnimEntrerBonus : EffectSpawner
 {
-    public static AnimEntrerBonus? Instance;
+    sealed class Shared { public AnimEntrerBonus? Instance; }
+    static readonly int slot = Engine.TakeSlot();
+    static Shared S => (Shared)(Engine.Slots[slot] ??= new Shared());
+    /// <summary>This game's spawner (the last one woken).</summary>
+    public static ref AnimEntrerBonus? Instance => ref S.Instance;
     public GameObject? auraviolette, fondnoir;
     protected override void Awake()
     {
@@ -63,7 +67,11 @@ public sealed class AnimEntrerBonus : EffectSpawner
 
 public sealed class AnimMortBonus : EffectSpawner
 {
-    public static AnimMortBonus? Instance;
+    sealed class Shared { public AnimMortBonus? Instance; }
+    static readonly int slot = Engine.TakeSlot();
+    static Shared S => (Shared)(Engine.Slots[slot] ??= new Shared());
+    /// <summary>This game's spawner (the last one woken).</summary>
+    public static ref AnimMortBonus? Instance => ref S.Instance;
     public GameObject? auraviolette, fondnoir;
     protected override void Awake()
     {
@@ -79,7 +87,11 @@ public sealed class AnimMortBonus : EffectSpawner
 
 public sealed class AnimMort : EffectSpawner
 {
-    public static AnimMort? Instance;
+    sealed class Shared { public AnimMort? Instance; }
+    static readonly int slot = Engine.TakeSlot();
+    static Shared S => (Shared)(Engine.Slots[slot] ??= new Shared());
+    /// <summary>This game's spawner (the last one woken).</summary>
+    public static ref AnimMort? Instance => ref S.Instance;
     public GameObject? smokeEffect, fireEffect;
     protected override void Awake()
     {
@@ -95,7 +107,11 @@ public sealed class AnimMort : EffectSpawner
 
 public sealed class AnimWin : EffectSpawner
 {
-    public static AnimWin? Instance;
+    sealed class Shared { public AnimWin? Instance; }
+    static readonly int slot = Engine.TakeSlot();
+    static Shared S => (Shared)(Engine.Slots[slot] ??= new Shared());
+    /// <summary>This game's spawner (the last one woken).</summary>
+    public static ref AnimWin? Instance => ref S.Instance;
     public GameObject? WinEffect;
     protected override void Awake()
     {
@@ -107,7 +123,11 @@ public sealed class AnimWin : EffectSpawner
 
 public sealed class AnimMetorExplosion : EffectSpawner
 {
-    public static AnimMetorExplosion? Instance;
+    sealed class Shared { public AnimMetorExplosion? Instance; }
+    static readonly int slot = Engine.TakeSlot();
+    static Shared S => (Shared)(Engine.Slots[slot] ??= new Shared());
+    /// <summary>This game's spawner (the last one woken).</summary>
+    public static ref AnimMetorExplosion? Instance => ref S.Instance;
     public GameObject? explosiongros;
     public GameObject? player;
     /// <summary>Copies of the burst made up front and used in turn: a meteor shower bursts every second or so.</summary>
@@ -194,7 +214,11 @@ public sealed class AnimMetorExplosion : EffectSpawner
 
 public sealed class Animbufftemps : EffectSpawner
 {
-    public static Animbufftemps? Instance;
+    sealed class Shared { public Animbufftemps? Instance; }
+    static readonly int slot = Engine.TakeSlot();
+    static Shared S => (Shared)(Engine.Slots[slot] ??= new Shared());
+    /// <summary>This game's spawner (the last one woken).</summary>
+    public static ref Animbufftemps? Instance => ref S.Instance;
     public GameObject? brillantbuff;
     protected override void Awake()
     {
@@ -206,7 +230,11 @@ public sealed class Animbufftemps : EffectSpawner
 
 public sealed class Animdisbuffbig : EffectSpawner
 {
-    public static Animdisbuffbig? Instance;
+    sealed class Shared { public Animdisbuffbig? Instance; }
+    static readonly int slot = Engine.TakeSlot();
+    static Shared S => (Shared)(Engine.Slots[slot] ??= new Shared());
+    /// <summary>This game's spawner (the last one woken).</summary>
+    public static ref Animdisbuffbig? Instance => ref S.Instance;
     public GameObject? brillantdisbuff;
     protected override void Awake()
     {

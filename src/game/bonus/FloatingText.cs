@@ -8,7 +8,10 @@ namespace Kessi.Game;
 /// <summary>Spawns the floating shard texts of the slide bonus on the run canvas.</summary>
 public sealed class AnimGlisseOr : Behaviour
 {
-    static AnimGlisseOr? instance;
+    sealed class Shared { public AnimGlisseOr? instance; }
+    static readonly int slot = Engine.TakeSlot();
+    static Shared S => (Shared)(Engine.Slots[slot] ??= new Shared());
+    static ref AnimGlisseOr? instance => ref S.instance;
 
     public GameObject? textprefab;
     /// <summary>The interface parent of the spawned texts.</summary>

@@ -27,7 +27,10 @@ public sealed partial class RadialProgressBar : Behaviour
 /// <summary>Slide-bonus gauge, 15 s; its count is shared like the grow gauge's.</summary>
 public sealed class RadialProgressBarGlisse : Behaviour
 {
-    public static float currentAmount = 0f;
+    sealed class Shared { public float currentAmount = 0f; }
+    static readonly int slot = Engine.TakeSlot();
+    static Shared S => (Shared)(Engine.Slots[slot] ??= new Shared());
+    public static ref float currentAmount => ref S.currentAmount;
 
     public GameObject? LoadingBar, TextIndicator;
     public float speed;

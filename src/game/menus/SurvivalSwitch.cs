@@ -17,9 +17,17 @@ public sealed class SurvivalSwitch : Behaviour
     public CameraAvancement? advance;
     public MenuChangement? changement;
 
-    /// <summary>Attempts that ended in death (for reports).</summary>
-    public static int Deaths;
-    static SurvivalSwitch? current;
+    sealed class Shared
+    {
+        public int Deaths;
+        public SurvivalSwitch? current;
+    }
+    static readonly int slot = Engine.TakeSlot();
+    static Shared S => (Shared)(Engine.Slots[slot] ??= new Shared());
+
+    /// <summary>Attempts of this game that ended in death (for reports).</summary>
+    public static ref int Deaths => ref S.Deaths;
+    static ref SurvivalSwitch? current => ref S.current;
 
     public bool ResultsShowing => results is { ActiveSelf: true };
 

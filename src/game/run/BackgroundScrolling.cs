@@ -10,7 +10,11 @@ public sealed class BackgroundScrolling : Behaviour
     public Camera? cam;
     public GameObject? fond1, fond2, fond3, fond4, fond5;
     public int i;
-    public static List<GameObject> fonds = new();
+    sealed class Shared { public readonly List<GameObject> fonds = new(); }
+    static readonly int slot = Engine.TakeSlot();
+    static Shared S => (Shared)(Engine.Slots[slot] ??= new Shared());
+    /// <summary>The backdrop tiles of this game's run.</summary>
+    public static List<GameObject> fonds => S.fonds;
 
     // where the tiles stood on the backdrop at the first attempt
     Vector3[]? starts;

@@ -17,8 +17,12 @@ public sealed class Boucle : Behaviour
     public GameObject? bonus1, bonus2;
     public GameObject? gp1, gp2, gp3, gp4, gp5, gp6;
 
-    /// <summary>Laps taken since start (for reports).</summary>
-    public static int Laps;
+    sealed class Shared { public int Laps; }
+    static readonly int slot = Engine.TakeSlot();
+    static Shared S => (Shared)(Engine.Slots[slot] ??= new Shared());
+
+    /// <summary>Laps taken since the game started (for reports).</summary>
+    public static ref int Laps => ref S.Laps;
 
     public int LapsThisAttempt => compteur;
 

@@ -81,7 +81,4 @@ public sealed partial class Drag : Behaviour
         Score.timer += amelioscore;
         Rewards++;
     }
-
-    /// <summary>Reward texts shown since start (for reports).</summary>
-    public static int Rewards;
 }

@@ -21,9 +21,6 @@ public sealed partial class PlayerTp : Behaviour
     Transform? canvasRect;
     AudioSource? slowSource;
 
-    /// <summary>Teleports accepted since start (for reports).</summary>
-    public static int Teleports;
-
     protected override void OnEnable()
     {
         tp = true;

@@ -29,8 +29,12 @@ public sealed class LevelObjects
 /// <summary>Builds every level scene from its level file, with the survival run's parts.</summary>
 public static class LevelScene
 {
+    sealed class Shared { public LevelObjects? Current; }
+    static readonly int slot = Engine.TakeSlot();
+    static Shared S => (Shared)(Engine.Slots[slot] ??= new Shared());
+
     /// <summary>The level scene being played, or null outside one.</summary>
-    public static LevelObjects? Current { get; private set; }
+    public static LevelObjects? Current { get => S.Current; private set => S.Current = value; }
 
     /// <summary>A level scene is going away with its objects; a newer one may already be built.</summary>
     internal static void Leave(LevelObjects? objects)

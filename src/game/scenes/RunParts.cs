@@ -92,6 +92,7 @@ public static class RunParts
     /// <summary>The hero with its avatar, fragment counter and (with <paramref name="teleport"/>) the tap control.</summary>
     public static GameObject Hero(Transform parent, bool teleport = true)
     {
+        RunState.Prepare();
         var hero = Obj("Player", parent, 0, 0, -11, "Player");
         hero.Transform.LocalScale = new Vector3(0.42f, 0.36f, 1);
         var r = hero.AddComponent<SpriteRenderer>();

@@ -37,126 +37,262 @@ public sealed partial class Player
 
 public sealed partial class PlayerTp
 {
-    public static bool tp = true;
-    public static float collid = 0f;
-    public static float collid2 = 0f;
+    /// <summary>What the tap control keeps for one game.</summary>
+    sealed class Shared
+    {
+        public bool tp = true;
+        public float collid = 0f;
+        public float collid2 = 0f;
+        public int Teleports;
+    }
+    static readonly int slot = Engine.TakeSlot();
+    static Shared S => (Shared)(Engine.Slots[slot] ??= new Shared());
+
+    public static ref bool tp => ref S.tp;
+    /// <summary>The run canvas's scale, which sizes the slow button's box for every control.</summary>
+    public static ref float collid => ref S.collid;
+    public static ref float collid2 => ref S.collid2;
+    /// <summary>Teleports accepted since the game started (for reports).</summary>
+    public static ref int Teleports => ref S.Teleports;
 }
 
 public sealed partial class PlayerCliqueRalenti
 {
-    public static float collid = 0f;
-    public static float collid2 = 0f;
+    // the slow button's box has one scale, the run canvas's, whichever control owns the button
+    public static ref float collid => ref PlayerTp.collid;
+    public static ref float collid2 => ref PlayerTp.collid2;
 }
 
 public sealed partial class Drag
 {
-    public static bool glisse = false;
-    /// <summary>Slid distance since the game booted (GameApp.Boot puts it back to 0); no scene or attempt resets it.</summary>
-    public static float total = 0f;
+    /// <summary>What the slide control keeps for one game.</summary>
+    sealed class Shared
+    {
+        public bool glisse = false;
+        public float total = 0f;
+        public int Rewards;
+    }
+    static readonly int slot = Engine.TakeSlot();
+    static Shared S => (Shared)(Engine.Slots[slot] ??= new Shared());
+
+    public static ref bool glisse => ref S.glisse;
+    /// <summary>Slid distance since the game booted; no scene or attempt resets it.</summary>
+    public static ref float total => ref S.total;
+    /// <summary>Reward texts shown since the game started (for reports).</summary>
+    public static ref int Rewards => ref S.Rewards;
 }
 
 public static partial class ViewAdvance
 {
-    public static Vector2 velocity = new(4f, 0f);
-    public static Vector2 temporaire = new(0f, 0f);
+    /// <summary>The view's advance for one game, and the copy parked while the world stands still.</summary>
+    sealed class Shared
+    {
+        public Vector2 velocity = new(4f, 0f);
+        public Vector2 temporaire = new(0f, 0f);
+    }
+    static readonly int slot = Engine.TakeSlot();
+    static Shared S => (Shared)(Engine.Slots[slot] ??= new Shared());
+
+    public static ref Vector2 velocity => ref S.velocity;
+    public static ref Vector2 temporaire => ref S.temporaire;
 }
 
 public sealed partial class CameraAvancement
 {
-    public static Vector2 velocity { get => ViewAdvance.velocity; set => ViewAdvance.velocity = value; }
-    public static Vector2 temporaire { get => ViewAdvance.temporaire; set => ViewAdvance.temporaire = value; }
+    public static ref Vector2 velocity => ref ViewAdvance.velocity;
+    public static ref Vector2 temporaire => ref ViewAdvance.temporaire;
 }
 
 public sealed partial class Fond
 {
-    public static Body2D? rb2Dfond = null;
+    sealed class Shared { public Body2D? rb2Dfond = null; }
+    static readonly int slot = Engine.TakeSlot();
+    static Shared S => (Shared)(Engine.Slots[slot] ??= new Shared());
+
+    public static ref Body2D? rb2Dfond => ref S.rb2Dfond;
 }
 
 public sealed partial class Score
 {
-    public static float timer = 0f;
-    public static float timer2 = 0f;
+    /// <summary>The run clock and its shown digits, for one game.</summary>
+    sealed class Shared
+    {
+        public float timer = 0f;
+        public float timer2 = 0f;
+        public string? niceTimeText = null;
+        public bool niceTimeStale = false;
+        public int shownMinutes = -1, shownSeconds = -1;
+        public float scorepartour = 0f;
+    }
+    static readonly int slot = Engine.TakeSlot();
+    static Shared S => (Shared)(Engine.Slots[slot] ??= new Shared());
+
+    public static ref float timer => ref S.timer;
+    public static ref float timer2 => ref S.timer2;
     /// <summary>The shown score as digits (null until the first display).</summary>
     public static string? niceTime
     {
         // made into a string only when read: the display itself uses a character buffer
-        get { if (niceTimeStale) { niceTimeText = Format(shownMinutes, shownSeconds); niceTimeStale = false; } return niceTimeText; }
-        set { niceTimeText = value; niceTimeStale = false; }
+        get { var s = S; if (s.niceTimeStale) { s.niceTimeText = Format(s.shownMinutes, s.shownSeconds); s.niceTimeStale = false; } return s.niceTimeText; }
+        set { var s = S; s.niceTimeText = value; s.niceTimeStale = false; }
     }
-    static string? niceTimeText = null;
-    static bool niceTimeStale = false;
-    static int shownMinutes = -1, shownSeconds = -1;
-    public static float scorepartour = 0f;
+    static ref string? niceTimeText => ref S.niceTimeText;
+    static ref bool niceTimeStale => ref S.niceTimeStale;
+    static ref int shownMinutes => ref S.shownMinutes;
+    static ref int shownSeconds => ref S.shownSeconds;
+    public static ref float scorepartour => ref S.scorepartour;
 }
 
 public sealed partial class BonusGros
 {
-    public static bool bonuspointss = false;
-    public static int bonus1 = 0;
-    public static Vector3 tailleperso = new(0f, 0f, 0f);
-    public static int compteur = 0;
-    public static bool stop = false;
-    public static bool stoptoutbonus = false;
+    sealed class Shared
+    {
+        public bool bonuspointss = false;
+        public int bonus1 = 0;
+        public Vector3 tailleperso = new(0f, 0f, 0f);
+        public int compteur = 0;
+        public bool stop = false;
+        public bool stoptoutbonus = false;
+    }
+    static readonly int slot = Engine.TakeSlot();
+    static Shared S => (Shared)(Engine.Slots[slot] ??= new Shared());
+
+    public static ref bool bonuspointss => ref S.bonuspointss;
+    public static ref int bonus1 => ref S.bonus1;
+    public static ref Vector3 tailleperso => ref S.tailleperso;
+    public static ref int compteur => ref S.compteur;
+    public static ref bool stop => ref S.stop;
+    public static ref bool stoptoutbonus => ref S.stoptoutbonus;
 }
 
 public sealed partial class BonusTemps
 {
-    public static bool delaisderalenti = true;
-    public static bool moderalenti = true;
-    public static float puissanceralenti = 1f;
-    public static bool stopralenti = true;
+    /// <summary>The slow-motion power for one game.</summary>
+    sealed class Shared
+    {
+        public BonusTemps? Instance;
+        public bool delaisderalenti = true;
+        public bool moderalenti = true;
+        public float puissanceralenti = 1f;
+        public bool stopralenti = true;
+    }
+    static readonly int slot = Engine.TakeSlot();
+    static Shared S => (Shared)(Engine.Slots[slot] ??= new Shared());
+
+    public static ref BonusTemps? Instance => ref S.Instance;
+    public static ref bool delaisderalenti => ref S.delaisderalenti;
+    public static ref bool moderalenti => ref S.moderalenti;
+    public static ref float puissanceralenti => ref S.puissanceralenti;
+    public static ref bool stopralenti => ref S.stopralenti;
 }
 
 public sealed partial class RadialProgressBar
 {
-    public static float currentAmount = 0f;
-    public static float totalAmount = 0f;
+    sealed class Shared
+    {
+        public float currentAmount = 0f;
+        public float totalAmount = 0f;
+    }
+    static readonly int slot = Engine.TakeSlot();
+    static Shared S => (Shared)(Engine.Slots[slot] ??= new Shared());
+
+    public static ref float currentAmount => ref S.currentAmount;
+    public static ref float totalAmount => ref S.totalAmount;
 }
 
 public sealed partial class BonusNiveau
 {
-    public static BonusNiveau? Instance = null;
-    public static bool mondestopvelocity = false;
-    public static bool niveaubonus = false;
-    public static bool niveaubonusmortentree = false;
-    public static bool niveauvie = false;
-    public static float letimer = 0f;
+    /// <summary>The bonus dimension's state for one game.</summary>
+    sealed class Shared
+    {
+        public BonusNiveau? Instance = null;
+        public bool mondestopvelocity = false;
+        public bool niveaubonus = false;
+        public bool niveaubonusmortentree = false;
+        public bool niveauvie = false;
+        public float letimer = 0f;
+    }
+    static readonly int slot = Engine.TakeSlot();
+    static Shared S => (Shared)(Engine.Slots[slot] ??= new Shared());
+
+    public static ref BonusNiveau? Instance => ref S.Instance;
+    public static ref bool mondestopvelocity => ref S.mondestopvelocity;
+    public static ref bool niveaubonus => ref S.niveaubonus;
+    public static ref bool niveaubonusmortentree => ref S.niveaubonusmortentree;
+    public static ref bool niveauvie => ref S.niveauvie;
+    public static ref float letimer => ref S.letimer;
 }
 
 public sealed partial class DimensionVisit
 {
+    sealed class Shared
+    {
+        public bool inside = false;
+        public int visits = 0;
+    }
+    static readonly int slot = Engine.TakeSlot();
+    static Shared S => (Shared)(Engine.Slots[slot] ??= new Shared());
+
     /// <summary>The hero is inside the bonus dimension.</summary>
-    public static bool inside = false;
-    /// <summary>Visits since start (for reports).</summary>
-    public static int visits = 0;
+    public static ref bool inside => ref S.inside;
+    /// <summary>Visits since the game started (for reports).</summary>
+    public static ref int visits => ref S.visits;
 }
 
 public sealed partial class CameraAvancementNiveau
 {
-    public static Vector2 velocity { get => ViewAdvance.velocity; set => ViewAdvance.velocity = value; }
-    public static Vector2 temporaire { get => ViewAdvance.temporaire; set => ViewAdvance.temporaire = value; }
+    public static ref Vector2 velocity => ref ViewAdvance.velocity;
+    public static ref Vector2 temporaire => ref ViewAdvance.temporaire;
 }
 
 public sealed partial class DragNiveau
 {
-    public static bool glisse = false;
-    public static bool glissevictoire = false;
+    /// <summary>What the level's drag keeps for one game.</summary>
+    sealed class Shared
+    {
+        public bool glisse = false;
+        public bool glissevictoire = false;
+        public int Moves;
+    }
+    static readonly int slot = Engine.TakeSlot();
+    static Shared S => (Shared)(Engine.Slots[slot] ??= new Shared());
+
+    public static ref bool glisse => ref S.glisse;
+    public static ref bool glissevictoire => ref S.glissevictoire;
+    /// <summary>Hero moves made by the drag since the game started (for reports).</summary>
+    public static ref int Moves => ref S.Moves;
 }
 
 public sealed partial class PlasmaShield
 {
-    public static List<GameObject> bonus = new();
+    sealed class Shared { public readonly List<GameObject> bonus = new(); }
+    static readonly int slot = Engine.TakeSlot();
+    static Shared S => (Shared)(Engine.Slots[slot] ??= new Shared());
+
+    public static List<GameObject> bonus => S.bonus;
 }
 
 public sealed partial class Pickups
 {
-    public static int compteurpickup = 0;
-    public static List<GameObject> bonus = new();
+    sealed class Shared
+    {
+        public int compteurpickup = 0;
+        public readonly List<GameObject> bonus = new();
+    }
+    static readonly int slot = Engine.TakeSlot();
+    static Shared S => (Shared)(Engine.Slots[slot] ??= new Shared());
+
+    public static ref int compteurpickup => ref S.compteurpickup;
+    public static List<GameObject> bonus => S.bonus;
 }
 
 public sealed partial class PlayerNiveauBonus
 {
-    public static bool timerestvrai = false;
+    sealed class Shared { public bool timerestvrai = false; }
+    static readonly int slot = Engine.TakeSlot();
+    static Shared S => (Shared)(Engine.Slots[slot] ??= new Shared());
+
+    public static ref bool timerestvrai => ref S.timerestvrai;
 }
 
 public sealed partial class MenuChangement
@@ -221,7 +357,11 @@ public sealed partial class AppPaused
 
 public sealed partial class timer
 {
-    public static float tempsjeu = 0f;
+    sealed class Shared { public float tempsjeu = 0f; }
+    static readonly int slot = Engine.TakeSlot();
+    static Shared S => (Shared)(Engine.Slots[slot] ??= new Shared());
+
+    public static ref float tempsjeu => ref S.tempsjeu;
 }
 
 /// <summary>
