@@ -190,6 +190,7 @@ public static class App
         Lang = o.Lang, Survival = o.Survival, Bot = o.Bot, Offline = o.Offline, NoAds = o.NoAds,
         Dev = o.Dev, Seed = o.Seed, DataDir = store.Folder ?? "", LevelsDir = o.LevelsDir,
         ServiceDir = o.ServiceDir == null ? "" : Path.GetFullPath(o.ServiceDir),
+        ServiceUrl = o.ServiceUrl ?? "",
         ArtCacheDir = store.Folder == null ? null : ArtCacheFor(o, store.Folder),
         ArtSizesOnly = !o.NeedsWindow,
     };

@@ -17,6 +17,7 @@ public sealed class Options
     public string? Screenshot { get; set; }
     public string? DataDir { get; set; }
     public string? ServiceDir { get; set; }
+    public string? ServiceUrl { get; set; }
     public string? ExportProgress { get; set; }
     public string? ImportProgress { get; set; }
     /// <summary>A window (and so a display and a sound device) is wanted: not headless, and no command that only reads or writes files.</summary>
@@ -67,6 +68,7 @@ public static partial class CommandLine
         new("--report", "FILE", "write a JSON summary of the run to FILE when it stops", (o, v) => o.Report = v),
         new("--screenshot", "FILE", "save a PNG of the window to FILE when the run stops (needs a window)", (o, v) => o.Screenshot = v),
         new("--data-dir", "DIR", "keep settings and saves in DIR instead of the usual data folder", (o, v) => o.DataDir = Folder("--data-dir", v)),
+        new("--service-url", "URL", "use the game server at URL (kessi-server) instead of the service kept on this machine", (o, v) => o.ServiceUrl = v),
         new("--service-dir", "DIR", "keep the local game service's store in DIR (default: the data folder); two data folders can share one", (o, v) => o.ServiceDir = v),
         new("--lang", "CODE", "interface language (fr, en, de, es, it; others fall back to English)", (o, v) => o.Lang = Language(v)),
         new("--size", "WxH", "window size in pixels, and the virtual screen when headless (default 1280x720)", ApplySize),

@@ -16,6 +16,8 @@ public sealed class GameOptions
     public string DataDir { get; set; } = "";
     /// <summary>Where the local game service keeps its store; empty means the data folder.</summary>
     public string ServiceDir { get; set; } = "";
+    /// <summary>A game server to use instead of the service kept on this machine ("" for none).</summary>
+    public string ServiceUrl { get; set; } = "";
     /// <summary>A folder of level files to play instead of the built-in ones.</summary>
     public string? LevelsDir { get; set; }
     /// <summary>Where the generated sprites and sounds are kept between starts; null draws them every time.</summary>
@@ -71,7 +73,7 @@ public static class GameApp
         // the shipped service keeps its profile beside the settings file, unless told to share one elsewhere
         (GameServices.Service as IDisposable)?.Dispose();
         var serviceDir = options.ServiceDir.Length > 0 ? options.ServiceDir : options.DataDir;
-        GameServices.Service = service ?? (serviceDir.Length > 0 ? new LocalGameService(serviceDir, options.Offline) : null);
+        GameServices.Service = service ?? GameServiceChoice.Make(options, prefs, serviceDir);
         GameServices.Ads = ads ?? new LocalAdService(available: !options.NoAds);
         Scenes.SceneBuilds.RegisterAll(engine);
         // --survival presses the menu's survival button once the menu is up (CommandLineStart)
@@ -207,7 +209,7 @@ public static class GameApp
             report["live_objects"] = objects;
         }
         report["heap_bytes"] = GC.GetTotalMemory(forceFullCollection: true);
-        report["service"] = GameServices.Service is LocalGameService local ? local.Snapshot() : null;
+        report["service"] = (GameServices.Service as IServiceReport)?.Snapshot();
         report["sign_in_errors"] = PlayGamesScript.ErrorShown;
         // what the start-up load made of the cloud copy, and of the small file save
         report["cloud_loaded"] = GPG_CloudSaveSystem.CloudInSync;

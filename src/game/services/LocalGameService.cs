@@ -12,7 +12,7 @@ namespace Kessi.Game;
 /// database that cannot be opened leaves the service unavailable for the session: every call then
 /// completes with failure and the game goes on with its own record.
 /// </summary>
-public sealed class LocalGameService : IGameService, IWorker, IDisposable
+public sealed class LocalGameService : IGameService, IWorker, IDisposable, IServiceReport
 {
     public const string FileName = "gameservice.db";
     public const string DefaultPlayerName = "Player";
@@ -503,8 +503,9 @@ public sealed class LocalGameService : IGameService, IWorker, IDisposable
             using (var cmd = Command(c, null, "SELECT id, best_score, score_utc FROM leaderboards;"))
             using (var r = cmd.ExecuteReader())
                 while (r.Read()) bests[r.GetString(0)] = (r.GetInt64(1), r.GetString(2));
+            // the one player this service knows is its only entry
             var boards = Achievements.Leaderboards.Select(b => bests.TryGetValue(b.Id, out var s)
-                ? new LeaderboardState(b.Id, b.Order == ScoreOrder.LowerIsBetter, s.Score, ParseTime(s.When))
+                ? new LeaderboardState(b.Id, b.Order == ScoreOrder.LowerIsBetter, s.Score, ParseTime(s.When), [new LeaderboardEntry(player, s.Score)])
                 : new LeaderboardState(b.Id, b.Order == ScoreOrder.LowerIsBetter, null, null)).ToArray();
 
             var saves = new List<SavedGameState>();
@@ -654,13 +655,24 @@ public sealed record ServiceSnapshot(
     LeaderboardState[] Leaderboards,
     SavedGameState[] SavedGames)
 {
+    /// <summary>The server spoken to; null for the service kept on this machine.</summary>
+    public string? Server { get; init; }
+
     public static ServiceSnapshot Unavailable(string status) => new(false, false, "", status, [], [], []);
 }
 
 /// <summary>An achievement's state; unlock-only ones have 0 steps of 0.</summary>
 public sealed record AchievementState(string Id, bool Incremental, int Steps, int TotalSteps, bool Unlocked, DateTime? UnlockedUtc);
 
-/// <summary>A leaderboard's best score (null before any), and whether lower scores rank higher.</summary>
-public sealed record LeaderboardState(string Id, bool LowerIsBetter, long? Best, DateTime? ScoreUtc);
+/// <summary>
+/// A leaderboard's best score of this player (null before any), whether lower scores rank higher, and
+/// the entries the game last read of it, best first.
+/// </summary>
+public sealed record LeaderboardState(string Id, bool LowerIsBetter, long? Best, DateTime? ScoreUtc, LeaderboardEntry[]? Entries = null)
+{
+    public LeaderboardEntry[] Entries { get; init; } = Entries ?? [];
+}
+
+public sealed record LeaderboardEntry(string Name, long Score);
 
 public sealed record SavedGameState(string Name, long Bytes, string Description, double PlayedSeconds, DateTime ModifiedUtc);

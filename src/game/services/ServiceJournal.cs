@@ -78,6 +78,9 @@ public static class ServiceJournal
             if (!unconfirmed.Any(e => e.Id == id)) unconfirmed.Add(new Entry(id, calls));
     }
 
+    /// <summary>The service answers again after a spell away: what it has not confirmed goes now, in order.</summary>
+    public static void Resend() => Send();
+
     static void Send()
     {
         var service = GameServices.Service;
