@@ -26,6 +26,8 @@ public static class Api
         RespectNullableAnnotations = true,
         RespectRequiredConstructorParameters = true,
         MaxDepth = 8,
+        // the web defaults read "50" as 50: a number is a number here
+        NumberHandling = JsonNumberHandling.Strict,
     };
 
     public const string Realm = "kessi";
