@@ -31,7 +31,8 @@ public static class Api
     };
 
     public const string Realm = "kessi";
-    public const string TokenCookie = "kessi_token";
+    public const string SessionCookie = "kessi_session";
+    public static readonly TimeSpan LinkLife = TimeSpan.FromMinutes(5), SessionLife = TimeSpan.FromDays(30);
 
     public static void Map(WebApplication app, IStore store, ServerOptions options)
     {
@@ -40,16 +41,14 @@ public static class Api
         var log = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("kessi.api");
 
         // the account id of a request's bearer token, or the answer that refuses it
-        async Task<(string? Id, IResult? Refusal)> SignedIn(HttpContext ctx, bool fromCookie = false)
+        async Task<(string? Id, IResult? Refusal)> SignedIn(HttpContext ctx)
         {
             if (!ctx.Request.IsHttps && ctx.Connection.RemoteIpAddress is { } ip && !IPAddress.IsLoopback(ip))
                 return (null, Error(StatusCodes.Status403Forbidden, "a token travels only over HTTPS"));
             string? token = null;
             var header = ctx.Request.Headers.Authorization.ToString();
             if (header.StartsWith("Bearer ", StringComparison.Ordinal)) token = header["Bearer ".Length..].Trim();
-            else if (fromCookie) token = ctx.Request.Cookies[TokenCookie];
-            if (!Tokens.TryParse(token, out var id, out var secret))
-                return (null, token == null && fromCookie ? null : Unauthorized());
+            if (!Tokens.TryParse(token, out var id, out var secret)) return (null, Unauthorized());
             var account = await store.FindAccountAsync(id, ctx.RequestAborted);
             if (account == null || !Tokens.Matches(secret, account.SecretSalt, account.SecretHash)) return (null, Unauthorized());
             using var lease = perAccount.AttemptAcquire(id);
@@ -255,6 +254,16 @@ public static class Api
             return result.Written
                 ? Results.Json(Meta(result.Meta))
                 : Results.Json(new { error = "a newer copy is stored", meta = Meta(result.Meta), text = result.CurrentText }, statusCode: 409);
+        });
+
+        // a one-time link that signs a browser in, so that the boards' pages mark the player's own row
+        v1.MapPost("/web-links", async (HttpContext ctx) =>
+        {
+            var (id, refusal) = await SignedIn(ctx);
+            if (refusal != null) return refusal;
+            var (secret, hash) = Tokens.WebSecret();
+            await store.AddWebSecretAsync(hash, BoardPages.LinkKind, id!, DateTime.UtcNow + LinkLife, ctx.RequestAborted);
+            return Results.Json(new { path = "signin/" + secret, expiresInSeconds = (int)LinkLife.TotalSeconds });
         });
 
         BoardPages.Map(app, store, SignedIn);

@@ -27,10 +27,33 @@ public static class BoardPages
 
     static readonly HtmlEncoder Html = HtmlEncoder.Default;
 
-    public delegate Task<(string? Id, IResult? Refusal)> Identify(HttpContext ctx, bool fromCookie);
+    public delegate Task<(string? Id, IResult? Refusal)> Identify(HttpContext ctx);
 
-    public static void Map(WebApplication app, IStore store, Identify identify)
+    public const string LinkKind = "link", SessionKind = "session";
+
+    public static void Map(WebApplication app, IStore store, Identify bearer)
     {
+        // the browser's session: a random secret in an HttpOnly cookie, kept on the server as a hash
+        async Task<string?> Viewer(HttpContext ctx) =>
+            Tokens.IsWebSecret(ctx.Request.Cookies[Api.SessionCookie]) is true
+                ? await store.UseWebSecretAsync(Tokens.WebHash(ctx.Request.Cookies[Api.SessionCookie]!), SessionKind, consume: false, ctx.RequestAborted)
+                : null;
+
+        async Task<IResult> StartSession(HttpContext ctx, string account, string to)
+        {
+            var (secret, hash) = Tokens.WebSecret();
+            await store.AddWebSecretAsync(hash, SessionKind, account, DateTime.UtcNow + Api.SessionLife, ctx.RequestAborted);
+            ctx.Response.Cookies.Append(Api.SessionCookie, secret, new CookieOptions
+            {
+                HttpOnly = true,
+                Secure = ctx.Request.IsHttps,
+                SameSite = SameSiteMode.Lax,
+                Path = "/",
+                MaxAge = Api.SessionLife,
+            });
+            return Results.Redirect(to, permanent: false);
+        }
+
         app.MapGet("/", () => Results.Redirect("/boards"));
         app.MapGet("/boards.css", () => Results.Text(Css, "text/css; charset=utf-8"));
 
@@ -49,7 +72,7 @@ public static class BoardPages
             var info = Achievements.FindLeaderboard(board);
             if (info == null) return Send(Page("No such leaderboard"), 404);
             // a page is readable by anyone: a bad or missing cookie only means no row is marked
-            var (me, _) = await identify(ctx, true);
+            var me = await Viewer(ctx);
             var rows = await store.TopAsync(board, info.Order == ScoreOrder.LowerIsBetter, Rules.MaxTop, ctx.RequestAborted);
             var b = Page(info.Title.En);
             b.Append("<nav><a href=\"/boards\">All leaderboards</a></nav>");
@@ -83,24 +106,26 @@ public static class BoardPages
         {
             if (!ctx.Request.HasFormContentType) return Results.StatusCode(415);
             var form = await ctx.Request.ReadFormAsync(ctx.RequestAborted);
-            string token = form["token"].ToString().Trim();
-            ctx.Request.Headers.Authorization = "Bearer " + token;
-            var (id, _) = await identify(ctx, false);
-            if (id == null) return Send(Page("Sign-in refused"), 401);
-            ctx.Response.Cookies.Append(Api.TokenCookie, token, new CookieOptions
-            {
-                HttpOnly = true,
-                Secure = ctx.Request.IsHttps,
-                SameSite = SameSiteMode.Strict,
-                Path = "/",
-                MaxAge = TimeSpan.FromDays(30),
-            });
-            return Results.Redirect("/boards", permanent: false);
+            ctx.Request.Headers.Authorization = "Bearer " + form["token"].ToString().Trim();
+            var (id, _) = await bearer(ctx);
+            return id == null ? Send(Page("Sign-in refused"), 401) : await StartSession(ctx, id, "/boards");
         });
 
-        app.MapPost("/signout", (HttpContext ctx) =>
+        // the game's one-time link: used once, within minutes
+        app.MapGet("/signin/{code}", async (HttpContext ctx, string code) =>
         {
-            ctx.Response.Cookies.Delete(Api.TokenCookie);
+            var id = Tokens.IsWebSecret(code) ? await store.UseWebSecretAsync(Tokens.WebHash(code), LinkKind, consume: true, ctx.RequestAborted) : null;
+            if (id == null) return Send(Page("This sign-in link is used up or expired"), 401);
+            string board = ctx.Request.Query["board"].ToString();
+            // only to a page of ours
+            return await StartSession(ctx, id, Achievements.FindLeaderboard(board) != null ? "/boards/" + board : "/boards");
+        });
+
+        app.MapPost("/signout", async (HttpContext ctx) =>
+        {
+            if (Tokens.IsWebSecret(ctx.Request.Cookies[Api.SessionCookie]))
+                await store.UseWebSecretAsync(Tokens.WebHash(ctx.Request.Cookies[Api.SessionCookie]!), SessionKind, consume: true, ctx.RequestAborted);
+            ctx.Response.Cookies.Delete(Api.SessionCookie);
             return Results.Redirect("/boards");
         });
     }

@@ -77,14 +77,14 @@ app.Use(async (ctx, next) =>
     }
     catch (Exception e) when (!ctx.RequestAborted.IsCancellationRequested && !ctx.Response.HasStarted)
     {
-        log.LogError("{Method} {Path} failed: {Error}", ctx.Request.Method, ctx.Request.Path.Value, e.GetType().Name + ": " + e.Message);
+        log.LogError("{Method} {Path} failed: {Error}", ctx.Request.Method, LoggedPath(ctx.Request.Path), e.GetType().Name + ": " + e.Message);
         ctx.Response.Clear();
         ctx.Response.StatusCode = e is BadHttpRequestException bad ? bad.StatusCode : StatusCodes.Status503ServiceUnavailable;
         await ctx.Response.WriteAsJsonAsync(new { error = ctx.Response.StatusCode == 503 ? "the store is unavailable" : "bad request" });
     }
     finally
     {
-        log.LogInformation("{Method} {Path} {Status} {Ms}", ctx.Request.Method, ctx.Request.Path.Value, ctx.Response.StatusCode,
+        log.LogInformation("{Method} {Path} {Status} {Ms}", ctx.Request.Method, LoggedPath(ctx.Request.Path), ctx.Response.StatusCode,
             Math.Round(System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds, 2));
     }
 });
@@ -108,3 +108,7 @@ Console.Out.Flush();
 await app.WaitForShutdownAsync();
 log.LogInformation("stopped");
 return 0;
+
+// a sign-in link's path is its secret
+static string LoggedPath(PathString path) =>
+    path.StartsWithSegments("/signin", out var rest) && rest.HasValue && rest.Value!.Length > 1 ? "/signin/(link)" : path.Value ?? "";

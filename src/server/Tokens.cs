@@ -59,5 +59,22 @@ public static class Tokens
         return CryptographicOperations.FixedTimeEquals(Hash(salt, secret), expected);
     }
 
+    /// <summary>A random secret for the web (a one-time link, a browser's session) and the hash the store keeps of it.</summary>
+    public static (string Secret, string Hash) WebSecret()
+    {
+        string secret = Base64Url(RandomNumberGenerator.GetBytes(SecretBytes));
+        return (secret, WebHash(secret));
+    }
+
+    /// <summary>Unsalted: the secret is 256 random bits and is looked up by its hash.</summary>
+    public static string WebHash(string secret) => Convert.ToHexStringLower(SHA256.HashData(Encoding.ASCII.GetBytes(secret)));
+
+    public static bool IsWebSecret(string? s)
+    {
+        if (s is not { Length: 43 }) return false;
+        foreach (char ch in s) if (!(char.IsAsciiLetterOrDigit(ch) || ch is '-' or '_')) return false;
+        return true;
+    }
+
     static string Base64Url(byte[] b) => Convert.ToBase64String(b).TrimEnd('=').Replace('+', '-').Replace('/', '_');
 }

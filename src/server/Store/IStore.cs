@@ -50,4 +50,9 @@ public interface IStore : IAsyncDisposable
     /// </summary>
     Task<CommitResult?> CommitSaveAsync(string accountId, string name, long baseRevision, string text, string? description, long? playedMs, CancellationToken ct);
     Task<IReadOnlyList<SaveMeta>> SavesAsync(string accountId, CancellationToken ct);
+
+    /// <summary>Keeps the hash of a web secret (a one-time link or a browser's session) until it expires.</summary>
+    Task AddWebSecretAsync(string hash, string kind, string accountId, DateTime expiresUtc, CancellationToken ct);
+    /// <summary>The account of a live web secret of that kind; a link is used up by this.</summary>
+    Task<string?> UseWebSecretAsync(string hash, string kind, bool consume, CancellationToken ct);
 }

@@ -62,6 +62,11 @@ public abstract class SqlStore : IStore
             applied_utc TEXT NOT NULL,
             PRIMARY KEY (account_id, id));
         CREATE INDEX IF NOT EXISTS applied_batches_by_time ON applied_batches (account_id, applied_utc);
+        CREATE TABLE IF NOT EXISTS web_secrets (
+            hash TEXT PRIMARY KEY,
+            kind TEXT NOT NULL,
+            account_id TEXT NOT NULL REFERENCES accounts (id),
+            expires_utc TEXT NOT NULL);
         """;
 
     /// <summary>Batch ids kept per account: only the latest run ends can come back.</summary>
@@ -316,6 +321,26 @@ public abstract class SqlStore : IStore
         return rows;
     }
 
+    // ---- web sign-in ----------------------------------------------------------------------------------
+
+    public async Task AddWebSecretAsync(string hash, string kind, string accountId, DateTime expiresUtc, CancellationToken ct)
+    {
+        await using var c = await OpenAsync(ct);
+        // the expired ones go as new ones come
+        await ExecAsync(c, null, "DELETE FROM web_secrets WHERE expires_utc < @now;", ct, ("@now", Now()));
+        await ExecAsync(c, null, "INSERT INTO web_secrets (hash, kind, account_id, expires_utc) VALUES (@hash, @kind, @a, @expires);", ct,
+            ("@hash", hash), ("@kind", kind), ("@a", accountId), ("@expires", Time(expiresUtc)));
+    }
+
+    public async Task<string?> UseWebSecretAsync(string hash, string kind, bool consume, CancellationToken ct)
+    {
+        await using var c = await OpenAsync(ct);
+        string sql = consume
+            ? "DELETE FROM web_secrets WHERE hash = @hash AND kind = @kind AND expires_utc >= @now RETURNING account_id;"
+            : "SELECT account_id FROM web_secrets WHERE hash = @hash AND kind = @kind AND expires_utc >= @now;";
+        return await ScalarAsync(c, null, sql, ct, ("@hash", hash), ("@kind", kind), ("@now", Now())) as string;
+    }
+
     public abstract ValueTask DisposeAsync();
 
     // ---- plumbing ------------------------------------------------------------------------------------
@@ -350,5 +375,7 @@ public abstract class SqlStore : IStore
         return v is DBNull ? null : v;
     }
 
-    static string Now() => DateTime.UtcNow.ToString("yyyy-MM-dd'T'HH:mm:ss.fffffff'Z'", CultureInfo.InvariantCulture);
+    static string Now() => Time(DateTime.UtcNow);
+
+    static string Time(DateTime utc) => utc.ToString("yyyy-MM-dd'T'HH:mm:ss.fffffff'Z'", CultureInfo.InvariantCulture);
 }
