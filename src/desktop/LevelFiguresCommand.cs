@@ -16,6 +16,9 @@ public static class LevelFiguresCommand
 {
     public sealed record Play(string Scene, int Seed, bool Bot, string Result, float? ClosestCall, float? MoveGap, int Fragments, int MeteorStrikes = 0, int Presses = 0);
 
+    /// <summary>The least room a won play may leave between the hero and a rock, in units (shown to two places: 0.10).</summary>
+    public const float MinClosestCall = 0.095f;
+
     public static int Run(string? folder, int seeds, string? only, TextWriter stdout, TextWriter err)
     {
         LevelCatalog.Load(folder);
@@ -41,7 +44,8 @@ public static class LevelFiguresCommand
         stdout.Write(Table(levels, plays.ToList(), seeds));
         bool allFair = levels.All(l =>
             plays.Count(p => p.Scene == l.Scene && p.Bot && p.Result == "won") * 10 >= seeds * 9
-            && (l.Number == 101 || plays.Any(p => p.Scene == l.Scene && !p.Bot && p.Result != "won")));
+            && (l.Number == 101 || plays.Any(p => p.Scene == l.Scene && !p.Bot && p.Result != "won"))
+            && plays.All(p => p.Scene != l.Scene || !p.Bot || p.Result != "won" || p.ClosestCall == null || p.ClosestCall >= MinClosestCall));
         return allFair ? 0 : 3;
     }
 

@@ -64,7 +64,7 @@ public sealed class LevelProofTests(ITestOutputHelper output) : IDisposable
         Assert.DoesNotContain("102  ", stdout);
     }
 
-    sealed record Outcome(string Scene, bool Bot, int Seed, string Result, int Fragments);
+    sealed record Outcome(string Scene, bool Bot, int Seed, string Result, int Fragments, float? ClosestCall = null);
 
     Outcome Play(string scene, bool bot, int seed = 1, string? levels = null)
     {
@@ -79,7 +79,8 @@ public sealed class LevelProofTests(ITestOutputHelper output) : IDisposable
         using var doc = JsonDocument.Parse(File.ReadAllText(report));
         var r = doc.RootElement;
         Assert.Empty(r.GetProperty("errors").EnumerateArray());
-        return new Outcome(scene, bot, seed, r.GetProperty("level_result").GetString()!, r.GetProperty("fragments").GetInt32());
+        float? closest = r.TryGetProperty("bot_closest_call", out var cc) && cc.ValueKind == JsonValueKind.Number ? cc.GetSingle() : null;
+        return new Outcome(scene, bot, seed, r.GetProperty("level_result").GetString()!, r.GetProperty("fragments").GetInt32(), closest);
     }
 
     /// <summary>Seeds per level: 1 in CI; KESSI_LEVEL_SEEDS=10 is the long proof (at least 9 wins in 10).</summary>
@@ -93,7 +94,7 @@ public sealed class LevelProofTests(ITestOutputHelper output) : IDisposable
         Parallel.ForEach(jobs, new ParallelOptions { MaxDegreeOfParallelism = Math.Max(2, Environment.ProcessorCount) },
             j => outcomes.Add(Play(j.Item1, j.Item2, j.Item3)));
         foreach (var o in outcomes.OrderBy(o => o.Scene).ThenBy(o => o.Seed))
-            output.WriteLine($"{o.Scene} {(o.Bot ? "bot " : "idle")} seed {o.Seed} {o.Result} fragments {o.Fragments}");
+            output.WriteLine($"{o.Scene} {(o.Bot ? "bot " : "idle")} seed {o.Seed} {o.Result} fragments {o.Fragments} closest {o.ClosestCall}");
         foreach (var scene in LevelScenes)
         {
             int wins = outcomes.Count(o => o.Bot && o.Scene == scene && o.Result == "won");
@@ -101,7 +102,15 @@ public sealed class LevelProofTests(ITestOutputHelper output) : IDisposable
             Assert.True(Seeds == 1 ? wins == 1 : wins * 10 >= Seeds * 9, $"the bot won {scene} {wins} times in {Seeds}");
         }
         Assert.All(outcomes.Where(o => !o.Bot && o.Scene != "101"), o => Assert.True(o.Result != "won", $"{o.Scene} is won without input"));
+        // a win that brushes a rock is luck, not room a person could count on (the long proof's rule,
+        // over its ten seeds, as --level-figures holds it)
+        if (Seeds > 1)
+            Assert.All(outcomes.Where(o => o.Bot && o.Result == "won" && o.ClosestCall != null),
+                o => Assert.True(o.ClosestCall >= MinClosestCall, $"{o.Scene} seed {o.Seed}: the bot passed {o.ClosestCall:0.00} from a rock"));
     }
+
+    /// <summary>The least room a won play may leave between the hero and a rock (units).</summary>
+    const float MinClosestCall = 0.095f;
 
     [Fact]
     public void The_teleport_bot_jumps_walls_without_a_door_and_takes_the_grow_a_score_goal_needs()
