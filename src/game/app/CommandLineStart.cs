@@ -9,7 +9,12 @@ namespace Kessi.Game.Scenes;
 public sealed class CommandLineStart : Behaviour
 {
     public Button? survie;
-    static bool done;
+    sealed class Shared { public bool done; }
+    static readonly int slot = Engine.TakeSlot();
+    static Shared S => (Shared)(Engine.Slots[slot] ??= new Shared());
+
+    // the button is pressed once per game, not at every return to the menu
+    static ref bool done => ref S.done;
 
     protected override void Start()
     {

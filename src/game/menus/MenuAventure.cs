@@ -7,8 +7,15 @@ namespace Kessi.Game;
 /// The act chooser of the level select: the four act buttons with their progress, the way back to
 /// the main menu, and on a return from a level the panel of that level's act straight away.
 /// </summary>
-public sealed partial class MenuAventure : Behaviour
+public sealed class MenuAventure : Behaviour
 {
+    sealed class Shared { public string scenedavant = "0"; }
+    static readonly int slot = Engine.TakeSlot();
+    static Shared S => (Shared)(Engine.Slots[slot] ??= new Shared());
+
+    /// <summary>The scene a run of this game left for the level select ("0": none), whose act opens.</summary>
+    public static ref string scenedavant => ref S.scenedavant;
+
     /// <summary>Back to the main menu, back to the chooser, the chooser itself, and the four act panels.</summary>
     public GameObject? retour, retourchoix, choix, acte1, acte2, acte3, acte4;
     /// <summary>The act buttons' labels.</summary>

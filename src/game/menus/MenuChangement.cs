@@ -7,43 +7,25 @@ namespace Kessi.Game;
 /// main menu, statistics, shop, credits. Any other value (<see cref="Panel.Run"/> is a survival
 /// run) leaves them as they are; the audio switches show with every panel.
 /// </summary>
-public sealed partial class MenuChangement : Behaviour
+public sealed class MenuChangement : PanelSwitch
 {
+    sealed class Shared { public int camactuelle = Panel.Menu; }
+    static readonly int slot = Engine.TakeSlot();
+    static Shared S => (Shared)(Engine.Slots[slot] ??= new Shared());
+
+    /// <summary>The panel of the main scene this game shows.</summary>
+    public static ref int camactuelle => ref S.camactuelle;
+
     public GameObject? fond, fond1, shop, credit, menumusique;
 
-    protected override void Awake()
-    {
-        // whatever the number says, the main menu is what a fresh scene opens on
-        Show(fond, true);
-        Show(menumusique, true);
-        Show(fond1, false);
-        Show(shop, false);
-        Show(credit, false);
-    }
+    // whatever the number says, the main menu is what a fresh scene opens on
+    protected override void Awake() => Open(Panel.Menu);
 
-    protected override void Update() => Apply(camactuelle);
-
-    void Apply(int value)
-    {
-        switch (value)
-        {
-            case Panel.Menu: Panels(fond); break;
-            case Panel.Statistics: Panels(fond1); break;
-            case Panel.Shop: Panels(shop); break;
-            case Panel.Credits: Panels(credit); break;
-        }
-    }
-
-    void Panels(GameObject? shown)
-    {
-        Show(fond, shown == fond);
-        Show(fond1, shown == fond1);
-        Show(shop, shown == shop);
-        Show(credit, shown == credit);
-        Show(menumusique, true);
-    }
-
-    static void Show(GameObject? go, bool on) => go?.SetActive(on);
+    protected override int Number => camactuelle;
+    protected override int Count => 4;
+    protected override int NumberAt(int i) => i switch { 0 => Panel.Menu, 1 => Panel.Statistics, 2 => Panel.Shop, _ => Panel.Credits };
+    protected override GameObject? PanelAt(int i) => i switch { 0 => fond, 1 => fond1, 2 => shop, _ => credit };
+    protected override GameObject? Beside => menumusique;
 
     /// <summary>The name of the panel on screen: "menu", "stats", "shop" or "credits".</summary>
     public string Visible =>
@@ -57,8 +39,15 @@ public sealed partial class MenuChangement : Behaviour
 /// A run scene's two faces: the run (3) or its results panel (4). The loaded scene is ready when
 /// this is created, so it takes the loading overlay away.
 /// </summary>
-public sealed partial class MenuChangementNiveau : Behaviour
+public sealed class MenuChangementNiveau : PanelSwitch
 {
+    sealed class Shared { public int camactuelle = Panel.Run; }
+    static readonly int slot = Engine.TakeSlot();
+    static Shared S => (Shared)(Engine.Slots[slot] ??= new Shared());
+
+    /// <summary>The face of the run scene this game shows.</summary>
+    public static ref int camactuelle => ref S.camactuelle;
+
     public GameObject? jeu, menumort;
 
     protected override void Awake()
@@ -72,17 +61,8 @@ public sealed partial class MenuChangementNiveau : Behaviour
         LoadingOverlay.Hide();
     }
 
-    protected override void Update()
-    {
-        if (camactuelle == Panel.Run)
-        {
-            jeu?.SetActive(true);
-            menumort?.SetActive(false);
-        }
-        else if (camactuelle == Panel.Results)
-        {
-            jeu?.SetActive(false);
-            menumort?.SetActive(true);
-        }
-    }
+    protected override int Number => camactuelle;
+    protected override int Count => 2;
+    protected override int NumberAt(int i) => i == 0 ? Panel.Run : Panel.Results;
+    protected override GameObject? PanelAt(int i) => i == 0 ? jeu : menumort;
 }

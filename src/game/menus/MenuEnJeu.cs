@@ -12,10 +12,20 @@ namespace Kessi.Game;
 /// <see cref="isPaused"/>; while it is up game time stands still and every sound waits. Continue
 /// resumes after a 3-2-1 countdown in real time; quit ends the run without results.
 /// </summary>
-public sealed partial class MenuEnJeu : Behaviour
+public sealed class MenuEnJeu : Behaviour
 {
+    sealed class Shared
+    {
+        public bool isPaused = false;
+        public bool reprise = false;
+    }
+    static readonly int slot = Engine.TakeSlot();
+    static Shared S => (Shared)(Engine.Slots[slot] ??= new Shared());
+
+    /// <summary>The run is paused.</summary>
+    public static ref bool isPaused => ref S.isPaused;
     /// <summary>The resume countdown is running.</summary>
-    public static bool reprise = false;
+    public static ref bool reprise => ref S.reprise;
 
     /// <summary>The pause panel with its buttons, and the countdown display.</summary>
     public GameObject? bmenu, compte;

@@ -11,9 +11,18 @@ namespace Kessi.Game.Scenes;
 /// </summary>
 public static class MenuScene
 {
-    public static SurvivalObjects? Survival { get; private set; }
+    sealed class Shared
+    {
+        public SurvivalObjects? Survival;
+        public SettingsPanel? Settings;
+    }
+    static readonly int slot = Engine.TakeSlot();
+    static Shared S => (Shared)(Engine.Slots[slot] ??= new Shared());
+
+    /// <summary>The survival run of this game's main scene, once built.</summary>
+    public static SurvivalObjects? Survival { get => S.Survival; private set => S.Survival = value; }
     /// <summary>The main menu's settings panel.</summary>
-    public static SettingsPanel? Settings { get; private set; }
+    public static SettingsPanel? Settings { get => S.Settings; private set => S.Settings = value; }
 
     /// <summary>Width of the centred panels: clear of the audio switches in the top-right corner.</summary>
     public const float PanelWidth = 980;

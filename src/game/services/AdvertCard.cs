@@ -26,11 +26,12 @@ public sealed class AdvertCard : Behaviour
     static readonly Localized CloseText = new("Close", "Fermer", "Schließen", "Cerrar", "Chiudi");
     static readonly Localized RewardText = new("at the end", "à la fin", "am Ende", "al final", "alla fine");
 
-    static AdvertCard? card;
-    static Engine? owner;
+    sealed class Shared { public AdvertCard? card; }
+    static readonly int slot = Engine.TakeSlot();
 
-    /// <summary>The card of the running engine, if one was made.</summary>
-    static AdvertCard? Current => card != null && owner == Engine.Current && !card.GameObject.IsDestroyed ? card : null;
+    /// <summary>The card of the running game, if one was made.</summary>
+    static AdvertCard? Current =>
+        Engine.Current != null && ((Shared?)Engine.Slots[slot])?.card is { } card && !card.GameObject.IsDestroyed ? card : null;
 
     public static bool IsShowing => Current is { Showing: not null };
 
@@ -47,12 +48,13 @@ public sealed class AdvertCard : Behaviour
     {
         var e = Engine.Current;
         if (e?.Scenes.Active == null || IsShowing) return false;
-        if (Current == null)
+        var card = Current;
+        if (card == null)
         {
             card = Create();
-            owner = e;
+            ((Shared)(Engine.Slots[slot] ??= new Shared())).card = card;
         }
-        card!.Open(kind, done);
+        card.Open(kind, done);
         return true;
     }
 

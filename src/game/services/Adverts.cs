@@ -14,8 +14,12 @@ public sealed class AdsButton : Behaviour
     /// <summary>The game's identifier at the advertising service.</summary>
     public const string DefaultGameId = "kessi-desktop";
 
+    sealed class Shared { public bool le1; }
+    static readonly int slot = Engine.TakeSlot();
+    static Shared S => (Shared)(Engine.Slots[slot] ??= new Shared());
+
     /// <summary>True while the advert in progress is the timed one, false for the rewarded video.</summary>
-    public static bool le1;
+    public static ref bool le1 => ref S.le1;
 
     public string gameId = DefaultGameId;
     /// <summary>The button that starts a rewarded video.</summary>
@@ -88,10 +92,20 @@ public sealed class AdsButton : Behaviour
     }
 }
 
-/// <summary>Seconds of play since the last timed advert, capped just past a minute; one for the whole process.</summary>
-public sealed partial class TimerPub : Behaviour
+/// <summary>Seconds of play since the last timed advert, capped just past a minute; one for the whole game.</summary>
+public sealed class TimerPub : Behaviour
 {
-    public static TimerPub? instanceRef;
+    sealed class Shared
+    {
+        public float time = 45f;
+        public TimerPub? instanceRef;
+    }
+    static readonly int slot = Engine.TakeSlot();
+    static Shared S => (Shared)(Engine.Slots[slot] ??= new Shared());
+
+    public static ref float time => ref S.time;
+    /// <summary>The game's timer, the first one made: it keeps counting across scene loads.</summary>
+    public static ref TimerPub? instanceRef => ref S.instanceRef;
 
 
     protected override void Awake()
@@ -115,8 +129,20 @@ public sealed partial class TimerPub : Behaviour
 }
 
 /// <summary>Shows the reward pop-up, or its error face, after a rewarded video, until it is closed.</summary>
-public sealed partial class PubPopUp : Behaviour
+public sealed class PubPopUp : Behaviour
 {
+    sealed class Shared
+    {
+        public bool reussi = false;
+        public bool lerreur = false;
+    }
+    static readonly int slot = Engine.TakeSlot();
+    static Shared S => (Shared)(Engine.Slots[slot] ??= new Shared());
+
+    /// <summary>The last rewarded video paid, or failed.</summary>
+    public static ref bool reussi => ref S.reussi;
+    public static ref bool lerreur => ref S.lerreur;
+
     public GameObject? larecompense, recompense, erreur;
 
     protected override void Update()

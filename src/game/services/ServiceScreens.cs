@@ -15,11 +15,12 @@ public static class ServiceScreens
     /// <summary>Above every scene canvas, the loading overlay included.</summary>
     public const int SortOrder = 5000;
 
-    static ServicePanel? panel;
-    static Engine? owner;
+    sealed class Shared { public ServicePanel? panel; }
+    static readonly int slot = Engine.TakeSlot();
 
-    /// <summary>The panel of the running engine, if one was made.</summary>
-    public static ServicePanel? Panel => panel != null && owner == Engine.Current && !panel.GameObject.IsDestroyed ? panel : null;
+    /// <summary>The panel of the running game, if one was made.</summary>
+    public static ServicePanel? Panel =>
+        Engine.Current != null && ((Shared?)Engine.Slots[slot])?.panel is { } panel && !panel.GameObject.IsDestroyed ? panel : null;
 
     public static bool IsOpen => Panel is { } p && p.GameObject.ActiveSelf;
 
@@ -34,10 +35,11 @@ public static class ServiceScreens
         var e = Engine.Current;
         // nothing to draw on before a scene is loaded
         if (e?.Scenes.Active == null) return null;
-        if (Panel == null)
+        var panel = Panel;
+        if (panel == null)
         {
             panel = ServicePanel.Create();
-            owner = e;
+            ((Shared)(Engine.Slots[slot] ??= new Shared())).panel = panel;
         }
         return panel;
     }

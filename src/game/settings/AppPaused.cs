@@ -8,8 +8,15 @@ namespace Kessi.Game;
 /// run is on raises the pause flag, so the run waits frozen behind the pause menu when the player
 /// comes back. Nothing is saved here; the record is written only at the end of a run.
 /// </summary>
-public sealed partial class AppPaused : Behaviour
+public sealed class AppPaused : Behaviour
 {
+    sealed class Shared { public int compteConnexion = 0; }
+    static readonly int slot = Engine.TakeSlot();
+    static Shared S => (Shared)(Engine.Slots[slot] ??= new Shared());
+
+    /// <summary>1 once this game has tried to sign in (the menu then leaves it alone).</summary>
+    public static ref int compteConnexion => ref S.compteConnexion;
+
     /// <summary>The loading overlay's text, labelled once.</summary>
     public Text? textLoading;
 

@@ -12,7 +12,12 @@ namespace Kessi.Game;
 /// </summary>
 public sealed class MenuMusique : Behaviour
 {
-    public static int levolume, lebruitage;
+    sealed class Shared { public int levolume, lebruitage; }
+    static readonly int slot = Engine.TakeSlot();
+    static Shared S => (Shared)(Engine.Slots[slot] ??= new Shared());
+
+    public static ref int levolume => ref S.levolume;
+    public static ref int lebruitage => ref S.lebruitage;
 
     /// <summary>The pictures shown on the music and effects buttons.</summary>
     public Image? bmusique, bbruitage;
@@ -101,7 +106,12 @@ public sealed class MenuMusique : Behaviour
 /// </summary>
 public sealed class MenuMusiqueNiveau : Behaviour
 {
-    public static int levolume, lebruitage;
+    sealed class Shared { public int levolume, lebruitage; }
+    static readonly int slot = Engine.TakeSlot();
+    static Shared S => (Shared)(Engine.Slots[slot] ??= new Shared());
+
+    public static ref int levolume => ref S.levolume;
+    public static ref int lebruitage => ref S.lebruitage;
 
     /// <summary>The pictures shown on the music and effects buttons.</summary>
     public Image? bmusiqueIG, bbruitageIG;

@@ -16,9 +16,21 @@ public sealed class MenuStatistique : Behaviour
     /// <summary>The result of the last export or import.</summary>
     public Text? tprogression;
 
-    public static string scoretotal = "", distancetotal = "";
-    public static int mort, victoireAV, goldtotal;
-    public static float playtime;
+    sealed class Shared
+    {
+        public string scoretotal = "", distancetotal = "";
+        public int mort, victoireAV, goldtotal;
+        public float playtime;
+    }
+    static readonly int slot = Engine.TakeSlot();
+    static Shared S => (Shared)(Engine.Slots[slot] ??= new Shared());
+
+    public static ref string scoretotal => ref S.scoretotal;
+    public static ref string distancetotal => ref S.distancetotal;
+    public static ref int mort => ref S.mort;
+    public static ref int victoireAV => ref S.victoireAV;
+    public static ref int goldtotal => ref S.goldtotal;
+    public static ref float playtime => ref S.playtime;
     public string nicetime = "";
 
     protected override void OnEnable()

@@ -17,8 +17,12 @@ public sealed class SettingsPanel : Behaviour
 {
     public const int VolumeStep = 10;
 
+    sealed class Shared { public bool reopen; }
+    static readonly int slot = Engine.TakeSlot();
+    static Shared S => (Shared)(Engine.Slots[slot] ??= new Shared());
+
     /// <summary>The menu is being rebuilt in a new language: open the panel again when it is up.</summary>
-    static bool reopen;
+    static ref bool reopen => ref S.reopen;
 
     public GameObject? panel;
     public Text? title, languageLabel, languageValue, musicLabel, musicValue, effectsLabel, effectsValue,

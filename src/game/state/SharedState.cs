@@ -295,26 +295,6 @@ public sealed partial class PlayerNiveauBonus
     public static ref bool timerestvrai => ref S.timerestvrai;
 }
 
-public sealed partial class MenuChangement
-{
-    public static int camactuelle = Panel.Menu;
-}
-
-public sealed partial class MenuChangementNiveau
-{
-    public static int camactuelle = Panel.Run;
-}
-
-public sealed partial class MenuAventure
-{
-    public static string scenedavant = "0";
-}
-
-public sealed partial class MenuEnJeu
-{
-    public static bool isPaused = false;
-}
-
 public sealed partial class SaveGPGMort
 {
     public static float score = 0f;
@@ -332,27 +312,6 @@ public sealed partial class SaveGPGMort
 public sealed partial class PlayGamesScript
 {
     public static bool lesuccess = false;
-}
-
-public sealed partial class TimerPub
-{
-    public static float time = 45f;
-}
-
-public sealed partial class PubPopUp
-{
-    public static bool reussi = false;
-    public static bool lerreur = false;
-}
-
-public sealed partial class SonCamera
-{
-    public static bool volume = false;
-}
-
-public sealed partial class AppPaused
-{
-    public static int compteConnexion = 0;
 }
 
 public sealed partial class timer
