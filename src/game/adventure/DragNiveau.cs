@@ -11,7 +11,6 @@ public sealed partial class DragNiveau : Behaviour
 {
     public GameObject? player;
     public Camera? Maincamera;
-    public Vector3 target;
     public Vector3 temporaire3;
 
     protected override void Start()
@@ -26,22 +25,17 @@ public sealed partial class DragNiveau : Behaviour
         glisse = true;
     }
 
+    /// <summary>A finger takes the hero within this half-size round it.</summary>
+    static readonly Vector2 Grab = new(2f, 1.5f);
+
     void touch()
     {
-        if (!glisse || !Player.CanAct(levelWon: glissevictoire)) return;
-        if (!Input.PointerHeld && Input.TouchCount == 0) return;
+        if (!glisse || !Player.CanAct(levelWon: glissevictoire) || !HeroDrag.Held) return;
         var cam = Maincamera ?? Camera.Main;
         if (cam == null || player == null) return;
-        var w = cam.ScreenToWorld(Input.PointerPosition);
-        target = new Vector3(w, Transform.Position.Z);
         temporaire3 = player.Transform.Position;
-        if (target.X > temporaire3.X - 2 && target.X < temporaire3.X + 2 && target.Y > temporaire3.Y - 1.5f && target.Y < temporaire3.Y + 1.5f)
-        {
-            // the orthographic view gives the same point at any depth
-            var main = Camera.Main ?? cam;
-            var p = main.ScreenToWorld(Input.PointerPosition);
-            player.Transform.Position = new Vector3(p.X, p.Y, Transform.Position.Z);
-            Moves++;
-        }
+        if (!HeroDrag.Grabs(player, cam, Grab)) return;
+        HeroDrag.Carry(player, Camera.Main ?? cam, Transform.Position.Z);
+        Moves++;
     }
 }

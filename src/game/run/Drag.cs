@@ -13,9 +13,8 @@ public sealed partial class Drag : Behaviour
     public GameObject? player;
     public Camera? Maincamera;
     public GameObject? buttoninvi;
-    Vector3 target, worldPos, screenPos;
+    Vector3 worldPos;
     public Vector3 temporaire, temporaire3;
-    float collid, collid2;
     public Vector2 newPos;
     /// <summary>The next slid distance that earns a reward text.</summary>
     public int nbgold;
@@ -35,41 +34,34 @@ public sealed partial class Drag : Behaviour
 
     protected override void OnEnable() => glisse = false;
 
+    /// <summary>On the slow button's box only a finger already this near the hero carries it.</summary>
+    static readonly Vector2 GrabOnButton = new(1.2f, 0.9f);
+
     protected override void FixedUpdate()
     {
-        if (!glisse || !Player.CanAct(needsTeleport: true)) return;
-        if (!Input.PointerHeld && Input.TouchCount == 0) return;
-        if (player == null) return;
+        if (!glisse || !Player.CanAct(needsTeleport: true) || !HeroDrag.Held || player == null) return;
         var main = Camera.Main ?? Maincamera;
         var cam = Maincamera ?? main;
         if (main == null || cam == null) return;
-        collid = PlayerTp.collid;
-        collid2 = PlayerTp.collid2;
-        if (buttoninvi != null) temporaire3 = buttoninvi.Transform.Position;
         float z = Transform.Position.Z;
         var pointer = Input.PointerPosition;
-        screenPos = new Vector3(pointer, z);
         worldPos = new Vector3(main.ScreenToWorld(pointer), z);
         temporaire = player.Transform.Position;
-        target = new Vector3(cam.ScreenToWorld(pointer), z);
+        if (buttoninvi != null) temporaire3 = buttoninvi.Transform.Position;
 
-        if (buttoninvi != null && SlowMotion.OnButton(temporaire3, worldPos, collid, collid2))
+        if (buttoninvi != null && SlowMotion.OnButton(temporaire3, worldPos))
         {
             // on the button only a finger already on the hero carries it, and that counts no distance
-            if (MathF.Abs(target.X - temporaire.X) < 1.2f && MathF.Abs(target.Y - temporaire.Y) < 0.9f) MoveHero();
+            if (HeroDrag.Grabs(player, cam, GrabOnButton)) MoveHero(main);
             return;
         }
-        MoveHero();
+        MoveHero(main);
         total += MathF.Abs(newPos.X - temporaire.X) + MathF.Abs(newPos.Y - temporaire.Y);
         if (total > nbgold) Reward();
     }
 
-    void MoveHero()
-    {
-        newPos = new Vector2(worldPos.X, worldPos.Y);
-        // the hero keeps its depth: depth decides what is drawn over it
-        player!.Transform.Position = new Vector3(newPos, player.Transform.Position.Z);
-    }
+    // the hero keeps its depth: depth decides what is drawn over it
+    void MoveHero(Camera main) => newPos = HeroDrag.Carry(player!, main, player!.Transform.Position.Z);
 
     void Reward()
     {

@@ -41,11 +41,7 @@ public sealed partial class PlayerCliqueRalenti : Behaviour
 
     protected override void Update()
     {
-        if (canvasRect != null)
-        {
-            collid = canvasRect.LocalScale.X;
-            collid2 = canvasRect.LocalScale.Y;
-        }
+        SlowMotion.MeasureButton(canvasRect);
         if (Blocked) return;
         // on a desktop the Space key stands in for a finger on the button
         if (Input.KeyPressed("space")) Spend();
@@ -75,7 +71,7 @@ public sealed partial class PlayerCliqueRalenti : Behaviour
     {
         if (buttoninvi == null) return;
         temporaire3 = buttoninvi.Transform.Position;
-        if (SlowMotion.OnButton(temporaire3, point, collid, collid2)) Spend();
+        if (SlowMotion.OnButton(temporaire3, point)) Spend();
     }
 
     void Spend() => SlowMotion.Press(this, ref slowSource, laRadialProgressBar);

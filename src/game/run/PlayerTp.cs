@@ -47,7 +47,7 @@ public sealed partial class PlayerTp : Behaviour
     public bool OnSlowButton(Vector3 p)
     {
         if (buttoninvi == null) return false;
-        return SlowMotion.OnButton(buttoninvi.Transform.Position, p, collid, collid2);
+        return SlowMotion.OnButton(buttoninvi.Transform.Position, p);
     }
 
     static bool ControlsBlocked => !Player.CanAct(needsTeleport: true);
@@ -56,11 +56,7 @@ public sealed partial class PlayerTp : Behaviour
 
     protected override void Update()
     {
-        if (canvasRect != null)
-        {
-            collid = canvasRect.LocalScale.X;
-            collid2 = canvasRect.LocalScale.Y;
-        }
+        SlowMotion.MeasureButton(canvasRect);
         if (ControlsBlocked) return;
         // on a desktop the Space key stands in for a second finger on the button
         if (Input.KeyPressed("space")) PressSlowButton();

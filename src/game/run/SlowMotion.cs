@@ -80,6 +80,21 @@ public static class SlowMotion
         }
     }
 
+    /// <summary>
+    /// The button's box is sized by the run canvas's scale, one scale for every control that owns the
+    /// button (kept as <see cref="PlayerTp.collid"/> and <see cref="PlayerTp.collid2"/>): a control
+    /// measures it from its canvas each frame.
+    /// </summary>
+    public static void MeasureButton(Transform? canvas)
+    {
+        if (canvas == null) return;
+        PlayerTp.collid = canvas.LocalScale.X;
+        PlayerTp.collid2 = canvas.LocalScale.Y;
+    }
+
+    /// <summary>True when a world point lies strictly inside the button's box round <paramref name="centre"/>, at the measured scale.</summary>
+    public static bool OnButton(System.Numerics.Vector3 centre, System.Numerics.Vector3 p) => OnButton(centre, p, PlayerTp.collid, PlayerTp.collid2);
+
     /// <summary>True when a world point lies strictly inside the 86 × 86 interface-unit box round <paramref name="centre"/>.</summary>
     public static bool OnButton(System.Numerics.Vector3 centre, System.Numerics.Vector3 p, float scaleX, float scaleY) =>
         centre.X - 43 * scaleX < p.X && p.X < centre.X + 43 * scaleX && centre.Y - 43 * scaleY < p.Y && p.Y < centre.Y + 43 * scaleY;
