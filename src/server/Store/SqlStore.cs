@@ -23,6 +23,12 @@ public abstract class SqlStore : IStore
     /// <summary>Run first in the migration's transaction so that servers starting together migrate one at a time.</summary>
     protected abstract string MigrationLock { get; }
 
+    /// <summary>
+    /// Held around every write. SQLite has one writer at a time: the server's writers queue here, in
+    /// the process, instead of meeting the file's lock and retrying after sleeps; PostgreSQL needs none.
+    /// </summary>
+    protected virtual ValueTask<IDisposable?> WriteTurnAsync(CancellationToken ct) => ValueTask.FromResult<IDisposable?>(null);
+
     const string Schema = """
         CREATE TABLE IF NOT EXISTS schema_version (version BIGINT NOT NULL);
         CREATE TABLE IF NOT EXISTS accounts (
@@ -97,6 +103,7 @@ public abstract class SqlStore : IStore
 
     public async Task CreateAccountAsync(Account a, CancellationToken ct)
     {
+        using var turn = await WriteTurnAsync(ct);
         await using var c = await OpenAsync(ct);
         await ExecAsync(c, null, "INSERT INTO accounts (id, secret_salt, secret_hash, name, created_utc) VALUES (@id, @salt, @hash, @name, @now);", ct,
             ("@id", a.Id), ("@salt", a.SecretSalt), ("@hash", a.SecretHash), ("@name", a.Name), ("@now", Now()));
@@ -112,6 +119,7 @@ public abstract class SqlStore : IStore
 
     public async Task SetNameAsync(string id, string name, CancellationToken ct)
     {
+        using var turn = await WriteTurnAsync(ct);
         await using var c = await OpenAsync(ct);
         await ExecAsync(c, null, "UPDATE accounts SET name = @name WHERE id = @id;", ct, ("@id", id), ("@name", name));
     }
@@ -120,6 +128,7 @@ public abstract class SqlStore : IStore
 
     public async Task<BatchResult> ApplyBatchAsync(string accountId, string batchId, IReadOnlyList<ServiceCall> calls, CancellationToken ct)
     {
+        using var turn = await WriteTurnAsync(ct);
         string digest = Rules.Digest(calls);
         string now = Now();
         await using var c = await OpenAsync(ct);
@@ -256,6 +265,7 @@ public abstract class SqlStore : IStore
         if (meta != null) return meta;
         long held = Convert.ToInt64(await ScalarAsync(c, null, "SELECT count(*) FROM saves WHERE account_id = @a;", ct, ("@a", accountId)), CultureInfo.InvariantCulture);
         if (held >= Rules.MaxSavesPerAccount) return null;
+        using var turn = await WriteTurnAsync(ct);
         await ExecAsync(c, null, """
             INSERT INTO saves (account_id, name, content, counter, revision, description, played_ms, modified_utc)
             VALUES (@a, @name, '', 0, 0, '', 0, @now) ON CONFLICT (account_id, name) DO NOTHING;
@@ -281,6 +291,7 @@ public abstract class SqlStore : IStore
 
     public async Task<CommitResult?> CommitSaveAsync(string accountId, string name, long baseRevision, string text, string? description, long? playedMs, CancellationToken ct)
     {
+        using var turn = await WriteTurnAsync(ct);
         long counter = Rules.SaveCounter(text);
         await using var c = await OpenAsync(ct);
         await using var tx = await BeginWriteAsync(c, ct);
@@ -325,6 +336,7 @@ public abstract class SqlStore : IStore
 
     public async Task AddWebSecretAsync(string hash, string kind, string accountId, DateTime expiresUtc, CancellationToken ct)
     {
+        using var turn = await WriteTurnAsync(ct);
         await using var c = await OpenAsync(ct);
         // the expired ones go as new ones come
         await ExecAsync(c, null, "DELETE FROM web_secrets WHERE expires_utc < @now;", ct, ("@now", Now()));
@@ -334,6 +346,7 @@ public abstract class SqlStore : IStore
 
     public async Task<string?> UseWebSecretAsync(string hash, string kind, bool consume, CancellationToken ct)
     {
+        using var turn = consume ? await WriteTurnAsync(ct) : null;
         await using var c = await OpenAsync(ct);
         string sql = consume
             ? "DELETE FROM web_secrets WHERE hash = @hash AND kind = @kind AND expires_utc >= @now RETURNING account_id;"

@@ -31,6 +31,20 @@ public sealed class SqliteStore : SqlStore
         cmd.ExecuteScalar();
     }
 
+    readonly SemaphoreSlim writer = new(1, 1);
+
+    protected override async ValueTask<IDisposable?> WriteTurnAsync(CancellationToken ct)
+    {
+        await writer.WaitAsync(ct);
+        return new Turn(writer);
+    }
+
+    sealed class Turn(SemaphoreSlim gate) : IDisposable
+    {
+        int done;
+        public void Dispose() { if (Interlocked.Exchange(ref done, 1) == 0) gate.Release(); }
+    }
+
     public override string Kind => "sqlite";
     protected override string ForUpdate => "";
     protected override string MigrationLock => "";
