@@ -173,7 +173,7 @@ public static class App
             try { host = o.Headless ? new HeadlessHost(o.Width, o.Height) : new WindowHost(o, hostInput: script == null, engine); }
             catch (WindowException e) { err.WriteLine("kessi: " + e.Message); return 1; }
             using (host)
-                return Loop(engine, host, script, o, err, started);
+                return Loop(engine, host, script, o, err, started, stopSignals);
         }
         finally
         {
@@ -223,7 +223,7 @@ public static class App
         catch (Exception e) when (AtomicFile.IsDiskError(e)) { err.WriteLine($"kessi: cannot write the report to '{o.Report}': {e.Message}"); }
     }
 
-    static int Loop(Engine engine, IHost host, InputScript? script, Options o, TextWriter err, long started)
+    static int Loop(Engine engine, IHost host, InputScript? script, Options o, TextWriter err, long started, StopSignals stopSignals)
     {
         var stats = new RunStats();
         int exit = 0;
@@ -241,7 +241,7 @@ public static class App
             {
                 long t0 = Stopwatch.GetTimestamp();
                 host.BeginFrame(engine);
-                if (host.CloseRequested || StopSignals.Caught != null) break;
+                if (host.CloseRequested || stopSignals.Caught != null) break;
                 script?.Feed(stats.Seconds);
                 GameApp.BeforeFrame();
                 int ends = SaveGPGMort.Bookkeepings;
@@ -263,7 +263,7 @@ public static class App
                 stats.AddPhaseFrame(GameApp.FramePhase, (t2 - t0) * ticksToMs);
                 stats.AddRunEndFrame(SaveGPGMort.Bookkeepings != ends, engineMs, (t2 - t0) * ticksToMs);
                 host.WaitForNextFrame();
-                if (engine.QuitRequested || StopSignals.Caught != null) break;
+                if (engine.QuitRequested || stopSignals.Caught != null) break;
                 if (o.StopAtEnd && Kessi.Game.Scenes.LevelRun.Result != "running" && Kessi.Game.Scenes.LevelRun.Level != null) break;
                 // a hair of slack so 1250 steps of 1/125 s make exactly 10 s
                 if (o.Seconds is double limit && stats.Seconds >= limit - 1e-6) break;
@@ -286,7 +286,7 @@ public static class App
         {
             var report = RunReport.Build(engine, stats, o, host);
             if (crash != null) { report["outcome"] = "crashed"; report["crash"] = crash; }
-            if (StopSignals.Caught is string signal) report["stopped_by"] = signal;
+            if (stopSignals.Caught is string signal) report["stopped_by"] = signal;
             try { RunReport.Write(o.Report, report); }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {

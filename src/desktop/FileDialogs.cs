@@ -55,6 +55,8 @@ public sealed class ToolFileDialog : IFileDialog
 
     void Run(string[] args, Action<FileChoice> done)
     {
+        // the answer goes to the game that asked, from the dialog's thread
+        var main = MainThread.Queue;
         Task.Run(() =>
         {
             FileChoice choice;
@@ -75,7 +77,7 @@ public sealed class ToolFileDialog : IFileDialog
             {
                 choice = FileChoice.NoDialog;
             }
-            MainThread.Post(() => done(choice));
+            main.Post(() => done(choice));
         });
     }
 }

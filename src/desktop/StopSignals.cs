@@ -8,35 +8,34 @@ namespace Kessi.Desktop;
 /// the record and preferences reach the disk. A second signal is left to the system and ends the
 /// process at once, for a game stuck somewhere the loop never looks.
 /// </summary>
-public static class StopSignals
+public sealed class StopSignals : IDisposable
 {
-    static volatile string? caught;
+    volatile string? caught;
+    readonly PosixSignalRegistration[] registrations;
 
-    /// <summary>The signal that asked the game to stop ("SIGTERM", "SIGINT"), or null.</summary>
-    public static string? Caught => caught;
-
-    /// <summary>Catches both signals until the returned handle is disposed.</summary>
-    public static IDisposable Catch()
+    StopSignals()
     {
-        caught = null;
-        return new Registrations([
+        registrations = [
             PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnSignal),
             PosixSignalRegistration.Create(PosixSignal.SIGINT, OnSignal),
-        ]);
+        ];
     }
 
-    static void OnSignal(PosixSignalContext context)
+    /// <summary>The signal that asked the game to stop ("SIGTERM", "SIGINT"), or null.</summary>
+    public string? Caught => caught;
+
+    /// <summary>Catches both signals until the returned handle is disposed.</summary>
+    public static StopSignals Catch() => new();
+
+    void OnSignal(PosixSignalContext context)
     {
         if (caught != null) return;
         caught = context.Signal == PosixSignal.SIGTERM ? "SIGTERM" : "SIGINT";
         context.Cancel = true;
     }
 
-    sealed class Registrations(PosixSignalRegistration[] all) : IDisposable
+    public void Dispose()
     {
-        public void Dispose()
-        {
-            foreach (var r in all) r.Dispose();
-        }
+        foreach (var r in registrations) r.Dispose();
     }
 }

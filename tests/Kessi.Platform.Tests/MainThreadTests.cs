@@ -8,7 +8,7 @@ public class MainThreadTests
     public void A_frame_runs_what_was_posted_in_order_without_waiting_on_a_thread_that_holds_the_lock()
     {
         var e = Boot.Scene(() => new GameObject("empty"));
-        var gate = typeof(MainThread).GetField("gate", BindingFlags.NonPublic | BindingFlags.Static)!.GetValue(null)!;
+        var gate = typeof(MainQueue).GetField("gate", BindingFlags.NonPublic | BindingFlags.Instance)!.GetValue(e.MainQueue)!;
         var ran = new List<int>();
         using var held = new ManualResetEventSlim();
         using var release = new ManualResetEventSlim();
@@ -21,7 +21,7 @@ public class MainThreadTests
         {
             frame = new Thread(() =>
             {
-                for (int i = 0; i < 3; i++) { int n = i; MainThread.Post(() => ran.Add(n)); }
+                for (int i = 0; i < 3; i++) { int n = i; e.MainQueue.Post(() => ran.Add(n)); }
                 e.Frame(Boot.Dt);
             });
             frame.Start();

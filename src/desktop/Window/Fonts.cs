@@ -164,6 +164,7 @@ public sealed unsafe class FontLibrary : IFontSource, IDisposable
         rasteriser = Task.Run(() => RasteriseAll(paths));
     }
 
+    [Kessi.Platform.KeptAcrossRuns("the fonts are rasterised once per process, from before the window exists")]
     static FontLibrary? early;
 
     /// <summary>

@@ -58,17 +58,47 @@ public interface IAudioBackend
 /// <summary>Clips by name, the sources that play them and the global pause.</summary>
 public static class Audio
 {
+    /// <summary>One game's sources, pause, volumes and what it played (the engine owns it).</summary>
+    internal sealed class State
+    {
+        // room for a busy level's sources from the start: a new one in play must not regrow it
+        internal readonly List<AudioSource> sources = new(64);
+        internal IAudioBackend? backend;
+        internal bool paused;
+        internal float musicVolume = 1f, effectsVolume = 1f;
+        internal readonly List<string> playLog = new(PlayLogSize);
+
+        internal void Reapply()
+        {
+            foreach (var s in sources) s.ApplyVolume();
+        }
+
+        /// <summary>Stops every source (a new engine replaces this one).</summary>
+        internal void StopAll()
+        {
+            foreach (var s in sources.ToArray()) s.Stop();
+            musicVolume = effectsVolume = 1f;
+        }
+
+        internal void Tick(float unscaledDelta)
+        {
+            backend?.Update();
+            for (int i = sources.Count - 1; i >= 0; i--) sources[i].Tick(unscaledDelta);
+        }
+    }
+
+    static State S => Engine.Here.audio;
+
     [KeptAcrossRuns("clips are assets, registered once and shared by every engine")]
     static readonly Dictionary<string, AudioClip> clips = new();
-    static readonly List<AudioSource> sources = new();
-    static IAudioBackend? backend;
-    static bool paused;
+    // two games on two threads may register and look up at once
+    static readonly Lock clipsGate = new();
 
     /// <summary>The last one-shots started, in order (what tests listen to); the oldest half goes when it is full, so a long session neither grows it nor regrows it.</summary>
-    public static List<string> PlayLog { get; } = new(PlayLogSize);
+    public static List<string> PlayLog => S.playLog;
     const int PlayLogSize = 1024;
 
-    public static IAudioBackend? Backend => backend;
+    public static IAudioBackend? Backend => S.backend;
 
     [KeptAcrossRuns("the sound device is opened once per process")]
     static readonly TaskCompletionSource<bool> device = new(TaskCreationOptions.RunContinuationsAsynchronously);
@@ -82,68 +112,56 @@ public static class Audio
     /// <summary>Pauses every source (the game's global audio pause); sources started while paused wait.</summary>
     public static bool Paused
     {
-        get => paused;
+        get => S.paused;
         set
         {
-            if (paused == value) return;
-            paused = value;
-            foreach (var s in sources) s.ApplyPause();
+            var s = S;
+            if (s.paused == value) return;
+            s.paused = value;
+            foreach (var src in s.sources) src.ApplyPause();
         }
     }
 
     /// <summary>The player's volumes, 0 to 1: music is every looping source, effects everything else.</summary>
-    public static float MusicVolume { get => musicVolume; set { musicVolume = Math.Clamp(value, 0f, 1f); Reapply(); } }
-    public static float EffectsVolume { get => effectsVolume; set { effectsVolume = Math.Clamp(value, 0f, 1f); Reapply(); } }
-    static float musicVolume = 1f, effectsVolume = 1f;
+    public static float MusicVolume { get => S.musicVolume; set { var s = S; s.musicVolume = Math.Clamp(value, 0f, 1f); s.Reapply(); } }
+    public static float EffectsVolume { get => S.effectsVolume; set { var s = S; s.effectsVolume = Math.Clamp(value, 0f, 1f); s.Reapply(); } }
 
-    static void Reapply()
+    public static void Register(AudioClip clip)
     {
-        foreach (var s in sources) s.ApplyVolume();
+        lock (clipsGate) clips[clip.Name] = clip;
     }
 
-    public static void Register(AudioClip clip) => clips[clip.Name] = clip;
-
     /// <summary>While the clips are still being made beside the main thread: the call that waits for them and registers them, run before the first lookup.</summary>
-    public static Action? Pending { get => pending; set => pending = value; }
+    public static Action? Pending { get => Volatile.Read(ref pending); set => Volatile.Write(ref pending, value); }
     [KeptAcrossRuns("the clips are made once per process, whatever engine asks first")]
     static Action? pending;
 
     static void Settle()
     {
-        var p = Pending;
-        if (p == null) return;
-        Pending = null;
-        p();
+        // one game settles them; a game on another thread at the same moment waits for it
+        if (Pending == null) return;
+        lock (clipsGate)
+        {
+            var p = Pending;
+            if (p == null) return;
+            Pending = null;
+            p();
+        }
     }
 
     public static AudioClip? Load(string name)
     {
         Settle();
-        return clips.TryGetValue(name, out var c) ? c : null;
+        lock (clipsGate) return clips.TryGetValue(name, out var c) ? c : null;
     }
 
     public static IEnumerable<AudioClip> Clips
     {
-        get { Settle(); return clips.Values; }
+        get { Settle(); lock (clipsGate) return clips.Values.ToArray(); }
     }
 
-    /// <summary>Stops every source (a new engine replaces the old one).</summary>
-    internal static void StopAll()
-    {
-        foreach (var s in sources.ToArray()) s.Stop();
-        musicVolume = effectsVolume = 1f;
-    }
-
-    internal static void Use(IAudioBackend? b) => backend = b;
-
-    internal static void Add(AudioSource s) { if (!sources.Contains(s)) sources.Add(s); }
-    internal static void Remove(AudioSource s) => sources.Remove(s);
-
-    internal static void Tick(float unscaledDelta)
-    {
-        backend?.Update();
-        for (int i = sources.Count - 1; i >= 0; i--) sources[i].Tick(unscaledDelta);
-    }
+    internal static void Add(AudioSource s) { var l = S.sources; if (!l.Contains(s)) l.Add(s); }
+    internal static void Remove(AudioSource s) => S.sources.Remove(s);
 }
 
 /// <summary>

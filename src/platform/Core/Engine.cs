@@ -18,6 +18,7 @@ namespace Kessi.Platform;
 /// </remarks>
 public sealed class Engine
 {
+    [KeptAcrossRuns("the ambient game: each thread's own, not a game's state")]
     [ThreadStatic] static Engine? current;
 
     /// <summary>The game running on this thread (the engine made last on it).</summary>
@@ -53,17 +54,29 @@ public sealed class Engine
 
     static InvalidOperationException NoGame() => new("no game is running on this thread (make an Engine first)");
 
-    [KeptAcrossRuns("the record of the process-start values itself")]
-    static StaticFields? startValues;
-
-#pragma warning disable CA2255 // the engine's own start-up: the values must be recorded before anything runs
-    [System.Runtime.CompilerServices.ModuleInitializer]
-#pragma warning restore CA2255
-    internal static void RecordStart() => startValues ??= StaticFields.Capture(typeof(Engine).Assembly);
-
-    /// <summary>The engine's class-level fields as the process started; every new engine restores them.</summary>
-    public static StaticFields StartValues => startValues ?? throw new InvalidOperationException("the engine's start values were not recorded");
     public static Engine Require() => Current ?? throw new InvalidOperationException("no engine is running");
+
+    /// <summary>The game running on this thread, for the platform's facades (<see cref="Time"/>, <see cref="Input"/>, ...).</summary>
+    internal static Engine Here => current ?? throw NoGame();
+
+    // what the facades show of this game
+    internal readonly Time.State time = new();
+    internal readonly Screen.State screen = new();
+    internal readonly Input.State input = new();
+    internal readonly Audio.State audio = new();
+    internal Random rng = new(0);
+    /// <summary>Raised when a behaviour not started yet is switched on: only then can a frame have a Start to run.</summary>
+    internal bool startsDue = true;
+    internal Camera? mainCamera;
+    // enabled cameras, the most recent last: the one the player sees
+    internal readonly List<Camera> cameras = new(4);
+    internal float flashAlpha = 1f;
+    internal Func<string, bool> openUrl = _ => false;
+    internal IFileDialog? fileDialog;
+    internal Action<string, string>? fileHook;
+
+    /// <summary>What this game's workers posted for its main thread.</summary>
+    public MainQueue MainQueue { get; }
 
     internal readonly List<Sequence> Sequences = new();
     internal readonly List<Repeating> Repeatings = new();
@@ -76,16 +89,18 @@ public sealed class Engine
 
     public Engine(SettingsStore? settings = null, IAudioBackend? audio = null, int seed = 0)
     {
-        // the last engine's sounds stop before its sources are forgotten, and its workers' answers
-        // land before its queue is
-        Audio.StopAll();
-        MainThread.Quiesce();
-        StartValues.Restore();
+        // the last game on this thread stops its sounds, and its workers finish what it asked for
+        if (current is { } last)
+        {
+            last.audio.StopAll();
+            last.MainQueue.Quiesce();
+        }
+        MainQueue = new MainQueue(this);
         current = this;
-        Rand.Seed(seed);
+        rng = new Random(seed);
         Physics = new PhysicsWorld();
         Settings = settings ?? SettingsStore.InMemory();
-        Audio.Use(audio);
+        this.audio.backend = audio;
         Ui = new UiRoot();
     }
 
@@ -191,26 +206,28 @@ public sealed class Engine
     /// <summary>Runs one frame of <paramref name="unscaledDelta"/> real seconds (capped).</summary>
     public void Frame(float unscaledDelta)
     {
-        Time.BeginFrame(unscaledDelta);
-        Input.BeginFrameInternal();
+        // the thread that runs a game's frame is that game's
+        current = this;
+        time.BeginFrame(unscaledDelta);
+        input.BeginFrame();
 
         RunStarts();
 
-        fixedAccumulator += Time.DeltaTimeExact;
+        fixedAccumulator += time.delta;
         int steps = 0;
         while (fixedAccumulator >= Time.FixedDeltaTime - 1e-7 && steps < 8)
         {
             fixedAccumulator -= Time.FixedDeltaTime;
             steps++;
-            Time.inFixedStep = true;
-            Time.fixedTime += Time.FixedDeltaTime;
+            time.inFixedStep = true;
+            time.fixedTime += Time.FixedDeltaTime;
             ForEachBehaviour(Phase.Fixed);
             Physics.Step(Time.FixedDeltaTime);
-            Time.inFixedStep = false;
+            time.inFixedStep = false;
         }
         if (steps == 8) fixedAccumulator = 0;
 
-        MainThread.Drain();
+        MainQueue.Drain();
         Ui.ProcessPointer();
         Ui.ProcessKeys();
         ForEachBehaviour(Phase.Update);
@@ -219,7 +236,7 @@ public sealed class Engine
         ForEachBehaviour(Phase.Late);
         ForEachBehaviour(Phase.Gui);
 
-        Audio.Tick(Time.UnscaledDeltaTime);
+        audio.Tick(time.unscaledDelta);
         ProcessDestroys();
         if (Scenes.pending != null) LoadSceneNow(Scenes.pending);
     }
@@ -230,8 +247,8 @@ public sealed class Engine
     void RunStarts()
     {
         // nothing switched on since the last look: every active behaviour has started
-        if (!Lifecycle.startsDue) return;
-        Lifecycle.startsDue = false;
+        if (!startsDue) return;
+        startsDue = false;
         startQueue.Clear();
         CollectStarts(persistent);
         if (Scenes.Active != null) CollectStarts(Scenes.Active);
@@ -304,7 +321,7 @@ public sealed class Engine
     void RunRepeatings()
     {
         int n = Repeatings.Count;
-        double now = Time.TimeSinceStartExact;
+        double now = time.time;
         for (int i = 0; i < n; i++)
         {
             var r = Repeatings[i];
@@ -341,12 +358,12 @@ public sealed class Engine
     internal void Destroy(GameObject obj, float delay)
     {
         if (delay <= 0) { if (!pendingDestroy.Contains(obj)) pendingDestroy.Add(obj); }
-        else timedDestroy.Add((obj, Time.TimeSinceStartExact + delay, obj.uses));
+        else timedDestroy.Add((obj, time.time + delay, obj.uses));
     }
 
     void ProcessDestroys()
     {
-        double now = Time.TimeSinceStartExact;
+        double now = time.time;
         for (int i = timedDestroy.Count - 1; i >= 0; i--)
             if (timedDestroy[i].Due <= now + 1e-9)
             {

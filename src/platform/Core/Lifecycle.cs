@@ -3,9 +3,6 @@ namespace Kessi.Platform;
 /// <summary>Activation rules shared by objects, components and behaviours.</summary>
 internal static class Lifecycle
 {
-    /// <summary>Raised when a behaviour not started yet is switched on: only then can a frame have a Start to run.</summary>
-    internal static bool startsDue = true;
-
     /// <summary>Runs created/enabled for every component of a subtree that has just become active.</summary>
     public static void Activate(GameObject go)
     {
@@ -44,7 +41,7 @@ internal static class Lifecycle
         }
         if (!b.enabledState) return;
         b.isActiveNow = true;
-        if (!b.started) startsDue = true;
+        if (!b.started) Engine.Here.startsDue = true;
         b.OnEnable();
     }
 

@@ -25,39 +25,152 @@ public enum InputEventKind { Press, Move, Release, Touch, Lift, Key, KeyUp }
 /// </summary>
 public static class Input
 {
-    static readonly Queue<InputEvent> queue = new();
-    static readonly List<Touch> touches = new(4);
-    static readonly HashSet<string> keysDown = new(), keysHeld = new(), keysUp = new();
-    static bool pointerHeld, pointerDown, pointerUp;
-    static Vector2 pointer;
+    /// <summary>One game's pointer, touches, keys and queued events (the engine owns it).</summary>
+    internal sealed class State
+    {
+        // sized from the start: the first events of a game's play must not grow them
+        internal readonly Queue<InputEvent> queue = new(16);
+        internal readonly List<Touch> touches = new(4);
+        internal readonly HashSet<string> keysDown = new(8), keysHeld = new(8), keysUp = new(8);
+        internal bool pointerHeld, pointerDown, pointerUp;
+        internal Vector2 pointer;
+        internal bool lastPressWasTouch;
+        internal int eventsThisFrame;
 
-    public static bool PointerWentDown => pointerDown;
-    public static bool PointerHeld => pointerHeld;
-    public static bool PointerWentUp => pointerUp;
-    public static Vector2 PointerPosition => pointer;
-    public static int TouchCount => touches.Count;
-    public static Touch GetTouch(int i) => touches[i];
-    public static IReadOnlyList<Touch> Touches => touches;
+        internal void BeginFrame()
+        {
+            pointerDown = pointerUp = false;
+            keysDown.Clear();
+            keysUp.Clear();
+            // previous frame's ended touches leave; the rest become stationary until they move
+            for (int i = touches.Count - 1; i >= 0; i--)
+            {
+                if (touches[i].Phase == TouchPhase.Ended) { touches.RemoveAt(i); continue; }
+                var t = touches[i];
+                t.Phase = TouchPhase.Stationary;
+                t.DeltaPosition = Vector2.Zero;
+                touches[i] = t;
+            }
+            eventsThisFrame = 0;
+            while (queue.Count > 0)
+            {
+                var e = queue.Peek();
+                if (EndsSomethingPressedThisFrame(e)) break;
+                queue.Dequeue();
+                eventsThisFrame++;
+                Apply(e);
+            }
+        }
+
+        bool EndsSomethingPressedThisFrame(InputEvent e) => e.Kind switch
+        {
+            InputEventKind.Release => pointerDown,
+            InputEventKind.Lift => IndexOf(e.Id) is int i and >= 0 && touches[i].Phase == TouchPhase.Began,
+            InputEventKind.KeyUp => keysDown.Contains(e.Key),
+            // a press right after a release in the same frame would hide the release (and its click)
+            InputEventKind.Press => pointerUp,
+            InputEventKind.Touch => IndexOf(e.Id) is int j and >= 0 && touches[j].Phase == TouchPhase.Ended,
+            InputEventKind.Key => keysUp.Contains(e.Key),
+            _ => false,
+        };
+
+        void Apply(InputEvent e)
+        {
+            switch (e.Kind)
+            {
+                case InputEventKind.Press:
+                    pointer = e.Position;
+                    if (!pointerHeld) pointerDown = true;
+                    pointerHeld = true;
+                    lastPressWasTouch = false;
+                    SetTouch(0, e.Position, TouchPhase.Began);
+                    break;
+                case InputEventKind.Move:
+                    pointer = e.Position;
+                    if (pointerHeld) SetTouch(0, e.Position, TouchPhase.Moved);
+                    break;
+                case InputEventKind.Release:
+                    if (pointerHeld) pointerUp = true;
+                    pointerHeld = false;
+                    if (IndexOf(0) >= 0) SetTouch(0, pointer, TouchPhase.Ended);
+                    break;
+                case InputEventKind.Touch:
+                {
+                    bool isNew = IndexOf(e.Id) < 0;
+                    if (isNew) lastPressWasTouch = true;
+                    SetTouch(e.Id, e.Position, isNew ? TouchPhase.Began : TouchPhase.Moved);
+                    if (e.Id == 0 || touches.Count == 1)
+                    {
+                        pointer = e.Position;
+                        if (isNew && !pointerHeld) pointerDown = true;
+                        pointerHeld = true;
+                    }
+                    break;
+                }
+                case InputEventKind.Lift:
+                {
+                    int i = IndexOf(e.Id);
+                    if (i >= 0) SetTouch(e.Id, touches[i].Position, TouchPhase.Ended);
+                    if (e.Id == 0 || touches.Count == 1) { if (pointerHeld) pointerUp = true; pointerHeld = false; }
+                    break;
+                }
+                case InputEventKind.Key:
+                    if (keysHeld.Add(e.Key)) keysDown.Add(e.Key);
+                    break;
+                case InputEventKind.KeyUp:
+                    keysHeld.Remove(e.Key);
+                    keysUp.Add(e.Key);
+                    break;
+            }
+        }
+
+        int IndexOf(int id)
+        {
+            for (int i = 0; i < touches.Count; i++) if (touches[i].FingerId == id) return i;
+            return -1;
+        }
+
+        void SetTouch(int id, Vector2 p, TouchPhase phase)
+        {
+            int i = IndexOf(id);
+            if (i < 0) { touches.Add(new Touch { FingerId = id, Position = p, Phase = phase }); return; }
+            var t = touches[i];
+            // a touch that began this frame stays Began even if it moves in the same frame
+            if (!(t.Phase == TouchPhase.Began && phase == TouchPhase.Moved)) t.Phase = phase;
+            t.DeltaPosition += p - t.Position;
+            t.Position = p;
+            touches[i] = t;
+        }
+    }
+
+    static State S => Engine.Here.input;
+
+    public static bool PointerWentDown => S.pointerDown;
+    public static bool PointerHeld => S.pointerHeld;
+    public static bool PointerWentUp => S.pointerUp;
+    public static Vector2 PointerPosition => S.pointer;
+    public static int TouchCount => S.touches.Count;
+    public static Touch GetTouch(int i) => S.touches[i];
+    public static IReadOnlyList<Touch> Touches => S.touches;
 
     /// <summary>Whether the latest press came from a touch screen rather than a mouse (false until a finger touches).</summary>
-    public static bool LastPressWasTouch => lastPressWasTouch;
-    static bool lastPressWasTouch;
+    public static bool LastPressWasTouch => S.lastPressWasTouch;
 
     /// <summary>The back key (Escape) went down this frame.</summary>
-    public static bool BackPressed => keysDown.Contains("escape");
-    public static bool KeyPressed(string name) => keysDown.Contains(name);
-    public static bool KeyHeld(string name) => keysHeld.Contains(name);
+    public static bool BackPressed => S.keysDown.Contains("escape");
+    public static bool KeyPressed(string name) => S.keysDown.Contains(name);
+    public static bool KeyHeld(string name) => S.keysHeld.Contains(name);
 
     /// <summary>
     /// Takes a key press of this frame for the caller: later readers in the frame no longer see it
     /// (a back key that closed a pop-up must not also open the menu behind it).
     /// </summary>
-    public static bool ConsumeKey(string name) => keysDown.Remove(name);
+    public static bool ConsumeKey(string name) => S.keysDown.Remove(name);
 
     /// <summary>Events applied this frame (for recorders and reports).</summary>
-    public static int EventsThisFrame { get; private set; }
+    public static int EventsThisFrame => S.eventsThisFrame;
 
-    public static void Enqueue(InputEvent e) => queue.Enqueue(e);
+    public static void Enqueue(InputEvent e) => S.queue.Enqueue(e);
     public static void Press(Vector2 p) => Enqueue(new InputEvent(InputEventKind.Press, p));
     public static void Move(Vector2 p) => Enqueue(new InputEvent(InputEventKind.Move, p));
     public static void Release() => Enqueue(new InputEvent(InputEventKind.Release));
@@ -69,114 +182,10 @@ public static class Input
     /// </summary>
     public static void Swallow()
     {
-        pointerDown = pointerUp = false;
-        keysDown.Clear();
-        keysUp.Clear();
-    }
-
-    internal static void BeginFrameInternal()
-    {
-        pointerDown = pointerUp = false;
-        keysDown.Clear();
-        keysUp.Clear();
-        // previous frame's ended touches leave; the rest become stationary until they move
-        for (int i = touches.Count - 1; i >= 0; i--)
-        {
-            if (touches[i].Phase == TouchPhase.Ended) { touches.RemoveAt(i); continue; }
-            var t = touches[i];
-            t.Phase = TouchPhase.Stationary;
-            t.DeltaPosition = Vector2.Zero;
-            touches[i] = t;
-        }
-        EventsThisFrame = 0;
-        while (queue.Count > 0)
-        {
-            var e = queue.Peek();
-            if (EndsSomethingPressedThisFrame(e)) break;
-            queue.Dequeue();
-            EventsThisFrame++;
-            Apply(e);
-        }
-    }
-
-    static bool EndsSomethingPressedThisFrame(InputEvent e) => e.Kind switch
-    {
-        InputEventKind.Release => pointerDown,
-        InputEventKind.Lift => IndexOf(e.Id) is int i and >= 0 && touches[i].Phase == TouchPhase.Began,
-        InputEventKind.KeyUp => keysDown.Contains(e.Key),
-        // a press right after a release in the same frame would hide the release (and its click)
-        InputEventKind.Press => pointerUp,
-        InputEventKind.Touch => IndexOf(e.Id) is int j and >= 0 && touches[j].Phase == TouchPhase.Ended,
-        InputEventKind.Key => keysUp.Contains(e.Key),
-        _ => false,
-    };
-
-    static void Apply(InputEvent e)
-    {
-        switch (e.Kind)
-        {
-            case InputEventKind.Press:
-                pointer = e.Position;
-                if (!pointerHeld) pointerDown = true;
-                pointerHeld = true;
-                lastPressWasTouch = false;
-                SetTouch(0, e.Position, TouchPhase.Began);
-                break;
-            case InputEventKind.Move:
-                pointer = e.Position;
-                if (pointerHeld) SetTouch(0, e.Position, TouchPhase.Moved);
-                break;
-            case InputEventKind.Release:
-                if (pointerHeld) pointerUp = true;
-                pointerHeld = false;
-                if (IndexOf(0) >= 0) SetTouch(0, pointer, TouchPhase.Ended);
-                break;
-            case InputEventKind.Touch:
-            {
-                bool isNew = IndexOf(e.Id) < 0;
-                if (isNew) lastPressWasTouch = true;
-                SetTouch(e.Id, e.Position, isNew ? TouchPhase.Began : TouchPhase.Moved);
-                if (e.Id == 0 || touches.Count == 1)
-                {
-                    pointer = e.Position;
-                    if (isNew && !pointerHeld) pointerDown = true;
-                    pointerHeld = true;
-                }
-                break;
-            }
-            case InputEventKind.Lift:
-            {
-                int i = IndexOf(e.Id);
-                if (i >= 0) SetTouch(e.Id, touches[i].Position, TouchPhase.Ended);
-                if (e.Id == 0 || touches.Count == 1) { if (pointerHeld) pointerUp = true; pointerHeld = false; }
-                break;
-            }
-            case InputEventKind.Key:
-                if (keysHeld.Add(e.Key)) keysDown.Add(e.Key);
-                break;
-            case InputEventKind.KeyUp:
-                keysHeld.Remove(e.Key);
-                keysUp.Add(e.Key);
-                break;
-        }
-    }
-
-    static int IndexOf(int id)
-    {
-        for (int i = 0; i < touches.Count; i++) if (touches[i].FingerId == id) return i;
-        return -1;
-    }
-
-    static void SetTouch(int id, Vector2 p, TouchPhase phase)
-    {
-        int i = IndexOf(id);
-        if (i < 0) { touches.Add(new Touch { FingerId = id, Position = p, Phase = phase }); return; }
-        var t = touches[i];
-        // a touch that began this frame stays Began even if it moves in the same frame
-        if (!(t.Phase == TouchPhase.Began && phase == TouchPhase.Moved)) t.Phase = phase;
-        t.DeltaPosition += p - t.Position;
-        t.Position = p;
-        touches[i] = t;
+        var s = S;
+        s.pointerDown = s.pointerUp = false;
+        s.keysDown.Clear();
+        s.keysUp.Clear();
     }
 }
 

@@ -120,7 +120,8 @@ public sealed class PhysicsWorld
     // room for the overlaps of a busy level from the start, so a new most does not regrow them in play
     HashSet<long> current = new(128), previous = new(128);
     readonly List<(Collider2D A, Collider2D B)> enters = new(32);
-    static readonly List<Behaviour> receivers = new();
+    // one object's behaviours at a time, sized for the busiest so a contact in play does not regrow it
+    readonly List<Behaviour> receivers = new(16);
 
     public Vector2 Gravity { get; set; } = new(0, -9.81f);
     public int ColliderCount => colliders.Count;
@@ -309,7 +310,7 @@ public sealed class PhysicsWorld
         }
     }
 
-    static void Deliver(Collider2D self, Collider2D other, bool trigger)
+    void Deliver(Collider2D self, Collider2D other, bool trigger)
     {
         if (!self.registered || !other.registered) return;
         var go = self.GameObject;
@@ -319,7 +320,7 @@ public sealed class PhysicsWorld
         if (bodyObject != null && bodyObject != go && bodyObject.ActiveInHierarchy) Send(bodyObject, other, trigger);
     }
 
-    static void Send(GameObject go, Collider2D other, bool trigger)
+    void Send(GameObject go, Collider2D other, bool trigger)
     {
         receivers.Clear();
         foreach (var c in go.components) if (c is Behaviour b) receivers.Add(b);

@@ -66,7 +66,7 @@ public sealed class ParticleSystem : Renderer
     public bool IsFlash { get; set; }
 
     /// <summary>Alpha the renderer gives to flashes: 1, or less for a player who wants fewer flashes.</summary>
-    public static float FlashAlpha { get; set; } = 1f;
+    public static float FlashAlpha { get => Engine.Here.flashAlpha; set => Engine.Here.flashAlpha = value; }
 
     // ---- main ----
 

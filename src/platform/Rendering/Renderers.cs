@@ -113,7 +113,8 @@ public sealed class RenderList
 /// </summary>
 public sealed class Camera : Behaviour
 {
-    public static Camera? Main { get; set; }
+    /// <summary>The game's main camera (each game has its own).</summary>
+    public static Camera? Main { get => Engine.Here.mainCamera; set => Engine.Here.mainCamera = value; }
 
     public float OrthographicSize { get; set; } = 5f;
     public Vector2 ViewOffset { get; set; }
@@ -156,11 +157,10 @@ public sealed class Camera : Behaviour
         }
     }
 
-    static readonly List<Camera> active = new();
-
     // the most recently enabled camera is the one the player sees
     protected internal override void OnEnable()
     {
+        var active = Engine.Here.cameras;
         active.Remove(this);
         active.Add(this);
         Main = this;
@@ -168,6 +168,7 @@ public sealed class Camera : Behaviour
 
     protected internal override void OnDisable()
     {
+        var active = Engine.Here.cameras;
         active.Remove(this);
         if (Main == this) Main = active.Count > 0 ? active[^1] : null;
     }

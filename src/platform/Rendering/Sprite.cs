@@ -9,16 +9,16 @@ namespace Kessi.Platform;
 /// </summary>
 public sealed class Sprite
 {
-    [KeptAcrossRuns("ids stay unique for the whole process: caches key on them")]
-    static int nextId;
-    [KeptAcrossRuns("a count for the whole process")]
-    static long pixelBytes;
+    /// <summary>What the process has made of sprites: the last id (unique for the whole process, as caches key on it) and the pixels' bytes.</summary>
+    sealed class Made { public int lastId; public long pixelBytes; }
+    [KeptAcrossRuns("sprite ids stay unique for the whole process (caches key on them); the bytes are the process's")]
+    static readonly Made made = new();
 
     public Sprite(string name, int width, int height, byte[] rgba, float pixelsPerUnit, Vector2? pivot = null)
         : this(name, width, height, pixelsPerUnit, pivot, rgba)
     {
         if (rgba.Length != width * height * 4) throw new ArgumentException("pixel buffer size does not match", nameof(rgba));
-        Interlocked.Add(ref pixelBytes, rgba.Length);
+        Interlocked.Add(ref made.pixelBytes, rgba.Length);
     }
 
     /// <summary>
@@ -39,7 +39,7 @@ public sealed class Sprite
         Rgba = rgba;
         PixelsPerUnit = pixelsPerUnit;
         Pivot = pivot ?? new Vector2(0.5f, 0.5f);
-        Id = Interlocked.Increment(ref nextId);
+        Id = Interlocked.Increment(ref made.lastId);
     }
 
     public int Id { get; }
@@ -53,7 +53,7 @@ public sealed class Sprite
     public Vector2 Pivot { get; }
 
     /// <summary>Bytes of pixels held by every sprite made so far in this process (the run report's figure).</summary>
-    public static long PixelBytesMade => Interlocked.Read(ref pixelBytes);
+    public static long PixelBytesMade => Interlocked.Read(ref made.pixelBytes);
 
     /// <summary>Size in world units at scale 1.</summary>
     public Vector2 WorldSize => new(Width / PixelsPerUnit, Height / PixelsPerUnit);

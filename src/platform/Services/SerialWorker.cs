@@ -8,7 +8,8 @@ namespace Kessi.Platform;
 /// </summary>
 public sealed class SerialWorker(string name) : IWorker, IDisposable
 {
-    readonly BlockingCollection<Action> jobs = new();
+    // each job with the game whose thread handed it over: what the job posts goes to that game
+    readonly BlockingCollection<(Action Work, Engine? Game)> jobs = new();
     readonly object gate = new();
     readonly ManualResetEventSlim idle = new(true);
     Thread? thread;
@@ -21,6 +22,9 @@ public sealed class SerialWorker(string name) : IWorker, IDisposable
     /// <summary>Queues the work; once the worker is disposed it runs at once, on the caller's thread.</summary>
     public void Run(Action work)
     {
+        var game = MainThread.Game;
+        // the game's frames wait for what they handed over, as they wait for any worker of theirs
+        game?.MainQueue.Track(this);
         lock (gate)
         {
             if (!closed)
@@ -28,7 +32,7 @@ public sealed class SerialWorker(string name) : IWorker, IDisposable
                 thread ??= Start();
                 queued++;
                 idle.Reset();
-                jobs.Add(work);
+                jobs.Add((work, game));
                 return;
             }
         }
@@ -60,10 +64,10 @@ public sealed class SerialWorker(string name) : IWorker, IDisposable
     {
         var t = new Thread(() =>
         {
-            foreach (var job in jobs.GetConsumingEnumerable())
+            foreach (var (job, game) in jobs.GetConsumingEnumerable())
             {
-                try { job(); }
-                catch (Exception e) { MainThread.Post(() => throw new InvalidOperationException(name + ": " + e.Message, e)); }
+                try { MainThread.RunFor(game, job); }
+                catch (Exception e) { MainThread.RunFor(game, () => MainThread.TryPost(() => throw new InvalidOperationException(name + ": " + e.Message, e))); }
                 finally
                 {
                     lock (gate) if (--queued == 0) idle.Set();

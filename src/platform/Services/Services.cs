@@ -7,16 +7,67 @@ public interface IWorker
     void WaitIdle();
 }
 
-/// <summary>Work handed to the main thread; the engine runs it at the start of the next frame's update.</summary>
+/// <summary>
+/// Work handed to a game's main thread; its engine runs it at the start of the next frame's update.
+/// Each game has its own queue (<see cref="Engine.MainQueue"/>): on a game's thread these calls go
+/// to that game's, and on a worker thread to the game whose work it is running.
+/// </summary>
 public static class MainThread
 {
+    // a worker thread's game while it runs a job handed over by that game's thread
+    [KeptAcrossRuns("the ambient game of a worker thread, set around each job")]
+    [ThreadStatic] static Engine? worksFor;
+
+    /// <summary>The game this thread works for: its own, or the one that handed it the job it runs.</summary>
+    internal static Engine? Game => Engine.Current ?? worksFor;
+
+    /// <summary>The queue of the game this thread works for.</summary>
+    public static MainQueue Queue => (Game ?? throw new InvalidOperationException("no game to post to on this thread (make an Engine first)")).MainQueue;
+
+    public static void Post(Action action) => Queue.Post(action);
+
+    /// <summary>Posts when there is a game to post to; false when there is none (a worker whose game has gone).</summary>
+    internal static bool TryPost(Action action)
+    {
+        var g = Game;
+        if (g == null) return false;
+        g.MainQueue.Post(action);
+        return true;
+    }
+
+    /// <summary>Runs <paramref name="work"/> on this (worker) thread on behalf of <paramref name="game"/>: what it posts goes there.</summary>
+    internal static void RunFor(Engine? game, Action work)
+    {
+        var before = worksFor;
+        worksFor = game;
+        try { work(); }
+        finally { worksFor = before; }
+    }
+
+    /// <inheritdoc cref="MainQueue.WaitForWorkers"/>
+    public static bool WaitForWorkers { get => Queue.WaitForWorkers; set => Queue.WaitForWorkers = value; }
+
+    public static void AddWorker(IWorker w) => Game?.MainQueue.AddWorker(w);
+    public static void RemoveWorker(IWorker w) => Game?.MainQueue.RemoveWorker(w);
+
+    /// <inheritdoc cref="MainQueue.RunUntil"/>
+    public static void RunUntil(Func<bool> done, TimeSpan limit) => Queue.RunUntil(done, limit);
+}
+
+/// <summary>One game's main-thread work: what its workers posted, and the workers themselves.</summary>
+public sealed class MainQueue
+{
+    readonly Engine game;
+
+    internal MainQueue(Engine game) => this.game = game;
+
     // The main thread's side takes no lock: a worker posting at the moment a frame drains would
     // otherwise make that frame wait, and the first such meeting makes the runtime attach a lock
     // record to the object, garbage on whichever thread met it.
-    static readonly System.Collections.Concurrent.ConcurrentQueue<Action> queue = new();
-    static readonly object gate = new();
+    readonly System.Collections.Concurrent.ConcurrentQueue<Action> queue = new();
+    readonly object gate = new();
 
-    public static void Post(Action action) => queue.Enqueue(action);
+    public void Post(Action action) => queue.Enqueue(action);
 
     /// <summary>
     /// Whether a frame's drain waits for the worker threads that post here whenever its queue runs
@@ -24,33 +75,49 @@ public static class MainThread
     /// frame, the same on every run. On for headless runs and tests; a window turns it off and
     /// never waits.
     /// </summary>
-    public static bool WaitForWorkers { get; set; } = true;
+    public bool WaitForWorkers { get; set; } = true;
 
     /// <summary>
     /// Worker threads that post here (a service's), held weakly: a dropped service goes away. The
     /// array is replaced, never changed, so a drain reads it without the lock.
     /// </summary>
-    [KeptAcrossRuns("a worker belongs to its service, which may outlive an engine")]
-    static volatile WeakReference<IWorker>[] workers = [];
+    volatile WeakReference<IWorker>[] workers = [];
 
-    public static void AddWorker(IWorker w)
+    public void AddWorker(IWorker w)
     {
-        lock (gate) workers = [.. workers, new WeakReference<IWorker>(w)];
+        lock (gate)
+        {
+            if (Has(w)) return;
+            workers = [.. workers, new WeakReference<IWorker>(w)];
+        }
     }
 
-    public static void RemoveWorker(IWorker w)
+    /// <summary>Adds a worker that was handed work for this game, unless it is known already (no lock, no garbage then).</summary>
+    internal void Track(IWorker w)
+    {
+        if (!Has(w)) AddWorker(w);
+    }
+
+    bool Has(IWorker w)
+    {
+        foreach (var r in workers)
+            if (r.TryGetTarget(out var x) && ReferenceEquals(x, w)) return true;
+        return false;
+    }
+
+    public void RemoveWorker(IWorker w)
     {
         lock (gate) workers = workers.Where(r => r.TryGetTarget(out var x) && !ReferenceEquals(x, w)).ToArray();
     }
 
     /// <summary>
-    /// Lets every worker finish before a new engine starts, so nothing the last engine asked for
-    /// is answered into the new one.
+    /// Lets every worker finish before another engine starts on this thread, so nothing this game
+    /// asked for is still being done when the next one begins.
     /// </summary>
-    internal static void Quiesce() => SettleWorkers();
+    internal void Quiesce() => SettleWorkers();
 
     /// <summary>Waits for every live worker; true when they posted something meanwhile.</summary>
-    static bool SettleWorkers()
+    bool SettleWorkers()
     {
         var now = workers;
         if (now.Length == 0) return false;
@@ -65,7 +132,7 @@ public static class MainThread
         return !queue.IsEmpty;
     }
 
-    internal static void Drain()
+    internal void Drain()
     {
         while (RunOne() || (WaitForWorkers && SettleWorkers())) { }
     }
@@ -74,7 +141,7 @@ public static class MainThread
     /// Runs what the workers post until <paramref name="done"/> holds or <paramref name="limit"/> has
     /// passed, without a frame: the end of the process lets the last calls' answers in this way.
     /// </summary>
-    public static void RunUntil(Func<bool> done, TimeSpan limit)
+    public void RunUntil(Func<bool> done, TimeSpan limit)
     {
         long end = System.Diagnostics.Stopwatch.GetTimestamp() + (long)(limit.TotalSeconds * System.Diagnostics.Stopwatch.Frequency);
         while (!done() && System.Diagnostics.Stopwatch.GetTimestamp() < end)
@@ -82,13 +149,12 @@ public static class MainThread
     }
 
     /// <summary>Runs the oldest posted task; false when there was none.</summary>
-    static bool RunOne()
+    bool RunOne()
     {
         if (!queue.TryDequeue(out var a)) return false;
-        try { a(); } catch (Exception e) { Engine.Current?.ReportError("main-thread task", e); }
+        try { a(); } catch (Exception e) { game.ReportError("main-thread task", e); }
         return true;
     }
-
 }
 
 /// <summary>How a saved-game call went. <see cref="Damaged"/>: the content read does not match the checksum kept with it.</summary>
@@ -184,10 +250,10 @@ public interface IAdService
 public static class Os
 {
     /// <summary>Opens a link in the user's browser; hosts replace it. Returns false when nothing can open it.</summary>
-    public static Func<string, bool> OpenUrl { get; set; } = _ => false;
+    public static Func<string, bool> OpenUrl { get => Engine.Here.openUrl; set => Engine.Here.openUrl = value; }
 
     /// <summary>The desktop's file dialog; null where there is none (the game then uses a fixed file).</summary>
-    public static IFileDialog? FileDialog { get; set; }
+    public static IFileDialog? FileDialog { get => Engine.Here.fileDialog; set => Engine.Here.fileDialog = value; }
 
     /// <summary>The system language as a two-letter code.</summary>
     public static string SystemLanguage =>

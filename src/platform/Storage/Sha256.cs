@@ -10,6 +10,7 @@ namespace Kessi.Platform;
 /// </summary>
 public static class Sha256
 {
+    [KeptAcrossRuns("a constant table")]
     static readonly uint[] K =
     [
         0x428a2f98, 0x71374491, 0xb5c0fbcf, 0xe9b5dba5, 0x3956c25b, 0x59f111f1, 0x923f82a4, 0xab1c5ed5,

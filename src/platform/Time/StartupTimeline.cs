@@ -15,46 +15,48 @@ public static class StartupTimeline
         public double Ms => Stopwatch.GetElapsedTime(Start, End).TotalMilliseconds;
     }
 
+    sealed class Record
+    {
+        public readonly List<Step> steps = new();
+        public long last;
+        public bool open;
+    }
     [KeptAcrossRuns("the start of the process happens once")]
-    static readonly List<Step> steps = new();
-    [KeptAcrossRuns("the start of the process happens once")]
-    static long last;
-    [KeptAcrossRuns("the start of the process happens once")]
-    static bool open;
+    static readonly Record timeline = new();
 
     /// <summary>Starts recording; the main thread's first step begins at <paramref name="timestamp"/>.</summary>
     public static void Begin(long timestamp)
     {
-        lock (steps) { steps.Clear(); last = timestamp; open = true; }
+        lock (timeline) { timeline.steps.Clear(); timeline.last = timestamp; timeline.open = true; }
     }
 
     /// <summary>Stops recording (the start is over); later marks are ignored, so tests that boot often keep nothing.</summary>
     public static void End()
     {
-        lock (steps) open = false;
+        lock (timeline) timeline.open = false;
     }
 
     /// <summary>Ends a main-thread step that began where the previous one ended.</summary>
     public static void Mark(string name)
     {
         long now = Stopwatch.GetTimestamp();
-        lock (steps)
+        lock (timeline)
         {
-            if (!open) return;
-            steps.Add(new Step(name, last, now, false, Environment.WorkingSet));
-            last = now;
+            if (!timeline.open) return;
+            timeline.steps.Add(new Step(name, timeline.last, now, false, Environment.WorkingSet));
+            timeline.last = now;
         }
     }
 
     /// <summary>Records a step with its own times: work beside the main thread, or a part of a main-thread step.</summary>
     public static void Add(string name, long start, long end, bool background)
     {
-        lock (steps) if (open) steps.Add(new Step(name, start, end, background));
+        lock (timeline) if (timeline.open) timeline.steps.Add(new Step(name, start, end, background));
     }
 
     public static IReadOnlyList<Step> Steps
     {
-        get { lock (steps) return steps.ToArray(); }
+        get { lock (timeline) return timeline.steps.ToArray(); }
     }
 
 }

@@ -7,42 +7,51 @@ namespace Kessi.Platform;
 /// </summary>
 public static class Time
 {
-    internal static bool inFixedStep;
-    internal static double fixedTime;
-    static double time, realtime;
-    static float delta, unscaledDelta;
+    /// <summary>One game's clock (the engine owns it).</summary>
+    internal sealed class State
+    {
+        internal bool inFixedStep;
+        internal double fixedTime;
+        internal double time, realtime;
+        internal float delta, unscaledDelta;
+        internal float maxDeltaTime = 0.1f;
+        internal float timeScale = 1f;
+        internal int targetFrameRate = 125;
+        internal int frameCount;
+
+        internal void BeginFrame(float unscaled)
+        {
+            if (unscaled < 0 || float.IsNaN(unscaled)) unscaled = 0;
+            if (unscaled > maxDeltaTime) unscaled = maxDeltaTime;
+            frameCount++;
+            unscaledDelta = unscaled;
+            delta = unscaled * Math.Max(0f, timeScale);
+            realtime += unscaled;
+            time += delta;
+        }
+    }
+
+    static State S => Engine.Here.time;
 
     public const float FixedDeltaTime = 0.02f;
 
     /// <summary>Longest frame the game will simulate; a stall beyond it is dropped.</summary>
-    public static float MaxDeltaTime { get; set; } = 0.1f;
-    public static float TimeScale { get; set; } = 1f;
-    public static int TargetFrameRate { get; set; } = 125;
-    public static int FrameCount { get; private set; }
+    public static float MaxDeltaTime { get => S.maxDeltaTime; set => S.maxDeltaTime = value; }
+    public static float TimeScale { get => S.timeScale; set => S.timeScale = value; }
+    public static int TargetFrameRate { get => S.targetFrameRate; set => S.targetFrameRate = value; }
+    public static int FrameCount => S.frameCount;
 
     /// <summary>Scaled seconds of this frame (the fixed step inside FixedUpdate).</summary>
-    public static float DeltaTime => inFixedStep ? FixedDeltaTime : delta;
-    public static float UnscaledDeltaTime => unscaledDelta;
+    public static float DeltaTime { get { var s = S; return s.inFixedStep ? FixedDeltaTime : s.delta; } }
+    public static float UnscaledDeltaTime => S.unscaledDelta;
     /// <summary>Scaled seconds since start.</summary>
-    public static float TimeSinceStart => (float)time;
+    public static float TimeSinceStart => (float)S.time;
     /// <summary>Real seconds since start.</summary>
-    public static float Realtime => (float)realtime;
-    public static float FixedTime => (float)fixedTime;
+    public static float Realtime => (float)S.realtime;
+    public static float FixedTime => (float)S.fixedTime;
 
-    internal static double TimeSinceStartExact => time;
-    internal static double RealtimeExact => realtime;
-    internal static double DeltaTimeExact => delta;
-
-    internal static void BeginFrame(float unscaled)
-    {
-        if (unscaled < 0 || float.IsNaN(unscaled)) unscaled = 0;
-        if (unscaled > MaxDeltaTime) unscaled = MaxDeltaTime;
-        FrameCount++;
-        unscaledDelta = unscaled;
-        delta = unscaled * Math.Max(0f, TimeScale);
-        realtime += unscaled;
-        time += delta;
-    }
+    internal static double TimeSinceStartExact => S.time;
+    internal static double RealtimeExact => S.realtime;
 }
 
 /// <summary>Where real frame time comes from (a stopwatch in the window, a fixed step headless).</summary>
@@ -74,8 +83,17 @@ public sealed class StopwatchClock : IClock
 /// <summary>The window in pixels (the virtual screen when headless).</summary>
 public static class Screen
 {
-    public static int Width { get; set; } = 1280;
-    public static int Height { get; set; } = 720;
-    public static bool FullScreen { get; set; }
-    public static float Aspect => Height == 0 ? 1f : (float)Width / Height;
+    /// <summary>One game's screen (the engine owns it).</summary>
+    internal sealed class State
+    {
+        internal int width = 1280, height = 720;
+        internal bool fullScreen;
+    }
+
+    static State S => Engine.Here.screen;
+
+    public static int Width { get => S.width; set => S.width = value; }
+    public static int Height { get => S.height; set => S.height = value; }
+    public static bool FullScreen { get => S.fullScreen; set => S.fullScreen = value; }
+    public static float Aspect { get { var s = S; return s.height == 0 ? 1f : (float)s.width / s.height; } }
 }

@@ -5,9 +5,10 @@ namespace Kessi.Platform;
 /// <summary>The game's one random source; every draw comes from the seed.</summary>
 public static class Rand
 {
-    static Random rng = new(0);
+    // each game draws from its own source
+    static Random rng => Engine.Here.rng;
 
-    public static void Seed(int seed) => rng = new Random(seed);
+    public static void Seed(int seed) => Engine.Here.rng = new Random(seed);
 
     /// <summary>An integer in [min, max) (max excluded), as the game's dealing code expects.</summary>
     public static int Range(int min, int max) => max <= min ? min : rng.Next(min, max);
@@ -46,6 +47,7 @@ public static class Rand
 /// <summary>Classic 2D gradient noise, mapped to [0, 1].</summary>
 public static class Noise
 {
+    [KeptAcrossRuns("a constant table, the same in every game")]
     static readonly int[] perm = BuildPermutation();
 
     static int[] BuildPermutation()

@@ -92,9 +92,9 @@ public class StaticsTests
     public void Every_class_level_field_comes_back_to_its_process_start_value_after_a_run_disturbed_it()
     {
         // a class initialiser that throws leaves its type out of the record (and only its type unusable)
-        Assert.Empty(GameStatics.Broken.Concat(Engine.StartValues.Broken).Select(b => $"{b.Type.FullName}: {b.Error.Message}"));
+        Assert.Empty(GameStatics.Broken.Select(b => $"{b.Type.FullName}: {b.Error.Message}"));
         var fresh = FreshValues();
-        var covered = GameStatics.Covered.Concat(Engine.StartValues.Covered).ToHashSet();
+        var covered = GameStatics.Covered.ToHashSet();
         var all = Assemblies.SelectMany(StaticFields.Types).SelectMany(StaticFields.DeclaredStatics).ToList();
 
         // a field is either restored or kept on purpose; nothing is left to chance
@@ -103,7 +103,6 @@ public class StaticsTests
 
         foreach (var f in covered) Disturb(f);
         GameStatics.ResetAll();
-        Engine.StartValues.Restore();  // what every new engine does first
 
         var wrong = covered.Where(f => fresh[Key(f)] != Show(f.GetValue(null)))
                            .Select(f => $"{Key(f)}: {Show(f.GetValue(null))} instead of {fresh[Key(f)]}").ToList();
