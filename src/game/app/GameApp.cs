@@ -32,12 +32,23 @@ public sealed class GameOptions
 /// </summary>
 public static class GameApp
 {
-    public static GameOptions Options { get; private set; } = new();
+    /// <summary>What the host chose for one game, and the bots that play it.</summary>
+    sealed class Shared
+    {
+        public GameOptions Options = new();
+        public SurvivalBot? bot;
+        public LevelBot? levelBot;
+        /// <summary>The level scene the level bot plays.</summary>
+        public Scenes.LevelObjects? botLevel;
+    }
+    static readonly int slot = Engine.TakeSlot();
+    static Shared S => (Shared)(Engine.Slots[slot] ??= new Shared());
+
+    public static GameOptions Options { get => S.Options; private set => S.Options = value; }
     public const string FirstScene = "menu";
-    static SurvivalBot? bot;
-    static LevelBot? levelBot;
-    /// <summary>The level scene the level bot plays.</summary>
-    static Scenes.LevelObjects? botLevel;
+    static ref SurvivalBot? bot => ref S.bot;
+    static ref LevelBot? levelBot => ref S.levelBot;
+    static ref Scenes.LevelObjects? botLevel => ref S.botLevel;
 
     /// <summary>
     /// Starts what a boot will read, beside the main thread, before the boot: the art (from the

@@ -5,8 +5,16 @@ namespace Kessi.Game;
 /// <summary>Where the game's online services are plugged in (the host or a test sets them at boot).</summary>
 public static class GameServices
 {
-    public static IGameService? Service { get; set; }
-    public static IAdService? Ads { get; set; }
+    sealed class Shared
+    {
+        public IGameService? Service;
+        public IAdService? Ads;
+    }
+    static readonly int slot = Engine.TakeSlot();
+    static Shared S => (Shared)(Engine.Slots[slot] ??= new Shared());
+
+    public static IGameService? Service { get => S.Service; set => S.Service = value; }
+    public static IAdService? Ads { get => S.Ads; set => S.Ads = value; }
 }
 
 /// <summary>
@@ -19,8 +27,20 @@ public sealed partial class PlayGamesScript : Behaviour
     public Text? erreurb;
     public Text? letext;
 
+    /// <summary>What the sign-in keeps for one game.</summary>
+    sealed class Shared
+    {
+        public bool lesuccess = false;
+        public int ErrorShown;
+        public int signIns;
+    }
+    static readonly int slot = Engine.TakeSlot();
+    static Shared S => (Shared)(Engine.Slots[slot] ??= new Shared());
+
+    public static ref bool lesuccess => ref S.lesuccess;
+
     /// <summary>Sign-in error panel shows, for reports.</summary>
-    public static int ErrorShown;
+    public static ref int ErrorShown => ref S.ErrorShown;
 
     protected override void Awake()
     {
@@ -60,7 +80,7 @@ public sealed partial class PlayGamesScript : Behaviour
     }
 
     // sign-ins started; an answer to an older one than the last is not for this session
-    static int signIns;
+    static ref int signIns => ref S.signIns;
 
     static void SignIn(PlayGamesScript? menu)
     {
@@ -114,7 +134,7 @@ public sealed partial class PlayGamesScript : Behaviour
     public void google() => Os.OpenUrl(ServicePage);
 
     /// <summary>The page that explains how to get the game service (a setting).</summary>
-    public static string ServicePage = "https://example.org/kessi/game-service";
+    public const string ServicePage = "https://example.org/kessi/game-service";
 
     // the service hears of these with the record's next write (ServiceJournal)
     public static void UnlockAchievement(string id) => ServiceJournal.Add(ServiceCallKind.Progress, id, 100);

@@ -26,10 +26,18 @@ public static class ServiceJournal
         public bool InFlight;
     }
 
-    // calls made since the last write of the record
-    static readonly List<ServiceCall> pending = new();
-    // written with the record, not yet confirmed by the service
-    static readonly List<Entry> unconfirmed = new();
+    sealed class Shared
+    {
+        // calls made since the last write of the record
+        public readonly List<ServiceCall> pending = new();
+        // written with the record, not yet confirmed by the service
+        public readonly List<Entry> unconfirmed = new();
+    }
+    static readonly int slot = Engine.TakeSlot();
+    static Shared S => (Shared)(Engine.Slots[slot] ??= new Shared());
+
+    static List<ServiceCall> pending => S.pending;
+    static List<Entry> unconfirmed => S.unconfirmed;
 
     /// <summary>Calls waiting for the next write of the record.</summary>
     public static int Pending => pending.Count;

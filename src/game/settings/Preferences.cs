@@ -20,7 +20,11 @@ public sealed class Preferences
     public const string FileName = "preferences.json";
 
     /// <summary>The preferences of the running game (defaults in memory until a data folder is known).</summary>
-    public static Preferences Current { get; private set; } = new();
+    public static Preferences Current { get => S.Current; private set => S.Current = value; }
+
+    sealed class Shared { public Preferences Current = new(); }
+    static readonly int slot = Engine.TakeSlot();
+    static Shared S => (Shared)(Engine.Slots[slot] ??= new Shared());
 
     /// <summary>"" follows the system; else one of "en", "fr", "de", "es", "it".</summary>
     public string Language { get; set; } = "";

@@ -8,22 +8,30 @@ namespace Kessi.Game;
 /// </summary>
 public static class BestRun
 {
+    sealed class Shared
+    {
+        public bool NewScore, NewDistance;
+        public string? scoreLine, distanceLine, menuLine;
+        public (bool, int, string) scoreKey, distanceKey;
+        public (int, int, string) menuKey;
+    }
+    static readonly int slot = Kessi.Platform.Engine.TakeSlot();
+    static Shared S => (Shared)(Kessi.Platform.Engine.Slots[slot] ??= new Shared());
+
     /// <summary>The last finished run beat the best score, or the best distance.</summary>
-    public static bool NewScore, NewDistance;
+    public static ref bool NewScore => ref S.NewScore;
+    public static ref bool NewDistance => ref S.NewDistance;
 
     public static void Take(int score, int distance) =>
         (NewScore, NewDistance) = Preferences.Current.RecordRun(score, distance, Kessi.Platform.Engine.Require().Settings);
 
     // the lines are rebuilt only when what they show changes
-    static string? scoreLine, distanceLine, menuLine;
-    static (bool, int, string) scoreKey, distanceKey;
-    static (int, int, string) menuKey;
 
     /// <summary>"New best!" when the run beat the best score, else "Best 12345".</summary>
-    public static string ScoreLine() => Line(NewScore, Preferences.Current.BestScore, ref scoreLine, ref scoreKey);
+    public static string ScoreLine() { var s = S; return Line(s.NewScore, Preferences.Current.BestScore, ref s.scoreLine, ref s.scoreKey); }
 
     /// <summary>The same for the distance.</summary>
-    public static string DistanceLine() => Line(NewDistance, Preferences.Current.BestDistance, ref distanceLine, ref distanceKey);
+    public static string DistanceLine() { var s = S; return Line(s.NewDistance, Preferences.Current.BestDistance, ref s.distanceLine, ref s.distanceKey); }
 
     static string Line(bool isNew, int best, ref string? line, ref (bool, int, string) shownKey)
     {
@@ -40,14 +48,15 @@ public static class BestRun
     public static string MenuLine()
     {
         var p = Preferences.Current;
+        var s = S;
         var key = (p.BestScore, p.BestDistance, Traduction.langage);
-        if (menuLine == null || key != menuKey)
+        if (s.menuLine == null || key != s.menuKey)
         {
-            menuKey = key;
-            menuLine = p.BestScore == 0 && p.BestDistance == 0 ? ""
+            s.menuKey = key;
+            s.menuLine = p.BestScore == 0 && p.BestDistance == 0 ? ""
                 : UiTexts.Best.Now + " " + Number(p.BestScore) + "  ·  " + Traduction.distance + " " + Number(p.BestDistance);
         }
-        return menuLine;
+        return s.menuLine;
     }
 
     static string Number(int n) => n.ToString(CultureInfo.InvariantCulture);

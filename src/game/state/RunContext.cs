@@ -142,23 +142,28 @@ public sealed record RunContext
         };
     }
 
-    static RunContext? current;
+    // the game's loaded scene's context, in the game's slot
+    sealed class Shared { public RunContext? current; }
+    static readonly int slot = Engine.TakeSlot();
+    static Shared S => (Shared)(Engine.Slots[slot] ??= new Shared());
 
     /// <summary>
     /// The loaded scene's context. A scene whose builder set none (a small stand-in in a test) has
-    /// the one its name gives.
+    /// the one its name gives; with no game running, the context of no scene.
     /// </summary>
     public static RunContext Current
     {
         get
         {
-            var name = Engine.Current?.Scenes.ActiveName ?? "";
-            var c = current;
-            if (c == null || c.Scene != name) current = c = ForScene(name);
+            if (Engine.Current is not { } engine) return ForScene("");
+            var name = engine.Scenes.ActiveName;
+            var s = S;
+            var c = s.current;
+            if (c == null || c.Scene != name) s.current = c = ForScene(name);
             return c;
         }
     }
 
     /// <summary>Called by a scene builder while it builds its scene.</summary>
-    public static void Enter(RunContext context) => current = context;
+    public static void Enter(RunContext context) => S.current = context;
 }

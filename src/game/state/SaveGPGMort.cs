@@ -87,19 +87,50 @@ public sealed partial class SaveGPGMort
 
         savestore();
         MenuChangementNiveau.camactuelle = Panel.Results;
-        RunEnded?.Invoke();
+        S.RunEnded?.Invoke();
     }
 
     /// <summary>Per cent of the 98 levels of acts 1 to 3 completed.</summary>
     public static float AdventureProgress() =>
         ((Float(saveacte1) - 101) + (Float(saveacte2) - 201) + (Float(saveacte3) - 301)) / 98f * 100f;
 
-    /// <summary>Bookkeepings run since start (hosts watch the frames that follow one).</summary>
-    public static int Bookkeepings;
+    /// <summary>What a run's bookkeeping keeps for one game.</summary>
+    sealed class Shared
+    {
+        public float score = 0f;
+        public float score2 = 0f;
+        public bool mort = false;
+        public bool larecompense = false;
+        public string niceTime = "";
+        public string distance = "";
+        public int scorefin = 0;
+        public int dist = 0;
+        public int gold = 0;
+        public int goldgame = 0;
+        public int Bookkeepings;
+        public Action? RunEnded;
+        public string Outcome = "running";
+    }
+    static readonly int slot = Engine.TakeSlot();
+    static Shared S => (Shared)(Engine.Slots[slot] ??= new Shared());
+
+    public static ref float score => ref S.score;
+    public static ref float score2 => ref S.score2;
+    public static ref bool mort => ref S.mort;
+    public static ref bool larecompense => ref S.larecompense;
+    public static ref string niceTime => ref S.niceTime;
+    public static ref string distance => ref S.distance;
+    public static ref int scorefin => ref S.scorefin;
+    public static ref int dist => ref S.dist;
+    public static ref int gold => ref S.gold;
+    public static ref int goldgame => ref S.goldgame;
+
+    /// <summary>Bookkeepings run since the game started (hosts watch the frames that follow one).</summary>
+    public static ref int Bookkeepings => ref S.Bookkeepings;
 
     /// <summary>Raised after the bookkeeping of a run (screens that follow it listen).</summary>
-    public static event Action? RunEnded;
+    public static event Action? RunEnded { add => S.RunEnded += value; remove => S.RunEnded -= value; }
 
     /// <summary>How the last run ended, for reports: "death", "win" or "running".</summary>
-    public static string Outcome = "running";
+    public static ref string Outcome => ref S.Outcome;
 }

@@ -295,25 +295,6 @@ public sealed partial class PlayerNiveauBonus
     public static ref bool timerestvrai => ref S.timerestvrai;
 }
 
-public sealed partial class SaveGPGMort
-{
-    public static float score = 0f;
-    public static float score2 = 0f;
-    public static bool mort = false;
-    public static bool larecompense = false;
-    public static string niceTime = "";
-    public static string distance = "";
-    public static int scorefin = 0;
-    public static int dist = 0;
-    public static int gold = 0;
-    public static int goldgame = 0;
-}
-
-public sealed partial class PlayGamesScript
-{
-    public static bool lesuccess = false;
-}
-
 public sealed partial class timer
 {
     sealed class Shared { public float tempsjeu = 0f; }

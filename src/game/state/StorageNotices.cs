@@ -9,9 +9,19 @@ namespace Kessi.Game;
 /// </summary>
 public static class StorageNotices
 {
-    static readonly List<Notice> pending = new();
-    static readonly HashSet<Notice> shown = new();
-    static readonly HashSet<string> reported = new();
+    // what one game has told and has still to tell
+    sealed class Shared
+    {
+        public readonly List<Notice> pending = new();
+        public readonly HashSet<Notice> shown = new();
+        public readonly HashSet<string> reported = new();
+    }
+    static readonly int slot = Engine.TakeSlot();
+    static Shared S => (Shared)(Engine.Slots[slot] ??= new Shared());
+
+    static List<Notice> pending => S.pending;
+    static HashSet<Notice> shown => S.shown;
+    static HashSet<string> reported => S.reported;
 
     /// <summary>Records what the load found; a damaged or missing file is told once.</summary>
     public static void NoteLoad(SettingsStore store)

@@ -7,6 +7,9 @@ namespace Kessi.Game.Tests.Settings;
 [Collection("statics")]
 public class PreferencesTests
 {
+    // loading makes the preferences the game's: each case is a game of its own
+    public PreferencesTests() => _ = new Engine();
+
     static string Folder()
     {
         var d = Path.Combine(Path.GetTempPath(), "kessi-prefs-" + Guid.NewGuid().ToString("N"));

@@ -45,7 +45,8 @@ public sealed class NonRegularFileTests : IDisposable
     /// <summary>Runs <paramref name="work"/> and fails when it has not come back long after any read could take.</summary>
     static void Soon(string what, Action work)
     {
-        var t = Task.Run(work);
+        // a game of its own on the worker's thread: loading the preferences makes them that game's
+        var t = Task.Run(() => { _ = new Engine(); work(); });
         if (!t.Wait(TimeSpan.FromSeconds(20))) Assert.Fail($"{what}: still waiting on the file");
         t.GetAwaiter().GetResult();
     }

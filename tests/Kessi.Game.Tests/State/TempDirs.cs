@@ -14,8 +14,11 @@ public sealed class TempDirs : IDisposable
 
     public void Dispose()
     {
-        (GameServices.Service as IDisposable)?.Dispose();
-        GameServices.Service = null;
+        if (Kessi.Platform.Engine.Current != null)
+        {
+            (GameServices.Service as IDisposable)?.Dispose();
+            GameServices.Service = null;
+        }
         foreach (var d in made)
         {
             try { if (Directory.Exists(d)) Directory.Delete(d, true); else File.Delete(d + ".json"); }
