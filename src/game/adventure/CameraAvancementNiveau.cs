@@ -10,10 +10,10 @@ namespace Kessi.Game;
 /// </summary>
 public sealed partial class CameraAvancementNiveau : Behaviour
 {
-    public float duration = 1f;
-    public float speed = 0.0021f;
-    public float magnitude = 0.0011f;
-    public Curve? damper = CameraAvancement.DefaultDamper();
+    public float duration = ViewShake.Duration;
+    public float speed = ViewShake.Speed;
+    public float magnitude = ViewShake.Magnitude;
+    public Curve? damper = ViewShake.DefaultDamper();
     public Camera? MainCamera;
     Body2D? body;
 
@@ -34,6 +34,6 @@ public sealed partial class CameraAvancementNiveau : Behaviour
         // no once-only guard: the newest shake, still near full strength, sets the view each frame
         if (!Player.dead) return;
         var cam = MainCamera ?? Camera.Main;
-        if (cam != null) StartSequence("Shake", CameraAvancement.Shake(cam, duration, speed, magnitude, damper));
+        if (cam != null) ViewShake.Start(this, cam, duration, speed, magnitude, damper);
     }
 }

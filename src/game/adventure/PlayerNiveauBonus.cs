@@ -21,8 +21,9 @@ public sealed partial class PlayerNiveauBonus : Behaviour
     public GameObject? meteo;
     /// <summary>The view, brought into the dimension with the hero.</summary>
     public Camera? cam;
-    public float duration = 1f, speed = 0.005f, magnitude = 0.0011f;
-    public Curve? damper = CameraAvancement.DefaultDamper();
+    // the dimension's shake runs its noise faster than the course's
+    public float duration = ViewShake.Duration, speed = 0.005f, magnitude = ViewShake.Magnitude;
+    public Curve? damper = ViewShake.DefaultDamper();
     public float timeLeft;
     public Text? countdown;
     public int i;
@@ -72,7 +73,7 @@ public sealed partial class PlayerNiveauBonus : Behaviour
         {
             i = 1;
             var main = Camera.Main;
-            if (main != null) StartSequence("Shake", CameraAvancement.Shake(main, duration, speed, magnitude, damper));
+            if (main != null) ViewShake.Start(this, main, duration, speed, magnitude, damper);
             return;
         }
         if (timeLeft > 0) timeLeft -= Time.DeltaTime;
