@@ -13,31 +13,34 @@ public static class ArtPreload
 {
     sealed record Made(Sprite[] Sprites, Sprite[] Scenery, AudioClip[] Sounds);
 
+    /// <summary>The process's art: made once, whatever games come after.</summary>
+    sealed class Art
+    {
+        public Task<Made>? task;
+        public volatile bool pending;
+        public Task? writing;
+        public bool SizesOnly;
+        public string SpritesFrom = "made";
+        public string SoundsFrom = "made";
+    }
     [KeptAcrossRuns("the art is made once per process")]
-    static Task<Made>? task;
-    [KeptAcrossRuns("the art is made once per process")]
-    static volatile bool pending;
-    [KeptAcrossRuns("the art is made once per process")]
-    static Task? writing;
+    static readonly Art art = new();
 
     /// <summary>Art is being made and not yet handed to the catalogues.</summary>
-    public static bool Pending => pending;
+    public static bool Pending => art.pending;
 
     /// <summary>
     /// This process shows nothing and plays nothing (headless): its sprites keep their sizes and its
     /// sounds their lengths, without pixels or samples (the few pictures the game reads are drawn).
     /// </summary>
-    [field: KeptAcrossRuns("the art is made once per process")]
-    public static bool SizesOnly { get; private set; }
+    public static bool SizesOnly { get => art.SizesOnly; private set => art.SizesOnly = value; }
 
     /// <summary>Where this process's sprites and sounds came from: "cache", "made" or "sizes" (for the report).</summary>
-    [field: KeptAcrossRuns("the art is made once per process")]
-    public static string SpritesFrom { get; private set; } = "made";
-    [field: KeptAcrossRuns("the art is made once per process")]
-    public static string SoundsFrom { get; private set; } = "made";
+    public static string SpritesFrom { get => art.SpritesFrom; private set => art.SpritesFrom = value; }
+    public static string SoundsFrom { get => art.SoundsFrom; private set => art.SoundsFrom = value; }
 
     /// <summary>The cache's write after a start that drew the art (tests wait on it), or null.</summary>
-    public static Task? Writing => writing;
+    public static Task? Writing => art.writing;
 
     /// <summary>
     /// Starts making the art, once per process. <paramref name="cacheDir"/> is the folder of the
@@ -46,20 +49,20 @@ public static class ArtPreload
     /// </summary>
     public static void Start(string? cacheDir, bool sizesOnly = false)
     {
-        if (task != null) return;
+        if (art.task != null) return;
         SizesOnly = sizesOnly;
-        pending = true;
-        task = Task.Run(() => sizesOnly ? Measure() : Load(cacheDir));
+        art.pending = true;
+        art.task = Task.Run(() => sizesOnly ? Measure() : Load(cacheDir));
     }
 
     /// <summary>Waits for the art and hands it to the catalogues; false when there was nothing pending. Main thread only.</summary>
     public static bool Complete()
     {
-        if (!pending || task == null) return false;
+        if (!art.pending || art.task == null) return false;
         long t0 = Stopwatch.GetTimestamp();
         Made made;
-        try { made = task.GetAwaiter().GetResult(); }
-        finally { pending = false; }
+        try { made = art.task.GetAwaiter().GetResult(); }
+        finally { art.pending = false; }
         StartupTimeline.Add("waiting for art", t0, Stopwatch.GetTimestamp(), background: false);
         SpriteCatalog.Adopt(made.Sprites);
         SceneryCatalog.Adopt(made.Scenery);
@@ -162,9 +165,9 @@ public static class ArtPreload
     {
         lock (writeLock)
         {
-            var previous = writing ?? Task.CompletedTask;
+            var previous = art.writing ?? Task.CompletedTask;
             // one file at a time, after the other: the start has the cores first
-            writing = previous.ContinueWith(_ =>
+            art.writing = previous.ContinueWith(_ =>
             {
                 try { write(); }
                 catch (Exception e) when (AtomicFile.IsDiskError(e)) { }

@@ -40,7 +40,9 @@ public sealed class Canvas32
     public int Width { get; }
     public int Height { get; }
 
-    [ThreadStatic] static bool measuring;
+    // the measuring thread's own call in progress, never a game's state
+    [ThreadStatic, KeptAcrossRuns("marks a measurement under way on its own thread; no game reads it")]
+    static bool measuring;
 
     sealed class Measured(int width, int height) : Exception
     {

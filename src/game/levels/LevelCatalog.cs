@@ -63,18 +63,20 @@ public static class LevelCatalog
     static readonly SortedDictionary<int, List<LevelProblem>> broken = new();
     [KeptAcrossRuns("the level files, read once per source")]
     static readonly List<LevelProblem> problems = new();
-    [KeptAcrossRuns("the level files, read once per source")]
-    static string? loadedFrom;
-    [KeptAcrossRuns("the level files, read once per source")]
-    static bool loaded;
-    [KeptAcrossRuns("the level files, read once per source")]
-    static volatile bool wanting;
-    [KeptAcrossRuns("the level files, read once per source")]
-    static volatile string? wanted;
     static readonly object gate = new();
-    /// <summary>The files are being read (under the lock).</summary>
+
+    /// <summary>Which source the files above came from, and which one the next query reads.</summary>
+    sealed class Source
+    {
+        public string? loadedFrom;
+        public bool loaded;
+        public volatile bool wanting;
+        public volatile string? wanted;
+        /// <summary>The files are being read (under the lock).</summary>
+        public bool reading;
+    }
     [KeptAcrossRuns("the level files, read once per source")]
-    static bool reading;
+    static readonly Source source = new();
 
     /// <summary>
     /// Names the source the next query reads (a boot's folder, or null for the built-in files)
@@ -83,8 +85,8 @@ public static class LevelCatalog
     public static void Want(string? folder)
     {
         // no lock: the parse begun beside the boot holds it, and a query settles the rest
-        wanted = folder;
-        wanting = true;
+        source.wanted = folder;
+        source.wanting = true;
     }
 
     /// <summary>Reads every level file (the built-in ones when <paramref name="folder"/> is null); cached per source.</summary>
@@ -92,13 +94,13 @@ public static class LevelCatalog
     {
         lock (gate)
         {
-            if (loaded && loadedFrom == folder) { wanting = false; return; }
+            if (source.loaded && source.loadedFrom == folder) { source.wanting = false; return; }
             // the lock lets its own thread in again: a question asked while the files are read would
             // read them again, and again, until the stack overflows and takes the process with it
-            if (reading) throw new InvalidOperationException("the level catalogue was asked for while it reads its files");
-            reading = true;
+            if (source.reading) throw new InvalidOperationException("the level catalogue was asked for while it reads its files");
+            source.reading = true;
             try { Read(folder); }
-            finally { reading = false; }
+            finally { source.reading = false; }
         }
     }
 
@@ -116,9 +118,9 @@ public static class LevelCatalog
             if (found.Count > 0) broken[data.Number] = found;
             else ready[data.Number] = data;
         }
-        loadedFrom = folder;
-        loaded = true;
-        wanting = false;
+        source.loadedFrom = folder;
+        source.loaded = true;
+        source.wanting = false;
     }
 
     static IEnumerable<(string Name, string Text)> BuiltIn()
@@ -149,8 +151,8 @@ public static class LevelCatalog
 
     static void EnsureLoaded()
     {
-        if (!wanting && loaded) return;
-        Load(wanting ? wanted : loadedFrom);
+        if (!source.wanting && source.loaded) return;
+        Load(source.wanting ? source.wanted : source.loadedFrom);
     }
 
     /// <summary>Every problem of every file, in file order.</summary>

@@ -9,14 +9,20 @@ namespace Kessi.Game;
 /// <summary>The emblems of the results panels: white, tinted by the screens.</summary>
 public static class ResultArt
 {
-    static Sprite? victory, defeat, replay;
+    // drawn at the first use in the process, by whichever game gets there first
+    [KeptAcrossRuns("generated art, made once per process")]
+    static readonly Lazy<Sprite> victory = new(() => SpriteCatalog.Picture("result_victory", 64, Star));
+    [KeptAcrossRuns("generated art, made once per process")]
+    static readonly Lazy<Sprite> defeat = new(() => SpriteCatalog.Picture("result_defeat", 64, Cross));
+    [KeptAcrossRuns("generated art, made once per process")]
+    static readonly Lazy<Sprite> replay = new(() => SpriteCatalog.Picture("icon_replay", 64, Circle));
 
     /// <summary>A five-pointed star with a soft glow.</summary>
-    public static Sprite Victory => victory ??= SpriteCatalog.Picture("result_victory", 64, Star);
+    public static Sprite Victory => victory.Value;
     /// <summary>A cross in a ring.</summary>
-    public static Sprite Defeat => defeat ??= SpriteCatalog.Picture("result_defeat", 64, Cross);
+    public static Sprite Defeat => defeat.Value;
     /// <summary>A circular arrow.</summary>
-    public static Sprite Replay => replay ??= SpriteCatalog.Picture("icon_replay", 64, Circle);
+    public static Sprite Replay => replay.Value;
 
     const int Size = 128;
 

@@ -200,18 +200,20 @@ public class LevelCatalogTests
     {
         // a reading that asks the catalogue would start a new reading inside itself, and so on until
         // the stack overflows: the process, a test run with it, would go without a word
-        var reading = typeof(LevelCatalog).GetField("reading", System.Reflection.BindingFlags.Static | System.Reflection.BindingFlags.NonPublic);
+        const System.Reflection.BindingFlags hidden = System.Reflection.BindingFlags.Static | System.Reflection.BindingFlags.NonPublic;
+        var source = typeof(LevelCatalog).GetField("source", hidden)?.GetValue(null);
+        var reading = source?.GetType().GetField("reading");
         Assert.NotNull(reading);
         var dir = Directory.CreateTempSubdirectory("kessi-levels-");
         try
         {
-            reading!.SetValue(null, true);
+            reading!.SetValue(source, true);
             var e = Assert.Throws<InvalidOperationException>(() => LevelCatalog.Load(dir.FullName));
             Assert.Contains("while it reads its files", e.Message);
         }
         finally
         {
-            reading!.SetValue(null, false);
+            reading!.SetValue(source, false);
             LevelCatalog.Load();
             dir.Delete(true);
         }
