@@ -24,7 +24,6 @@ public interface IServiceReport
 public sealed class RemoteGameService : IGameService, IWorker, IDisposable, IServiceReport
 {
     public const string AccountFileName = "serviceaccount.json";
-    const int MaxAccountFileBytes = 64 * 1024;
     /// <summary>Entries of each board the game reads after sign-in and after each run end.</summary>
     public const int EntriesRead = 10;
 
@@ -131,38 +130,13 @@ public sealed class RemoteGameService : IGameService, IWorker, IDisposable, ISer
         return false;
     }
 
-    // the tokens this data folder holds, one a server
-    string AccountPath => Path.Combine(folder, AccountFileName);
-
-    string? ReadToken()
-    {
-        var bytes = BoundedFile.TryRead(AccountPath, MaxAccountFileBytes, out _);
-        if (bytes == null) return null;
-        try
-        {
-            return JsonNode.Parse(bytes)?["servers"]?[server.ToString()]?.GetValue<string>();
-        }
-        catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException)
-        {
-            // a damaged file: a new account rather than no service; the old file is kept aside
-            try { File.Copy(AccountPath, AccountPath + ".damaged", overwrite: true); } catch (IOException) { }
-            return null;
-        }
-    }
+    string? ReadToken() => GameServiceChoice.Token(folder, server.ToString());
 
     bool WriteToken(string t)
     {
         try
         {
-            JsonObject root;
-            try { root = (BoundedFile.TryRead(AccountPath, MaxAccountFileBytes, out _) is { } b ? JsonNode.Parse(b) as JsonObject : null) ?? new JsonObject(); }
-            catch (JsonException) { root = new JsonObject(); }
-            if (root["servers"] is not JsonObject servers) root["servers"] = servers = new JsonObject();
-            servers[server.ToString()] = t;
-            Directory.CreateDirectory(folder);
-            AtomicFile.Write(AccountPath, Encoding.UTF8.GetBytes(root.ToJsonString()));
-            // the token is the account: only its owner reads it
-            if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(AccountPath, UnixFileMode.UserRead | UnixFileMode.UserWrite);
+            GameServiceChoice.SetToken(folder, server.ToString(), t);
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

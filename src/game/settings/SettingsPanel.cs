@@ -8,7 +8,8 @@ namespace Kessi.Game;
 
 /// <summary>
 /// The player's choices, over the main menu or the pause panel: the language, the music and effects
-/// volumes, fewer shakes and flashes, and the hit boxes. Every change goes to the preferences at
+/// volumes, fewer shakes and flashes, the hit boxes, and the game service the next start uses (this
+/// computer's, or a server this data folder has signed in to with --service-url). Every change goes to the preferences at
 /// once; the progress record is not touched (the music and effects switches stay where they are).
 /// A new language rebuilds the main menu in it; chosen during a run, it comes with the next screen
 /// (the menu is rebuilt when the run is left, a level's next scene is built in it anyway).
@@ -26,7 +27,7 @@ public sealed class SettingsPanel : Behaviour
 
     public GameObject? panel;
     public Text? title, languageLabel, languageValue, musicLabel, musicValue, effectsLabel, effectsValue,
-        shakeLabel, shakeValue, boxesLabel, boxesValue;
+        shakeLabel, shakeValue, boxesLabel, boxesValue, serviceLabel, serviceValue;
     public Button? languagePrevious, languageNext;
     /// <summary>Over the pause panel: a new language waits for the run to be left (the menu scene holds the run).</summary>
     public bool inRun;
@@ -46,6 +47,7 @@ public sealed class SettingsPanel : Behaviour
         if (effectsLabel != null) effectsLabel.Value = UiTexts.EffectsVolume.Now;
         if (shakeLabel != null) shakeLabel.Value = UiTexts.ReduceShake.Now;
         if (boxesLabel != null) boxesLabel.Value = UiTexts.HitBoxes.Now;
+        if (serviceLabel != null) serviceLabel.Value = UiTexts.GameService.Now;
     }
 
     protected override void Start()
@@ -70,6 +72,11 @@ public sealed class SettingsPanel : Behaviour
         if (effectsValue != null) effectsValue.Value = Percent(P.EffectsVolume);
         if (shakeValue != null) shakeValue.Value = (P.ReduceShake ? UiTexts.On : UiTexts.Off).Now;
         if (boxesValue != null) boxesValue.Value = (P.ShowHitBoxes ? UiTexts.On : UiTexts.Off).Now;
+        if (serviceValue != null)
+        {
+            string chosen = P.Folder == null ? "" : GameServiceChoice.Chosen(P.Folder);
+            serviceValue.Value = chosen.Length == 0 ? UiTexts.ThisComputer.Now : GameServiceChoice.Shown(chosen);
+        }
     }
 
     static string Percent(int v) => v.ToString(CultureInfo.InvariantCulture) + " %";
@@ -129,6 +136,17 @@ public sealed class SettingsPanel : Behaviour
         Changed();
     }
 
+    /// <summary>The next of this computer's service and the servers the data folder knows; kept for the next start.</summary>
+    public void serveur()
+    {
+        if (P.Folder == null) return;
+        string[] choices = ["", .. GameServiceChoice.Known(P.Folder)];
+        int i = Array.IndexOf(choices, GameServiceChoice.Chosen(P.Folder));
+        try { GameServiceChoice.Choose(P.Folder, choices[(i + 1) % choices.Length]); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Engine.Current?.ReportProblem("the game service's choice was not kept: " + e.Message); }
+        Refresh();
+    }
+
     void Changed()
     {
         P.ApplyVolumes();
@@ -150,7 +168,7 @@ public static class SettingsScreen
         var root = Stretch("settings", canvas).GameObject;
         root.AddComponent<Modal>();
         root.AddComponent<Image>().Color = new Color(0.01f, 0.02f, 0.06f, 0.7f);
-        var box = MenuUi.Panel("panel", root.Transform, Center, Vector2.Zero, V(Width, 5 * RowStep + RowTop + 170));
+        var box = MenuUi.Panel("panel", root.Transform, Center, Vector2.Zero, V(Width, 6 * RowStep + RowTop + 170));
         var t = box.Transform;
         s.title = Label("title", t, Top, V(0, 34), V(800, 96), "", 68, TextAlign.Center, UiColors.Text, Top);
         s.title.Bold = true;
@@ -168,6 +186,8 @@ public static class SettingsScreen
         (s.shakeLabel, s.shakeValue) = Switch(t, "secousses", y, s.secousses, nameof(SettingsPanel.secousses));
         y += RowStep;
         (s.boxesLabel, s.boxesValue) = Switch(t, "zones", y, s.zones, nameof(SettingsPanel.zones));
+        y += RowStep;
+        (s.serviceLabel, s.serviceValue) = Switch(t, "serveur", y, s.serveur, nameof(SettingsPanel.serveur));
 
         var back = MenuUi.BackButton(t, Bottom, V(0, -40), s.close, nameof(SettingsPanel.close), out _, Bottom);
         if (inRun) back.IsDefault = true;

@@ -125,4 +125,32 @@ public class SettingsPanelTests
         Assert.Equal("menu", SurvivalSwitch.Screen());
         Assert.Equal(Traduction.survie, MenuKit.Button(h, nameof(MenuPrincipal.unjouersurvie)).GameObject.GetComponentInChildren<Text>()!.Value);
     }
+
+    [Fact]
+    public void The_game_service_cycles_through_the_servers_the_folder_knows_and_the_next_start_uses_the_choice()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "kessi-settings-" + Guid.NewGuid().ToString("N"));
+        // a folder that signed in to a server once (--service-url): its token is kept
+        GameServiceChoice.SetToken(dir, "http://127.0.0.1:8085/", "k1.token");
+        using var h = new GameHarness(new GameOptions { Lang = "en" }, dataDir: dir);
+        h.Step(2);
+        Press(h, nameof(SettingsPanel.open));
+        Assert.Equal("This computer", MenuScene.Settings!.serviceValue!.Value);
+        Press(h, nameof(SettingsPanel.serveur));
+        Assert.Equal("127.0.0.1:8085", MenuScene.Settings.serviceValue.Value);
+        Assert.Equal("http://127.0.0.1:8085/", GameServiceChoice.Chosen(dir));
+
+        // the next start speaks to that server (the command line's still comes first)
+        using (var next = GameServiceChoice.Make(new GameOptions { DataDir = dir }, new Preferences(), dir) as IDisposable)
+            Assert.Equal("http://127.0.0.1:8085/", Assert.IsType<RemoteGameService>(next).Server);
+        using (var given = GameServiceChoice.Make(new GameOptions { DataDir = dir, ServiceUrl = "http://127.0.0.1:9000" }, new Preferences(), dir) as IDisposable)
+            Assert.Equal("http://127.0.0.1:9000/", Assert.IsType<RemoteGameService>(given).Server);
+
+        Press(h, nameof(SettingsPanel.serveur));
+        Assert.Equal("This computer", MenuScene.Settings.serviceValue.Value);
+        Assert.Equal("", GameServiceChoice.Chosen(dir));
+        using (var local = GameServiceChoice.Make(new GameOptions { DataDir = dir }, new Preferences(), dir) as IDisposable)
+            Assert.IsType<LocalGameService>(local);
+        Assert.Equal("k1.token", GameServiceChoice.Token(dir, "http://127.0.0.1:8085/"));
+    }
 }
