@@ -42,6 +42,8 @@ public sealed class RemoteGameService : IGameService, IWorker, IDisposable, ISer
     readonly Dictionary<string, long> ownBest = new(StringComparer.Ordinal);
     Timer? probe;
     bool disposed;
+    // the game that signed in: a server found again is told to its main thread
+    volatile Engine? game;
 
     /// <summary>How often a server that stopped answering is asked again.</summary>
     public static TimeSpan ProbeEvery = TimeSpan.FromSeconds(5);
@@ -88,11 +90,17 @@ public sealed class RemoteGameService : IGameService, IWorker, IDisposable, ISer
 
     // ---- sign-in -------------------------------------------------------------------------------------
 
-    public void Authenticate(Action<bool> done) => worker.Run(() =>
+    public void Authenticate(Action<bool> done)
+    {
+        game = Engine.Current;
+        worker.Run(() => SignInDone(done));
+    }
+
+    void SignInDone(Action<bool> done)
     {
         bool ok = SignInNow();
         MainThread.Post(() => done(ok));
-    });
+    }
 
     bool SignInNow()
     {
@@ -390,15 +398,15 @@ public sealed class RemoteGameService : IGameService, IWorker, IDisposable, ISer
             probe = null;
             if (disposed) return;
         }
-        // back: what waited in the journal goes now, in order, after the calls already queued
-        worker.Run(() =>
+        // back: on the game's thread, what waited in the journal goes now, in order, after the calls already queued
+        game?.MainQueue.Post(() => worker.Run(() =>
         {
             if (!signedIn) return;
             reachable = true;
             if (status.StartsWith("offline", StringComparison.Ordinal)) status = "ok";
             RefreshBoards();
             MainThread.Post(ServiceJournal.Resend);
-        });
+        }));
     }
 
     static void Deliver(Action<bool>? done, bool ok)
