@@ -182,6 +182,10 @@ public sealed partial class LevelBot
             var (p, v) = meteorsSeen[m];
             for (int i = 0; i < moments; i++) meteorAt[m * moments + i] = p + v * (dodgeMoments[i] + ReactionSeconds);
         }
+        // a pick-up in view draws the hero to it, as long as the way is clear
+        Vector2? want = null;
+        foreach (var d in shower.drops)
+            if (d is { ActiveSelf: true }) { want = new Vector2(d.Transform.Position.X, d.Transform.Position.Y); break; }
         for (float x = -hw; x <= hw + 0.001f; x += DodgeStep)
             for (float y = bottom; y <= top + 0.001f; y += DodgeStep)
             {
@@ -202,6 +206,7 @@ public sealed partial class LevelBot
                 }
                 float score = MathF.Min(clear, 1.5f) * 4f - Vector2.Distance(c, heroPos) * 0.12f - MathF.Abs(y) * 0.05f - MathF.Abs(x) * 0.03f;
                 if (clear < 0) score -= 100;
+                if (want is { } w && clear > 0.6f) score -= Vector2.Distance(c, w) * 0.5f;
                 if (score > bestScore) { bestScore = score; best = c; }
             }
         return best;

@@ -70,7 +70,8 @@ internal static class GlowArt
     public static Canvas32 Grow() => Orb(GrowOrange.ToVector4(), GrowGold.ToVector4(), Col.Hex(0xB4470AFF), Icons.Grow);
     public static Canvas32 Shrink() => Orb(ShrinkMagenta.ToVector4(), ShrinkPink.ToVector4(), Col.Hex(0x8A1258FF), Icons.Shrink);
     public static Canvas32 Slide() => Orb(SlideGreen.ToVector4(), SlideMint.ToVector4(), Col.Hex(0x0A7A4AFF), Icons.Wave);
-    public static Canvas32 TimeSlow() => Orb(TimeBlue.ToVector4(), TimeSky.ToVector4(), Col.Hex(0x1545A8FF), Icons.Hourglass);
+    /// <summary>The floating time-slow charge: a cyan orb with a stopwatch, told apart at a glance from the blue hourglass button.</summary>
+    public static Canvas32 TimeSlow() => Orb(Col.Hex(0x1FC6D8FF), Col.Hex(0xB4F6FFFF), Col.Hex(0x0B5C70FF), Icons.Stopwatch);
 
     /// <summary>The way into the frozen dimension: a violet whirl around a dark eye.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]

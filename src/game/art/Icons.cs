@@ -85,6 +85,22 @@ internal static class Icons
         Poly(m, c, s, new(0f, 0.3f), new(0.34f, 0.66f), new(-0.34f, 0.66f));
     }
 
+    /// <summary>A stopwatch: a round face with a crown and two hands (the floating time-slow pick-up, unlike the button's hourglass).</summary>
+    public static void Stopwatch(Mask m, Vector2 c, float s, float w)
+    {
+        var face = P(c, s, 0, 0.14f);
+        float r = s * 0.5f * 0.62f;
+        m.Add(new StrokeSdf<CircleSdf>(new CircleSdf(face.X, face.Y, r), w));
+        // the crown and its button on top
+        Seg(m, P(c, s, 0, -0.5f), P(c, s, 0, -0.64f), w);
+        Seg(m, P(c, s, -0.18f, -0.74f), P(c, s, 0.18f, -0.74f), w * 1.1f);
+        // a side button, slanted
+        Seg(m, P(c, s, 0.46f, -0.36f), P(c, s, 0.58f, -0.48f), w);
+        // hands: a long one up, a short one right
+        Seg(m, face, P(c, s, 0, -0.28f), w * 0.85f);
+        Seg(m, face, P(c, s, 0.26f, 0.14f), w * 0.85f);
+    }
+
     public static void Note(Mask m, Vector2 c, float s, float w)
     {
         m.Add(new EllipseSdf(P(c, s, -0.45f, 0.55f).X, P(c, s, -0.45f, 0.55f).Y, s * 0.15f, s * 0.11f, -0.45f));

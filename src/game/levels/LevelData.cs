@@ -47,6 +47,43 @@ public readonly record struct LevelText(string Field, Vector2 Position, float Wi
 /// <summary>A meteor shower: meteors a second at the start and at the end of the countdown, their fall speed, radius and slant.</summary>
 public readonly record struct LevelShower(float RateFrom, float RateTo, float Speed, float Radius, float Slant, int Line);
 
+/// <summary>The kinds of a meteor level's timed patterns, on top of its steady shower.</summary>
+public enum MeteorKind
+{
+    /// <summary>A row of meteors falling straight down at once, evenly spread across the view, with room between each two.</summary>
+    Wave,
+    /// <summary>A wall of meteors side by side across the whole view, falling straight down, with one gap.</summary>
+    Curtain,
+    /// <summary>Meteors one after another, each thrown at where the hero is as it leaves.</summary>
+    Aimed,
+    /// <summary>A ring that moves across the view; no meteor falls through it while it stands, and a thick rain falls round it.</summary>
+    Ring,
+    /// <summary>A pick-up that shows inside the dimension for a while.</summary>
+    Drop,
+}
+
+/// <summary>
+/// One timed pattern of a meteor level, <see cref="At"/> seconds into the countdown. Places are offsets from
+/// the view's centre. Speed 0 is the shower's. What each field means depends on the kind (docs/levels.md).
+/// </summary>
+public readonly record struct MeteorEvent(MeteorKind Kind, float At, int Line)
+{
+    public int Count { get; init; }
+    public float Every { get; init; }
+    public float Speed { get; init; }
+    /// <summary>A curtain's gap: its centre (NaN: drawn anew each attempt) and width.</summary>
+    public float Gap { get; init; }
+    public float Width { get; init; }
+    /// <summary>A ring's path, its end time, radius and the rain round it (meteors a second).</summary>
+    public Vector2 From { get; init; }
+    public Vector2 To { get; init; }
+    public float Until { get; init; }
+    public float Radius { get; init; }
+    public float Rate { get; init; }
+    /// <summary>A drop's pick-up tag; it stands at <see cref="From"/> until <see cref="Until"/>.</summary>
+    public string? Tag { get; init; }
+}
+
 /// <summary>Everything one level file says.</summary>
 public sealed class LevelData
 {
@@ -71,6 +108,8 @@ public sealed class LevelData
     public List<LevelText> Texts { get; } = new();
     /// <summary>The meteor shower of a meteor level.</summary>
     public LevelShower? Shower { get; set; }
+    /// <summary>A meteor level's timed patterns, in file order.</summary>
+    public List<MeteorEvent> MeteorEvents { get; } = new();
     /// <summary>What the end line asks for before it counts as a win.</summary>
     public LevelGoal Goal { get; set; }
     /// <summary>Where the hero stands at the start of every attempt (x; y is 0).</summary>

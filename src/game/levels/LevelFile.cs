@@ -81,9 +81,19 @@ public static class LevelFile
         if (data.Control == LevelControl.Meteor)
         {
             if (!seen.ContainsKey("end")) data.EndX = 40f;
-            if (data.Shower == null) problems.Add(new(file, 1, "missing field 'meteors' (a meteor level's shower)"));
+            // timed patterns may stand alone: then no steady shower falls between them
+            if (data.Shower == null && data.MeteorEvents.Count > 0) data.Shower = new LevelShower(0, 0, 6f, 0.32f, 0.5f, 0);
+            if (data.Shower == null) problems.Add(new(file, 1, "missing field 'meteors' (a meteor level's shower, or its waves, curtains, aimed meteors and rings)"));
+            foreach (var e in data.MeteorEvents)
+            {
+                float end = e.Kind is MeteorKind.Ring or MeteorKind.Drop ? e.Until : e.At + (e.Kind == MeteorKind.Aimed ? (e.Count - 1) * e.Every : 0);
+                if (end >= data.Countdown)
+                    problems.Add(new(file, e.Line, $"{KeywordOf(e.Kind)}: it ends at {F(end)} s, not before the countdown ({F(data.Countdown)} s) runs out"));
+            }
         }
-        else if (!seen.ContainsKey("end")) problems.Add(new(file, 1, "missing field 'end' (the x of the end line)"));
+        else if (data.MeteorEvents.Count > 0)
+            problems.Add(new(file, data.MeteorEvents[0].Line, $"{KeywordOf(data.MeteorEvents[0].Kind)}: needs 'control meteor'"));
+        if (data.Control != LevelControl.Meteor && !seen.ContainsKey("end")) problems.Add(new(file, 1, "missing field 'end' (the x of the end line)"));
         if (data.Shower != null && data.Control != LevelControl.Meteor)
             problems.Add(new(file, seen["meteors"], "meteors: a shower needs 'control meteor'"));
         foreach (var (word, needs) in new[] { ("countdown", LevelControl.Meteor), ("growth", LevelControl.Meteor), ("pointer", LevelControl.Shield) })
@@ -281,6 +291,53 @@ public static class LevelFile
                     o.Number("slant", 0f, 1.5f, 0.5f), s.Line);
                 break;
             }
+            case "wave":
+            {
+                float at = s.Number(0, "seconds into the countdown", 0f, 60f);
+                var o = s.Options(1, "count", "speed");
+                d.MeteorEvents.Add(new MeteorEvent(MeteorKind.Wave, at, s.Line)
+                    { Count = (int)o.Number("count", 3, 12, 6, whole: true), Speed = o.Number("speed", 2f, 15f, 0) });
+                break;
+            }
+            case "curtain":
+            {
+                float at = s.Number(0, "seconds into the countdown", 0f, 60f);
+                var o = s.Options(1, "gap", "width", "speed");
+                // the narrowest view is 13.3 wide: a gap beyond 5 from its centre may lie off the edge
+                d.MeteorEvents.Add(new MeteorEvent(MeteorKind.Curtain, at, s.Line)
+                    { Gap = o.Number("gap", -5f, 5f, float.NaN), Width = o.Number("width", 1.4f, 5f, 2.4f), Speed = o.Number("speed", 2f, 15f, 4f) });
+                break;
+            }
+            case "aimed":
+            {
+                float at = s.Number(0, "seconds into the countdown", 0f, 60f);
+                var o = s.Options(1, "count", "every", "speed");
+                d.MeteorEvents.Add(new MeteorEvent(MeteorKind.Aimed, at, s.Line)
+                    { Count = (int)o.Number("count", 1, 30, 3, whole: true), Every = o.Number("every", 0.3f, 5f, 0.8f), Speed = o.Number("speed", 2f, 15f, 0) });
+                break;
+            }
+            case "ring":
+            {
+                float at = s.Number(0, "seconds into the countdown at the start", 0f, 60f);
+                float until = s.Number(1, "seconds into the countdown at the end", 0f, 60f);
+                if (until <= at) s.Fail("the ring must end after it starts");
+                var a = new Vector2(s.Number(2, "x", -5f, 5f), s.Number(3, "y", -3f, 2.5f));
+                var b = new Vector2(s.Number(4, "x", -5f, 5f), s.Number(5, "y", -3f, 2.5f));
+                var o = s.Options(6, "radius", "rate");
+                d.MeteorEvents.Add(new MeteorEvent(MeteorKind.Ring, at, s.Line)
+                    { Until = until, From = a, To = b, Radius = o.Number("radius", 1.2f, 4f, 2.2f), Rate = o.Number("rate", 0.5f, 12f, 4f) });
+                break;
+            }
+            case "drop":
+            {
+                var tag = s.Word(0, "pick-up tag");
+                if (Array.IndexOf(DropTags, tag) < 0) s.Fail($"a pick-up inside the dimension is {string.Join(" or ", DropTags)}, not '{tag}'");
+                float at = s.Number(1, "seconds into the countdown", 0f, 60f);
+                var p = new Vector2(s.Number(2, "x", -6f, 6f), s.Number(3, "y", -4f, 3f));
+                var o = s.Options(4, "for");
+                d.MeteorEvents.Add(new MeteorEvent(MeteorKind.Drop, at, s.Line) { Tag = tag, From = p, Until = at + o.Number("for", 1f, 30f, 6f) });
+                break;
+            }
             case "text":
             {
                 var field = s.Word(0, "tutorial field");
@@ -299,6 +356,11 @@ public static class LevelFile
                 break;
         }
     }
+
+    /// <summary>The pick-ups that may show inside the dimension: the shrink (back to the starting size) and the time-slow (the meteors at half speed).</summary>
+    public static readonly string[] DropTags = ["buffpetit", "bufftemps"];
+
+    static string KeywordOf(MeteorKind kind) => kind.ToString().ToLowerInvariant();
 
     /// <summary>The level titles are keyed "lv1" to "lv25".</summary>
     public static bool IsTitleKey(string key) =>

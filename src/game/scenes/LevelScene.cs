@@ -82,7 +82,7 @@ public static class LevelScene
         // a hero that starts far left (the shield levels) must stay in view in a narrow window
         cam.NarrowestAspect = NarrowestAspectFor(RunContext.Current.HeroStartX, cam.OrthographicSize);
 
-        RunParts.Backdrop(run.Transform, cam, RunParts.SkyLook.ForAct(LevelCatalog.ActOf(data.Number)));
+        RunParts.Backdrop(run.Transform, cam, RunParts.SkyLook.ForAct(LevelCatalog.ActOf(data.Number)), data.Number);
 
         bool teleport = data.Control == LevelControl.Teleport;
         var hero = RunParts.Hero(run.Transform, teleport);
@@ -133,7 +133,7 @@ public static class LevelScene
         if (data.Control == LevelControl.Shield) (shield, fireballs) = ShieldLevel.Build(run.Transform, camObj, cam, hero, hud);
         PlayerNiveauBonus? survival = null;
         MeteorShower? shower = null;
-        if (data.Control == LevelControl.Meteor) (survival, shower) = MeteorLevel.Build(run.Transform, cam, hero, hud, data.Shower!.Value);
+        if (data.Control == LevelControl.Meteor) (survival, shower) = MeteorLevel.Build(run.Transform, cam, hero, hud, data.Shower!.Value, data.MeteorEvents);
 
         var tuto = Tutorial(run.Transform, data, cam);
         if (data.Control == LevelControl.Shield && tuto != null) tuto.arrow = ShieldLevel.Arrow(camObj.Transform, hero);
@@ -289,6 +289,9 @@ public static class LevelScene
         {
             // two lines of the full size fit; a longer text shrinks
             var pin = Ui(t.Field, canvas.Transform, TopLeft, Vector2.Zero, V(t.Width * 108, 130), Center);
+            // a dim backing keeps the words readable over a planet or a bright nebula
+            var backing = Picture("backing", pin.Transform, Center, Vector2.Zero, pin.Size + V(24, 0), null, new Color(0.03f, 0.04f, 0.1f, 0.5f));
+            backing.CornerRadius = 36;
             var shadow = Label("shadow", pin.Transform, Center, V(4, 4), pin.Size, "", 44, TextAlign.Center, new Color(0.02f, 0.03f, 0.08f, 0.85f));
             var main = Label("text", pin.Transform, Center, Vector2.Zero, pin.Size, "", 44, TextAlign.Center, UiColors.Text);
             shadow.MinFontSize = main.MinFontSize = 28;
@@ -297,7 +300,7 @@ public static class LevelScene
             if (t.From > 0 || t.For > 0)
             {
                 var timed = pin.GameObject.AddComponent<TimedText>();
-                (timed.from, timed.seconds, timed.parts) = (t.From, t.For, [main.GameObject, shadow.GameObject]);
+                (timed.from, timed.seconds, timed.parts) = (t.From, t.For, [main.GameObject, shadow.GameObject, backing.GameObject]);
             }
             tuto.Attach(t.Field, main, shadow);
         }

@@ -12,7 +12,8 @@ public static class RunParts
     /// The look of a run's sky: tints of the gradient, the nebula and the far planets, which nebula,
     /// and which planet comes first. Each act has its own, so that a screenshot tells the act.
     /// </summary>
-    public readonly record struct SkyLook(Color Backdrop, Color Nebula, int NebulaIndex, Color Planets, int FirstPlanet)
+    public readonly record struct SkyLook(Color Backdrop, Color Nebula, int NebulaIndex, Color Planets, int FirstPlanet,
+        (Rgba Top, Rgba Mid, Rgba Bottom)? Gradient = null)
     {
         public static readonly SkyLook Survival = new(Color.White, new Color(1, 1, 1, 0.75f), 0, new Color(0.75f, 0.75f, 0.8f, 1), 0);
 
@@ -20,7 +21,9 @@ public static class RunParts
         public static SkyLook ForAct(int act) => act switch
         {
             2 => new(new Color(0.75f, 1f, 0.92f, 1), new Color(0.55f, 1f, 0.85f, 0.8f), 1, new Color(0.7f, 0.82f, 0.8f, 1), 1),
-            3 => new(new Color(1f, 0.78f, 0.8f, 1), new Color(1f, 0.55f, 0.45f, 0.8f), 0, new Color(0.85f, 0.7f, 0.65f, 1), 2),
+            // a tint of the night-blue gradient stays blue: act III's sky is a gradient of its own, wine to ember
+            3 => new(Color.White, new Color(1f, 0.5f, 0.38f, 0.85f), 0, new Color(0.92f, 0.72f, 0.62f, 1), 2,
+                (new Rgba(0x4A1A22FF), new Rgba(0x220B14FF), new Rgba(0x0A0406FF))),
             4 => new(new Color(0.9f, 0.8f, 1f, 1), new Color(0.85f, 0.6f, 1f, 0.8f), 1, new Color(0.78f, 0.72f, 0.88f, 1), 3),
             _ => Survival,
         };
@@ -49,7 +52,9 @@ public static class RunParts
     const float TileOverlap = 1.02f;
 
     /// <summary>The backdrop body with its tiles and far planets, under <paramref name="parent"/>; returns the body's object.</summary>
-    public static GameObject Backdrop(Transform parent, Camera cam, SkyLook? look = null)
+    /// <param name="variant">0 for the survival run's planets; a level passes its number, which moves and sizes
+    /// them its own way, so that the levels of one act do not all show the same sky.</param>
+    public static GameObject Backdrop(Transform parent, Camera cam, SkyLook? look = null, int variant = 0)
     {
         var sky = look ?? SkyLook.Survival;
         // backdrop: a body dragged along slightly slower than the camera, carrying five tiles
@@ -58,7 +63,9 @@ public static class RunParts
         fond.AddComponent<Fond>();
         var tiles = new GameObject[5];
         const float tileWidth = BackgroundScrolling.StripPeriod / 5f;
-        var baked = SkyArt.Get(SkyRecipe.Space(sky.Backdrop, 10.5f / 12f, $"nebula{sky.NebulaIndex}", sky.Nebula));
+        var recipe = SkyRecipe.Space(sky.Backdrop, 10.5f / 12f, $"nebula{sky.NebulaIndex}", sky.Nebula);
+        if (sky.Gradient is var (top, mid, bottom)) recipe = recipe with { Top = top, Mid = mid, Bottom = bottom };
+        var baked = SkyArt.Get(recipe);
         for (int k = 0; k < 5; k++)
         {
             var tile = Obj($"fond{k + 1}", fond.Transform, (k - 1) * tileWidth, 0, 0);
@@ -80,8 +87,17 @@ public static class RunParts
         float[] planetY = [2.6f, -2.8f, 2.2f, -2.4f, 3.0f];
         for (int k = 0; k < planetX.Length; k++)
         {
+            float x = planetX[k], y = planetY[k], size = 0.55f + 0.15f * (k % 3);
+            if (variant > 0)
+            {
+                // a level's own place and size: shifted along, top and bottom swapped every other level
+                x += ((variant * 5 + k * 3) % 7 - 3) * 1.7f;
+                if (variant % 2 == 1) y = -y;
+                y += ((variant * 3 + k) % 3 - 1) * 0.5f;
+                size *= 0.7f + ((variant * 7 + k * 2) % 5) * 0.15f;
+            }
             var planet = SpriteObj($"Planet{k}", SpriteCatalog.Get($"planet{(k + sky.FirstPlanet) % SpriteCatalog.PlanetCount}"), fond.Transform,
-                planetX[k], planetY[k], -1, 0.55f + 0.15f * (k % 3), -250, "Planet");
+                x, y, -1, size, -250, "Planet");
             planet.Color = sky.Planets;
         }
         Obj("Planete_position", parent).AddComponent<Planete_position>();

@@ -105,12 +105,26 @@ public static class ShieldLevel
         return f.GameObject;
     }
 
-    /// <summary>A rock that strikes the shield: ember-tinted, deeper for the ones that take 40.</summary>
+    /// <summary>
+    /// A rock that strikes the shield. It must read apart from the rocks that kill at a glance: it
+    /// glows in the shield's gold (red for the ones that take 40) inside a ring of the same colour.
+    /// </summary>
     public static void MakeShieldRock(GameObject rock, int hits)
     {
         rock.Tag = hits == 40 ? "Asteroid40" : "Asteroid20";
+        var tint = hits == 40 ? new Color(1f, 0.42f, 0.32f, 1) : new Color(1f, 0.86f, 0.36f, 1);
         if (rock.GetComponent<SpriteRenderer>() is { } r)
-            r.Color = hits == 40 ? new Color(1f, 0.55f, 0.45f, 1) : new Color(1f, 0.85f, 0.62f, 1);
+        {
+            r.Color = tint;
+            // the ring rides on the rock, a little wider than it, behind it
+            var ring = SpriteObj("target", SpriteCatalog.Get("ring"), rock.Transform, 0, 0, 0.05f, 1, r.SortingOrder - 1);
+            ring.Size = new Vector2(1.35f / ring.Sprite!.WorldSize.X, 1.35f / ring.Sprite.WorldSize.Y);
+            ring.Color = tint with { A = 0.85f };
+            var glow = SpriteObj("glow", SpriteCatalog.Get("glow_soft"), rock.Transform, 0, 0, 0.06f, 1, r.SortingOrder - 2);
+            glow.Size = new Vector2(1.9f / glow.Sprite!.WorldSize.X, 1.9f / glow.Sprite.WorldSize.Y);
+            glow.Color = tint with { A = 0.45f };
+            glow.Additive = true;
+        }
     }
 
     /// <summary>The pointer of the first shield level's tutorial, beside the hero; hidden until the tutorial shows it.</summary>

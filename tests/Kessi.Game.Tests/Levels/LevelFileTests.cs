@@ -47,6 +47,16 @@ public class LevelFileTests
     [InlineData("control shield\nend 100\ngrowth 0.8\n", 3, "growth: needs 'control meteor'")]
     [InlineData("control drag\nend 100\npointer 20 15\n", 3, "pointer: needs 'control shield'")]
     [InlineData("control shield\nend 100\npointer 20\n", 3, "missing pointer for")]
+    [InlineData("control drag\nend 100\nwave 5\n", 3, "wave: needs 'control meteor'")]
+    [InlineData("control meteor\nwave 35\n", 2, "wave: it ends at 35 s, not before the countdown (30 s) runs out")]
+    [InlineData("control meteor\naimed 20.5 count 20 every 0.5\n", 2, "aimed: it ends at 30 s")]
+    [InlineData("control meteor\nmeteors 1 1\ncurtain 5 gap 6\n", 3, "gap 6 is out of range")]
+    [InlineData("control meteor\nmeteors 1 1\nwave 5 count 2\n", 3, "count 2 is out of range")]
+    [InlineData("control meteor\nmeteors 1 1\nring 10 8 0 0 0 0\n", 3, "the ring must end after it starts")]
+    [InlineData("control meteor\nmeteors 1 1\nring 10 20 0 4 0 0\n", 3, "y 4 is out of range")]
+    [InlineData("control meteor\ncountdown 20\nring 10 20 0 0 0 0\n", 3, "ring: it ends at 20 s")]
+    [InlineData("control meteor\nmeteors 1 1\ndrop disbuffbig 5 0 0\n", 3, "a pick-up inside the dimension is buffpetit or bufftemps, not 'disbuffbig'")]
+    [InlineData("control meteor\ndrop buffpetit 26 0 0\n", 2, "drop: it ends at 32 s")]
     public void A_bad_line_is_reported_with_its_file_line_and_problem(string text, int line, string problem)
     {
         var e = Assert.Throws<LevelFileException>(() => LevelFile.Parse("105.lvl", text));
@@ -240,5 +250,24 @@ public class LevelCatalogTests
             LevelCatalog.Load();
             dir.Delete(true);
         }
+    }
+
+    [Fact]
+    public void A_meteor_levels_patterns_are_read_in_file_order_with_their_defaults_and_need_no_steady_shower()
+    {
+        var d = LevelFile.Parse("303.lvl", "control meteor\ncountdown 40\nwave 2\ncurtain 6 gap -2 width 3\ncurtain 9\n" +
+            "aimed 12 count 4 every 0.6 speed 7\nring 16 24 -3 -1 3 0.5 radius 2 rate 6\ndrop bufftemps 30 2 -2 for 4\n");
+        // patterns alone: no steady shower between them
+        Assert.Equal((0f, 0f), (d.Shower!.Value.RateFrom, d.Shower.Value.RateTo));
+        Assert.Equal([MeteorKind.Wave, MeteorKind.Curtain, MeteorKind.Curtain, MeteorKind.Aimed, MeteorKind.Ring, MeteorKind.Drop],
+            d.MeteorEvents.Select(e => e.Kind));
+        var e = d.MeteorEvents;
+        Assert.Equal((2f, 6, 0f, 3), (e[0].At, e[0].Count, e[0].Speed, e[0].Line));
+        Assert.Equal((-2f, 3f, 4f), (e[1].Gap, e[1].Width, e[1].Speed));
+        // a curtain without a gap draws its place anew each attempt
+        Assert.True(float.IsNaN(e[2].Gap));
+        Assert.Equal((12f, 4, 0.6f, 7f), (e[3].At, e[3].Count, e[3].Every, e[3].Speed));
+        Assert.Equal((16f, 24f, new Vector2(-3, -1), new Vector2(3, 0.5f), 2f, 6f), (e[4].At, e[4].Until, e[4].From, e[4].To, e[4].Radius, e[4].Rate));
+        Assert.Equal(("bufftemps", 30f, 34f, new Vector2(2, -2)), (e[5].Tag, e[5].At, e[5].Until, e[5].From));
     }
 }

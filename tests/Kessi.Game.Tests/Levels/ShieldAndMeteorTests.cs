@@ -348,4 +348,133 @@ public sealed class ShieldAndMeteorTests : IDisposable
         h.Seconds(0.4f);
         Assert.False(arrow.ActiveSelf);
     }
+
+    static MeteorShower Shower => Current.Shower!;
+    static Vector2 ViewCentre => new(Current.Camera.Transform.Position.X, Current.Camera.Transform.Position.Y);
+    static float[] LiveXs() => Shower.Live.Select(m => m.Position.X - ViewCentre.X).OrderBy(x => x).ToArray();
+    static void PutHero(Vector2 p) => Current.Hero.Transform.Position = new Vector3(p, Current.Hero.Transform.Position.Z);
+
+    [Fact]
+    public void A_wave_drops_its_meteors_at_once_straight_down_evenly_spread_across_the_view()
+    {
+        using var h = Level("303", "control meteor\nwave 1 count 6\n");
+        PutHero(ViewCentre + new Vector2(0, -5));
+        Assert.True(h.RunUntil(() => Shower.Live.Count > 0, 200));
+        Assert.Equal(6, Shower.Live.Count);
+        Assert.All(Shower.Live, m => Assert.Equal(0, m.Velocity.X));
+        var xs = LiveXs();
+        float step = 2 * Current.Camera.HalfWidth / 6;
+        for (int i = 1; i < xs.Length; i++) Assert.Equal(step, xs[i] - xs[i - 1], 0.01f);
+        Assert.InRange(xs[0], -Current.Camera.HalfWidth, -Current.Camera.HalfWidth + step);
+    }
+
+    [Theory]
+    [InlineData("gap 2 width 2.4", 2f, 2.4f)]
+    [InlineData("gap -4 width 1.6", -4f, 1.6f)]
+    public void A_curtain_is_a_wall_of_meteors_across_the_view_with_one_gap_where_the_file_says(string options, float gap, float width)
+    {
+        using var h = Level("303", "control meteor\ncurtain 1 " + options + "\n");
+        PutHero(ViewCentre + new Vector2(0, -5));
+        Assert.True(h.RunUntil(() => Shower.Live.Count > 0, 200));
+        var xs = LiveXs();
+        float r = Shower.radius, heroWidth = 2 * Art.SpriteCatalog.HeroBodyRadii.X * 0.42f;
+        // from edge to edge, and apart from the gap no room for the hero between two meteors
+        Assert.True(xs[0] < -Current.Camera.HalfWidth + r && xs[^1] > Current.Camera.HalfWidth - r, string.Join(" ", xs));
+        var holes = Enumerable.Range(1, xs.Length - 1).Where(i => xs[i] - xs[i - 1] - 2 * r > heroWidth).ToArray();
+        var k = Assert.Single(holes);
+        Assert.True(xs[k] - xs[k - 1] - 2 * r >= width);
+        Assert.Equal(gap, (xs[k] + xs[k - 1]) / 2, 0.4f);
+    }
+
+    [Fact]
+    public void Aimed_meteors_leave_one_after_another_each_at_where_the_hero_is_as_it_leaves()
+    {
+        using var h = Level("303", "control meteor\naimed 1 count 2 every 0.5\n");
+        var first = ViewCentre + new Vector2(-3, -1);
+        PutHero(first);
+        Assert.True(h.RunUntil(() => Shower.Live.Count > 0, 200));
+        var m = Shower.Live[0];
+        static float Off(Vector2 at, Vector2 from, Vector2 v) { var d = Vector2.Normalize(at - from); var u = Vector2.Normalize(v); return d.X * u.Y - d.Y * u.X; }
+        Assert.Equal(0, Off(first, m.Position, m.Velocity), 0.02f);
+        var second = ViewCentre + new Vector2(4, 1);
+        PutHero(second);
+        h.Seconds(0.3f);
+        Assert.Single(Shower.Live);
+        Assert.True(h.RunUntil(() => Shower.Live.Count == 2, 60));
+        var n = Shower.Live[1];
+        Assert.Equal(0, Off(second, n.Position, n.Velocity), 0.02f);
+        // a hero that stays where it was aimed at is hit
+        Assert.True(h.RunUntil(() => Player.dead, 250));
+    }
+
+    [Fact]
+    public void No_meteor_falls_through_a_moving_ring_and_a_hero_that_keeps_inside_it_lives_through_a_thick_rain()
+    {
+        using var h = Level("303", "control meteor\nmeteors 3 3\nring 1 9 -3 -1 3 -1 radius 2 rate 10\n");
+        h.Seconds(1.1f);
+        Assert.NotNull(Shower.Ring);
+        var from = Shower.Ring!.Value.Centre;
+        int before = MeteorShower.Strikes;
+        for (int f = 0; f < 7.5f * 125; f++)
+        {
+            var (c, r) = Shower.Ring!.Value;
+            PutHero(c);
+            h.Step();
+            Assert.False(Player.dead);
+            foreach (var m in Shower.Live) Assert.True(Vector2.Distance(m.Position, c) > r, $"a meteor at {m.Position} inside the ring at {c}");
+        }
+        // the ring moved the file's way, the rain fell round it, and it goes at its end
+        Assert.Equal(from.X + 6 * 7.6f / 8, Shower.Ring!.Value.Centre.X, 0.2f);
+        Assert.True(MeteorShower.Strikes - before > 60);
+        Assert.True(Shower.ringSprite!.GameObject.ActiveSelf);
+        h.Seconds(0.6f);
+        Assert.Null(Shower.Ring);
+        Assert.False(Shower.ringSprite.GameObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_shrink_in_the_dimension_undoes_the_growth_and_a_time_slow_halves_the_meteors_speed_for_a_while()
+    {
+        using var h = Level("303", "control meteor\ngrowth 1.0\nmeteors 2 2 speed 4\ndrop buffpetit 1 -4 2 for 3\ndrop bufftemps 5 4 2 for 2\n");
+        var hero = Current.Hero.Transform;
+        var fx = AnimMetorExplosion.Instance!;
+        PutHero(ViewCentre + new Vector2(-4, -3));
+        for (int k = 0; k < 40; k++) fx.Strike(new Vector3(0, -54, 5));
+        Assert.Equal(0.62f, hero.LocalScale.X, 0.01f);
+        h.Seconds(1.1f);
+        var shrink = Shower.drops.First(d => d?.Name == "buffpetit")!;
+        Assert.True(shrink.ActiveSelf);
+        PutHero(new Vector2(shrink.Transform.Position.X, shrink.Transform.Position.Y));
+        h.Step(2);
+        Assert.False(shrink.ActiveSelf);
+        Assert.Equal((0.42f, 0.36f), (hero.LocalScale.X, hero.LocalScale.Y));
+
+        h.Seconds(4f);
+        var slow = Shower.drops.First(d => d?.Name == "bufftemps")!;
+        Assert.True(slow.ActiveSelf);
+        Assert.All(Shower.Live, m => Assert.Equal(4, m.Velocity.Length(), 0.01f));
+        PutHero(new Vector2(slow.Transform.Position.X, slow.Transform.Position.Y));
+        h.Step(2);
+        Assert.False(slow.ActiveSelf);
+        Assert.True(Shower.Slowing);
+        Assert.All(Shower.Live, m => Assert.Equal(2, m.Velocity.Length(), 0.01f));
+        // out of the meteors' way until the slow ends: then every meteor falls at its speed again
+        PutHero(ViewCentre + new Vector2(0, 30));
+        h.Seconds(MeteorShower.SlowSeconds + 0.1f);
+        Assert.False(Shower.Slowing);
+        Assert.NotEmpty(Shower.Live);
+        Assert.All(Shower.Live, m => Assert.Equal(4, m.Velocity.Length(), 0.01f));
+    }
+
+    [Fact]
+    public void A_pick_up_in_the_dimension_not_taken_goes_at_its_time()
+    {
+        using var h = Level("303", "control meteor\ndrop buffpetit 1 -4 2 for 3\n");
+        var shrink = Shower.drops.Single(d => d != null)!;
+        Assert.False(shrink.ActiveSelf);
+        h.Seconds(1.2f);
+        Assert.True(shrink.ActiveSelf);
+        h.Seconds(2.9f);
+        Assert.False(shrink.ActiveSelf);
+    }
 }
