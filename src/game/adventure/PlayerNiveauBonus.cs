@@ -193,6 +193,8 @@ public sealed class MeteorShower : Behaviour
     {
         // a curtain alone is two dozen meteors: a level with patterns keeps more of them
         if (events.Length > 0) PoolSize = Math.Max(PoolSize, 160);
+        // a pick-up's sound plays from here: its source is made with the scene, not at the first pick-up
+        if (drops.Length > 0) Sfx.Prepare(GameObject);
         // as many live ones as there are sprites, so a thicker shower never regrows the list in play
         Live.Capacity = Math.Max(Live.Capacity, PoolSize);
         for (int k = 0; k < PoolSize; k++)
@@ -216,6 +218,8 @@ public sealed class MeteorShower : Behaviour
         clock = 0;
         carry = 0;
         total = hero != null ? RunContext.Current.Countdown : Levels.LevelData.DefaultCountdown;
+        // every meteor of the pool and the bursts' particles may be drawn at once (a curtain lands two dozen together)
+        Engine.Require().Render.Reserve(PoolSize + 4 * AnimMetorExplosion.PoolSize);
         nextEvent = 0;
         aimedLeft = 0;
         ring = -1;

@@ -142,6 +142,8 @@ public sealed class AnimMetorExplosion : EffectSpawner
     {
         Instance = this;
         if (explosiongros == null) return;
+        // where bursts come often, their sound's source is made with the scene too
+        if (prewarm > 0) Sfx.Prepare(GameObject);
         for (int k = 0; k < Math.Min(prewarm, PoolSize); k++)
         {
             var copy = GameObject.Instantiate(explosiongros, new Vector3(0, -500, 0));
@@ -207,9 +209,16 @@ public sealed class AnimMetorExplosion : EffectSpawner
             var s = player.Transform.LocalScale;
             if (s.X < cap) player.Transform.LocalScale = new Vector3(s.X + 0.005f, s.Y + 0.005f, s.Z);
         }
-        Sfx.PlayGated(GameObject, "ExplosionBonusNiveau");
+        // a curtain lands two dozen meteors in one frame: one sound for them all
+        if (Time.FrameCount != soundFrame)
+        {
+            soundFrame = Time.FrameCount;
+            Sfx.PlayGated(GameObject, "ExplosionBonusNiveau");
+        }
         Burst(at);
     }
+
+    int soundFrame = -1;
 }
 
 public sealed class Animbufftemps : EffectSpawner

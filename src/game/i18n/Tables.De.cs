@@ -83,6 +83,8 @@ public sealed partial class Traduction
         touchezbouledefeu = "Berühre Kessi und wische mit dem Finger über den Bildschirm...";
         ctrlvitesse = "um Entfernung und Geschwindigkeit der Feuerbälle zu wählen!";
         touchezaste = "Zieh Kessi von den Meteoren weg, bis der Countdown endet!";
+        visezdevant = "Ein schwingender Felsen bewegt sich: wirf dorthin, wo er sein wird, nicht wo er ist!";
+        restezdanslanneau = "Halte Kessi im grünen Ring: Dort fällt kein Meteor hindurch!";
 
         mercidavoir = "Danke, dass du unser Spiel gespielt hast!";
         tousdroitsreserve = "Alle Rechte vorbehalten";

@@ -82,6 +82,8 @@ public sealed partial class Traduction
         touchezbouledefeu = "Touch Kessi and slide your finger on the screen...";
         ctrlvitesse = "to choose the distance and the speed of fireballs!";
         touchezaste = "Drag Kessi clear of the meteors until the countdown ends!";
+        visezdevant = "A swinging rock moves: throw where it will be, not where it is!";
+        restezdanslanneau = "Keep Kessi inside the green ring: no meteor falls through it!";
 
         mercidavoir = "Thanks for playing our game!";
         tousdroitsreserve = "All rights reserved";

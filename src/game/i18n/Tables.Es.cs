@@ -81,6 +81,8 @@ public sealed partial class Traduction
         touchezbouledefeu = "Toca a Kessi y desliza el dedo por la pantalla...";
         ctrlvitesse = "para elegir la distancia y la velocidad de las bolas de fuego.";
         touchezaste = "¡Arrastra a Kessi lejos de los meteoritos hasta que acabe la cuenta atrás!";
+        visezdevant = "¡Una roca que oscila se mueve: lanza adonde estará, no adonde está!";
+        restezdanslanneau = "¡Mantén a Kessi dentro del anillo verde: ningún meteorito cae por él!";
 
         mercidavoir = "¡Gracias por jugar a nuestro juego!";
         tousdroitsreserve = "Todos los derechos reservados";

@@ -81,6 +81,8 @@ public sealed partial class Traduction
         touchezbouledefeu = "Touchez Kessi et faites glisser votre doigt sur l'écran...";
         ctrlvitesse = "pour choisir la distance et la vitesse des boules de feu !";
         touchezaste = "Déplacez Kessi à l'écart des météores jusqu'à la fin du compte à rebours !";
+        visezdevant = "Un astéroïde qui se balance bouge : visez là où il sera, pas là où il est !";
+        restezdanslanneau = "Gardez Kessi dans l'anneau vert : aucun météore n'y tombe !";
 
         mercidavoir = "Merci d'avoir joué à notre jeu !";
         tousdroitsreserve = "Tous droits réservés";

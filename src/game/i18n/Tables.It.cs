@@ -81,6 +81,8 @@ public sealed partial class Traduction
         touchezbouledefeu = "Tocca Kessi e fai scorrere il dito sullo schermo...";
         ctrlvitesse = "per scegliere la distanza e la velocità delle palle di fuoco!";
         touchezaste = "Trascina Kessi lontano dalle meteore fino alla fine del conto alla rovescia!";
+        visezdevant = "Una roccia che oscilla si muove: lancia dove sarà, non dove si trova!";
+        restezdanslanneau = "Tieni Kessi dentro l'anello verde: nessuna meteora ci cade attraverso!";
 
         mercidavoir = "Grazie per aver giocato al nostro gioco!";
         tousdroitsreserve = "Tutti i diritti riservati";

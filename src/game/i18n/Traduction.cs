@@ -35,7 +35,7 @@ public sealed partial class Traduction
             faitesglisserkessi = "", tbonusralentir = "", tbonusralentirralen = "", tbonusralentirstop = "",
             tbonusralentirbtn = "", tbonuspetit = "", tcollecter = "", tbonusgros = "", kessierre = "",
             alarecherche = "", touchezlecran = "", atteignez = "", trounoir = "", etsi = "", bouclier = "",
-            bouledefeu = "", touchezbouledefeu = "", ctrlvitesse = "", touchezaste = "";
+            bouledefeu = "", touchezbouledefeu = "", ctrlvitesse = "", touchezaste = "", visezdevant = "", restezdanslanneau = "";
 
         // Pieces of the credits scroll.
         public string mercidavoir = "", tousdroitsreserve = "", conception = "", design = "", art = "",
@@ -143,6 +143,8 @@ public sealed partial class Traduction
     public static ref string touchezbouledefeu => ref S.touchezbouledefeu;
     public static ref string ctrlvitesse => ref S.ctrlvitesse;
     public static ref string touchezaste => ref S.touchezaste;
+    public static ref string visezdevant => ref S.visezdevant;
+    public static ref string restezdanslanneau => ref S.restezdanslanneau;
     public static ref string mercidavoir => ref S.mercidavoir;
     public static ref string tousdroitsreserve => ref S.tousdroitsreserve;
     public static ref string conception => ref S.conception;

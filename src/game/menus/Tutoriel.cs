@@ -16,7 +16,8 @@ public sealed class tutoriel : Behaviour
         tbonusralentirralen, tbonusralentirralen2, tbonusralentirstop, tbonusralentirstop2, tbonusralentirbtn, tbonusralentirbtn2,
         tcollecter, tcollecter2, tbonusgros, tbonusgros2, kessierre, kessierre2, alarecherche, alarecherche2,
         touchezlecran, touchezlecran2, atteignez, atteignez2, trounoir, trounoir2, etsi, etsi2, bouclier, bouclier2,
-        bouledefeu, bouledefeu2, touchezbouledefeu, touchezbouledefeu2, ctrlvitesse, ctrlvitesse2, touchezaste, touchezaste2;
+        bouledefeu, bouledefeu2, touchezbouledefeu, touchezbouledefeu2, ctrlvitesse, ctrlvitesse2, touchezaste, touchezaste2,
+        visezdevant, visezdevant2, restezdanslanneau, restezdanslanneau2;
     public GameObject? arrow;
 
     /// <summary>The tutorial texts a level can place, by field name.</summary>
@@ -25,7 +26,7 @@ public sealed class tutoriel : Behaviour
         "suitealexplosion", "kessiseretrouve", "piegeparlesfrgmt", "faitesglisserkessi", "tbonuspetit",
         "tbonusralentir", "tbonusralentirralen", "tbonusralentirstop", "tbonusralentirbtn", "tcollecter", "tbonusgros",
         "kessierre", "alarecherche", "touchezlecran", "atteignez", "trounoir",
-        "etsi", "bouclier", "bouledefeu", "touchezbouledefeu", "ctrlvitesse", "touchezaste",
+        "etsi", "bouclier", "bouledefeu", "touchezbouledefeu", "ctrlvitesse", "touchezaste", "visezdevant", "restezdanslanneau",
     };
 
     /// <summary>When the pointer shows beside the hero (seconds into the attempt) and for how long; null for never.</summary>

@@ -104,6 +104,8 @@ public sealed class RenderList
     readonly List<Renderer> items = new();
     public IReadOnlyList<Renderer> Items => items;
     internal void Add(Renderer r) => items.Add(r);
+    /// <summary>Room for <paramref name="more"/> renderers beyond those registered now, so that switching them on in play grows nothing.</summary>
+    public void Reserve(int more) => items.EnsureCapacity(items.Count + more);
     internal void Remove(Renderer r) => items.Remove(r);
 }
 

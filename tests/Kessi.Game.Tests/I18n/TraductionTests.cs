@@ -54,7 +54,7 @@ public sealed class TraductionTests
     [Fact]
     public void Every_table_fills_the_same_140_rows_and_never_acte()
     {
-        Assert.Equal(141, Rows.Length);
+        Assert.Equal(143, Rows.Length);
         var allButActe = Rows.Where(n => n != "acte").ToHashSet();
         foreach (var lang in Languages)
         {

@@ -85,7 +85,7 @@ public sealed class LevelGoalTests
     [InlineData("213", "fr", "Objectif : 15\u00A0000 points à la ligne d'arrivée")]
     [InlineData("231", "it", "Obiettivo: 85.000 punti al traguardo")]
     [InlineData("301", "es", "Objetivo: mantener el escudo hasta la línea de meta")]
-    [InlineData("303", "en", "Goal: dodge the meteors until the countdown ends")]
+    [InlineData("308", "en", "Goal: dodge the meteors until the countdown ends")]
     public void Each_attempt_starts_by_saying_what_wins_the_level_and_the_course_goes_on(string scene, string lang, string said)
     {
         using var h = Level(scene, lang);
@@ -96,7 +96,7 @@ public sealed class LevelGoalTests
             float cam = LevelScene.Current!.Camera.Transform.Position.X;
             h.Seconds(LevelGoalLine.Seconds - 0.2f);
             Assert.Equal(said, GoalLine.Value);
-            if (scene != "303") Assert.True(LevelScene.Current.Camera.Transform.Position.X > cam + 10, "the course stopped");
+            if (scene != "308") Assert.True(LevelScene.Current.Camera.Transform.Position.X > cam + 10, "the course stopped");
             h.Seconds(0.4f);
             Assert.Equal("", GoalLine.Value);
             var run = LevelScene.Current.Run;

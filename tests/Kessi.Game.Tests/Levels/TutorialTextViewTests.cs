@@ -48,7 +48,7 @@ public sealed class TutorialTextViewTests
         ["atteignez"] = (Named.Score, null), ["trounoir"] = (Named.BlackHole, null),
         ["etsi"] = (Named.Hero, null), ["bouclier"] = (Named.Shield, null), ["bouledefeu"] = (Named.ShieldRock, null),
         ["touchezbouledefeu"] = (Named.Hero, null), ["ctrlvitesse"] = (Named.Hero, null),
-        ["touchezaste"] = (Named.Hero, null),
+        ["touchezaste"] = (Named.Hero, null), ["visezdevant"] = (Named.ShieldRock, null), ["restezdanslanneau"] = (Named.Hero, null),
     };
 
     [Fact]
@@ -153,7 +153,7 @@ public sealed class TutorialTextViewTests
     public void The_meteor_level_says_in_its_view_what_to_do_for_a_while_at_each_attempt()
     {
         using var h = new GameHarness(new GameOptions { Bot = true, Seed = 1, Lang = "en" }, load: false);
-        h.Engine.LoadSceneNow("303");
+        h.Engine.LoadSceneNow("308");
         var level = LevelScene.Current!;
         var texts = new List<Text>();
         level.Run.GetComponentsInChildren(texts, true);

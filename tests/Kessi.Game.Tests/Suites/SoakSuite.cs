@@ -126,8 +126,9 @@ public sealed class SoakSuite(ITestOutputHelper output) : IDisposable
     [InlineData("212")] // act II
     [InlineData("213")] // act II, grow pick-ups
     [InlineData("233")] // act II, most rocks
-    [InlineData("311")] // act III, meteor peak
-    [InlineData("321")] // act III, steep shower
+    [InlineData("311")] // act III, aimed meteors
+    [InlineData("321")] // act III, the safe ring
+    [InlineData("323")] // act III, every kind of shower and a pick-up in the dimension
     public void A_level_played_again_allocates_nothing_in_its_steady_part(string scene)
     {
         LevelCatalog.Load(null);
