@@ -17,7 +17,7 @@ public static class SceneryCatalog
     [KeptAcrossRuns("a fixed table, read by the art made beside the boot while the boot resets the rest")]
     static readonly Dictionary<string, SpriteCatalog.Maker> makers = BuildMakers();
     [KeptAcrossRuns("generated art, made once per process")]
-    static readonly Dictionary<string, Sprite> cache = new();
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<string, Sprite> cache = new();
     static readonly string[] names = makers.Keys.ToArray();
 
     public static IReadOnlyList<string> Names => names;

@@ -6,7 +6,7 @@ namespace Kessi.Game.Art;
 public static class SoundBank
 {
     [KeptAcrossRuns("synthesised sounds, made once per process")]
-    static readonly Dictionary<string, AudioClip> cache = new();
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<string, AudioClip> cache = new();
 
     public static IReadOnlyList<string> Names { get; } = SoundSynth.EffectNames.Concat(SoundSynth.MusicNames).ToArray();
 

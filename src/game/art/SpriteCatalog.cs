@@ -23,7 +23,7 @@ public static class SpriteCatalog
     [KeptAcrossRuns("a fixed table, read by the art made beside the boot while the boot resets the rest")]
     static readonly Dictionary<string, Maker> makers = BuildMakers();
     [KeptAcrossRuns("generated art, made once per process")]
-    static readonly Dictionary<string, Sprite> cache = new();
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<string, Sprite> cache = new();
     static readonly string[] names = makers.Keys.ToArray();
     static readonly string[] drawn = names.Where(n => !aliases.ContainsKey(n)).ToArray();
 
@@ -103,7 +103,7 @@ public static class SpriteCatalog
     public static IReadOnlyList<Vector2> FragmentHull(int index) => Hull(FragmentOutline(index));
 
     [KeptAcrossRuns("a cache of outlines' hulls")]
-    static readonly Dictionary<IReadOnlyList<Vector2>, Vector2[]> hulls = new(ReferenceEqualityComparer.Instance);
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<IReadOnlyList<Vector2>, Vector2[]> hulls = new(ReferenceEqualityComparer.Instance);
 
     static Vector2[] Hull(IReadOnlyList<Vector2> outline)
     {
