@@ -215,7 +215,7 @@ public static class Api
         {
             var (id, refusal) = await SignedIn(ctx);
             if (refusal != null) return refusal;
-            return Results.Json((await store.SavesAsync(id!, ctx.RequestAborted)).Select(Meta));
+            return Results.Json((await store.SavesAsync(id!, ctx.RequestAborted)).Select(s => new { meta = Meta(s.Meta), bytes = s.Bytes }));
         });
 
         v1.MapPost("/saves/{name}/open", async (HttpContext ctx, string name) =>

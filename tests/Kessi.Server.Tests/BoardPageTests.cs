@@ -76,6 +76,8 @@ public sealed class BoardPageTests : IDisposable
         // a refused name never became a row, let alone markup
         Assert.DoesNotContain("<b>Bold</b>", dom);
         Assert.Single(System.Text.RegularExpressions.Regex.Matches(dom, "class=\"me\""));
+        // readable without script: there is none
+        Assert.DoesNotContain("<script", dom, StringComparison.OrdinalIgnoreCase);
 
         // a link is good once
         var link = Link(tokens[0], "lb.game_progress");

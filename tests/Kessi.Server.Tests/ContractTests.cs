@@ -178,6 +178,8 @@ public sealed class ContractTests : IDisposable
         // a commit without metadata keeps what the server has
         var (_, next) = Commit(c, again!, Record(4));
         Assert.Equal(TimeSpan.FromSeconds(12.5), next!.PlayedTime);
+        var listed = Assert.Single(c.Snapshot().SavedGames);
+        Assert.Equal((GPG_CloudSaveSystem.CloudSaveName, (long)Encoding.UTF8.GetByteCount(Record(4)), 12.5), (listed.Name, listed.Bytes, listed.PlayedSeconds));
         // bytes that are not text, and names outside the allowed set, are refused
         Assert.Equal(SavedGameStatus.Failed, Await<(SavedGameStatus, SavedGame?)>(d => c.CommitSavedGame(next, SavedGameUpdate.None, [0xff, 0xfe], (s2, r) => d((s2, r)))).Item1);
         Assert.NotEqual(SavedGameStatus.Success, Open(c, "../other").Status);

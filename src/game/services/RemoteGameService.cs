@@ -332,8 +332,8 @@ public sealed class RemoteGameService : IGameService, IWorker, IDisposable, ISer
             foreach (var m in items)
                 if (m != null)
                 {
-                    var g = Meta(m);
-                    saves.Add(new SavedGameState(g.Name, -1, g.Description, g.PlayedTime.TotalSeconds, g.LastModifiedUtc));
+                    var g = Meta(m["meta"]);
+                    saves.Add(new SavedGameState(g.Name, m["bytes"]?.GetValue<long>() ?? 0, g.Description, g.PlayedTime.TotalSeconds, g.LastModifiedUtc));
                 }
         return new ServiceSnapshot(true, signedIn, playerName, status, achievements.ToArray(), boards, saves.ToArray()) { Server = server.ToString() };
     }

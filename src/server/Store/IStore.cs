@@ -49,7 +49,8 @@ public interface IStore : IAsyncDisposable
     /// load keeps the cloud copy on a tie). Null when there is no such save.
     /// </summary>
     Task<CommitResult?> CommitSaveAsync(string accountId, string name, long baseRevision, string text, string? description, long? playedMs, CancellationToken ct);
-    Task<IReadOnlyList<SaveMeta>> SavesAsync(string accountId, CancellationToken ct);
+    /// <summary>Every save of the account with the UTF-8 size of its text.</summary>
+    Task<IReadOnlyList<(SaveMeta Meta, long Bytes)>> SavesAsync(string accountId, CancellationToken ct);
 
     /// <summary>Keeps the hash of a web secret (a one-time link or a browser's session) until it expires.</summary>
     Task AddWebSecretAsync(string hash, string kind, string accountId, DateTime expiresUtc, CancellationToken ct);

@@ -322,13 +322,14 @@ public abstract class SqlStore : IStore
         return new CommitResult(true, updated, null);
     }
 
-    public async Task<IReadOnlyList<SaveMeta>> SavesAsync(string accountId, CancellationToken ct)
+    public async Task<IReadOnlyList<(SaveMeta Meta, long Bytes)>> SavesAsync(string accountId, CancellationToken ct)
     {
         await using var c = await OpenAsync(ct);
-        await using var cmd = Command(c, null, $"SELECT {MetaColumns} FROM saves WHERE account_id = @a ORDER BY name;", ("@a", accountId));
+        await using var cmd = Command(c, null, $"SELECT {MetaColumns}, content FROM saves WHERE account_id = @a ORDER BY name;", ("@a", accountId));
         await using var r = await cmd.ExecuteReaderAsync(ct);
-        var rows = new List<SaveMeta>();
-        while (await r.ReadAsync(ct)) rows.Add(ReadMeta(r));
+        var rows = new List<(SaveMeta, long)>();
+        // the stores count a text's length in characters: the size is the UTF-8 the game reads
+        while (await r.ReadAsync(ct)) rows.Add((ReadMeta(r), System.Text.Encoding.UTF8.GetByteCount(r.GetString(6))));
         return rows;
     }
 
