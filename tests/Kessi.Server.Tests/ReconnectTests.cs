@@ -9,13 +9,7 @@ public sealed class ReconnectTests : IDisposable
 {
     readonly Engine engine = new();
     readonly string dir = Directory.CreateTempSubdirectory("kessi-reconnect-").FullName;
-    readonly TimeSpan probe = RemoteGameService.ProbeEvery;
-
-    public ReconnectTests()
-    {
-        GameStatics.ResetAll();
-        RemoteGameService.ProbeEvery = TimeSpan.FromMilliseconds(100);
-    }
+    public ReconnectTests() => GameStatics.ResetAll();
 
     void Frames(Func<bool> until, int ms = 20_000)
     {
@@ -28,7 +22,7 @@ public sealed class ReconnectTests : IDisposable
     {
         using var server = ServerProcess.Start(Backend.Sqlite);
         string url = server.Url, port = new Uri(url).Port.ToString();
-        using var service = new RemoteGameService(url, dir);
+        using var service = new RemoteGameService(url, dir) { ProbeEvery = TimeSpan.FromMilliseconds(100) };
         GameServices.Service = service;
         bool signedIn = false;
         service.Authenticate(ok => signedIn = ok);
@@ -59,7 +53,6 @@ public sealed class ReconnectTests : IDisposable
     public void Dispose()
     {
         GameServices.Service = null;
-        RemoteGameService.ProbeEvery = probe;
         GameStatics.ResetAll();
         try { Directory.Delete(dir, true); } catch (IOException) { }
     }

@@ -46,7 +46,7 @@ public sealed class RemoteGameService : IGameService, IWorker, IDisposable, ISer
     volatile Engine? game;
 
     /// <summary>How often a server that stopped answering is asked again.</summary>
-    public static TimeSpan ProbeEvery = TimeSpan.FromSeconds(5);
+    public TimeSpan ProbeEvery { get; init; } = TimeSpan.FromSeconds(5);
 
     public RemoteGameService(string serverUrl, string dataFolder, TimeSpan? timeout = null)
     {
