@@ -3,13 +3,17 @@ using System.Text;
 
 namespace Kessi.Server.Tests;
 
-/// <summary>Requests no honest game sends: each is refused with a 4xx, and nothing the server holds changes.</summary>
-public sealed class HostileTests : IDisposable
+/// <summary>One server for a class whose cases each make accounts of their own.</summary>
+public sealed class SharedServer : IDisposable
 {
-    readonly ServerProcess server = ServerProcess.Start(Backend.Sqlite);
-    readonly Http http;
+    public ServerProcess Server { get; } = ServerProcess.Start(Backend.Sqlite);
+    public void Dispose() => Server.Dispose();
+}
 
-    public HostileTests() => http = new Http(server.Url);
+/// <summary>Requests no honest game sends: each is refused with a 4xx, and nothing the server holds changes.</summary>
+public sealed class HostileTests(SharedServer shared) : IClassFixture<SharedServer>, IDisposable
+{
+    readonly Http http = new(shared.Server.Url);
 
     public static TheoryData<string, string, string, string?, int> Requests()
     {
@@ -94,11 +98,7 @@ public sealed class HostileTests : IDisposable
         Assert.Equal(HttpStatusCode.BadRequest, http.Send(HttpMethod.Post, "v1/accounts", json: """{"name":"x\u0000"}""").Code);
     }
 
-    public void Dispose()
-    {
-        http.Dispose();
-        server.Dispose();
-    }
+    public void Dispose() => http.Dispose();
 }
 
 /// <summary>Limits on how much one address or one account may ask.</summary>
