@@ -22,4 +22,29 @@ public sealed class LevelDesignTests
         // a player reading the last words still has a few seconds to try the control on open ground
         Assert.True(firstRock >= textsEnd + 3f, $"{scene}: the first rock shows at {firstRock:0.0} s, the texts end at {textsEnd:0.0} s");
     }
+
+    [Fact]
+    public void No_level_is_another_reseeded()
+    {
+        // a level reseeded or rewritten line by line keeps its rocks where they were: four in five
+        // on the same spots is one level twice (walls without a door at the same x make a few such
+        // spots in any two levels, so the bar is high; LevelCopyTests holds the placements)
+        LevelCatalog.Load(null);
+        var levels = LevelCatalog.Levels.Where(l => l.Rocks.Count >= 20).OrderBy(l => l.Number).Select(l => (l.Scene, Spots: Spots(l))).ToList();
+        var reseeded = new List<string>();
+        for (int i = 0; i < levels.Count; i++)
+            for (int j = i + 1; j < levels.Count; j++)
+            {
+                var (a, b) = (levels[i], levels[j]);
+                var (small, big) = a.Spots.Count <= b.Spots.Count ? (a.Spots, b.Spots) : (b.Spots, a.Spots);
+                if (small.Count(big.Contains) > 0.8f * small.Count && !StillToRebuild.Contains((a.Scene, b.Scene))) reseeded.Add($"{a.Scene}/{b.Scene}");
+            }
+        Assert.True(reseeded.Count == 0, "levels with four in five rocks on the same spots: " + string.Join(", ", reseeded));
+    }
+
+    static HashSet<(int, int)> Spots(LevelData d) =>
+        d.Rocks.Select(r => ((int)MathF.Round(r.Position.X * 10), (int)MathF.Round(r.Position.Y * 10))).ToHashSet();
+
+    /// <summary>Pairs named as copies whose rebuild is under way elsewhere (433 is act IV's).</summary>
+    static readonly HashSet<(string, string)> StillToRebuild = [("227", "433")];
 }
