@@ -80,9 +80,16 @@ public static class GameServiceChoice
             change(root);
             Directory.CreateDirectory(folder);
             var path = PathIn(folder);
+            // the tokens are the accounts: only their owner reads them, from the first byte written. The
+            // new copy goes through FILE.tmp, which keeps the mode it is made with here.
+            if (!OperatingSystem.IsWindows())
+            {
+                const UnixFileMode OwnerOnly = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+                var temp = path + AtomicFile.TempSuffix;
+                using (new FileStream(temp, new FileStreamOptions { Mode = FileMode.OpenOrCreate, Access = FileAccess.Write, UnixCreateMode = OwnerOnly })) { }
+                File.SetUnixFileMode(temp, OwnerOnly);
+            }
             AtomicFile.Write(path, Encoding.UTF8.GetBytes(root.ToJsonString()));
-            // the tokens are the accounts: only their owner reads them
-            if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(path, UnixFileMode.UserRead | UnixFileMode.UserWrite);
         }
     }
 
