@@ -9,6 +9,21 @@ namespace Kessi.Game;
 /// </summary>
 public sealed partial class DragNiveau : Behaviour
 {
+    /// <summary>What the level's drag keeps for one game.</summary>
+    sealed class Shared
+    {
+        public bool glisse = false;
+        public bool glissevictoire = false;
+        public int Moves;
+    }
+    static readonly int slot = Engine.TakeSlot();
+    static Shared S => (Shared)(Engine.Slots[slot] ??= new Shared());
+
+    public static ref bool glisse => ref S.glisse;
+    public static ref bool glissevictoire => ref S.glissevictoire;
+    /// <summary>Hero moves made by the drag since the game started (for reports).</summary>
+    public static ref int Moves => ref S.Moves;
+
     public GameObject? player;
     public Camera? Maincamera;
     public Vector3 temporaire3;

@@ -10,6 +10,12 @@ namespace Kessi.Game;
 /// </summary>
 public sealed partial class PlasmaShield : Behaviour
 {
+    sealed class Shared { public readonly List<GameObject> bonus = new(); }
+    static readonly int slot = Engine.TakeSlot();
+    static Shared S => (Shared)(Engine.Slots[slot] ??= new Shared());
+
+    public static List<GameObject> bonus => S.bonus;
+
     /// <summary>The strength label beside the shield.</summary>
     public Text? text;
     /// <summary>Strength in percent; may go below 0.</summary>

@@ -12,6 +12,12 @@ namespace Kessi.Game;
 /// </summary>
 public sealed partial class PlayerNiveauBonus : Behaviour
 {
+    sealed class Shared { public bool timerestvrai = false; }
+    static readonly int slot = Engine.TakeSlot();
+    static Shared S => (Shared)(Engine.Slots[slot] ??= new Shared());
+
+    public static ref bool timerestvrai => ref S.timerestvrai;
+
     /// <summary>Where the dimension is: the hero is parked there, and moved away at the end.</summary>
     public static readonly Vector3 Inside = new(0, -50, 11), Away = new(0, 50, 11);
 

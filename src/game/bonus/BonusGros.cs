@@ -9,6 +9,25 @@ namespace Kessi.Game;
 /// </summary>
 public sealed partial class BonusGros : Behaviour
 {
+    sealed class Shared
+    {
+        public bool bonuspointss = false;
+        public int bonus1 = 0;
+        public Vector3 tailleperso = new(0f, 0f, 0f);
+        public int compteur = 0;
+        public bool stop = false;
+        public bool stoptoutbonus = false;
+    }
+    static readonly int slot = Engine.TakeSlot();
+    static Shared S => (Shared)(Engine.Slots[slot] ??= new Shared());
+
+    public static ref bool bonuspointss => ref S.bonuspointss;
+    public static ref int bonus1 => ref S.bonus1;
+    public static ref Vector3 tailleperso => ref S.tailleperso;
+    public static ref int compteur => ref S.compteur;
+    public static ref bool stop => ref S.stop;
+    public static ref bool stoptoutbonus => ref S.stoptoutbonus;
+
     public Text? point;
     public GameObject? lespoints;
     public GameObject? player;

@@ -12,6 +12,26 @@ namespace Kessi.Game;
 /// </summary>
 public sealed partial class BonusNiveau : Behaviour
 {
+    /// <summary>The bonus dimension's state for one game.</summary>
+    sealed class Shared
+    {
+        public BonusNiveau? Instance = null;
+        public bool mondestopvelocity = false;
+        public bool niveaubonus = false;
+        public bool niveaubonusmortentree = false;
+        public bool niveauvie = false;
+        public float letimer = 0f;
+    }
+    static readonly int slot = Engine.TakeSlot();
+    static Shared S => (Shared)(Engine.Slots[slot] ??= new Shared());
+
+    public static ref BonusNiveau? Instance => ref S.Instance;
+    public static ref bool mondestopvelocity => ref S.mondestopvelocity;
+    public static ref bool niveaubonus => ref S.niveaubonus;
+    public static ref bool niveaubonusmortentree => ref S.niveaubonusmortentree;
+    public static ref bool niveauvie => ref S.niveauvie;
+    public static ref float letimer => ref S.letimer;
+
     public Camera? MainCamera;
     public GameObject? player;
     public GameObject? anime;

@@ -7,6 +7,24 @@ namespace Kessi.Game;
 /// <summary>The time-slow bonus: a spent charge takes speed off the advance for six seconds, then gives it back.</summary>
 public sealed partial class BonusTemps : Behaviour
 {
+    /// <summary>The slow-motion power for one game.</summary>
+    sealed class Shared
+    {
+        public BonusTemps? Instance;
+        public bool delaisderalenti = true;
+        public bool moderalenti = true;
+        public float puissanceralenti = 1f;
+        public bool stopralenti = true;
+    }
+    static readonly int slot = Engine.TakeSlot();
+    static Shared S => (Shared)(Engine.Slots[slot] ??= new Shared());
+
+    public static ref BonusTemps? Instance => ref S.Instance;
+    public static ref bool delaisderalenti => ref S.delaisderalenti;
+    public static ref bool moderalenti => ref S.moderalenti;
+    public static ref float puissanceralenti => ref S.puissanceralenti;
+    public static ref bool stopralenti => ref S.stopralenti;
+
     protected override void Awake()
     {
         Instance = this;

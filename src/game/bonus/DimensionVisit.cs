@@ -11,6 +11,19 @@ namespace Kessi.Game;
 /// </summary>
 public sealed partial class DimensionVisit : Behaviour
 {
+    sealed class Shared
+    {
+        public bool inside = false;
+        public int visits = 0;
+    }
+    static readonly int slot = Engine.TakeSlot();
+    static Shared S => (Shared)(Engine.Slots[slot] ??= new Shared());
+
+    /// <summary>The hero is inside the bonus dimension.</summary>
+    public static ref bool inside => ref S.inside;
+    /// <summary>Visits since the game started (for reports).</summary>
+    public static ref int visits => ref S.visits;
+
     public const float VisitSeconds = 15f;
     /// <summary>Run-clock units a shard pays (300 show as 500 points).</summary>
     public const float ShardClock = 300f;

@@ -11,6 +11,17 @@ namespace Kessi.Game;
 /// </summary>
 public sealed partial class RadialProgressBar : Behaviour
 {
+    sealed class Shared
+    {
+        public float currentAmount = 0f;
+        public float totalAmount = 0f;
+    }
+    static readonly int slot = Engine.TakeSlot();
+    static Shared S => (Shared)(Engine.Slots[slot] ??= new Shared());
+
+    public static ref float currentAmount => ref S.currentAmount;
+    public static ref float totalAmount => ref S.totalAmount;
+
     public GameObject? LoadingBar, TextIndicator;
     public float speed;
 

@@ -53,6 +53,12 @@ public sealed class BackgroundScrolling : Behaviour
 /// <summary>The backdrop body the camera drags along slightly slower than itself.</summary>
 public sealed partial class Fond : Behaviour
 {
+    sealed class Shared { public Body2D? rb2Dfond = null; }
+    static readonly int slot = Engine.TakeSlot();
+    static Shared S => (Shared)(Engine.Slots[slot] ??= new Shared());
+
+    public static ref Body2D? rb2Dfond => ref S.rb2Dfond;
+
     public Vector3 startpos;
     int i;
 

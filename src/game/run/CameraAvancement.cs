@@ -10,6 +10,9 @@ namespace Kessi.Game;
 /// </summary>
 public sealed partial class CameraAvancement : Behaviour
 {
+    public static ref Vector2 velocity => ref ViewAdvance.velocity;
+    public static ref Vector2 temporaire => ref ViewAdvance.temporaire;
+
     public GameObject? boutoninvi;
     public float duration = ViewShake.Duration;
     public float speed = ViewShake.Speed;

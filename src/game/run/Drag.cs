@@ -10,6 +10,22 @@ namespace Kessi.Game;
 /// </summary>
 public sealed partial class Drag : Behaviour
 {
+    /// <summary>What the slide control keeps for one game.</summary>
+    sealed class Shared
+    {
+        public bool glisse = false;
+        public float total = 0f;
+        public int Rewards;
+    }
+    static readonly int slot = Engine.TakeSlot();
+    static Shared S => (Shared)(Engine.Slots[slot] ??= new Shared());
+
+    public static ref bool glisse => ref S.glisse;
+    /// <summary>Slid distance since the game booted; no scene or attempt resets it.</summary>
+    public static ref float total => ref S.total;
+    /// <summary>Reward texts shown since the game started (for reports).</summary>
+    public static ref int Rewards => ref S.Rewards;
+
     public GameObject? player;
     public Camera? Maincamera;
     public GameObject? buttoninvi;

@@ -6,6 +6,17 @@ namespace Kessi.Game;
 /// <summary>Fragments the hero gathers in an attempt (it sits on the hero).</summary>
 public sealed partial class Pickups : Behaviour
 {
+    sealed class Shared
+    {
+        public int compteurpickup = 0;
+        public readonly List<GameObject> bonus = new();
+    }
+    static readonly int slot = Engine.TakeSlot();
+    static Shared S => (Shared)(Engine.Slots[slot] ??= new Shared());
+
+    public static ref int compteurpickup => ref S.compteurpickup;
+    public static List<GameObject> bonus => S.bonus;
+
     public Text? compteurpickuptext;
 
     public static void mesbonus()

@@ -11,6 +11,32 @@ namespace Kessi.Game;
 /// </summary>
 public sealed partial class Player : Behaviour
 {
+    /// <summary>What the hero's class keeps for one game.</summary>
+    sealed class Shared
+    {
+        public bool dead = false;
+        public int ralentissement = 0;
+        public bool paralleleanime = false;
+        public bool paralleleanime2 = false;
+        public Vector3 taillepersobonus = new(0.42f, 0.36f, 0f);
+        public bool timerestvrai = false;
+        public readonly List<GameObject> bonus = new();
+        public bool niveaubonusmort = false;
+        public Body2D? rb2Dplayer = null;
+    }
+    static readonly int slot = Engine.TakeSlot();
+    static Shared S => (Shared)(Engine.Slots[slot] ??= new Shared());
+
+    public static ref bool dead => ref S.dead;
+    public static ref int ralentissement => ref S.ralentissement;
+    public static ref bool paralleleanime => ref S.paralleleanime;
+    public static ref bool paralleleanime2 => ref S.paralleleanime2;
+    public static ref Vector3 taillepersobonus => ref S.taillepersobonus;
+    public static ref bool timerestvrai => ref S.timerestvrai;
+    public static List<GameObject> bonus => S.bonus;
+    public static ref bool niveaubonusmort => ref S.niveaubonusmort;
+    public static ref Body2D? rb2Dplayer => ref S.rb2Dplayer;
+
     public GameObject? laRadialProgressBar, laRadialProgressBar2, laRadialProgressBarglisse;
     public GameObject? particulemonde;
     int compteur;

@@ -10,6 +10,10 @@ namespace Kessi.Game;
 /// </summary>
 public sealed partial class PlayerCliqueRalenti : Behaviour
 {
+    // the slow button's box has one scale, the run canvas's, whichever control owns the button
+    public static ref float collid => ref PlayerTp.collid;
+    public static ref float collid2 => ref PlayerTp.collid2;
+
     Vector3 target;
     public Vector3 temporaire3;
     public GameObject? player;

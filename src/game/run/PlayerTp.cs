@@ -10,6 +10,24 @@ namespace Kessi.Game;
 /// </summary>
 public sealed partial class PlayerTp : Behaviour
 {
+    /// <summary>What the tap control keeps for one game.</summary>
+    sealed class Shared
+    {
+        public bool tp = true;
+        public float collid = 0f;
+        public float collid2 = 0f;
+        public int Teleports;
+    }
+    static readonly int slot = Engine.TakeSlot();
+    static Shared S => (Shared)(Engine.Slots[slot] ??= new Shared());
+
+    public static ref bool tp => ref S.tp;
+    /// <summary>The run canvas's scale, which sizes the slow button's box for every control.</summary>
+    public static ref float collid => ref S.collid;
+    public static ref float collid2 => ref S.collid2;
+    /// <summary>Teleports accepted since the game started (for reports).</summary>
+    public static ref int Teleports => ref S.Teleports;
+
     Vector3 target;
     public Vector3 temporaire2;
     public GameObject? player;

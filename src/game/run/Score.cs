@@ -7,6 +7,34 @@ namespace Kessi.Game;
 /// <summary>The run's score and distance clocks, and the shown score.</summary>
 public sealed partial class Score : Behaviour
 {
+    /// <summary>The run clock and its shown digits, for one game.</summary>
+    sealed class Shared
+    {
+        public float timer = 0f;
+        public float timer2 = 0f;
+        public string? niceTimeText = null;
+        public bool niceTimeStale = false;
+        public int shownMinutes = -1, shownSeconds = -1;
+        public float scorepartour = 0f;
+    }
+    static readonly int slot = Engine.TakeSlot();
+    static Shared S => (Shared)(Engine.Slots[slot] ??= new Shared());
+
+    public static ref float timer => ref S.timer;
+    public static ref float timer2 => ref S.timer2;
+    /// <summary>The shown score as digits (null until the first display).</summary>
+    public static string? niceTime
+    {
+        // made into a string only when read: the display itself uses a character buffer
+        get { var s = S; if (s.niceTimeStale) { s.niceTimeText = Format(s.shownMinutes, s.shownSeconds); s.niceTimeStale = false; } return s.niceTimeText; }
+        set { var s = S; s.niceTimeText = value; s.niceTimeStale = false; }
+    }
+    static ref string? niceTimeText => ref S.niceTimeText;
+    static ref bool niceTimeStale => ref S.niceTimeStale;
+    static ref int shownMinutes => ref S.shownMinutes;
+    static ref int shownSeconds => ref S.shownSeconds;
+    public static ref float scorepartour => ref S.scorepartour;
+
     public Text? lescore;
     /// <summary>A level's score goal, shown after the score ("12 345 / 15 000"); 0 shows the plain score.</summary>
     public int goal;
@@ -84,6 +112,12 @@ public sealed partial class Score : Behaviour
 /// <summary>Play time of the current attempt, folded into the record at its end.</summary>
 public sealed partial class timer : Behaviour
 {
+    sealed class Shared { public float tempsjeu = 0f; }
+    static readonly int slot = Engine.TakeSlot();
+    static Shared S => (Shared)(Engine.Slots[slot] ??= new Shared());
+
+    public static ref float tempsjeu => ref S.tempsjeu;
+
     protected override void OnEnable() => tempsjeu = 0;
 
     protected override void Update() => tempsjeu += Time.DeltaTime;

@@ -10,6 +10,18 @@ namespace Kessi.Game;
 /// </summary>
 public static partial class ViewAdvance
 {
+    /// <summary>The view's advance for one game, and the copy parked while the world stands still.</summary>
+    sealed class Shared
+    {
+        public Vector2 velocity = new(4f, 0f);
+        public Vector2 temporaire = new(0f, 0f);
+    }
+    static readonly int slot = Engine.TakeSlot();
+    static Shared S => (Shared)(Engine.Slots[slot] ??= new Shared());
+
+    public static ref Vector2 velocity => ref S.velocity;
+    public static ref Vector2 temporaire => ref S.temporaire;
+
     /// <summary>A new attempt: the run's start speed, nothing parked, the view back at its start.</summary>
     public static void Begin(Transform view)
     {
