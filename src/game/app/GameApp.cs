@@ -144,6 +144,7 @@ public static class GameApp
     {
         // the last run's record reaches the disk before the process goes
         Engine.Current?.Settings.Flush();
+        LevelRecords.Flush();
         // and a push of it still on its way reaches the cloud, for another device; a service that does
         // not answer soon keeps the older copy, which loses to this store at its next start
         MainThread.RunUntil(() => GPG_CloudSaveSystem.CloudWrites <= 0, TimeSpan.FromSeconds(2));

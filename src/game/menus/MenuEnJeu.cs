@@ -30,6 +30,8 @@ public sealed class MenuEnJeu : Behaviour
     /// <summary>The pause panel with its buttons, and the countdown display.</summary>
     public GameObject? bmenu, compte;
     public Text? compteur, musique, effet, continu, quitter;
+    /// <summary>In a level: what the Restart button does (the attempt starts again at once).</summary>
+    public Action? restart;
 
     protected override void Awake()
     {
@@ -100,6 +102,9 @@ public sealed class MenuEnJeu : Behaviour
 
     void SetCount(string s) { if (compteur != null) compteur.Value = s; }
 
+    /// <summary>Restart, in a level: the attempt starts again at once, without results.</summary>
+    public void clickrecommencer() => restart?.Invoke();
+
     /// <summary>Quit in survival: the field goes back to its start state and the main menu shows; no results, no shards.</summary>
     public void clickquitter()
     {
@@ -169,18 +174,21 @@ public static class PauseMenu
         bmenu.SetActive(false);
         var dim = Stretch("dim", bmenu.Transform).GameObject.AddComponent<Image>();
         dim.Color = Dim;
-        var panel = Picture("panel", bmenu.Transform, Center, Vector2.Zero, V(760, 900), SpriteCatalog.Get("ui_panel"));
+        // a level's panel has one more button, Restart
+        float row = inLevel ? 140 : 0;
+        var panel = Picture("panel", bmenu.Transform, Center, Vector2.Zero, V(760, 900 + row), SpriteCatalog.Get("ui_panel"));
         panel.PreserveAspect = false;
         panel.CornerRadius = 28;
         Picture("icon", panel.Transform, Top, V(0, 40), V(120, 120), SpriteCatalog.Get("icon_pause"), UiColors.Accent, Top);
 
         menu.continu = WideButton("continuer", panel.Transform, 190, menu.clickcontinuer, nameof(MenuEnJeu.clickcontinuer));
+        if (inLevel) LocalLabel.On(WideButton("recommencer", panel.Transform, 330, menu.clickrecommencer, nameof(MenuEnJeu.clickrecommencer)), () => CardTexts.Restart.Now);
         var settings = SettingsScreen.Build(canvas, inRun: true);
-        LocalLabel.On(WideButton("reglages", panel.Transform, 330, settings.open, nameof(SettingsPanel.open)), () => UiTexts.Settings.Now);
+        LocalLabel.On(WideButton("reglages", panel.Transform, 330 + row, settings.open, nameof(SettingsPanel.open)), () => UiTexts.Settings.Now);
         menu.quitter = inLevel
-            ? WideButton("quitter", panel.Transform, 470, menu.clickquitteraventure, nameof(MenuEnJeu.clickquitteraventure))
+            ? WideButton("quitter", panel.Transform, 470 + row, menu.clickquitteraventure, nameof(MenuEnJeu.clickquitteraventure))
             : WideButton("quitter", panel.Transform, 470, menu.clickquitter, nameof(MenuEnJeu.clickquitter));
-        AudioSwitches.BuildPausePanel(panel.Transform, V(0, 640), cam, out menu.musique, out menu.effet);
+        AudioSwitches.BuildPausePanel(panel.Transform, V(0, 640 + row), cam, out menu.musique, out menu.effet);
 
         var compte = Stretch("compte", root.Transform).GameObject;
         compte.SetActive(false);

@@ -103,7 +103,7 @@ public static class LevelScene
         var (slowGroup, buttoninvi) = RunParts.SlowButton(hud, run.Transform, cam);
         // no time-slow charges come in the shield and meteor levels
         if (data.Control is LevelControl.Shield or LevelControl.Meteor) slowGroup.SetActive(false);
-        PauseMenu.Build(hud.Transform, camObj, inLevel: true);
+        var pause = PauseMenu.Build(hud.Transform, camObj, inLevel: true);
         AppPaused.AddTo(run.Transform);
         var gauges = RunParts.Effects(run.Transform, hero, hud);
         // rocks breaking and meteors landing burst every second or so: their copies are made up front
@@ -148,6 +148,8 @@ public static class LevelScene
         panels.jeu = run;
         panels.menumort = results.Root;
         Obj("LevelRun").AddComponent<LevelRun>();
+        var attempt = AttemptTexts(run, hud, data, survival);
+        pause.restart = attempt.Restart;
 
         MenuScene.BuildLoadingOverlay(shown: true);
 
@@ -157,6 +159,25 @@ public static class LevelScene
             EndLine = field.Transform.Find("EndLine")!.GameObject, SlowButton = slowGroup,
             Shield = shield, Fireballs = fireballs, Survival = survival, Shower = shower,
         };
+    }
+
+    /// <summary>The attempt's own texts: its number at the start, the percent reached at a death and a new best.</summary>
+    static LevelAttempt AttemptTexts(GameObject run, Canvas hud, LevelData data, PlayerNiveauBonus? survival)
+    {
+        var attempt = Obj("LevelAttempt", run.Transform).AddComponent<LevelAttempt>();
+        attempt.run = run;
+        (attempt.startX, attempt.endX, attempt.survival, attempt.countdown) = (data.HeroStartX, data.EndX, survival, data.Countdown);
+        // over the level's title, which stands low in the view
+        var number = Label("attempt", hud.Transform, Bottom, V(0, -345), V(900, 80), "", 50, TextAlign.Center, UiColors.TextDim, Bottom);
+        number.Bold = true;
+        var percent = Label("percent", hud.Transform, Center, V(0, -40), V(900, 190), "", 150, TextAlign.Center, UiColors.Text);
+        percent.Bold = true;
+        var best = Label("newbest", hud.Transform, Center, V(0, 90), V(900, 90), "", 64, TextAlign.Center, UiColors.Gold);
+        best.Bold = true;
+        percent.GameObject.SetActive(false);
+        best.GameObject.SetActive(false);
+        (attempt.attemptText, attempt.percentText, attempt.bestText) = (number, percent, best);
+        return attempt;
     }
 
     /// <summary>Rocks, pick-ups, spinners, black holes and the end line.</summary>

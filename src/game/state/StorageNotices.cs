@@ -24,7 +24,7 @@ public static class StorageNotices
     static HashSet<string> reported => S.reported;
 
     /// <summary>Records what the load found; a damaged or missing file is told once.</summary>
-    public static void NoteLoad(SettingsStore store)
+    public static void NoteLoad(SettingsStore store, string what = "settings file")
     {
         Notice? n = store.Outcome switch
         {
@@ -34,7 +34,7 @@ public static class StorageNotices
             _ => null,
         };
         if (n == null) return;
-        Report($"settings file {store.PathOnDisk}: {store.LoadNote}");
+        Report($"{what} {store.PathOnDisk}: {store.LoadNote}");
         Raise(n.Value);
     }
 

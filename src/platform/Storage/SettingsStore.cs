@@ -55,21 +55,27 @@ public sealed class SettingsStore
     string? unreadPath;
     string? unreadAtLoad;
 
-    SettingsStore(string? directory) => this.directory = directory;
+    // the file's name in the folder: the settings file, or another file kept the same way
+    readonly string fileName;
+
+    SettingsStore(string? directory, string fileName = FileName) => (this.directory, this.fileName) = (directory, fileName);
 
     public static SettingsStore InMemory() => new(null);
 
     /// <summary>Opens the store in a folder (created if missing) and reads what is there.</summary>
-    public static SettingsStore Open(string directory)
+    public static SettingsStore Open(string directory) => Open(directory, FileName);
+
+    /// <summary>Opens a store kept as <paramref name="fileName"/> in a folder, with the settings file's protection.</summary>
+    public static SettingsStore Open(string directory, string fileName)
     {
-        var s = new SettingsStore(directory);
+        var s = new SettingsStore(directory, fileName);
         Directory.CreateDirectory(directory);
         s.LoadFromDisk();
         return s;
     }
 
     public string? Folder => directory;
-    public string? PathOnDisk => directory == null ? null : Path.Combine(directory, FileName);
+    public string? PathOnDisk => directory == null ? null : Path.Combine(directory, fileName);
     string? BackupPath => PathOnDisk == null ? null : PathOnDisk + BackupSuffix;
 
     public SettingsLoad Outcome { get; private set; } = SettingsLoad.NoFile;
@@ -481,7 +487,7 @@ public sealed class SettingsStore
     /// </summary>
     bool KeepDamaged(byte[]? bytes, string? moveFrom = null)
     {
-        var prefix = FileName + DamagedSuffix;
+        var prefix = fileName + DamagedSuffix;
         var kept = new List<(int N, string Path)>();
         try
         {

@@ -58,7 +58,8 @@ public sealed class KillSuite(ITestOutputHelper output) : IDisposable
     /// <summary>Every file of the data folder that the game reads back, checked as it was left by the kill.</summary>
     static IEnumerable<string> FileProblems(string data)
     {
-        foreach (var name in new[] { SettingsStore.FileName, SettingsStore.FileName + SettingsStore.BackupSuffix })
+        foreach (var file in new[] { SettingsStore.FileName, Kessi.Game.LevelRecords.FileName })
+        foreach (var name in new[] { file, file + SettingsStore.BackupSuffix })
         {
             var path = Path.Combine(data, name);
             if (!File.Exists(path)) continue;
@@ -66,8 +67,8 @@ public sealed class KillSuite(ITestOutputHelper output) : IDisposable
             var alone = Directory.CreateTempSubdirectory("kessi-kill-check-").FullName;
             try
             {
-                File.Copy(path, Path.Combine(alone, SettingsStore.FileName));
-                var outcome = SettingsStore.Open(alone).Outcome;
+                File.Copy(path, Path.Combine(alone, file));
+                var outcome = SettingsStore.Open(alone, file).Outcome;
                 if (outcome != SettingsLoad.Ok) yield return $"{name}: {outcome}";
             }
             finally { Directory.Delete(alone, true); }
@@ -140,6 +141,59 @@ public sealed class KillSuite(ITestOutputHelper output) : IDisposable
             lock (gate) output.WriteLine($"chain {chain}: deaths on record {best["saveMort"]}, best score {bestScore}");
         });
         output.WriteLine($"kill -9: {chains * killsEach} cases, {kills} killed mid-run, {loads} loads checked, {failures.Count} failures");
+        Assert.True(failures.Count == 0, string.Join("\n", failures.Take(20)));
+    }
+
+    /// <summary>The attempts and the deaths and wins of every level on record, as the game's own export gives them.</summary>
+    static (long Attempts, long Ends, string Problem) LevelCounts(string data, string file)
+    {
+        using var p = Process.Start(Start("", data, "--export-progress", file))!;
+        p.StandardInput.Close();
+        var err = p.StandardError.ReadToEndAsync();
+        _ = p.StandardOutput.ReadToEndAsync();
+        if (!p.WaitForExit(TimeSpan.FromMinutes(1))) { p.Kill(); return (0, 0, "the export did not finish"); }
+        if (p.ExitCode != 0) return (0, 0, $"the export exited {p.ExitCode}: {err.Result}");
+        using var doc = JsonDocument.Parse(File.ReadAllBytes(file));
+        var levels = doc.RootElement.GetProperty("levels");
+        long Count(params string[] fields) => levels.EnumerateObject()
+            .Where(m => fields.Any(f => m.Name.EndsWith("." + f, StringComparison.Ordinal))).Sum(m => long.Parse(m.Value.GetString()!));
+        return (Count("attempts"), Count("deaths", "wins"), "");
+    }
+
+    [Fact]
+    public void Kills_while_a_level_is_played_again_and_again_never_lose_its_records()
+    {
+        int chains = Exe.Long ? 4 : 1, killsEach = Exe.Long ? 50 : 3;
+        // the bot plays; R starts again now and then, Enter goes on from the results
+        var script = Path.Combine(temp.FullName, "level.txt");
+        File.WriteAllLines(script, Enumerable.Range(1, 3000).Select(i => $"{i / 5.0:F1} key {(i % 331 == 0 ? "r" : "enter")}"));
+        var failures = new List<string>();
+        var gate = new object();
+        Parallel.For(0, chains, new ParallelOptions { MaxDegreeOfParallelism = chains }, chain =>
+        {
+            var r = new Random(20270103 + chain);
+            var data = Path.Combine(temp.FullName, "level" + chain);
+            long attempts = 0, ends = 0;
+            for (int i = 0; i < killsEach; i++)
+            {
+                using (var p = Process.Start(Start(script, data, "--headless", "--scene", "103", "--bot", "--seconds", "600"))!)
+                {
+                    p.StandardInput.Close();
+                    _ = p.StandardOutput.ReadToEndAsync();
+                    _ = p.StandardError.ReadToEndAsync();
+                    if (!p.WaitForExit(1500 + r.Next(4000))) { p.Kill(); p.WaitForExit(); }
+                }
+                var problems = FileProblems(data).ToList();
+                var (a, e, why) = LevelCounts(data, Path.Combine(temp.FullName, $"level-export{chain}.json"));
+                if (why.Length > 0) problems.Add(why);
+                if (a < attempts) problems.Add($"the attempts went back from {attempts} to {a}");
+                if (e < ends) problems.Add($"the deaths and wins went back from {ends} to {e}");
+                if (e > a) problems.Add($"{e} ends of {a} attempts");
+                (attempts, ends) = (Math.Max(attempts, a), Math.Max(ends, e));
+                lock (gate) failures.AddRange(problems.Select(x => $"chain {chain} kill {i}: {x}"));
+            }
+            lock (gate) output.WriteLine($"level chain {chain}: {attempts} attempts and {ends} ends on record");
+        });
         Assert.True(failures.Count == 0, string.Join("\n", failures.Take(20)));
     }
 

@@ -59,7 +59,8 @@ public sealed class ProgressFileTests : IDisposable
         if (reseal)
         {
             var record = json["record"]!.AsObject();
-            json["checksum"] = ProgressFile.Checksum((int)json["version"]!, RecordFields.All.Select(f => (f.Name, (string)record[f.Name]!)));
+            var levels = json["levels"]?.AsObject().Select(kv => (kv.Key, (string)kv.Value!)).OrderBy(kv => kv.Key, StringComparer.Ordinal).ToList();
+            json["checksum"] = ProgressFile.Checksum((int)json["version"]!, RecordFields.All.Select(f => (f.Name, (string)record[f.Name]!)), levels);
         }
         return Encoding.UTF8.GetBytes(json.ToJsonString());
     }
@@ -67,7 +68,7 @@ public sealed class ProgressFileTests : IDisposable
     public static TheoryData<string, string, Refusal> Refused => new()
     {
         { "a bad checksum", "checksum", Refusal.Checksum },
-        { "a wrong version", "version 2", Refusal.Version },
+        { "a wrong version", "version 3", Refusal.Version },
         { "a field out of its domain", "saveacte1", Refusal.Field },
         { "a skin out of range", "saveskinactif", Refusal.Field },
         { "a number as a field", "not a text", Refusal.Damaged },
@@ -109,7 +110,7 @@ public sealed class ProgressFileTests : IDisposable
         byte[] bytes = how switch
         {
             "a bad checksum" => Edited(j => j["record"]!["savegold"] = "99999"),
-            "a wrong version" => Edited(j => j["version"] = 2, reseal: true),
+            "a wrong version" => Edited(j => j["version"] = 3, reseal: true),
             "a field out of its domain" => Edited(j => j["record"]!["saveacte1"] = "144", reseal: true),
             "a skin out of range" => Edited(j => j["record"]!["saveskinactif"] = "6", reseal: true),
             "a number as a field" => Edited(j => j["record"]!["savegold"] = 1750),

@@ -155,6 +155,57 @@ public sealed class CorruptionSweep(ITestOutputHelper output) : IDisposable
     }
 
     [Fact]
+    public void A_damaged_level_records_file_gives_each_value_from_it_or_from_the_previous_copy()
+    {
+        var data = Path.Combine(dir, "levels");
+        var day = new DateTime(2026, 12, 24, 0, 0, 0, DateTimeKind.Utc);
+        _ = new Engine(SettingsStore.Open(data));
+        GameStatics.ResetAll();
+        // the previous copy: one attempt at 101; the file: two at 101 and one at 205
+        LevelRecords.Started("101", practice: false);
+        LevelRecords.Ended("101", won: false, 40, 1, 120, 8.5f, usedSlow: true, day);
+        var older = LevelRecords.Store.All.ToDictionary(kv => kv.Key, kv => kv.Value);
+        LevelRecords.Started("101", practice: false);
+        LevelRecords.Ended("101", won: true, 100, 3, 300, 21.25f, usedSlow: false, day);
+        LevelRecords.Started("205", practice: false);
+        LevelRecords.Ended("205", won: false, 12, 0, 40, 3f, usedSlow: false, day);
+        var good = LevelRecords.Store.All.ToDictionary(kv => kv.Key, kv => kv.Value);
+        var main = Path.Combine(data, LevelRecords.FileName);
+        var bytes = File.ReadAllBytes(main);
+        var backup = File.ReadAllBytes(main + SettingsStore.BackupSuffix);
+        int cases = 0, whole = 0;
+        var failures = new List<string>();
+        foreach (var (name, damaged) in Damaged(bytes, SuiteSize.Seed + 5))
+        {
+            cases++;
+            foreach (var f in Directory.GetFiles(data, "levels*")) File.Delete(f);
+            File.WriteAllBytes(main, damaged);
+            File.WriteAllBytes(main + SettingsStore.BackupSuffix, backup);
+            try
+            {
+                _ = new Engine(SettingsStore.Open(data));
+                GameStatics.ResetAll();
+                var got = LevelRecords.Store.All.ToDictionary(kv => kv.Key, kv => kv.Value);
+                bool same = got.Count == good.Count && got.All(kv => good.TryGetValue(kv.Key, out var v) && v == kv.Value);
+                if (same) whole++;
+                else
+                {
+                    // a value read changed is one from the previous copy, or the default; never one out of its domain
+                    foreach (var (k, v) in got)
+                        if (!LevelRecords.IsValid(k, v)) failures.Add($"{name}: {k} = '{v}' out of its domain");
+                        else if (!(good.TryGetValue(k, out var g) && g == v) && !(older.TryGetValue(k, out var o) && o == v))
+                            failures.Add($"{name}: {k} = '{v}', neither the file's nor the previous copy's");
+                    if (LevelRecords.Store.Outcome == SettingsLoad.Ok) failures.Add($"{name}: read with a value changed, nothing told");
+                }
+                LevelRecords.Save();
+                if (SettingsStore.Open(data, LevelRecords.FileName).Outcome != SettingsLoad.Ok) failures.Add($"{name}: the next save did not read back");
+            }
+            catch (Exception e) { failures.Add($"{name}: {e.GetType().Name}: {e.Message}"); }
+        }
+        Report(LevelRecords.FileName, cases, whole, failures);
+    }
+
+    [Fact]
     public void A_damaged_progress_file_is_refused_and_changes_nothing_or_is_imported_whole()
     {
         var data = Path.Combine(dir, "data");

@@ -1,0 +1,151 @@
+using System.Numerics;
+using Kessi.Game.Scenes;
+using Kessi.Platform;
+using Kessi.Game.Tests.Menus;
+
+namespace Kessi.Game.Tests;
+
+/// <summary>A level's attempts: counted in its record, restarted at once with R, and shown as they go.</summary>
+[Collection("statics")]
+public sealed class LevelAttemptTests : IDisposable
+{
+    readonly DirectoryInfo levels = Directory.CreateTempSubdirectory("kessi-attempt-levels-");
+
+    public void Dispose()
+    {
+        LevelAttempt.Practice = false;
+        Levels.LevelCatalog.Load();
+        levels.Delete(true);
+    }
+
+    // a rock in the hero's lane halfway: riding on without input dies there, a hero moved below it wins
+    const string Course = "control drag\nend 40\nrock 20 0 1\n";
+
+    GameHarness Level(string scene = "105", string text = Course, string? dataDir = null)
+    {
+        File.WriteAllText(Path.Combine(levels.FullName, scene + ".lvl"), text);
+        var h = new GameHarness(new GameOptions { LevelsDir = levels.FullName, NoAds = true }, dataDir: dataDir);
+        h.Engine.LoadSceneNow(scene);
+        h.Step(2);
+        return h;
+    }
+
+    static LevelObjects Current => LevelScene.Current ?? throw new InvalidOperationException("no level scene");
+    static Transform HeroT => Current.Hero.Transform;
+
+    static void Key(GameHarness h, string name)
+    {
+        Input.Key(name);
+        h.Step();
+        Input.Enqueue(new InputEvent(InputEventKind.KeyUp, Key: name));
+    }
+
+    static void WaitForResults(GameHarness h)
+    {
+        Assert.True(h.RunUntil(() => MenuChangementNiveau.camactuelle == Panel.Results && LevelRun.Result != "running", 3000), $"no results, hero at {HeroT.Position}");
+        // the panel grows in
+        h.Step(30);
+    }
+
+    /// <summary>Plays on without input into the rock, then back to the run from the results.</summary>
+    static void Die(GameHarness h)
+    {
+        Assert.True(h.RunUntil(() => Player.dead, 3000));
+        WaitForResults(h);
+        Assert.Equal("died", LevelRun.Result);
+        MenuKit.Press(h, nameof(MenuMort.rejoueraventure));
+        h.Step(2);
+    }
+
+    static void Win(GameHarness h)
+    {
+        HeroT.Position = new Vector3(HeroT.Position.X, -3.5f, HeroT.Position.Z);
+        WaitForResults(h);
+        Assert.Equal("won", LevelRun.Result);
+    }
+
+    [Fact]
+    public void Two_deaths_and_a_win_give_three_attempts_two_deaths_one_win_and_a_best_of_100_percent_on_disk()
+    {
+        using var h = Level();
+        Die(h);
+        Assert.Equal(2, LevelAttempt.Number);
+        Die(h);
+        Win(h);
+        var r = LevelRecords.Of("105");
+        Assert.Equal((3, 2, 1, 100, 0), (r.Attempts, r.Deaths, r.Wins, r.Percent, r.Practice));
+        Assert.Equal(DateTime.UtcNow.ToString("yyyy-MM-dd"), r.FirstWin);
+        Assert.True(r.BestTime is > 9 and < 11, $"best time {r.BestTime}");
+        Assert.True(r.Played > r.BestTime * 2, $"played {r.Played}");
+        Assert.True(r.Clean, "won without a slow");
+        // what a new start of the game reads back
+        var again = SettingsStore.Open(h.DataDir, LevelRecords.FileName);
+        Assert.Equal(SettingsLoad.Ok, again.Outcome);
+        Assert.Equal(("3", "2", "1", "100"), (again.GetString("105.attempts"), again.GetString("105.deaths"), again.GetString("105.wins"), again.GetString("105.percent")));
+    }
+
+    [Fact]
+    public void A_death_shows_the_percent_reached_and_new_best_only_when_it_beats_the_record()
+    {
+        using var h = Level();
+        Assert.True(h.RunUntil(() => Player.dead, 3000));
+        h.Step();
+        var percent = Find("percent");
+        Assert.True(percent.GameObject.ActiveInHierarchy);
+        // the rock's near edge is a little before halfway
+        Assert.Matches(@"^4\d %$", percent.Value);
+        Assert.True(Find("newbest").GameObject.ActiveInHierarchy);
+        WaitForResults(h);
+        MenuKit.Press(h, nameof(MenuMort.rejoueraventure));
+        h.Step(2);
+        Assert.True(h.RunUntil(() => Player.dead, 3000));
+        h.Step();
+        Assert.True(Find("percent").GameObject.ActiveInHierarchy);
+        Assert.False(Find("newbest").GameObject.ActiveInHierarchy, "the same percent again is no new best");
+    }
+
+    static Text Find(string name)
+    {
+        var texts = new List<Text>();
+        Current.Hud.GameObject.GetComponentsInChildren(texts, includeInactive: true);
+        return texts.Single(t => t.GameObject.Name == name);
+    }
+
+    [Theory]
+    [InlineData("r")]
+    [InlineData("backspace")]
+    public void R_or_backspace_starts_the_attempt_again_within_one_frame(string key)
+    {
+        using var h = Level();
+        float startX = HeroT.Position.X;
+        h.Seconds(2);
+        Assert.True(HeroT.Position.X > startX + 5);
+        Assert.Equal(1, LevelAttempt.Number);
+        Key(h, key);
+        Assert.Equal(2, LevelAttempt.Number);
+        Assert.Equal(startX, HeroT.Position.X, 0.1f);
+        Assert.True(Score.timer < 0.1f, $"score clock {Score.timer}");
+        Assert.Equal("running", LevelRun.Result);
+        Assert.True(Find("attempt").GameObject.ActiveInHierarchy);
+        Assert.Equal("Attempt 2", Find("attempt").Value);
+        Assert.Equal(2, LevelRecords.Of("105").Attempts);
+        // no death and no results came of it
+        Assert.Equal((0, Panel.Run), (LevelRecords.Of("105").Deaths, MenuChangementNiveau.camactuelle));
+    }
+
+    [Fact]
+    public void The_pause_panel_restarts_the_attempt_and_the_game_runs_on()
+    {
+        using var h = Level();
+        h.Seconds(2);
+        Key(h, "escape");
+        h.Step();
+        Assert.True(MenuEnJeu.isPaused);
+        MenuKit.Press(h, nameof(MenuEnJeu.clickrecommencer));
+        Assert.Equal(2, LevelAttempt.Number);
+        Assert.False(MenuEnJeu.isPaused);
+        float x = HeroT.Position.X;
+        h.Seconds(1);
+        Assert.True(HeroT.Position.X > x + 2, "the run goes on after a restart from the pause");
+    }
+}
