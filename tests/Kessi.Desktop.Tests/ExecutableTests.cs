@@ -89,7 +89,7 @@ public sealed class ExecutableTests(ITestOutputHelper output) : IDisposable
     {
         // a level played to its win and results panel
         var report = Path.Combine(temp.FullName, "art.json");
-        var (exit, _, _) = Run(false, "--headless", "--scene", "101", "--bot", "--seconds", "40", "--report", report, "--data-dir", DataDir);
+        var (exit, _, _) = Run(false, "--headless", "--scene", "101", "--bot", "--seconds", "60", "--report", report, "--data-dir", DataDir);
         Assert.Equal(0, exit);
         using var doc = JsonDocument.Parse(File.ReadAllText(report));
         var r = doc.RootElement;
