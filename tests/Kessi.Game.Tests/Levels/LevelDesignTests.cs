@@ -8,15 +8,18 @@ public sealed class LevelDesignTests
 {
     /// <summary>Half the view's width in a 16:9 window, the usual one (a 4:3 view shows less).</summary>
     const float ViewHalfWidth = 8.9f;
+    /// <summary>How long a level's title stands at the start (docs/levels.md): a level without texts is read by it.</summary>
+    const float TitleSeconds = 2.5f;
 
     [Theory]
     [InlineData("101")]
     [InlineData("201")]
+    [InlineData("401")]
     public void An_acts_first_level_brings_no_rock_near_the_hero_until_its_texts_are_read_and_the_control_tried(string scene)
     {
         LevelCatalog.Load(null);
         var l = LevelCatalog.Get(scene)!;
-        float textsEnd = l.Texts.Where(t => t.OnView).Max(t => t.From + t.For);
+        float textsEnd = l.Texts.Where(t => t.OnView).Select(t => t.From + t.For).DefaultIfEmpty(l.Title != null ? TitleSeconds : 0).Max();
         // rocks at the edges, far from the middle line where the hero starts, are shown, not met
         float firstRock = l.Rocks.Where(r => MathF.Abs(r.Position.Y) - r.Size / 2 < 3f).Min(r => (r.Position.X - r.Size / 2 - ViewHalfWidth) / l.Speed);
         // a player reading the last words still has a few seconds to try the control on open ground
