@@ -93,7 +93,7 @@ public static class RunParts
                 // a level's own place and size: shifted along, top and bottom swapped every other level
                 x += ((variant * 5 + k * 3) % 7 - 3) * 1.7f;
                 if (variant % 2 == 1) y = -y;
-                y += ((variant * 3 + k) % 3 - 1) * 0.5f;
+                y += ((variant + k) % 3 - 1) * 0.6f;
                 size *= 0.7f + ((variant * 7 + k * 2) % 5) * 0.15f;
             }
             var planet = SpriteObj($"Planet{k}", SpriteCatalog.Get($"planet{(k + sky.FirstPlanet) % SpriteCatalog.PlanetCount}"), fond.Transform,
