@@ -89,6 +89,11 @@ public abstract class ProgressionMonde : Behaviour
     public Text? avis;
     /// <summary>The pager of the act's pages: it opens on the page of the level to play next.</summary>
     public PageScroller? pages;
+    /// <summary>Per level: the best percent of an open level not yet won, and the star of a won one (gold when it earned its mark).</summary>
+    public Text?[] etat = [];
+    public Image?[] etoile = [];
+    /// <summary>The card a level button opens; without one, the button starts the level at once.</summary>
+    public LevelCard? carte;
 
     public abstract int Act { get; }
     int First => Actes.Base[Act - 1];
@@ -139,6 +144,7 @@ public abstract class ProgressionMonde : Behaviour
                 badge.SetActive(true);
             }
             if (i >= 1 && !MarkerKept(i - 1)) At(recompense, i - 1)?.SetActive(false);
+            if (playable) ShowRecord(i, scene);
         }
         // the panel opens where the player left off, and the keyboard starts on the level to play next
         if (latest != null) latest.IsDefault = true;
@@ -161,11 +167,33 @@ public abstract class ProgressionMonde : Behaviour
 
     static T? At<T>(T?[] list, int i) where T : class => i < list.Length ? list[i] : null;
 
+    static readonly Color Marked = Color.FromHex(0xFFC94DFF, true), WonOnly = new(1f, 1f, 1f, 0.85f);
+
+    /// <summary>What the level's record says on its button: a star once won (gold with its mark), else the best percent.</summary>
+    void ShowRecord(int i, string scene)
+    {
+        var r = LevelRecords.Of(scene);
+        if (At(etoile, i) is { } star)
+        {
+            bool marked = r.Won && LevelRecords.Marked(scene, LevelGoals.For(scene));
+            star.Color = marked ? Marked : WonOnly;
+            star.GameObject.SetActive(r.Won);
+            // the reward marker's corner is free once the level is won
+            if (r.Won && At(recompense, i) is { } m && !MarkerKept(i)) m.SetActive(false);
+        }
+        if (At(etat, i) is { } t)
+        {
+            t.Value = CardTexts.Percent(r.Percent);
+            t.GameObject.SetActive(!r.Won && r.Percent > 0);
+        }
+    }
+
     /// <summary>A level button: starts the level named by the pressed button (the first level of act I through its intro).</summary>
     public void clique()
     {
         var level = Engine.Require().Ui.Selected?.Name;
         if (level == null || !Actes.Playable(level)) return;
+        if (carte != null) { carte.Open(level); return; }
         LoadingOverlay.Show();
         MenuChangementNiveau.camactuelle = Panel.Run;
         Engine.Require().Scenes.Load(Levels.LevelCatalog.StartSceneOf(level));

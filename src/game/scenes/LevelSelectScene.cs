@@ -62,10 +62,13 @@ public static class LevelSelectScene
         (aventure.acte1txt, aventure.acte2txt, aventure.acte3txt, aventure.acte4txt) = (labels[0], labels[1], labels[2], labels[3]);
 
         var panels = new GameObject[4];
+        var lists = new ProgressionMonde[4];
         for (int act = 1; act <= 4; act++)
         {
-            ActPanel(c, act, balance, out panels[act - 1]);
+            lists[act - 1] = ActPanel(c, act, balance, out panels[act - 1]);
         }
+        var card = Card(c);
+        foreach (var list in lists) list.carte = card;
         (aventure.acte1, aventure.acte2, aventure.acte3, aventure.acte4) = (panels[0], panels[1], panels[2], panels[3]);
 
         MenuScene.BuildLoadingOverlay(shown: true);
@@ -135,6 +138,8 @@ public static class LevelSelectScene
         list.recompense = new GameObject?[count];
         list.bientot = new GameObject?[count];
         list.numero = new Text?[count];
+        list.etat = new Text?[count];
+        list.etoile = new Image?[count];
         for (int p = 0; p < starts.Length; p++)
         {
             var page = Ui("page" + (p + 1), view.Transform, Center, Vector2.Zero, view.Size);
@@ -198,12 +203,54 @@ public static class LevelSelectScene
         var soon = Label("bientot", face.Transform, Bottom, V(0, -6), V(tile - 16, tile * 0.26f), "···", tile * 0.24f, TextAlign.Center, MenuUi.Ink, Bottom);
         soon.Shadow = false;
         soon.GameObject.SetActive(false);
+        // the level's record: its best percent along the bottom, a star in the corner once won
+        var best = Label("etat", face.Transform, Bottom, V(0, -8), V(tile - 16, tile * 0.24f), "", tile * 0.2f, TextAlign.Center, MenuUi.Ink, Bottom);
+        best.Bold = true;
+        best.Shadow = false;
+        best.Wrap = false;
+        best.GameObject.SetActive(false);
+        var star = Picture("etoile", face.Transform, TopRight, V(14, -14), V(tile * 0.38f, tile * 0.38f), ResultArt.Victory, null, TopRight);
+        star.GameObject.SetActive(false);
+        list.etat[i] = best;
+        list.etoile[i] = star;
 
         list.bouton[i] = button;
         list.levelLocks[i] = lockBadge.GameObject;
         list.recompense[i] = marker.GameObject;
         list.bientot[i] = soon.GameObject;
         list.numero[i] = number;
+    }
+
+    /// <summary>The level card over the act panels: the level's name, its goal, its record, and Play, Practice and Back.</summary>
+    static LevelCard Card(Transform canvas)
+    {
+        var host = Obj("LevelCard", canvas).AddComponent<LevelCard>();
+        var root = Stretch("carte", canvas).GameObject;
+        root.AddComponent<Image>().Color = Dim;
+        // a press beside the card closes it, as on the other pop-ups
+        root.AddComponent<Button>().Bind(host.fermer, nameof(LevelCard.fermer));
+        root.AddComponent<Modal>();
+        var box = MenuUi.Panel("card", root.Transform, Center, Vector2.Zero, V(1100, 720)).Transform;
+        host.titre = Label("titre", box, Top, V(0, 44), V(1000, 100), "", 64, TextAlign.Center, UiColors.Gold, Top);
+        host.titre.Bold = true;
+        host.titre.MinFontSize = 36;
+        host.objectif = Label("objectif", box, Top, V(0, 170), V(1000, 70), "", 46, TextAlign.Center, UiColors.Text, Top);
+        host.objectif.MinFontSize = 30;
+        host.record = Label("record", box, Top, V(0, 260), V(1000, 70), "", 46, TextAlign.Center, UiColors.Text, Top);
+        host.record.MinFontSize = 30;
+        host.essais = Label("essais", box, Top, V(0, 340), V(1000, 60), "", 38, TextAlign.Center, UiColors.TextDim, Top);
+        host.essais.MinFontSize = 26;
+        MenuUi.TextButton("jouer", box, Bottom, V(-340, -50), V(300, 120), MenuUi.Look.Primary, host.jouer, nameof(LevelCard.jouer), out var play, 52, Bottom);
+        LocalLabel.On(play, () => CardTexts.Play.Now);
+        MenuUi.TextButton("entrainement", box, Bottom, V(0, -50), V(330, 120), MenuUi.Look.Gold, host.entrainement, nameof(LevelCard.entrainement), out var practice, 44, Bottom);
+        practice.MinFontSize = 28;
+        LocalLabel.On(practice, () => CardTexts.Practice.Now);
+        var back = MenuUi.TextButton("fermer", box, Bottom, V(340, -50), V(300, 120), MenuUi.Look.Secondary, host.fermer, nameof(LevelCard.fermer), out var backText, 48, Bottom);
+        LocalLabel.On(backText, () => CardTexts.Back.Now);
+        root.AddComponent<BackKey>().button = back;
+        host.root = root;
+        root.SetActive(false);
+        return host;
     }
 
     /// <summary>The cover of a page on sale: a press anywhere on it, or on its price button, offers the page.</summary>

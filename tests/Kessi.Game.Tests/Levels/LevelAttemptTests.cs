@@ -82,6 +82,35 @@ public sealed class LevelAttemptTests : IDisposable
         var again = SettingsStore.Open(h.DataDir, LevelRecords.FileName);
         Assert.Equal(SettingsLoad.Ok, again.Outcome);
         Assert.Equal(("3", "2", "1", "100"), (again.GetString("105.attempts"), again.GetString("105.deaths"), again.GetString("105.wins"), again.GetString("105.percent")));
+
+        // the level select shows the win on the level's button, and its card the counts
+        MenuKit.Press(h, nameof(MenuMort.retouraventure));
+        h.Step(3);
+        var tile = Buttons(h).Single(b => b.GameObject.Name == "105");
+        var star = tile.GameObject.Transform.Find("etoile")!.GameObject;
+        Assert.True(star.ActiveInHierarchy, "a won level shows its star");
+        Assert.False(tile.GameObject.Transform.Find("etat")!.GameObject.ActiveSelf, "a won level shows no percent");
+        h.Tap(tile.GetComponent<UiElement>()!.ScreenRect.Center);
+        var card = MenuKit.Find<LevelCard>(h);
+        Assert.Equal("105", card.Level);
+        Assert.Equal("menu-niveau", h.Engine.Scenes.ActiveName);
+        Assert.Equal("Attempts: 3  ·  Deaths: 2", card.essais!.Value);
+        Assert.StartsWith("Won  ·  Best: ", card.record!.Value);
+        Assert.Equal("Reach the end", card.objectif!.Value);
+        // the keyboard stays on the card, and Escape closes it
+        Assert.Equal(nameof(LevelCard.jouer), h.Engine.Ui.Focus.Focused?.HandlerName);
+        Key(h, "escape");
+        h.Step();
+        Assert.Null(card.Level);
+        Assert.False(card.root!.ActiveSelf);
+        Assert.Equal("menu-niveau", h.Engine.Scenes.ActiveName);
+    }
+
+    static List<Button> Buttons(GameHarness h)
+    {
+        var all = new List<Button>();
+        h.Engine.FindObjectsOfType(all, includeInactive: false);
+        return all;
     }
 
     [Fact]

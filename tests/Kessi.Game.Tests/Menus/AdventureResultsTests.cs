@@ -68,6 +68,9 @@ public class AdventureResultsTests
             if (played.Count == 0) MenuKit.Find<MenuAventure>(h).onclickmonde1();
             h.Step(2);
             TapNamed(h, level);
+            // the level's card, then its Play
+            h.Step();
+            MenuKit.Press(h, nameof(LevelCard.jouer));
             h.Step(20);
             Assert.Equal(level, h.Engine.Scenes.ActiveName);
             // the run shows, not the results of the level before

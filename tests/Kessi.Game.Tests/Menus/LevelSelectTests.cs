@@ -251,6 +251,8 @@ public class LevelSelectTests
 
         // level 115 is now in reach and the next visit starts with the page uncovered
         h.Tap(one.bouton[14]!.GetComponent<UiElement>()!.ScreenRect.Center);
+        Assert.Equal("115", one.carte!.Level);
+        MenuKit.Press(h, nameof(LevelCard.jouer));
         Assert.Equal("115", h.Engine.Scenes.ActiveName);
         one = Show(h, Open(h), 1);
         Assert.False(one.buypage2!.ActiveSelf);
@@ -355,6 +357,9 @@ public class LevelSelectTests
         var list = Show(h, Open(h), act);
         MenuChangementNiveau.camactuelle = Panel.Results;
         list.bouton[index]!.Click();
+        // the button opens the level's card; its Play starts the level
+        Assert.Equal(list.bouton[index]!.GameObject.Name, list.carte!.Level);
+        list.carte.jouer();
         Assert.True(LoadingOverlay.Showing);
         Assert.Equal(3, MenuChangementNiveau.camactuelle);
         h.Step();
@@ -484,6 +489,10 @@ public class LevelSelectTests
         Assert.True(m.acte1!.ActiveSelf);
         // the panel opens on page 2, the keyboard on level 117
         Assert.Equal("117", h.Engine.Ui.Focus.Focused?.GameObject.Name);
+        MenuKit.Key("enter");
+        h.Step(2);
+        // the card opens with the keyboard on Play
+        Assert.Equal(nameof(LevelCard.jouer), h.Engine.Ui.Focus.Focused?.HandlerName);
         MenuKit.Key("enter");
         h.Step(2);
         Assert.Equal("117", h.Engine.Scenes.ActiveName);
