@@ -61,7 +61,8 @@ public sealed class FirstRunHint : Behaviour
         hand.Position = at + new Vector2(0, 10f * MathF.Sin(Time.Realtime * 4f));
     }
 
-    static readonly List<Collider2D> rocks = new();
+    static bool IsRock(Collider2D col) =>
+        col.Enabled && !col.IsTrigger && col.GameObject.ActiveInHierarchy && col.GameObject.Tag.StartsWith("Asteroid", StringComparison.Ordinal);
 
     /// <summary>
     /// A point ahead of the hero, in the right part of the view, well clear of every rock: among the
@@ -76,14 +77,8 @@ public sealed class FirstRunHint : Behaviour
         float toX = c.X + 0.75f * hw;
         var wanted = new Vector2(MathF.Min(from.X + 3.5f, toX), Math.Clamp(from.Y, c.Y - 0.5f * hh, c.Y + 0.5f * hh));
         if (toX < fromX) toX = fromX;
-        rocks.Clear();
+        // the rocks are looked up in place: a list kept on the class would be shared by every game of the process
         var all = Engine.Require().Physics.Colliders;
-        for (int i = 0; i < all.Count; i++)
-        {
-            var col = all[i];
-            if (col.Enabled && !col.IsTrigger && col.GameObject.ActiveInHierarchy && col.GameObject.Tag.StartsWith("Asteroid", StringComparison.Ordinal))
-                rocks.Add(col);
-        }
         var best = wanted;
         float bestScore = float.MinValue;
         for (int ix = 0; ix < 6; ix++)
@@ -91,8 +86,10 @@ public sealed class FirstRunHint : Behaviour
             {
                 var p = new Vector2(fromX + (toX - fromX) * ix / 5f, c.Y + hh * (-0.55f + 1.1f * iy / 4f));
                 float clearance = float.MaxValue;
-                foreach (var r in rocks)
+                for (int i = 0; i < all.Count; i++)
                 {
+                    var r = all[i];
+                    if (!IsRock(r)) continue;
                     var (min, max) = r.WorldBounds;
                     var d = Vector2.Max(Vector2.Max(min - p, p - max), Vector2.Zero);
                     clearance = MathF.Min(clearance, d.Length());

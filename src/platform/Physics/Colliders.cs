@@ -8,7 +8,7 @@ namespace Kessi.Platform;
 /// </summary>
 public abstract class Collider2D : Component
 {
-    [KeptAcrossRuns("ids stay unique for the whole process: caches key on them")]
+    [KeptAcrossRuns("contacts are ordered by id within a game: one counter for the process keeps that order and never repeats an id")]
     static int nextId;
     internal int id = Interlocked.Increment(ref nextId);
     internal bool registered;

@@ -90,6 +90,7 @@ public sealed class TutorialTextViewTests
         LevelCatalog.Load(null);
         var data = LevelCatalog.Levels.Single(l => l.Scene == scene);
         if (data.Texts.Count == 0) return;
+        _ = new Engine(); // the texts in every language are read in a game of their own
         var watches = data.Texts.Select(t => new Watch(t, ReadingTimeOf(t.Field))).ToList();
 
         using var h = new GameHarness(new GameOptions { Bot = true, Seed = 1, Lang = "en" }, load: false);

@@ -32,6 +32,7 @@ public class LevelTitleTests
     [InlineData("it")]
     public void The_goal_in_a_title_writes_its_number_as_the_goal_line_does(string lang)
     {
+        _ = new Engine();
         Traduction.Fill(lang);
         Assert.Contains(" " + Numbers.Grouped(36000, lang) + " ", NomNiveau.Title("lv8"));
     }

@@ -6,118 +6,94 @@ using Kessi.Platform;
 
 namespace Kessi.Game.Tests.State;
 
-[Collection("statics")]
 public class StaticsTests
 {
-    static readonly Assembly[] Assemblies = [typeof(GameStatics).Assembly, typeof(Engine).Assembly];
-
-    /// <summary>The class-level fields of the game's assemblies as a process that has done nothing else sees them.</summary>
-    static Dictionary<string, string> FreshValues()
+    /// <summary>
+    /// The class-level fields a game could change that no engine holds: static, neither read-only
+    /// nor constant (an auto-property's backing field included), in the program's own types (the
+    /// compiler's lambda caches are not counted), without a reason to outlive a game.
+    /// </summary>
+    public static IEnumerable<string> UnkeptStatics(Assembly assembly)
     {
+        Type[] types;
+        try { types = assembly.GetTypes(); }
+        catch (ReflectionTypeLoadException e) { types = e.Types.Where(t => t != null).ToArray()!; }
+        const BindingFlags statics = BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
+        foreach (var t in types)
+        {
+            if (t.FullName!.Contains('<')) continue;
+            foreach (var f in t.GetFields(statics))
+                if (!f.IsLiteral && !f.IsInitOnly && !IsKept(f)) yield return $"{t.FullName}.{f.Name}";
+        }
+    }
+
+    /// <summary>Marked on the field itself, or on the property or event whose backing field it is.</summary>
+    static bool IsKept(FieldInfo f)
+    {
+        if (f.IsDefined(typeof(KeptAcrossRunsAttribute))) return true;
+        if (!f.Name.StartsWith('<')) return false;
+        var name = f.Name[1..f.Name.IndexOf('>')];
+        const BindingFlags statics = BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
+        var owner = f.DeclaringType!;
+        return owner.GetProperty(name, statics)?.IsDefined(typeof(KeptAcrossRunsAttribute)) == true
+               || owner.GetEvent(name, statics)?.IsDefined(typeof(KeptAcrossRunsAttribute)) == true;
+    }
+
+    [Fact]
+    public void Every_class_level_field_a_game_could_change_is_a_cache_a_counter_or_a_threads_current_game()
+    {
+        // each is listed, with why, in the code map
+        Assert.Empty(UnkeptStatics(typeof(Engine).Assembly).Concat(UnkeptStatics(typeof(GameApp).Assembly)));
+        // and the rule sees a field that breaks it: a plain static of a type made here
+        Assert.Equal([$"{typeof(Unkept).FullName}.count", $"{typeof(Unkept).FullName}.<Shown>k__BackingField"],
+                     UnkeptStatics(typeof(StaticsTests).Assembly).Where(n => n.StartsWith(typeof(Unkept).FullName!)).OrderDescending());
+    }
+
+#pragma warning disable CS0169, CS0649 // read by reflection only
+    static class Unkept
+    {
+        static int count;
+        [KeptAcrossRuns("a test's own")] static int kept;
+        static string Shown { get; set; } = "";
+        [KeptAcrossRuns("a test's own")] static string KeptShown { get; set; } = "";
+        static readonly List<int> table = new();
+        const int Limit = 3;
+    }
+#pragma warning restore CS0169, CS0649
+
+    [Fact]
+    public void Every_class_initialiser_of_the_game_runs_on_a_thread_without_a_game()
+    {
+        // a class is first used on any thread (a worker, the art's loader): its initialiser must not
+        // read a game's state, and a fresh copy of the assemblies has every initialiser still to run
         var context = new AssemblyLoadContext("fresh", isCollectible: true);
         try
         {
-            var fresh = new Dictionary<string, string>();
-            foreach (var a in Assemblies)
+            var broken = new List<string>();
+            var loader = new Thread(() =>
             {
-                var copy = context.LoadFromAssemblyPath(a.Location);
-                foreach (var t in StaticFields.Types(copy))
-                {
-                    RuntimeHelpers.RunClassConstructor(t.TypeHandle);
-                    foreach (var f in StaticFields.DeclaredStatics(t)) fresh[Key(f)] = Show(f.GetValue(null));
-                }
-            }
-            return fresh;
+                foreach (var a in new[] { typeof(Engine).Assembly, typeof(GameApp).Assembly })
+                    foreach (var t in context.LoadFromAssemblyPath(a.Location).GetTypes())
+                    {
+                        if (t.ContainsGenericParameters) continue;
+                        try { RuntimeHelpers.RunClassConstructor(t.TypeHandle); }
+                        catch (TypeInitializationException e) { broken.Add($"{t.FullName}: {e.InnerException?.Message}"); }
+                    }
+            });
+            loader.Start();
+            loader.Join();
+            Assert.Empty(broken);
         }
         finally { context.Unload(); }
-    }
-
-    static string Key(FieldInfo f) => f.DeclaringType!.FullName + "." + f.Name;
-
-    /// <summary>A value as text: plain values in full, collections element by element, objects by type.</summary>
-    static string Show(object? v) => v switch
-    {
-        null => "null",
-        string s => '"' + s + '"',
-        IEnumerable e => "[" + string.Join(", ", e.Cast<object?>().Select(Show)) + "]",
-        _ when v.GetType().IsPrimitive || v.GetType().IsEnum || v.GetType().Namespace == "System.Numerics" => v.ToString()!,
-        // other values by their fields: their own text may need a running game (a text in the current language)
-        ValueType => "(" + string.Join(", ", v.GetType().GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic)
-            .Select(f => Show(f.GetValue(v)))) + ")",
-        _ => "<" + v.GetType().FullName + ">",
-    };
-
-    /// <summary>Changes a field the way a run would: another value, another object, other contents.</summary>
-    static void Disturb(FieldInfo f)
-    {
-        var v = f.GetValue(null);
-        var t = f.FieldType;
-        if (f.IsInitOnly)
-        {
-            switch (v)
-            {
-                case Array a when a.Length > 0: Array.Clear(a); break;
-                case IList l when l.Count > 0: l.Clear(); break;
-                case IList l when !l.IsFixedSize && Stand(l.GetType().GetGenericArguments()[0]) is { } x: l.Add(x); break;
-                case IDictionary d: d.Clear(); break;
-                default: v?.GetType().GetMethod("Clear", Type.EmptyTypes)?.Invoke(v, null); break;
-            }
-            return;
-        }
-        object? other = v switch
-        {
-            bool b => !b,
-            int i => i + 7,
-            long l => l + 7,
-            float x => x + 1.5f,
-            double d => d + 1.5,
-            string s => s + "~",
-            System.Numerics.Vector2 p => p + System.Numerics.Vector2.One,
-            System.Numerics.Vector3 p => p + System.Numerics.Vector3.One,
-            null when t == typeof(string) => "~",
-            null => Stand(t),
-            _ when t.IsValueType => RuntimeHelpers.GetUninitializedObject(t) is var z && !Equals(z, v) ? z : v,
-            _ => null,
-        };
-        f.SetValue(null, other);
-    }
-
-    /// <summary>Some object of a type, made without running its constructor; null where none can be.</summary>
-    static object? Stand(Type t) =>
-        t.IsValueType ? Activator.CreateInstance(t)
-        : t.IsClass && !t.IsAbstract && !typeof(Delegate).IsAssignableFrom(t) && t != typeof(string) ? RuntimeHelpers.GetUninitializedObject(t)
-        : null;
-
-    [Fact]
-    public void Every_class_level_field_comes_back_to_its_process_start_value_after_a_run_disturbed_it()
-    {
-        // a class initialiser that throws leaves its type out of the record (and only its type unusable)
-        Assert.Empty(GameStatics.Broken.Select(b => $"{b.Type.FullName}: {b.Error.Message}"));
-        var fresh = FreshValues();
-        var covered = GameStatics.Covered.ToHashSet();
-        var all = Assemblies.SelectMany(StaticFields.Types).SelectMany(StaticFields.DeclaredStatics).ToList();
-
-        // a field is either restored or kept on purpose; nothing is left to chance
-        var unaccounted = all.Where(f => !covered.Contains(f) && !StaticFields.IsKept(f) && StaticFields.IsMutableState(f)).Select(Key);
-        Assert.Empty(unaccounted);
-
-        foreach (var f in covered) Disturb(f);
-        GameStatics.ResetAll();
-
-        var wrong = covered.Where(f => fresh[Key(f)] != Show(f.GetValue(null)))
-                           .Select(f => $"{Key(f)}: {Show(f.GetValue(null))} instead of {fresh[Key(f)]}").ToList();
-        Assert.Empty(wrong);
     }
 
     [Fact]
     public void A_reset_gives_each_run_its_own_collections()
     {
         _ = new Engine();
-        GameStatics.ResetAll();
         Player.bonus.Add(new GameObject("taken"));
         GameStatics.ResetAll();
         Assert.Empty(Player.bonus);
-        // and the recorded start value itself was not the list the run wrote into
         Player.bonus.Add(new GameObject("taken again"));
         GameStatics.ResetAll();
         Assert.Empty(Player.bonus);
@@ -136,19 +112,16 @@ public class StaticsTests
     [MemberData(nameof(ArtTables))]
     public void A_reset_leaves_alone_the_tables_the_art_is_made_from_beside_the_boot(Type owner, string name)
     {
-        // a window start draws the art on other threads while the boot resets the class-level
-        // state: a table emptied and filled again under them lacks names for a moment, and the
-        // start crashes ("Unknown sound", "the given key was not present")
+        // a window start draws the art on other threads while the boot resets the game's state: a
+        // table emptied and filled again under them lacks names for a moment, and the start crashes
+        // ("Unknown sound", "the given key was not present")
+        _ = new Engine();
         var table = (IDictionary)owner.GetField(name, BindingFlags.Static | BindingFlags.NonPublic)!.GetValue(null)!;
-        var key = "~not a name";
-        var any = table.Values.Cast<object>().First();
-        table[key] = any;
-        try
-        {
-            GameStatics.ResetAll();
-            Assert.True(table.Contains(key), $"{owner.Name}.{name} was emptied and filled again by the reset");
-            Assert.Same(table, owner.GetField(name, BindingFlags.Static | BindingFlags.NonPublic)!.GetValue(null));
-        }
-        finally { table.Remove(key); }
+        int before = table.Count;
+        var kept = table.Values.Cast<object>().First();
+        GameStatics.ResetAll();
+        Assert.Equal(before, table.Count);
+        Assert.Same(table, owner.GetField(name, BindingFlags.Static | BindingFlags.NonPublic)!.GetValue(null));
+        Assert.Same(kept, table.Values.Cast<object>().First());
     }
 }
