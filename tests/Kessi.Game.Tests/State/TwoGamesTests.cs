@@ -19,7 +19,7 @@ public class TwoGamesTests
         {
             var store = SettingsStore.Open(dir);
             var engine = new Engine(store, null, 1);
-            GameApp.Boot(engine, new GameOptions { Bot = true, Seed = 1, DataDir = dir, ArtSizesOnly = true });
+            GameApp.Boot(engine, new GameOptions { Bot = true, Seed = 1, DataDir = dir });
             GameApp.LoadRecordAtStart(scene);
             engine.LoadSceneNow(scene);
             for (int frame = 0; frame < 400 * 125 && LevelRun.Result == "running"; frame++)
