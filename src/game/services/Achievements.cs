@@ -1,3 +1,5 @@
+using System.Collections.Frozen;
+
 namespace Kessi.Game;
 
 public enum AchievementKind { Incremental, Unlock }
@@ -228,8 +230,9 @@ public static class Achievements
                 "Meno morti possibili nei nuovi livelli per finire gli atti da 1 a 3.")),
     ];
 
-    static readonly Dictionary<string, AchievementInfo> byId = All.ToDictionary(a => a.Id, StringComparer.Ordinal);
-    static readonly Dictionary<string, LeaderboardInfo> boardById = Leaderboards.ToDictionary(b => b.Id, StringComparer.Ordinal);
+    // fixed tables, frozen: a game booting beside another never refills them under its reads
+    static readonly FrozenDictionary<string, AchievementInfo> byId = All.ToFrozenDictionary(a => a.Id, StringComparer.Ordinal);
+    static readonly FrozenDictionary<string, LeaderboardInfo> boardById = Leaderboards.ToFrozenDictionary(b => b.Id, StringComparer.Ordinal);
 
     public static AchievementInfo? Find(string id) => byId.GetValueOrDefault(id);
     public static LeaderboardInfo? FindLeaderboard(string id) => boardById.GetValueOrDefault(id);

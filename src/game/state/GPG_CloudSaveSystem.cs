@@ -1,3 +1,4 @@
+using System.Collections.Frozen;
 using System.Globalization;
 using Kessi.Platform;
 
@@ -139,7 +140,7 @@ public sealed partial class GPG_CloudSaveSystem : Behaviour
 
     /// <summary>Defaults of the keyed fields (a fresh record): read off a fresh copy, since the class may
     /// first be used where no game runs (the warm-up's thread).</summary>
-    static readonly Dictionary<string, string> defaults = StoreKeys.ToDictionary(k => k, k => (string)typeof(Shared).GetField(k)!.GetValue(new Shared())!);
+    static readonly FrozenDictionary<string, string> defaults = StoreKeys.ToFrozenDictionary(k => k, k => (string)typeof(Shared).GetField(k)!.GetValue(new Shared())!);
 
     static Dictionary<string, string> FieldsNow()
     {
@@ -272,8 +273,9 @@ public sealed partial class GPG_CloudSaveSystem : Behaviour
     // How a record found on disk after the load joins the session's record. Sums gain what each side
     // added to the record both started from; progress keeps the further of the two; the player's
     // current choices are the session's own.
-    static readonly HashSet<string> MergeSums = ["saveMort", "saveDistancetotal", "saveScoretotal", "savegoldtotal", "savegold", "saverunTime", "saveVictoire", "saveratio"];
-    static readonly HashSet<string> MergeChoices = ["savebruitage", "savemusique", "saveskinactif"];
+    // fixed tables, frozen: a game booting beside another never refills them under its reads
+    static readonly FrozenSet<string> MergeSums = new[] { "saveMort", "saveDistancetotal", "saveScoretotal", "savegoldtotal", "savegold", "saverunTime", "saveVictoire", "saveratio" }.ToFrozenSet();
+    static readonly FrozenSet<string> MergeChoices = new[] { "savebruitage", "savemusique", "saveskinactif" }.ToFrozenSet();
 
     /// <summary>
     /// Joins <paramref name="disk"/> (a record the load could not read, newer than the one this session
@@ -286,7 +288,7 @@ public sealed partial class GPG_CloudSaveSystem : Behaviour
     {
         string Get(IReadOnlyDictionary<string, string> d, string key) =>
             d.TryGetValue(key, out var v) && IsValid(key, v) ? v : defaults[key];
-        var from = startedFrom ?? defaults;
+        IReadOnlyDictionary<string, string> from = (IReadOnlyDictionary<string, string>?)startedFrom ?? defaults;
         foreach (var (key, kind, get, set) in keyed)
         {
             if (MergeChoices.Contains(key)) continue;

@@ -64,4 +64,32 @@ public class OneGameOneRecordTests
         foreach (var t in threads) t.Join();
         Assert.Empty(failures);
     }
+
+    [Fact]
+    public void A_game_booting_beside_another_leaves_the_record_and_service_tables_whole()
+    {
+        // a boot starts its game afresh: the tables every game reads (the record's defaults, the
+        // achievements by id) are the process's, and another game reads them at that very moment
+        var problems = new System.Collections.Concurrent.ConcurrentQueue<string>();
+        using var stop = new ManualResetEventSlim();
+        var reader = new Thread(() =>
+        {
+            _ = new Engine();
+            while (!stop.IsSet && problems.IsEmpty)
+            {
+                try
+                {
+                    if (Achievements.Find(GPGSIds.achievement_reaped) == null) problems.Enqueue("an achievement went missing");
+                    loadstore();
+                }
+                catch (Exception e) { problems.Enqueue(e.GetType().Name + ": " + e.Message); }
+            }
+        });
+        reader.Start();
+        _ = new Engine();
+        for (int i = 0; i < 3000 && problems.IsEmpty; i++) GameStatics.ResetAll();
+        stop.Set();
+        reader.Join();
+        Assert.Empty(problems);
+    }
 }
