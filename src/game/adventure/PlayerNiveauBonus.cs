@@ -91,6 +91,20 @@ public sealed partial class PlayerNiveauBonus : Behaviour
         }
     }
 
+    /// <summary>The whole hero stays in the view: a finger at the window's edge cannot park it half out of sight, where no meteor reaches it.</summary>
+    protected override void LateUpdate()
+    {
+        if (i != 0 || cam == null || player == null || !canWin) return;
+        var c = cam.Transform.Position;
+        var p = player.Transform.Position;
+        // only once the hero is in the dimension with the view
+        if (MathF.Abs(p.Y - c.Y) > 20) return;
+        var r = Art.SpriteCatalog.HeroBodyRadii * new Vector2(player.Transform.LocalScale.X, player.Transform.LocalScale.Y);
+        float hw = cam.HalfWidth - r.X, hh = cam.OrthographicSize - r.Y;
+        var inside = new Vector3(Math.Clamp(p.X, c.X - hw, c.X + hw), Math.Clamp(p.Y, c.Y - hh, c.Y + hh), p.Z);
+        if (inside != p) player.Transform.Position = inside;
+    }
+
     void ShowCountdown()
     {
         if (countdown == null) return;

@@ -477,4 +477,22 @@ public sealed class ShieldAndMeteorTests : IDisposable
         h.Seconds(2.9f);
         Assert.False(shrink.ActiveSelf);
     }
+
+    [Theory]
+    [InlineData(20f, 0f)]
+    [InlineData(-9f, -5.2f)]
+    [InlineData(0f, 6f)]
+    public void A_hero_dragged_to_the_windows_edge_stays_whole_in_the_view(float dx, float dy)
+    {
+        using var h = Level("303", "control meteor\nmeteors 0.2 0.2\n");
+        h.Step(2);
+        PutHero(ViewCentre + new Vector2(dx, dy));
+        h.Step();
+        var r = Art.SpriteCatalog.HeroBodyRadii * new Vector2(Current.Hero.Transform.LocalScale.X, Current.Hero.Transform.LocalScale.Y);
+        var off = Hero - ViewCentre;
+        Assert.InRange(MathF.Abs(off.X), 0, Current.Camera.HalfWidth - r.X + 0.001f);
+        Assert.InRange(MathF.Abs(off.Y), 0, Current.Camera.OrthographicSize - r.Y + 0.001f);
+        // pushed straight back in, not moved along the edge
+        if (dy == 0) Assert.Equal(0, off.Y, 0.01f);
+    }
 }
