@@ -43,6 +43,7 @@ public sealed class Options
     public bool LevelFigures { get; set; }
     public int Seeds { get; set; } = 10;
     public bool StopAtEnd { get; set; }
+    public bool Practice { get; set; }
     public string? LevelsDir { get; set; }
     /// <summary>The window steps the game a fixed 1/125 s per frame, so two runs draw the same frames.</summary>
     public bool FixedStep { get; set; }
@@ -83,6 +84,7 @@ public static partial class CommandLine
         new("--check-levels", null, "check every level file, print each problem, exit 0 when all are sound, else 2", (o, _) => o.CheckLevels = true),
         new("--level-figures", null, "measure every level (or the --scene one) and play it with the bot over --seeds seeds; print the table", (o, _) => o.LevelFigures = true),
         new("--seeds", "N", "seeds the bot plays each level with for --level-figures (default 10)", (o, v) => o.Seeds = Math.Max(1, Integer("--seeds", v))),
+        new("--practice", null, "play the --scene level in practice: checkpoints, and nothing of it is recorded", (o, _) => o.Practice = true),
         new("--stop-at-end", null, "stop as soon as a level attempt is won or lost", (o, _) => o.StopAtEnd = true),
         new("--levels", "DIR", "read the level files from DIR instead of the built-in ones", (o, v) => o.LevelsDir = v),
         new("--export-progress", "FILE", "write the progress record to FILE (JSON with a version and a checksum) and exit", (o, v) => o.ExportProgress = v),

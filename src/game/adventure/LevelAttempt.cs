@@ -16,6 +16,8 @@ public sealed class LevelAttempt : Behaviour
         public int Attempt;
         public int Percent;
         public bool Practice;
+        public bool Resuming;
+        public bool PracticeCounted;
     }
     static readonly int slot = Engine.TakeSlot();
     static Shared S => (Shared)(Engine.Slots[slot] ??= new Shared());
@@ -26,6 +28,8 @@ public sealed class LevelAttempt : Behaviour
     public static int Percent => S.Percent;
     /// <summary>Whether the level is played in practice (the card's Practice, or <c>--practice</c>).</summary>
     public static ref bool Practice => ref S.Practice;
+    /// <summary>Set while a practice death resumes from a checkpoint: the run restarts, but no new attempt begins.</summary>
+    public static bool Resuming { get => S.Resuming; set => S.Resuming = value; }
 
     public GameObject? run;
     public Text? attemptText, percentText, bestText;
@@ -42,15 +46,29 @@ public sealed class LevelAttempt : Behaviour
     int fragmentsSeen, bestBefore, enabledFrame;
     float secondsSeen;
 
-    protected override void Awake() => scene = Engine.Require().Scenes.ActiveName;
+    protected override void Awake()
+    {
+        scene = Engine.Require().Scenes.ActiveName;
+        // each practice entered counts once
+        S.PracticeCounted = false;
+    }
 
     protected override void OnEnable()
     {
         var s = S;
-        if (s.Scene != scene) { s.Scene = scene; s.Attempt = 0; }
+        SaveGPGMort.RunEnded += Ended;
+        if (s.Resuming) return;
+        if (s.Scene != scene) { s.Scene = scene; s.Attempt = 0; s.PracticeCounted = false; }
         s.Attempt++;
         s.Percent = 0;
-        LevelRecords.Started(scene, s.Practice);
+        if (!s.Practice) LevelRecords.Started(scene, false);
+        else if (!s.PracticeCounted)
+        {
+            // a practice counts once, apart from the attempts; its deaths and restarts count for nothing
+            s.PracticeCounted = true;
+            LevelRecords.Started(scene, true);
+            LevelRecords.Save();
+        }
         bestBefore = LevelRecords.Of(scene).Percent;
         (sawDeath, usedSlow, ended, fragmentsSeen, secondsSeen) = (false, false, false, 0, 0);
         shownFor = AttemptShown;
@@ -59,7 +77,6 @@ public sealed class LevelAttempt : Behaviour
         attemptText?.GameObject.SetActive(true);
         percentText?.GameObject.SetActive(false);
         bestText?.GameObject.SetActive(false);
-        SaveGPGMort.RunEnded += Ended;
     }
 
     protected override void OnDisable() => SaveGPGMort.RunEnded -= Ended;

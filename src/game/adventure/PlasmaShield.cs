@@ -81,6 +81,7 @@ public sealed partial class PlasmaShield : Behaviour
         if (Band(nombre) is { } band) Paint(band);
         else if (part != null) { part.Stop(clear: true); part.Play(); }
         if (nombre > 0 || died) return;
+        if (PracticeRun.Died()) return;
         died = true;
         var p = Transform.Position;
         AnimMort.Instance?.Explosion(p.X, p.Y, p.Z);

@@ -86,6 +86,7 @@ public sealed partial class PlayerNiveauBonus : Behaviour
         ShowCountdown();
         if (timeLeft < 0.1f && canWin)
         {
+            if (PracticeRun.ReachedEnd()) return;
             i = 1;
             StartSequence(nameof(finlvlaventure), finlvlaventure());
         }
@@ -118,6 +119,7 @@ public sealed partial class PlayerNiveauBonus : Behaviour
     {
         // two meteors in one frame end the attempt once
         if (dying || !canWin) return;
+        if (PracticeRun.Died()) return;
         dying = true;
         StartSequence(nameof(mort), mort());
     }

@@ -24,6 +24,8 @@ public sealed class GameOptions
     public string? ArtCacheDir { get; set; }
     /// <summary>Nothing is shown or heard (headless): sprites keep their sizes and sounds their lengths, no pixels or samples.</summary>
     public bool ArtSizesOnly { get; set; }
+    /// <summary>A level started from the command line is played in practice.</summary>
+    public bool Practice { get; set; }
 }
 
 /// <summary>
@@ -88,6 +90,7 @@ public static class GameApp
         GameServices.Ads = ads ?? new LocalAdService(available: !options.NoAds);
         Scenes.SceneBuilds.RegisterAll(engine);
         // --survival presses the menu's survival button once the menu is up (CommandLineStart)
+        LevelAttempt.Practice = options.Practice;
         bot = options.Bot ? new SurvivalBot() : null;
         levelBot = options.Bot ? new LevelBot(options.Seed) : null;
         StartupTimeline.Mark("services, levels and scenes");
@@ -180,6 +183,17 @@ public static class GameApp
         {
             report["level"] = level.Scene;
             report["level_result"] = Scenes.LevelRun.Result;
+            report["attempt"] = LevelAttempt.Number;
+            report["practice"] = LevelAttempt.Practice;
+            report["checkpoints"] = PracticeRun.Checkpoints;
+            report["percent"] = LevelAttempt.Percent;
+            var r = LevelRecords.Of(level.Scene);
+            report["level_records"] = new Dictionary<string, object?>
+            {
+                ["attempts"] = r.Attempts, ["deaths"] = r.Deaths, ["wins"] = r.Wins, ["practice"] = r.Practice,
+                ["first_win"] = r.FirstWin.Length == 0 ? null : r.FirstWin, ["best_fragments"] = r.BestFragments,
+                ["best_score"] = r.BestScore, ["best_time"] = r.BestTime, ["percent"] = r.Percent, ["played"] = r.Played, ["clean"] = r.Clean,
+            };
             if (Scenes.LevelScene.Current is { } lo)
             {
                 var hp = lo.Hero.Transform.Position;

@@ -217,6 +217,8 @@ public sealed partial class Player : Behaviour
     /// <summary>The end line is reached: the goal decides between a win and a death.</summary>
     void ReachEnd()
     {
+        // in practice the end is not a win, nor a missed goal a death
+        if (PracticeRun.ReachedEnd()) return;
         var pos = Transform.Position;
         LevelGoals.FragmentsAtEnd = Pickups.compteurpickup;
         if (RunContext.Current.Goal.Met(Score.niceTime, Pickups.compteurpickup))
@@ -239,6 +241,7 @@ public sealed partial class Player : Behaviour
     public void DeathEntry()
     {
         if (dead || ended) return;
+        if (PracticeRun.Died()) return;
         ended = true;
         var p = Transform.Position;
         AnimMort.Instance?.Explosion(p.X, p.Y, p.Z);

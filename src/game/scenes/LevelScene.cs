@@ -150,6 +150,7 @@ public static class LevelScene
         Obj("LevelRun").AddComponent<LevelRun>();
         var attempt = AttemptTexts(run, hud, data, survival);
         pause.restart = attempt.Restart;
+        if (LevelAttempt.Practice) PracticeParts(run, hud, attempt, data);
 
         MenuScene.BuildLoadingOverlay(shown: true);
 
@@ -178,6 +179,34 @@ public static class LevelScene
         best.GameObject.SetActive(false);
         (attempt.attemptText, attempt.percentText, attempt.bestText) = (number, percent, best);
         return attempt;
+    }
+
+    /// <summary>The practice's checkpoints, its word on screen in the act's colour, and the line that says it counts for nothing.</summary>
+    static void PracticeParts(GameObject run, Canvas hud, LevelAttempt attempt, LevelData data)
+    {
+        var practice = Obj("PracticeRun", run.Transform).AddComponent<PracticeRun>();
+        (practice.run, practice.attempt) = (run, attempt);
+        var colour = LevelCatalog.ActOf(data.Number) switch
+        {
+            1 => Color.FromHex(0xC9FF00FF, true),
+            2 => Color.FromHex(0x3FE0FFFF, true),
+            3 => Color.FromHex(0xFF9A3DFF, true),
+            _ => Color.FromHex(0xC58BFFFF, true),
+        };
+        // under the score, where nothing else stands during a run
+        var banner = MenuUi.Box("practice", hud.Transform, Top, V(0, 150), V(420, 76), colour, 38, Top);
+        var word = Label("word", banner.Transform, Center, Vector2.Zero, V(400, 70), "", 46, TextAlign.Center, MenuUi.Ink);
+        word.Bold = true;
+        word.Shadow = false;
+        word.MinFontSize = 28;
+        LocalLabel.On(word, () => CardTexts.Practice.Now);
+        var note = Label("practicenote", hud.Transform, Top, V(0, 234), V(1100, 50), "", 30, TextAlign.Center, UiColors.TextDim, Top);
+        note.MinFontSize = 22;
+        LocalLabel.On(note, () => CardTexts.NoRecord.Now);
+        var notice = Label("checkpoint", hud.Transform, Center, V(0, 160), V(900, 80), "", 52, TextAlign.Center, colour);
+        notice.Bold = true;
+        notice.GameObject.SetActive(false);
+        practice.notice = notice;
     }
 
     /// <summary>Rocks, pick-ups, spinners, black holes and the end line.</summary>

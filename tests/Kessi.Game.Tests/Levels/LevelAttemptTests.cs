@@ -21,10 +21,10 @@ public sealed class LevelAttemptTests : IDisposable
     // a rock in the hero's lane halfway: riding on without input dies there, a hero moved below it wins
     const string Course = "control drag\nend 40\nrock 20 0 1\n";
 
-    GameHarness Level(string scene = "105", string text = Course, string? dataDir = null)
+    GameHarness Level(string scene = "105", string text = Course, string? dataDir = null, bool practice = false)
     {
         File.WriteAllText(Path.Combine(levels.FullName, scene + ".lvl"), text);
-        var h = new GameHarness(new GameOptions { LevelsDir = levels.FullName, NoAds = true }, dataDir: dataDir);
+        var h = new GameHarness(new GameOptions { LevelsDir = levels.FullName, NoAds = true, Practice = practice }, dataDir: dataDir);
         h.Engine.LoadSceneNow(scene);
         h.Step(2);
         return h;
@@ -57,9 +57,15 @@ public sealed class LevelAttemptTests : IDisposable
         h.Step(2);
     }
 
-    static void Win(GameHarness h)
+    static void Win(GameHarness h, bool practice = false)
     {
         HeroT.Position = new Vector3(HeroT.Position.X, -3.5f, HeroT.Position.Z);
+        if (practice)
+        {
+            // the end of a practice starts it again from the beginning, never a win
+            Assert.True(h.RunUntil(() => HeroT.Position.X < 5, 3000), $"hero at {HeroT.Position}");
+            return;
+        }
         WaitForResults(h);
         Assert.Equal("won", LevelRun.Result);
     }
@@ -176,5 +182,80 @@ public sealed class LevelAttemptTests : IDisposable
         float x = HeroT.Position.X;
         h.Seconds(1);
         Assert.True(HeroT.Position.X > x + 2, "the run goes on after a restart from the pause");
+    }
+
+    [Fact]
+    public void In_practice_a_death_after_a_checkpoint_resumes_there_as_it_was_when_taken()
+    {
+        using var h = Level(practice: true);
+        Assert.True(h.RunUntil(() => PracticeRun.Checkpoints > 0, 1000));
+        var taken = PracticeRun.TakenHash;
+        float x = HeroT.Position.X;
+        Assert.True(x < 18, $"the checkpoint is short of the rock (hero at {x})");
+        // the hero rides on into the rock
+        Assert.True(h.RunUntil(() => PracticeRun.Resumes == 1, 1000));
+        Assert.Equal(taken, PracticeRun.ResumedHash);
+        Assert.False(Player.dead);
+        Assert.Equal(x, HeroT.Position.X, 0.1f);
+        Assert.Equal((Panel.Run, "running"), (MenuChangementNiveau.camactuelle, LevelRun.Result));
+        // and goes on from there as it did the first time
+        h.Seconds(0.5f);
+        Assert.True(HeroT.Position.X > x + 1.5f);
+    }
+
+    [Fact]
+    public void A_practice_that_died_five_times_and_reached_the_end_leaves_the_record_on_disk_as_it_was()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "kessi-test-" + Guid.NewGuid().ToString("N"));
+        // a player with a record and a level record already on disk
+        // (not disposed: that would take its folder away)
+        var first = Level(dataDir: dir);
+        Assert.True(first.RunUntil(() => Player.dead, 3000));
+        WaitForResults(first);
+        var settings = Path.Combine(dir, SettingsStore.FileName);
+        var levelsFile = Path.Combine(dir, LevelRecords.FileName);
+        var before = File.ReadAllBytes(settings);
+        var recordBefore = LevelRecords.Of("105");
+
+        using var h = Level(dataDir: dir, practice: true);
+        int bookkeepings = SaveGPGMort.Bookkeepings;
+        Assert.True(h.RunUntil(() => PracticeRun.Resumes >= 5, 5000), $"{PracticeRun.Resumes} resumes");
+        Win(h, practice: true);
+        Assert.Equal(bookkeepings, SaveGPGMort.Bookkeepings);
+        Assert.Equal("running", LevelRun.Result);
+        h.Step(200);
+        Assert.Equal(before, File.ReadAllBytes(settings));
+        // the level's record is the same, but for the practice counted apart
+        Assert.Equal(recordBefore with { Practice = 1 }, LevelRecords.Of("105"));
+        var disk = SettingsStore.Open(dir, LevelRecords.FileName);
+        Assert.Equal(("1", "1", "1"), (disk.GetString("105.attempts"), disk.GetString("105.deaths"), disk.GetString("105.practice")));
+        Assert.False(disk.HasKey("105.wins"));
+    }
+
+    // fragments before and after the checkpoints, a swinging rock, a fast spinner and a black hole
+    // pulling a rock and fragments, then a rock in the lane
+    const string Busy = "control drag\nend 70\ntrail 3 0 9 0 count 4\ntrail 16 0 30 0 count 6\nrock 12 -3 1 sway 1.5 4\n"
+        + "spinner 20 4 length 3 speed fast\nblackhole 30 -5 pulls rocks,fragments\nrock 28 -3.5 0.6\nrock 58 0 1\n";
+
+    [Fact]
+    public void A_resumed_practice_has_its_fragments_rocks_spinners_and_black_holes_as_they_were()
+    {
+        using var h = Level(text: Busy, practice: true);
+        int fragments = -1, checkpoints = 0;
+        Assert.True(h.RunUntil(() =>
+        {
+            if (PracticeRun.Checkpoints != checkpoints) (checkpoints, fragments) = (PracticeRun.Checkpoints, Pickups.compteurpickup);
+            return PracticeRun.Resumes == 1;
+        }, 3000), $"{PracticeRun.Resumes} resumes, {PracticeRun.Checkpoints} checkpoints");
+        Assert.True(fragments >= 4, $"{fragments} fragments at the last checkpoint");
+        Assert.Equal(PracticeRun.TakenHash, PracticeRun.ResumedHash);
+        Assert.Equal(fragments, Pickups.compteurpickup);
+        var counter = Current.Hud.GameObject.Transform.FindDeep("compteurpickup")!.GameObject.GetComponent<Text>()!;
+        Assert.Equal(fragments.ToString(), counter.Value);
+        // what was taken after the checkpoint is back on the course
+        var items = new List<Collider2D>();
+        Current.Run.GetComponentsInChildren(items, includeInactive: true);
+        int shown = items.Count(c => c.GameObject.Tag == "pickup" && c.GameObject.ActiveInHierarchy);
+        Assert.Equal(10 - fragments, shown);
     }
 }
