@@ -3,13 +3,18 @@ using Kessi.Game;
 using Kessi.Game.Scenes;
 using Kessi.Platform;
 
-// the engine and the game's shared fields are process-wide: tests take turns
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
-
 namespace Kessi.Game.Tests;
 
-[CollectionDefinition("statics")]
-public sealed class StaticsCollection { }
+/// <summary>
+/// Tests that change or measure something every game of the process shares (the level catalogue's
+/// folder, the art cache's writer, the heap): they run by themselves, after the others. Every other
+/// test has games of its own and runs beside the rest.
+/// </summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class Alone
+{
+    public const string Name = "alone";
+}
 
 /// <summary>Boots the game headless on a temporary data folder and steps it like the runner does.</summary>
 public sealed class GameHarness : IDisposable

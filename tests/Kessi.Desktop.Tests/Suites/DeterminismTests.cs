@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Text.Json;
 
 namespace Kessi.Desktop.Tests.Suites;
@@ -9,17 +8,26 @@ public sealed class DeterminismTests : IDisposable
     readonly DirectoryInfo temp = Directory.CreateTempSubdirectory("kessi-same-");
     public void Dispose() { try { temp.Delete(true); } catch (IOException) { } }
 
+    /// <summary>One play, in this process: each game keeps its own state, so plays run side by side as separate processes would.</summary>
     string Hash(string id, params string[] args)
     {
         var report = Path.Combine(temp.FullName, id + ".json");
-        using var p = Process.Start(Exe.Start(args.Concat(["--headless", "--report", report, "--data-dir", Path.Combine(temp.FullName, "data-" + id)])))!;
-        p.StandardInput.Close();
-        _ = p.StandardOutput.ReadToEndAsync();
-        var err = p.StandardError.ReadToEndAsync();
-        Assert.True(p.WaitForExit(TimeSpan.FromMinutes(3)), id + " did not finish");
-        Assert.True(p.ExitCode == 0, $"{id}: exit {p.ExitCode}: {err.Result}");
+        var err = new StringWriter();
+        int exit = App.Run([.. args, "--headless", "--report", report, "--data-dir", Path.Combine(temp.FullName, "data-" + id)], TextWriter.Null, err);
+        Assert.True(exit == 0, $"{id}: exit {exit}: {err}");
         using var doc = JsonDocument.Parse(File.ReadAllBytes(report));
         return doc.RootElement.GetProperty("state_hash").GetString()!;
+    }
+
+    static T OnOwnThread<T>(Func<T> play)
+    {
+        T result = default!;
+        Exception? failed = null;
+        var t = new Thread(() => { try { result = play(); } catch (Exception e) { failed = e; } });
+        t.Start();
+        t.Join();
+        if (failed != null) throw new AggregateException(failed);
+        return result;
     }
 
     [Fact]
@@ -37,7 +45,8 @@ public sealed class DeterminismTests : IDisposable
         };
         var jobs = plays.SelectMany(p => new[] { (Key: p.Id + "-1", p.Args), (Key: p.Id + "-2", p.Args) }).ToList();
         jobs.Add(("survival-seed4", ["--survival", "--bot", "--seconds", "20", "--seed", "4", "--input", script]));
-        var hashes = jobs.AsParallel().WithDegreeOfParallelism(4).ToDictionary(j => j.Key, j => Hash(j.Key, j.Args));
+        // each play on a thread of its own, four at a time
+        var hashes = jobs.AsParallel().WithDegreeOfParallelism(4).ToDictionary(j => j.Key, j => OnOwnThread(() => Hash(j.Key, j.Args)));
         foreach (var (id, _) in plays)
             Assert.True(hashes[id + "-1"] == hashes[id + "-2"], $"{id} played twice ended differently");
         // and the hash does see a difference: another seed ends elsewhere

@@ -3,6 +3,8 @@ using Kessi.Platform;
 
 namespace Kessi.Game.Tests;
 
+// the art cache's writer is the process's, and a game's boot starts it
+[Collection(Alone.Name)]
 public sealed class ArtCacheTests : IDisposable
 {
     readonly string dir = Directory.CreateTempSubdirectory("kessi-art-").FullName;

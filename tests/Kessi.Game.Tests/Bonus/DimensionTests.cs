@@ -4,7 +4,6 @@ using Kessi.Platform;
 namespace Kessi.Game.Tests.Bonus;
 
 /// <summary>A visit to the bonus dimension from the survival course, end to end.</summary>
-[Collection("statics")]
 public class DimensionTests
 {
     static (GameHarness H, GameObject Hero, Camera Cam, DimensionVisit Visit) Run(bool stillRocks = true)

@@ -4,7 +4,6 @@ using Kessi.Platform;
 
 namespace Kessi.Game.Tests.Bonus;
 
-[Collection("statics")]
 public sealed class EffectSpawnerTests
 {
     static Engine Boot(out GameObject host)

@@ -3,7 +3,6 @@ using Kessi.Platform;
 
 namespace Kessi.Game.Tests.Bonus;
 
-[Collection("statics")]
 public sealed class FloatingTextTests
 {
     sealed class Rig

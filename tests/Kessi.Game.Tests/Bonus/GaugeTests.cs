@@ -2,7 +2,6 @@ using Kessi.Platform;
 
 namespace Kessi.Game.Tests.Bonus;
 
-[Collection("statics")]
 public sealed class GaugeTests
 {
     const float Dt = BonusScene.Dt;

@@ -4,7 +4,6 @@ using Kessi.Platform;
 namespace Kessi.Game.Tests.Bonus;
 
 /// <summary>The grow bonus in the survival run: double size for ten seconds of play, 15 000 points per pick-up.</summary>
-[Collection("statics")]
 public class GrowBonusTests
 {
     /// <summary>A survival run with the course held still and a grow pick-up ready beside the hero.</summary>

@@ -4,7 +4,6 @@ using Kessi.Platform;
 namespace Kessi.Game.Tests.Bonus;
 
 /// <summary>The time-slow bonus in the survival run: speed taken off for six seconds and given back.</summary>
-[Collection("statics")]
 public class TimeSlowTests
 {
     [Theory]

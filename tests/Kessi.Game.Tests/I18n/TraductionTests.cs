@@ -4,7 +4,6 @@ using Kessi.Platform;
 
 namespace Kessi.Game.Tests;
 
-[Collection("statics")]
 public sealed class TraductionTests
 {
     static readonly string[] Languages = { "en", "fr", "de", "es", "it" };

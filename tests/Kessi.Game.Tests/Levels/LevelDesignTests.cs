@@ -3,7 +3,6 @@ using Kessi.Game.Levels;
 namespace Kessi.Game.Tests;
 
 /// <summary>Rules of the adventure's design that hold over its level files.</summary>
-[Collection("statics")]
 public sealed class LevelDesignTests
 {
     /// <summary>Half the view's width in a 16:9 window, the usual one (a 4:3 view shows less).</summary>

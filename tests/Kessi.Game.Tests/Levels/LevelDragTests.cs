@@ -4,7 +4,6 @@ using Kessi.Platform;
 namespace Kessi.Game.Tests;
 
 /// <summary>A drag level's control: a finger on or near the hero carries it; one farther off does nothing.</summary>
-[Collection("statics")]
 public class LevelDragTests
 {
     static (GameHarness H, GameObject Hero, Camera Cam) Build()

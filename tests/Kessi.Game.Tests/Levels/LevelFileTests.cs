@@ -154,6 +154,8 @@ public class LevelFileTests
     }
 }
 
+// a folder of its own replaces the catalogue every game of the process reads
+[Collection(Alone.Name)]
 public class LevelCatalogTests
 {
     [Fact]

@@ -5,7 +5,6 @@ using Kessi.Platform;
 namespace Kessi.Game.Tests;
 
 /// <summary>What wins a level is said at its start, and a goal stays beside its counter for the whole attempt.</summary>
-[Collection("statics")]
 public sealed class LevelGoalTests
 {
     // the bot keeps the hero alive through the first seconds, as a player would

@@ -6,7 +6,8 @@ using Kessi.Platform;
 namespace Kessi.Game.Tests;
 
 /// <summary>Level scenes built from small level files, played headless through the pointer.</summary>
-[Collection("statics")]
+// its games read level folders of their own, and the catalogue they replace is the process's
+[Collection(Alone.Name)]
 public sealed class LevelSceneTests : IDisposable
 {
     readonly DirectoryInfo levels = Directory.CreateTempSubdirectory("kessi-fixture-levels-");
@@ -258,7 +259,6 @@ public sealed class LevelSceneTests : IDisposable
 }
 
 /// <summary>The black hole's pull and the spinners, on bare objects.</summary>
-[Collection("statics")]
 public class LevelObjectTests
 {
     [Theory]

@@ -10,7 +10,6 @@ namespace Kessi.Game.Tests;
 /// allows (4:3): the text stands whole in the view, clear of the interface, for its reading time,
 /// and what it names is in the view beside it.
 /// </summary>
-[Collection("statics")]
 public sealed class TutorialTextViewTests
 {
     /// <summary>Seconds a player needs to read a text: a base and a share per word (docs/levels.md).</summary>

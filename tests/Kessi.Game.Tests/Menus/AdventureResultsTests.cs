@@ -2,7 +2,6 @@ using Kessi.Platform;
 
 namespace Kessi.Game.Tests.Menus;
 
-[Collection("statics")]
 public class AdventureResultsTests
 {
     /// <summary>Level 101 showing its results after a win.</summary>

@@ -4,7 +4,6 @@ using static Kessi.Game.Scenes.SceneKit;
 
 namespace Kessi.Game.Tests.Menus;
 
-[Collection("statics")]
 public class IntroTests
 {
     static GameHarness Intro(bool withFirstLevel = true)

@@ -4,7 +4,6 @@ using Kessi.Platform;
 namespace Kessi.Game.Tests.Menus;
 
 /// <summary>Every screen driven by the keys alone: the focus's order, start and wrap, and Escape.</summary>
-[Collection("statics")]
 public class KeyboardTests
 {
     static string? Focused(GameHarness h) => h.Engine.Ui.Focus.Focused?.HandlerName;

@@ -3,7 +3,6 @@ using Kessi.Platform;
 
 namespace Kessi.Game.Tests.Menus;
 
-[Collection("statics")]
 public class MenuNavigationTests
 {
     static string Shown(MenuChangement m) =>

@@ -5,7 +5,6 @@ using static Kessi.Game.Scenes.SceneKit;
 
 namespace Kessi.Game.Tests.Menus;
 
-[Collection("statics")]
 public class ResultsScreenTests
 {
     static float ScaleOf(MenuMort m) => m.Transform.LocalScale.Z;

@@ -4,7 +4,6 @@ using Kessi.Platform;
 
 namespace Kessi.Game.Tests.Menus;
 
-[Collection("statics")]
 public class ShopTests
 {
     /// <summary>The main menu with a record of <paramref name="gold"/> shards, the shop open on its first page.</summary>

@@ -2,7 +2,6 @@ using System.Globalization;
 
 namespace Kessi.Game.Tests.Menus;
 
-[Collection("statics")]
 public class StatisticsTests
 {
     static string[] Lines(GameHarness h)
@@ -81,7 +80,6 @@ sealed class ScriptedDialog(Kessi.Platform.FileChoice answer) : Kessi.Platform.I
     public void AskOpen(string title, Action<Kessi.Platform.FileChoice> done) { Asked++; Kessi.Platform.MainThread.Post(() => done(answer)); }
 }
 
-[Collection("statics")]
 public class ProgressButtonsTests
 {
     public static TheoryData<string> Dialogs => new() { "no dialog", "dialog", "dialog fails" };

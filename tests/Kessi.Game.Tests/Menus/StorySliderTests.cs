@@ -3,7 +3,6 @@ using Kessi.Platform;
 
 namespace Kessi.Game.Tests.Menus;
 
-[Collection("statics")]
 public class StorySliderTests
 {
     static (GameHarness H, PageScroller Pager, Slider Slider) Story(bool elastic = true)

@@ -9,7 +9,6 @@ namespace Kessi.Game.Tests.Menus;
 /// at its smallest size, no word is wider than the box and the lines are no taller than it. Glyphs
 /// are estimated at DejaVu Sans' average advance (0.55 of the size, 0.6 bold).
 /// </summary>
-[Collection("statics")]
 public class TextFitTests
 {
     public static TheoryData<string, int, int> Cases()

@@ -4,7 +4,6 @@ using static Kessi.Game.Scenes.SceneKit;
 namespace Kessi.Game.Tests.Menus;
 
 /// <summary>The tutorial texts a level places, the pointer, and the words for the hand in use.</summary>
-[Collection("statics")]
 public class TutorialTests
 {
     /// <summary>A stand-in scene holding a tutorial with the texts <paramref name="placed"/>, and an arrow shown as <paramref name="pointer"/> says.</summary>

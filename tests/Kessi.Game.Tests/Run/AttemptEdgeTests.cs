@@ -7,7 +7,6 @@ using Kessi.Platform;
 namespace Kessi.Game.Tests;
 
 /// <summary>How an attempt begins and ends: one death per attempt, whatever happens around it.</summary>
-[Collection("statics")]
 public class AttemptEdgeTests
 {
     /// <summary>

@@ -4,7 +4,6 @@ using Kessi.Platform;
 
 namespace Kessi.Game.Tests.Run;
 
-[Collection("statics")]
 public class FirstRunTests
 {
     static GameHarness Start(string deaths)

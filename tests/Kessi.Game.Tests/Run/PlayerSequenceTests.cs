@@ -4,7 +4,6 @@ using static Kessi.Game.GPG_CloudSaveSystem;
 
 namespace Kessi.Game.Tests;
 
-[Collection("statics")]
 public class PlayerSequenceTests
 {
     /// <summary>A bare level: a camera, the hero, a thing to touch far away.</summary>

@@ -4,7 +4,6 @@ using Kessi.Platform;
 namespace Kessi.Game.Tests;
 
 /// <summary>The slide bonus's control: the hero under a held finger, and the slid-distance rewards.</summary>
-[Collection("statics")]
 public class SlideTests
 {
     sealed record Rig(GameHarness H, Drag Drag, GameObject Hero, GameObject Button, Camera Cam, Canvas Canvas) : IDisposable

@@ -4,7 +4,6 @@ using Kessi.Platform;
 namespace Kessi.Game.Tests;
 
 /// <summary>The slow button of scenes without a teleport: it spends charges and never moves the hero.</summary>
-[Collection("statics")]
 public class SlowButtonTests
 {
     sealed record Rig(GameHarness H, PlayerCliqueRalenti Control, GameObject Hero, GameObject Button, Camera Cam) : IDisposable

@@ -4,7 +4,6 @@ using Kessi.Platform;
 
 namespace Kessi.Game.Tests;
 
-[Collection("statics")]
 public class SurvivalRunTests
 {
     static Boucle Loop(GameHarness h) => h.Run.Root.GetComponentInChildren<Boucle>()!;

@@ -4,7 +4,6 @@ using Kessi.Platform;
 namespace Kessi.Game.Tests;
 
 /// <summary>The death shake of a run view.</summary>
-[Collection("statics")]
 public class ViewShakeTests
 {
     [Fact]

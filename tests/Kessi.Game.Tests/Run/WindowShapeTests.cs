@@ -6,7 +6,6 @@ using Kessi.Platform;
 namespace Kessi.Game.Tests.Run;
 
 /// <summary>The run's field keeps its height and shows between 4:3 and 21:9 of width; menus fill any window.</summary>
-[Collection("statics")]
 public class WindowShapeTests
 {
     [Theory]

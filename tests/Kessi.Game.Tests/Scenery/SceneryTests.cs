@@ -5,7 +5,6 @@ using Kessi.Platform;
 
 namespace Kessi.Game.Tests.Scenery;
 
-[Collection("statics")]
 public class SceneryTests
 {
     const float Dt = 1f / 125;

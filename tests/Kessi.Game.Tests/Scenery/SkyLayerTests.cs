@@ -9,7 +9,6 @@ namespace Kessi.Game.Tests.Scenery;
 /// Software GL pays for every pixel of every layer: each scene's sky is one opaque layer over the
 /// view (tiles side by side in the run), never see-through layers stacked on each other.
 /// </summary>
-[Collection("statics")]
 public class SkyLayerTests
 {
     /// <summary>Shares of the view covered by opaque sprites (summed) and by the see-through sprites that each cover a third of it or more.</summary>

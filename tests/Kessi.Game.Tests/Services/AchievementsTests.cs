@@ -1,6 +1,5 @@
 namespace Kessi.Game.Tests.Services;
 
-[Collection("statics")]
 public sealed class AchievementsTests
 {
     static readonly string[] Languages = { "en", "fr", "de", "es", "it" };

@@ -4,7 +4,6 @@ using Kessi.Platform;
 
 namespace Kessi.Game.Tests.Services;
 
-[Collection("statics")]
 public class AdvertTests
 {
     static GameHarness Menu(bool noAds = false, string? lang = null)

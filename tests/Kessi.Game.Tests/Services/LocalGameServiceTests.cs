@@ -5,7 +5,6 @@ using Microsoft.Data.Sqlite;
 
 namespace Kessi.Game.Tests.Services;
 
-[Collection("statics")]
 public sealed class LocalGameServiceTests : ServiceHarness
 {
     const string Reaper = GPGSIds.achievement_grim_reaper; // 10 steps

@@ -20,7 +20,6 @@ public sealed class DyingService(IGameService inner) : IGameService
     public void ApplyBatch(string batchId, IReadOnlyList<ServiceCall> calls, Action<bool>? done = null) => Batches++;
 }
 
-[Collection("statics")]
 public sealed class ServiceJournalTests : ServiceHarness
 {
     const string Reaper = GPGSIds.achievement_grim_reaper;

@@ -3,7 +3,6 @@ using Kessi.Platform;
 
 namespace Kessi.Game.Tests.Services;
 
-[Collection("statics")]
 public sealed class ServiceScreensTests : ServiceHarness
 {
     int sceneClicks;

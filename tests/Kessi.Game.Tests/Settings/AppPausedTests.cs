@@ -4,7 +4,6 @@ using static Kessi.Game.Tests.PauseKit;
 
 namespace Kessi.Game.Tests;
 
-[Collection("statics")]
 public class AppPausedTests
 {
     public enum Event { FocusLost, FocusGained, Minimised, Restored, Quit }

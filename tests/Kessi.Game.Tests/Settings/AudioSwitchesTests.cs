@@ -6,7 +6,6 @@ using static Kessi.Game.Tests.PauseKit;
 
 namespace Kessi.Game.Tests;
 
-[Collection("statics")]
 public class AudioSwitchesTests
 {
     static Sprite Pic(string name) => SpriteCatalog.Get(name);

@@ -4,7 +4,6 @@ using Kessi.Platform;
 namespace Kessi.Game.Tests.Settings;
 
 /// <summary>What the comfort choices change in play: the death shake and the sound's two volumes.</summary>
-[Collection("statics")]
 public class ComfortTests
 {
     static float DeathShake(bool reduce)

@@ -5,7 +5,6 @@ using static Kessi.Game.Tests.PauseKit;
 
 namespace Kessi.Game.Tests;
 
-[Collection("statics")]
 public class PauseMenuTests
 {
     enum State { Running, Paused, CountingDown }

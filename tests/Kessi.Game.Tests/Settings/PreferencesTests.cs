@@ -4,7 +4,6 @@ using Kessi.Platform;
 
 namespace Kessi.Game.Tests.Settings;
 
-[Collection("statics")]
 public class PreferencesTests
 {
     // loading makes the preferences the game's: each case is a game of its own

@@ -4,7 +4,6 @@ using Kessi.Platform;
 
 namespace Kessi.Game.Tests.Settings;
 
-[Collection("statics")]
 public class SettingsPanelTests
 {
     static string? Focused(GameHarness h) => h.Engine.Ui.Focus.Focused?.HandlerName;

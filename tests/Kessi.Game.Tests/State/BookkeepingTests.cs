@@ -22,7 +22,6 @@ public sealed class RecordingService : IGameService
     public int StepsOf(string id) => Increments.Where(i => i.Id == id).Sum(i => i.Steps);
 }
 
-[Collection("statics")]
 public class BookkeepingTests
 {
     static RecordingService Boot(out GameHarness h)

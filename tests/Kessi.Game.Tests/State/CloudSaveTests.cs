@@ -47,7 +47,6 @@ public sealed class FaultyService(IGameService inner) : IGameService, IDisposabl
     }
 }
 
-[Collection("statics")]
 public sealed class CloudSaveTests : IDisposable
 {
     readonly TempDirs temp = new();

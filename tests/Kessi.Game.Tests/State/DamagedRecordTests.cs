@@ -8,7 +8,6 @@ using static Kessi.Game.GPG_CloudSaveSystem;
 namespace Kessi.Game.Tests;
 
 /// <summary>A damaged settings file next to a good backup: the progress record loses nothing.</summary>
-[Collection("statics")]
 public sealed class DamagedRecordTests(ITestOutputHelper output) : IDisposable
 {
     // on a memory-backed folder where there is one, so the thousands of flushes of the sweep cost nothing

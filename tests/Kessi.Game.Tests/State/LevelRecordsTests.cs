@@ -5,7 +5,6 @@ using static Kessi.Game.GPG_CloudSaveSystem;
 namespace Kessi.Game.Tests;
 
 /// <summary>The level records file: kept as the settings file is, carried by the progress file.</summary>
-[Collection("statics")]
 public sealed class LevelRecordsTests : IDisposable
 {
     readonly TempDirs temp = new();

@@ -3,7 +3,6 @@ using Kessi.Platform;
 
 namespace Kessi.Game.Tests;
 
-[Collection("statics")]
 public class LocalSaveFileTests
 {
     static string FileIn(GameHarness h) => Path.Combine(h.DataDir, Save.FileName);

@@ -7,7 +7,6 @@ namespace Kessi.Game.Tests.State;
 /// A pipe, an endless device or a folder where a stored file (or the file to import) should be: each is
 /// refused at once, without blocking and without reading it, and is set aside like a damaged file.
 /// </summary>
-[Collection("statics")]
 public sealed class NonRegularFileTests : IDisposable
 {
     readonly TempDirs temp = new();

@@ -7,7 +7,6 @@ namespace Kessi.Game.Tests.State;
 /// The record, a run's bookkeeping, the sign-in, the preferences and the service journal belong to
 /// the game that changed them: another game, made after it or running beside it, starts from its own.
 /// </summary>
-[Collection("statics")]
 public class OneGameOneRecordTests
 {
     /// <summary>Something one game keeps: how game k marks it, whether it holds game k's mark, whether it is as a new game has it.</summary>

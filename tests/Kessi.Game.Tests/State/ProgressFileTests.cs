@@ -6,7 +6,6 @@ using static Kessi.Game.GPG_CloudSaveSystem;
 
 namespace Kessi.Game.Tests;
 
-[Collection("statics")]
 public sealed class ProgressFileTests : IDisposable
 {
     readonly TempDirs temp = new();

@@ -3,7 +3,6 @@ using static Kessi.Game.GPG_CloudSaveSystem;
 
 namespace Kessi.Game.Tests;
 
-[Collection("statics")]
 public class ProgressRecordTests
 {
     [Fact]

@@ -4,7 +4,6 @@ using static Kessi.Game.Scenes.SceneKit;
 
 namespace Kessi.Game.Tests.State;
 
-[Collection("statics")]
 public class RunContextTests
 {
     [Theory]

@@ -4,7 +4,6 @@ using Kessi.Platform;
 namespace Kessi.Game.Tests.State;
 
 /// <summary>The run's state (the hero's controls, the clock, the bonuses, the view) belongs to one game.</summary>
-[Collection("statics")] // a new engine still restores the engine's class-level fields
 public class RunStateTests
 {
     /// <summary>A run changes each of these; a game that starts must see them as the first game did.</summary>

@@ -6,7 +6,6 @@ using static Kessi.Game.GPG_CloudSaveSystem;
 namespace Kessi.Game.Tests.Suites;
 
 /// <summary>The merge of the cloud text with the settings store, over random pairs of records.</summary>
-[Collection("statics")]
 [Trait("Category", "Suite")]
 public sealed class CloudMergeProperties
 {

@@ -9,7 +9,6 @@ namespace Kessi.Game.Tests.Suites;
 /// Every cut and a thousand random bit flips of each file the game reads back: each gives the good
 /// copy, the previous copy or the defaults, and never throws.
 /// </summary>
-[Collection("statics")]
 [Trait("Category", "Suite")]
 public sealed class CorruptionSweep(ITestOutputHelper output) : IDisposable
 {

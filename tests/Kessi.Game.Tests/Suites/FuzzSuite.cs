@@ -293,7 +293,6 @@ public sealed class FuzzSuite(ITestOutputHelper output)
 }
 
 /// <summary>Hostile progress files handed to <c>kessi --import-progress</c>: refused in one line with exit 2 and nothing changed, or taken whole.</summary>
-[Collection("statics")]
 [Trait("Category", "Suite")]
 public sealed class ImportCommandFuzz(ITestOutputHelper output) : IDisposable
 {

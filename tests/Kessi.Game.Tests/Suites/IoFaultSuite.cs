@@ -12,7 +12,6 @@ namespace Kessi.Game.Tests.Suites;
 /// turn: the last good files stay byte-identical, the game carries on, the player is told once,
 /// and the next saving moment saves everything.
 /// </summary>
-[Collection("statics")]
 [Trait("Category", "Suite")]
 public sealed class IoFaultSuite(ITestOutputHelper output) : IDisposable
 {

@@ -9,8 +9,9 @@ namespace Kessi.Game.Tests.Suites;
 /// One process plays a long survival with the bot, then every level once with the level bot, one
 /// after another in the same game: live objects and the heap stay flat. The bytes the steady course allocates are measured and told.
 /// </summary>
-[Collection("statics")]
 [Trait("Category", "Suite")]
+// the heap it holds flat is the whole process's
+[Collection(Alone.Name)]
 public sealed class SoakSuite(ITestOutputHelper output) : IDisposable
 {
     readonly TempDirs temp = new();
