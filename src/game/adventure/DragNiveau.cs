@@ -41,7 +41,7 @@ public sealed partial class DragNiveau : Behaviour
     }
 
     /// <summary>A finger takes the hero within this half-size round it.</summary>
-    static readonly Vector2 Grab = new(2f, 1.5f);
+    public static readonly Vector2 Grab = new(2f, 1.5f);
 
     void touch()
     {

@@ -56,8 +56,21 @@ public static class IntroScene
         source.Clip = Audio.Load("ExplosionBonusNiveau");
         glare.GameObject.AddComponent<FadeIn>().camTransform = camObj.Transform;
 
+        Skip();
         MenuScene.BuildLoadingOverlay(shown: true);
         AppPaused.AddTo(null);
+    }
+
+    /// <summary>The Skip button in the corner, shown once the intro has been seen.</summary>
+    static void Skip()
+    {
+        var canvas = CanvasObj("SkipCanvas", null, 10);
+        var skip = canvas.GameObject.AddComponent<IntroSkip>();
+        var button = MenuUi.TextButton("passer", canvas.Transform, BottomRight, V(-40, -36), V(320, 110), MenuUi.Look.Secondary,
+            skip.passer, nameof(IntroSkip.passer), out var caption, 46, BottomRight);
+        LocalLabel.On(caption, () => CardTexts.Skip.Now);
+        skip.bouton = button.GameObject;
+        button.GameObject.SetActive(false);
     }
 
     static int SkinIndex()

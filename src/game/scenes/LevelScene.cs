@@ -103,6 +103,9 @@ public static class LevelScene
         var (slowGroup, buttoninvi) = RunParts.SlowButton(hud, run.Transform, cam);
         // no time-slow charges come in the shield and meteor levels
         if (data.Control is LevelControl.Shield or LevelControl.Meteor) slowGroup.SetActive(false);
+        // the attempt's texts and the practice's under the pause panel, which covers them
+        var attemptTexts = AttemptLabels(hud);
+        var practiceTexts = LevelAttempt.Practice ? PracticeLabels(hud, data) : null;
         var pause = PauseMenu.Build(hud.Transform, camObj, inLevel: true);
         AppPaused.AddTo(run.Transform);
         var gauges = RunParts.Effects(run.Transform, hero, hud);
@@ -124,6 +127,7 @@ public static class LevelScene
             var drag = Obj("DragNiveau", run.Transform, 0, 0, -11).AddComponent<DragNiveau>();
             drag.player = hero;
             drag.Maincamera = cam;
+            DragRingFor(run, hero, cam);
             var slow = hero.AddComponent<PlayerCliqueRalenti>();
             (slow.player, slow.Maincamera, slow.buttoninvi, slow.lacanvas, slow.laRadialProgressBar) = (hero, cam, buttoninvi, hud, gauges.TimeSlow);
         }
@@ -148,9 +152,13 @@ public static class LevelScene
         panels.jeu = run;
         panels.menumort = results.Root;
         Obj("LevelRun").AddComponent<LevelRun>();
-        var attempt = AttemptTexts(run, hud, data, survival);
+        var attempt = Attempt(run, attemptTexts, data, survival);
         pause.restart = attempt.Restart;
-        if (LevelAttempt.Practice) PracticeParts(run, hud, attempt, data);
+        if (practiceTexts != null)
+        {
+            var practice = Obj("PracticeRun", run.Transform).AddComponent<PracticeRun>();
+            (practice.run, practice.attempt, practice.notice) = (run, attempt, practiceTexts);
+        }
 
         MenuScene.BuildLoadingOverlay(shown: true);
 
@@ -163,11 +171,17 @@ public static class LevelScene
     }
 
     /// <summary>The attempt's own texts: its number at the start, the percent reached at a death and a new best.</summary>
-    static LevelAttempt AttemptTexts(GameObject run, Canvas hud, LevelData data, PlayerNiveauBonus? survival)
+    static LevelAttempt Attempt(GameObject run, (Text Number, Text Percent, Text Best) texts, LevelData data, PlayerNiveauBonus? survival)
     {
         var attempt = Obj("LevelAttempt", run.Transform).AddComponent<LevelAttempt>();
         attempt.run = run;
         (attempt.startX, attempt.endX, attempt.survival, attempt.countdown) = (data.HeroStartX, data.EndX, survival, data.Countdown);
+        (attempt.attemptText, attempt.percentText, attempt.bestText) = texts;
+        return attempt;
+    }
+
+    static (Text Number, Text Percent, Text Best) AttemptLabels(Canvas hud)
+    {
         // over the level's title, which stands low in the view
         var number = Label("attempt", hud.Transform, Bottom, V(0, -345), V(900, 80), "", 50, TextAlign.Center, UiColors.TextDim, Bottom);
         number.Bold = true;
@@ -177,15 +191,12 @@ public static class LevelScene
         best.Bold = true;
         percent.GameObject.SetActive(false);
         best.GameObject.SetActive(false);
-        (attempt.attemptText, attempt.percentText, attempt.bestText) = (number, percent, best);
-        return attempt;
+        return (number, percent, best);
     }
 
     /// <summary>The practice's checkpoints, its word on screen in the act's colour, and the line that says it counts for nothing.</summary>
-    static void PracticeParts(GameObject run, Canvas hud, LevelAttempt attempt, LevelData data)
+    static Text PracticeLabels(Canvas hud, LevelData data)
     {
-        var practice = Obj("PracticeRun", run.Transform).AddComponent<PracticeRun>();
-        (practice.run, practice.attempt) = (run, attempt);
         var colour = LevelCatalog.ActOf(data.Number) switch
         {
             1 => Color.FromHex(0xC9FF00FF, true),
@@ -206,7 +217,20 @@ public static class LevelScene
         var notice = Label("checkpoint", hud.Transform, Center, V(0, 160), V(900, 80), "", 52, TextAlign.Center, colour);
         notice.Bold = true;
         notice.GameObject.SetActive(false);
-        practice.notice = notice;
+        return notice;
+    }
+
+    /// <summary>The faint ring of the drag's box round the hero, drawn while the drag is held.</summary>
+    static void DragRingFor(GameObject run, GameObject hero, Camera cam)
+    {
+        var sprite = SpriteCatalog.Get("ring");
+        var host = Obj("DragRing", run.Transform, 0, 0, -10);
+        var ring = SpriteObj("ring", sprite, host.Transform, 0, 0, 0, 1f, 26);
+        // the ring spans the box a finger takes the hero in
+        ring.Transform.LocalScale = new Vector3(DragNiveau.Grab.X * 2 / sprite.WorldSize.X, DragNiveau.Grab.Y * 2 / sprite.WorldSize.Y, 1);
+        ring.GameObject.SetActive(false);
+        var d = host.AddComponent<DragRing>();
+        (d.player, d.cam, d.ring) = (hero, cam, ring);
     }
 
     /// <summary>Rocks, pick-ups, spinners, black holes and the end line.</summary>

@@ -259,4 +259,30 @@ public sealed class LevelAttemptTests : IDisposable
         int shown = items.Count(c => c.GameObject.Tag == "pickup" && c.GameObject.ActiveInHierarchy);
         Assert.Equal(10 - fragments, shown);
     }
+
+    [Fact]
+    public void The_drags_ring_shows_while_held_and_flashes_when_the_pointer_leaves_it()
+    {
+        using var h = Level(text: "control drag\nend 40\n");
+        var ring = Current.Run.Transform.Find("DragRing")!.GameObject.GetComponent<DragRing>()!;
+        var sprite = ring.ring!;
+        h.Step(5);
+        Assert.False(sprite.GameObject.ActiveSelf);
+        Vector2 Screen() => Current.Camera.WorldToScreen(new Vector2(HeroT.Position.X, HeroT.Position.Y));
+        Input.Press(Screen());
+        h.Step(3);
+        Assert.True(sprite.GameObject.ActiveSelf);
+        Assert.True(sprite.Color.A < 0.3f, "faint while the hero follows");
+        Input.Move(Screen() + new Vector2(40, 10));
+        h.Step(3);
+        Assert.Equal(0, ring.Flashes);
+        // a jump far out of the box drops the hero, and the ring says so
+        Input.Move(Screen() + new Vector2(0, 300));
+        h.Step(2);
+        Assert.Equal(1, ring.Flashes);
+        Assert.True(sprite.Color.A > 0.5f, $"the flash is bright ({sprite.Color.A})");
+        Input.Release();
+        h.Seconds(0.6f);
+        Assert.False(sprite.GameObject.ActiveSelf);
+    }
 }

@@ -67,4 +67,24 @@ public class IntroTests
         Assert.True(h.RunUntil(() => h.Engine.Scenes.ActiveName != "101-1", 14 * 125));
         Assert.Equal("menu-niveau", h.Engine.Scenes.ActiveName);
     }
+
+    [Theory]
+    [InlineData("space")]
+    [InlineData("tap")]
+    [InlineData("button")]
+    public void Once_seen_the_intro_is_skipped_by_a_key_a_click_or_its_button(string how)
+    {
+        using var h = Intro();
+        Assert.False(MenuKit.Find<IntroSkip>(h).bouton!.ActiveSelf);
+        // the first level has been played: the intro has been seen
+        LevelRecords.Started("101", practice: false);
+        h.Engine.LoadSceneNow("101-1");
+        h.Step(2);
+        Assert.True(MenuKit.Find<IntroSkip>(h).bouton!.ActiveSelf);
+        if (how == "space") { MenuKit.Key("space"); h.Step(2); }
+        else if (how == "tap") h.Tap(new Vector2(300, 200));
+        else MenuKit.Press(h, nameof(IntroSkip.passer));
+        h.Step();
+        Assert.Equal("101", h.Engine.Scenes.ActiveName);
+    }
 }
