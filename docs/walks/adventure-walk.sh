@@ -21,12 +21,13 @@ shot() { DISPLAY=$D xwd -root -silent > "$OUT/$1.xwd"; python3 "$HERE/xwd2png.py
 sleep 4; shot 01-menu
 click 447 423; sleep 1.5; shot 02-chooser          # Adventure
 click 220 380; sleep 1.2; shot 03-act1             # act I
-click 224 324; sleep 2; shot 04-intro              # level 101, through "101-1"
+click 224 324; sleep 1; shot 03b-card             # level 101's card
+click 413 526; sleep 2; shot 04-intro              # Play: level 101, through "101-1"
 sleep 14; shot 05-level101
 sleep 36; shot 06-results                          # the bot has won; a timed advert may be up
 click 1113 629; sleep 4; shot 06b-results          # skip the advert
 click 817 530; sleep 3; shot 07-level102           # Next
 key Escape; sleep 1; shot 08-pause
-click 640 413; sleep 2; shot 09-act1-after-quit    # Quit
+click 640 459; sleep 2; shot 09-act1-after-quit    # Quit
 wait $KPID
 kill $XPID
