@@ -85,6 +85,25 @@ public sealed class ExecutableTests(ITestOutputHelper output) : IDisposable
     }
 
     [Fact]
+    public void A_level_started_in_practice_reports_its_checkpoints_and_records_nothing_but_the_practice()
+    {
+        var report = Path.Combine(temp.FullName, "practice.json");
+        var (exit, _, _) = Run(false, "--headless", "--scene", "105", "--practice", "--seconds", "30", "--report", report, "--data-dir", DataDir);
+        Assert.Equal(0, exit);
+        using var doc = JsonDocument.Parse(File.ReadAllText(report));
+        var r = doc.RootElement;
+        Assert.True(r.GetProperty("practice").GetBoolean());
+        Assert.True(r.GetProperty("checkpoints").GetInt32() > 0);
+        Assert.True(r.GetProperty("attempt").GetInt32() >= 1);
+        Assert.Equal("running", r.GetProperty("level_result").GetString());
+        var records = r.GetProperty("level_records");
+        Assert.Equal((0, 0, 0, 1), (records.GetProperty("attempts").GetInt32(), records.GetProperty("deaths").GetInt32(),
+            records.GetProperty("wins").GetInt32(), records.GetProperty("practice").GetInt32()));
+        // no run end was bookkept: the record was never saved
+        Assert.False(File.Exists(Path.Combine(DataDir, "settings.json")));
+    }
+
+    [Fact]
     public void A_headless_game_keeps_sizes_and_lengths_without_pixels_or_samples_but_the_pictures_it_reads()
     {
         // a level played to its win and results panel

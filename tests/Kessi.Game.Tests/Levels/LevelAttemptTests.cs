@@ -285,4 +285,43 @@ public sealed class LevelAttemptTests : IDisposable
         h.Seconds(0.6f);
         Assert.False(sprite.GameObject.ActiveSelf);
     }
+
+    [Theory]
+    [InlineData("301")] // a shield level: the shield's strength
+    [InlineData("303")] // a meteor level: the countdown and the shower
+    public void A_shield_or_meteor_level_in_practice_resumes_at_its_checkpoint_without_a_bookkeeping(string scene)
+    {
+        using var h = new GameHarness(new GameOptions { NoAds = true, Practice = true });
+        h.Engine.LoadSceneNow(scene);
+        h.Step(2);
+        int bookkeepings = SaveGPGMort.Bookkeepings;
+        Assert.True(h.RunUntil(() => PracticeRun.Resumes >= 1 && PracticeRun.Checkpoints > 0, 125 * 120), $"{PracticeRun.Resumes} resumes, {PracticeRun.Checkpoints} checkpoints");
+        Assert.Equal(PracticeRun.TakenHash, PracticeRun.ResumedHash);
+        h.Seconds(1);
+        Assert.Equal(bookkeepings, SaveGPGMort.Bookkeepings);
+        Assert.Equal((Panel.Run, "running"), (MenuChangementNiveau.camactuelle, LevelRun.Result));
+    }
+
+    [Fact]
+    public void The_cards_practice_starts_the_level_in_practice_and_its_play_a_real_attempt()
+    {
+        using var h = MenuKit.SignedIn();
+        GPG_CloudSaveSystem.saveacte1 = "103";
+        foreach (var (button, practice) in new[] { (nameof(LevelCard.entrainement), true), (nameof(LevelCard.jouer), false) })
+        {
+            h.Engine.LoadSceneNow("menu-niveau");
+            h.Step(2);
+            MenuKit.Find<MenuAventure>(h).onclickmonde1();
+            h.Step(2);
+            h.Tap(Buttons(h).Single(b => b.GameObject.Name == "102").GetComponent<UiElement>()!.ScreenRect.Center);
+            MenuKit.Press(h, button);
+            h.Step(2);
+            Assert.Equal("102", h.Engine.Scenes.ActiveName);
+            Assert.Equal(practice, LevelAttempt.Practice);
+            Assert.Equal(practice, GameObject.Find("PracticeRun") != null);
+            Assert.Equal(practice, GameObject.Find("practice") is { ActiveInHierarchy: true });
+        }
+        var r = LevelRecords.Of("102");
+        Assert.Equal((1, 1), (r.Attempts, r.Practice));
+    }
 }
