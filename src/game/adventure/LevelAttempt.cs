@@ -152,6 +152,8 @@ public sealed class LevelAttempt : Behaviour
             LevelRecords.Played(scene, timer.tempsjeu);
             LevelRecords.Save();
         }
+        // a restart of a practice starts it from the beginning; a death resuming keeps its checkpoint
+        else if (!S.Resuming) PracticeRun.Forget();
         BonusNiveau.mondestopvelocity = false;
         MenuEnJeu.isPaused = false;
         AttemptEnd.ResetShared();

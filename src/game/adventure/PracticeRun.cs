@@ -57,6 +57,12 @@ public sealed class PracticeRun : Behaviour
         if (S.Current == this) S.Current = null;
     }
 
+    /// <summary>The practice starts again from the beginning (R, Restart): its checkpoints go.</summary>
+    public static void Forget()
+    {
+        if (S.Current is { } p) { p.checkpoint = null; p.sinceCheckpoint = 0; }
+    }
+
     /// <summary>A death in practice: taken here (true), so no death sequence starts and nothing is counted.</summary>
     public static bool Died()
     {

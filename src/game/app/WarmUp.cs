@@ -19,6 +19,7 @@ public static class WarmUp
         typeof(SettingsStore), typeof(AtomicFile), typeof(SerialWorker), typeof(MainThread), typeof(StorageNotices), typeof(BestRun), typeof(Preferences),
         typeof(MenuMort), typeof(MenuMortTexte), typeof(MenuMortTexteNiveau), typeof(StorageNoticeLine), typeof(ResultsScreens),
         typeof(Scenes.SurvivalSwitch), typeof(Scenes.LevelRun), typeof(Score), typeof(timer), typeof(LoadingOverlay),
+        typeof(LevelRecords), typeof(LevelRecord), typeof(LevelAttempt), typeof(CardTexts),
         typeof(AdsButton), typeof(TimerPub), typeof(LocalAdService), typeof(AdvertCard), typeof(BackKey), typeof(MenuBoutique),
         typeof(UiElement), typeof(AudioSource),
     ];

@@ -324,4 +324,23 @@ public sealed class LevelAttemptTests : IDisposable
         var r = LevelRecords.Of("102");
         Assert.Equal((1, 1), (r.Attempts, r.Practice));
     }
+
+    [Fact]
+    public void In_practice_C_takes_a_checkpoint_at_once_and_R_starts_from_the_beginning()
+    {
+        using var h = Level(practice: true);
+        h.Seconds(1);
+        Assert.Equal(0, PracticeRun.Checkpoints);
+        Key(h, "c");
+        Assert.Equal(1, PracticeRun.Checkpoints);
+        h.Seconds(0.5f);
+        Key(h, "r");
+        Assert.True(HeroT.Position.X < 1, $"hero at {HeroT.Position}");
+        Assert.Equal(0, LevelRecords.Of("105").Attempts);
+        // its checkpoint went with it: a death before the next one starts again from the beginning
+        h.Seconds(0.5f);
+        HeroT.Position = new Vector3(20, 0, HeroT.Position.Z);
+        Assert.True(h.RunUntil(() => HeroT.Position.X < 1, 20), $"hero at {HeroT.Position}");
+        Assert.Equal(0, PracticeRun.Resumes);
+    }
 }
