@@ -14,7 +14,7 @@ namespace Kessi.Desktop;
 /// </summary>
 public static class LevelFiguresCommand
 {
-    public sealed record Play(string Scene, int Seed, bool Bot, string Result, float? ClosestCall, float? MoveGap, int Fragments, int MeteorStrikes = 0, int Presses = 0);
+    public sealed record Play(string Scene, int Seed, bool Bot, string Result, float? ClosestCall, float? MoveGap, int Fragments, int MeteorStrikes = 0, int Moves = 0);
 
     /// <summary>The least room a won play may leave between the hero and a rock, in units (shown to two places: 0.10).</summary>
     public const float MinClosestCall = 0.095f;
@@ -77,8 +77,8 @@ public static class LevelFiguresCommand
         float? gap = r.TryGetProperty("bot_shortest_move_gap", out var mg) && mg.ValueKind == JsonValueKind.Number ? mg.GetSingle() : null;
         int frags = r.TryGetProperty("fragments", out var f) && f.ValueKind == JsonValueKind.Number ? f.GetInt32() : 0;
         int strikes = r.TryGetProperty("meteor_strikes", out var ms) && ms.ValueKind == JsonValueKind.Number ? ms.GetInt32() : 0;
-        int presses = r.TryGetProperty("bot_presses", out var bp) && bp.ValueKind == JsonValueKind.Number ? bp.GetInt32() : 0;
-        return new Play(scene, seed, bot, result, closest, gap, frags, strikes, presses);
+        int moves = r.TryGetProperty("bot_moves", out var bp) && bp.ValueKind == JsonValueKind.Number ? bp.GetInt32() : 0;
+        return new Play(scene, seed, bot, result, closest, gap, frags, strikes, moves);
     }
 
     public static string Table(IReadOnlyList<LevelData> levels, IReadOnlyList<Play> plays, int seeds)
@@ -94,11 +94,12 @@ public static class LevelFiguresCommand
             var calls = mine.Where(p => p.Bot && p.ClosestCall != null).Select(p => p.ClosestCall!.Value).ToList();
             var gaps = mine.Where(p => p.Bot && p.Result == "won" && p.MoveGap != null).Select(p => p.MoveGap!.Value).ToList();
             string idle = mine.FirstOrDefault(p => !p.Bot)?.Result ?? "-";
-            // what the bot's won plays answered a second: its taps in a teleport level, the meteors that
-            // landed in a meteor level (the shower as it was played, whatever its kind)
+            // what the bot's won plays answered a second: its moves of a hero height or more in a teleport
+            // level (not the small taps that hold a place), the meteors that landed in a meteor level (the
+            // shower as it was played, whatever its kind)
             var won = mine.Where(p => p.Bot && p.Result == "won").ToList();
             float? rate = won.Count == 0 || l.LengthSeconds <= 0 ? null
-                : (float)won.Average(p => l.Control == LevelControl.Meteor ? p.MeteorStrikes : p.Presses) / l.LengthSeconds;
+                : (float)won.Average(p => l.Control == LevelControl.Meteor ? p.MeteorStrikes : p.Moves) / l.LengthSeconds;
             float difficulty = m.Difficulty(l.Control, l.Speed, calls.Count > 0 ? calls.Min() : null, rate);
             string goal = l.Goal.Kind == Kessi.Game.GoalKind.Fragments ? $"{m.Fragments} ({l.Goal.Minimum})" : m.Fragments.ToString(CultureInfo.InvariantCulture);
             sb.AppendLine($"| {l.Scene} | {l.Control.ToString().ToLowerInvariant()} | {LevelFigures.F(l.Speed, "0.#")} | {LevelFigures.F(m.Seconds)} | " +

@@ -178,6 +178,7 @@ public static class GameApp
             report["bot_closest_call"] = MathF.Round(levelBot.ClosestCall, 3);
         if (levelBot != null && Scenes.LevelScene.Current != null && float.IsFinite(levelBot.ShortestMoveGap))
             report["bot_shortest_move_gap"] = MathF.Round(levelBot.ShortestMoveGap, 3);
+        if (levelBot != null && Scenes.LevelScene.Current != null) report["bot_moves"] = levelBot.Moves;
         var level = Scenes.LevelScene.Current?.Data ?? (Scenes.LevelRun.Level is string lv ? Levels.LevelCatalog.Get(lv) : null);
         if (level != null)
         {

@@ -49,6 +49,8 @@ public sealed partial class LevelBot
     public float ClosestCall { get; private set; } = float.PositiveInfinity;
     /// <summary>The shortest time between the starts of two moves of the hero by a hero height or more (seconds).</summary>
     public float ShortestMoveGap { get; private set; } = float.PositiveInfinity;
+    /// <summary>How many moves of a hero height or more the hero made: the moves a level asked for, not the small corrections.</summary>
+    public int Moves { get; private set; }
     float prevY, moveFromY, moveStart = float.NaN, stillFor, lastMove = float.NaN;
 
     sealed class Plan
@@ -367,6 +369,7 @@ public sealed partial class LevelBot
         if (stillFor < 0.15f) return;
         if (MathF.Abs(y - moveFromY) >= LevelFigures.HeroHeight)
         {
+            Moves++;
             if (!float.IsNaN(lastMove)) ShortestMoveGap = MathF.Min(ShortestMoveGap, moveStart - lastMove);
             lastMove = moveStart;
         }

@@ -17,7 +17,7 @@ public readonly record struct LayoutFigures(
     /// One number to plot over an act, read the same way in each control but made of what makes that
     /// control hard: what the hero must answer a second against the room it has. A drag level is its
     /// peak density × speed over its narrowest gap. A teleport level's shut walls leave no gap and its
-    /// thick blocks are not danger, so it is the taps its bot needed a second over the room the bot
+    /// thick blocks are not danger, so it is the moves (of a hero height or more) its bot made a second over the room the bot
     /// found (its closest call). A meteor level has no rocks: the meteors that landed a second over
     /// that room. A shield's hero does not move: the weight of its shield rocks a second at its
     /// busiest. <paramref name="closestCall"/> (units) and <paramref name="perSecond"/> (taps or

@@ -110,7 +110,7 @@ public class LevelCopyTests
     /// Pairs found when this check came, in acts whose second pass was still going on; whoever rebuilds one of
     /// them takes its line out (the test says so once it is no copy). No pair may join them.
     /// </summary>
-    static readonly HashSet<string> StillToRebuild = ["203/212", "212/221", "230/242"];
+    static readonly HashSet<string> StillToRebuild = [];
 
     [Fact]
     public void No_two_levels_share_more_than_a_third_of_their_placements()

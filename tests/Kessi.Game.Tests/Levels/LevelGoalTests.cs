@@ -19,11 +19,11 @@ public sealed class LevelGoalTests
     static string ScoreLabel => LevelScene.Current!.Run.GetComponentInChildren<Score>(true)!.lescore!.Value;
 
     [Theory]
-    [InlineData("en", "12,345 / 15,000")]
-    [InlineData("fr", "12\u00A0345 / 15\u00A0000")]
-    [InlineData("de", "12.345 / 15.000")]
-    [InlineData("es", "12.345 / 15.000")]
-    [InlineData("it", "12.345 / 15.000")]
+    [InlineData("en", "12,345 / 32,000")]
+    [InlineData("fr", "12\u00A0345 / 32\u00A0000")]
+    [InlineData("de", "12.345 / 32.000")]
+    [InlineData("es", "12.345 / 32.000")]
+    [InlineData("it", "12.345 / 32.000")]
     public void A_score_level_shows_its_goal_beside_the_score_in_the_language_s_number_style(string lang, string shown)
     {
         using var h = Level("213", lang);
@@ -61,7 +61,7 @@ public sealed class LevelGoalTests
         // one window at most
         long first = Window(), second = Window();
         Assert.NotEqual(before, ScoreLabel);
-        Assert.EndsWith(" / 15\u00A0000", ScoreLabel);
+        Assert.EndsWith(" / 32\u00A0000", ScoreLabel);
         Assert.True(first == 0 || second == 0, $"{first} B, then {second} B, in two seconds of play each");
     }
 
@@ -81,7 +81,7 @@ public sealed class LevelGoalTests
     [InlineData("101", "en", "Goal: reach the end line")]
     [InlineData("109", "en", "Goal: gather 6 fragments before the end line")]
     [InlineData("121", "de", "Ziel: vor der Ziellinie 1 Fragment sammeln")]
-    [InlineData("213", "fr", "Objectif : 15\u00A0000 points à la ligne d'arrivée")]
+    [InlineData("213", "fr", "Objectif : 32\u00A0000 points à la ligne d'arrivée")]
     [InlineData("231", "it", "Obiettivo: 85.000 punti al traguardo")]
     [InlineData("301", "es", "Objetivo: mantener el escudo hasta la línea de meta")]
     [InlineData("308", "en", "Goal: dodge the meteors until the countdown ends")]

@@ -47,8 +47,8 @@ public class RunContextTests
     }
 
     [Theory]
-    [InlineData("213", "14999", 0, false)]
-    [InlineData("213", "15000", 0, true)]
+    [InlineData("213", "31999", 0, false)]
+    [InlineData("213", "32000", 0, true)]
     [InlineData("209", "88000", 0, true)]
     [InlineData("121", "0", 0, false)]
     [InlineData("121", "0", 1, true)]
