@@ -69,6 +69,13 @@ public static class App
             return CommandLine.UsageExitCode;
         }
 
+        if (o.PlayReplay != null)
+        {
+            if (o.Report != null && OutputFile.CannotWrite(o.Report) is string cannot)
+                return Usage(err, $"option --report: cannot write '{o.Report}': {cannot}");
+            return ReplayCommand.Play(o.PlayReplay, o.Report, stdout, err);
+        }
+
         InputScript? script = null;
         if (o.InputFile != null)
         {
@@ -103,6 +110,7 @@ public static class App
         }
         // held to the end of the process, after the last write has landed
         using var _ = folderLock;
+        if (o.ExportReplay != null) return ReplayCommand.Export(dataDir, o.ExportReplay, o.ExportReplayFile!, stdout, err);
         // the art, the level files and the fonts' atlases are made beside the settings, the sound
         // device, the boot and the window
         if (o.NeedsWindow)
@@ -268,6 +276,8 @@ public static class App
                 // a hair of slack so 1250 steps of 1/125 s make exactly 10 s
                 if (o.Seconds is double limit && stats.Seconds >= limit - 1e-6) break;
             }
+            // a run that ended on the last frame is kept as a replay before the report reads the state
+            GameApp.Recorder?.Settle();
             stats.Stop();
         }
         catch (Exception e)

@@ -19,9 +19,13 @@ public sealed class Options
     public string? ServiceDir { get; set; }
     public string? ServiceUrl { get; set; }
     public string? ExportProgress { get; set; }
+    /// <summary>Which kept replay to export (best:233, last:survival) and where.</summary>
+    public string? ExportReplay { get; set; }
+    public string? ExportReplayFile { get; set; }
+    public string? PlayReplay { get; set; }
     public string? ImportProgress { get; set; }
     /// <summary>A window (and so a display and a sound device) is wanted: not headless, and no command that only reads or writes files.</summary>
-    public bool NeedsWindow => !Headless && ExportProgress == null && ImportProgress == null;
+    public bool NeedsWindow => !Headless && ExportProgress == null && ImportProgress == null && ExportReplay == null && PlayReplay == null;
     public string? Lang { get; set; }
     public int Width { get; set; } = 1280;
     public int Height { get; set; } = 720;
@@ -89,6 +93,8 @@ public static partial class CommandLine
         new("--levels", "DIR", "read the level files from DIR instead of the built-in ones", (o, v) => o.LevelsDir = v),
         new("--export-progress", "FILE", "write the progress record to FILE (JSON with a version and a checksum) and exit", (o, v) => o.ExportProgress = v),
         new("--import-progress", "FILE", "check the progress file FILE and make it the record, or change nothing; then exit", (o, v) => o.ImportProgress = v),
+        new("--export-replay", "WHICH FILE", "write a kept replay (best:233, last:233, best:survival, last:survival) to FILE and exit", (o, v) => o.ExportReplay = v),
+        new("--play-replay", "FILE", "play a replay file with --headless and check it reproduces its end (exit 3 when it does not)", (o, v) => o.PlayReplay = v),
         new("--fixed-step", null, "in the window too, step the game 1/125 s per frame whatever the real time (screenshots that compare)", (o, _) => o.FixedStep = true),
         new("--render-sounds", "DIR", "write every sound effect and music loop as a WAV file into DIR and exit", (o, v) => o.RenderSounds = v),
     ];
@@ -114,7 +120,15 @@ public static partial class CommandLine
             }
             else if (inline != null) throw new UsageException($"option {name} takes no value");
             known.Apply(o, value);
+            if (name == "--export-replay")
+            {
+                if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal) || args[i + 1].Length == 0)
+                    throw new UsageException("option --export-replay needs a replay and a file (e.g. --export-replay best:233 best.kessireplay)");
+                o.ExportReplayFile = args[++i];
+            }
         }
+        if (o.PlayReplay != null && !o.Headless)
+            throw new UsageException("--play-replay needs --headless (watching a replay file in the window is not available yet)");
         if (o.ExportProgress != null && o.ImportProgress != null)
             throw new UsageException("--export-progress and --import-progress cannot be given together");
         return o;

@@ -16,6 +16,9 @@ public sealed class CommandLineStart : Behaviour
     // the button is pressed once per game, not at every return to the menu
     static ref bool done => ref S.done;
 
+    /// <summary>The next menu will press the survival button by itself (a replay starts the same way).</summary>
+    internal static bool Pending => !done && GameApp.Options.Survival;
+
     protected override void Start()
     {
         if (done || !GameApp.Options.Survival || survie == null) return;

@@ -42,12 +42,15 @@ public static class GameApp
         public LevelBot? levelBot;
         /// <summary>The level scene the level bot plays.</summary>
         public Scenes.LevelObjects? botLevel;
+        public Replays.ReplayRecorder? recorder;
     }
     static readonly int slot = Engine.TakeSlot();
     static Shared S => (Shared)(Engine.Slots[slot] ??= new Shared());
 
     public static GameOptions Options { get => S.Options; private set => S.Options = value; }
     public const string FirstScene = "menu";
+    /// <summary>Records this game's attempts (made at boot).</summary>
+    public static Replays.ReplayRecorder? Recorder => S.recorder;
     static ref SurvivalBot? bot => ref S.bot;
     static ref LevelBot? levelBot => ref S.levelBot;
     static ref Scenes.LevelObjects? botLevel => ref S.botLevel;
@@ -93,6 +96,9 @@ public static class GameApp
         LevelAttempt.Practice = options.Practice;
         bot = options.Bot ? new SurvivalBot() : null;
         levelBot = options.Bot ? new LevelBot(options.Seed) : null;
+        // every attempt from here on is recorded as it is fed
+        S.recorder = new Replays.ReplayRecorder { Folder = options.DataDir.Length > 0 ? options.DataDir : null };
+        S.recorder.Attach(engine);
         StartupTimeline.Mark("services, levels and scenes");
     }
 

@@ -64,7 +64,7 @@ public sealed class Engine
     internal readonly Screen.State screen = new();
     internal readonly Input.State input = new();
     internal readonly Audio.State audio = new();
-    internal Random rng = new(0);
+    internal SeededRandom rng = new(0);
     /// <summary>Raised when a behaviour not started yet is switched on: only then can a frame have a Start to run.</summary>
     internal bool startsDue = true;
     internal Camera? mainCamera;
@@ -97,7 +97,7 @@ public sealed class Engine
         }
         MainQueue = new MainQueue(this);
         current = this;
-        rng = new Random(seed);
+        rng = new SeededRandom(seed);
         Physics = new PhysicsWorld();
         Settings = settings ?? SettingsStore.InMemory();
         this.audio.backend = audio;
@@ -115,6 +115,34 @@ public sealed class Engine
     /// <summary>Errors thrown by game code during a frame; the frame goes on.</summary>
     public List<string> Errors { get; } = new();
     public event Action<string>? Error;
+
+    /// <summary>Called as a scene load starts, once the old scene is gone and before the new one is built.</summary>
+    public event Action<string>? SceneBuilding;
+
+    /// <summary>Told every frame's delta and the input events the frame applies (a replay's recorder).</summary>
+    public IFrameRecorder? Recorder { get; set; }
+
+    /// <summary>Where the game's clocks and random source stand, for a replay to start from.</summary>
+    public ClockState CaptureClocks()
+    {
+        var state = new int[SeededRandom.StateLength];
+        rng.CopyState(state);
+        return new ClockState(time.time, time.realtime, time.fixedTime, fixedAccumulator, time.timeScale, time.frameCount, time.delta, time.unscaledDelta, state);
+    }
+
+    /// <summary>Puts the clocks and the random source where <see cref="CaptureClocks"/> found them.</summary>
+    public void RestoreClocks(ClockState c)
+    {
+        rng.SetState(c.Random);
+        time.time = c.Time;
+        time.realtime = c.Realtime;
+        time.fixedTime = c.FixedTime;
+        fixedAccumulator = c.FixedAccumulator;
+        time.timeScale = c.TimeScale;
+        time.frameCount = c.FrameCount;
+        time.delta = c.Delta;
+        time.unscaledDelta = c.UnscaledDelta;
+    }
 
     /// <summary>Called after each scene load completes (hosts reset caches here).</summary>
     public event Action<Scene>? SceneLoaded;
@@ -164,6 +192,7 @@ public sealed class Engine
         for (int i = Sequences.Count - 1; i >= 0; i--)
             if (!Sequences[i].IsRunning) { Sequences[i].listed = false; Sequences.RemoveAt(i); }
         Repeatings.RemoveAll(r => r.Cancelled || r.Owner.GameObject.destroyed);
+        SceneBuilding?.Invoke(name);
         var scene = new Scene(name, Scenes.IndexOf(name));
         BuildingScene = scene;
         Scenes.Active = scene;
@@ -208,7 +237,9 @@ public sealed class Engine
     {
         // the thread that runs a game's frame is that game's
         current = this;
+        Recorder?.BeginFrame(unscaledDelta);
         time.BeginFrame(unscaledDelta);
+        input.recorder = Recorder;
         input.BeginFrame();
 
         RunStarts();

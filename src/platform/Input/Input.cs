@@ -36,6 +36,7 @@ public static class Input
         internal Vector2 pointer;
         internal bool lastPressWasTouch;
         internal int eventsThisFrame;
+        internal IFrameRecorder? recorder;
 
         internal void BeginFrame()
         {
@@ -58,6 +59,7 @@ public static class Input
                 if (EndsSomethingPressedThisFrame(e)) break;
                 queue.Dequeue();
                 eventsThisFrame++;
+                recorder?.Event(e);
                 Apply(e);
             }
         }
@@ -187,6 +189,13 @@ public static class Input
         s.keysDown.Clear();
         s.keysUp.Clear();
     }
+}
+
+/// <summary>What a frame was fed: its delta, then each input event it applied, in order.</summary>
+public interface IFrameRecorder
+{
+    void BeginFrame(float unscaledDelta);
+    void Event(in InputEvent e);
 }
 
 /// <summary>

@@ -55,6 +55,10 @@ public static class Time
 }
 
 /// <summary>Where real frame time comes from (a stopwatch in the window, a fixed step headless).</summary>
+/// <summary>The clocks and the random source of a game at one moment (the random source's whole state).</summary>
+public sealed record ClockState(double Time, double Realtime, double FixedTime, double FixedAccumulator, float TimeScale,
+    int FrameCount, float Delta, float UnscaledDelta, int[] Random);
+
 public interface IClock
 {
     /// <summary>Seconds elapsed since the previous call.</summary>

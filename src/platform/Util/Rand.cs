@@ -6,9 +6,9 @@ namespace Kessi.Platform;
 public static class Rand
 {
     // each game draws from its own source
-    static Random rng => Engine.Here.rng;
+    static SeededRandom rng => Engine.Here.rng;
 
-    public static void Seed(int seed) => Engine.Here.rng = new Random(seed);
+    public static void Seed(int seed) => Engine.Here.rng = new SeededRandom(seed);
 
     /// <summary>An integer in [min, max) (max excluded), as the game's dealing code expects.</summary>
     public static int Range(int min, int max) => max <= min ? min : rng.Next(min, max);
