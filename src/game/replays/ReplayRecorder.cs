@@ -88,7 +88,8 @@ public sealed class ReplayRecorder : IFrameRecorder
         if (!recording || SaveGPGMort.Bookkeepings == seenBookkeepings) return;
         seenBookkeepings = SaveGPGMort.Bookkeepings;
         Flush();
-        if (!overflow && frames > attemptStart && start != null) Keep();
+        // a practice run resumes from its checkpoints and counts for nothing: it is no attempt to keep
+        if (!overflow && frames > attemptStart && start != null && !LevelAttempt.Practice) Keep();
         attemptStart = frames;
     }
 

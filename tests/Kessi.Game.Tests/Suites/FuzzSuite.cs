@@ -350,3 +350,53 @@ public sealed class ImportCommandFuzz(ITestOutputHelper output) : IDisposable
         Assert.True(failures.Count == 0, string.Join("\n", failures.Take(10)));
     }
 }
+
+/// <summary>Hostile replay files: refused with a reason, or read whole and played without a crash.</summary>
+[Collection("statics")]
+[Trait("Category", "Suite")]
+public sealed class ReplayFileFuzz(ITestOutputHelper output)
+{
+    [Fact]
+    public void Replay_files_are_refused_with_a_reason_or_read_whole_and_play_without_a_crash()
+    {
+        int cases = SuiteSize.Pick(4_000, 400_000);
+        var r = new Random(SuiteSize.Seed);
+        byte[] good;
+        using (var h = GameHarness.Survival(seed: 4))
+        {
+            // a short attempt with a press and a key in it: the hero meets a rock
+            Input.Press(new System.Numerics.Vector2(700, 300));
+            h.Step();
+            Input.Release();
+            Input.Key("space");
+            Assert.True(h.RunUntil(() => SaveGPGMort.Bookkeepings == 1, 20_000));
+            h.Step();
+            good = GameApp.Recorder!.LastKept!.ToBytes();
+        }
+        int read = 0, played = 0;
+        var failures = new List<string>();
+        for (int n = 0; n < cases; n++)
+        {
+            var bytes = FuzzSuite.Mutate(good, r);
+            // half the cases carry a checksum made again, as a hostile file would: the fields' own checks must hold
+            if (n % 2 == 1 && bytes.Length > 32)
+            {
+                var body = bytes[..^32];
+                bytes = [.. body, .. System.Security.Cryptography.SHA256.HashData(body)];
+            }
+            Kessi.Game.Replays.Replay replay;
+            try { replay = Kessi.Game.Replays.Replay.Read(bytes); read++; }
+            catch (Kessi.Game.Replays.ReplayFormatException) { continue; }
+            catch (Exception e) { failures.Add($"case {n}: read threw {e.GetType().Name}: {e.Message}"); continue; }
+            // a few that read are played through: never a crash, whatever they hold
+            if (played >= 25) continue;
+            played++;
+            try { Kessi.Game.Replays.ReplayPlayer.Check(replay); }
+            catch (Kessi.Game.Replays.ReplayFormatException) { }
+            catch (Exception e) { failures.Add($"case {n}: play threw {e.GetType().Name}: {e.Message}"); }
+        }
+        output.WriteLine($"replays: {cases} cases, {read} read, {played} played, {failures.Count} failures");
+        Assert.True(read > 0, "no mutated replay read: the field checks were not reached");
+        Assert.True(failures.Count == 0, string.Join("\n", failures.Take(10)));
+    }
+}
