@@ -161,6 +161,44 @@ public sealed class FuzzSuite(ITestOutputHelper output)
         Assert.True(failures.Count == 0, string.Join("\n", failures.Take(5)));
     }
 
+    [Fact]
+    public void The_editor_opens_damaged_level_files_lists_their_problems_and_edits_them_without_an_exception()
+    {
+        int cases = SuiteSize.Pick(1_500, 50_000);
+        var r = new Random(SuiteSize.Seed + 5);
+        var files = Directory.GetFiles(LevelFolder(), "*.lvl").Order().ToArray();
+        var texts = files.Select(f => (Name: Path.GetFileName(f), Bytes: File.ReadAllBytes(f))).ToArray();
+        var failures = new List<string>();
+        for (int n = 0; n < cases; n++)
+        {
+            var (name, good) = texts[r.Next(texts.Length)];
+            var bytes = r.Next(2) == 0 ? Mutate(good, r) : Encoding.UTF8.GetBytes(MutateLines(Encoding.UTF8.GetString(good), r));
+            try
+            {
+                var doc = Kessi.Game.Editor.LevelDocument.FromBytes(name, bytes);
+                // text that reads as UTF-8 comes back byte for byte
+                if (Encoding.UTF8.GetString(bytes) is var t && !t.Contains('\uFFFD') && !doc.ToBytes().AsSpan().SequenceEqual(bytes))
+                    failures.Add($"{name} case {n}: saved without an edit, the bytes differ");
+                var ed = new Kessi.Game.Editor.LevelEditor(doc);
+                var problems = ed.Problems;
+                if (ed.Level == null && problems.Count == 0) failures.Add($"{name} case {n}: no level and no problem");
+                int line = r.Next(doc.Lines.Count);
+                foreach (var p in ed.Properties(line)) ed.SetProperty(line, p.Name, LevelNoise[r.Next(LevelNoise.Length)]);
+                ed.SelectBox(new(-20, -6), new(1000, 6));
+                foreach (var h in ed.Handles()) { ed.PointerDown(h.Position); ed.PointerMove(h.Position + new System.Numerics.Vector2(3, 7)); ed.PointerUp(h.Position); }
+                ed.Nudge(1, -1);
+                ed.Duplicate();
+                ed.Delete();
+                _ = ed.Problems;
+                while (ed.Undo()) { }
+                if (ed.Document.Text != Kessi.Game.Editor.LevelDocument.FromBytes(name, bytes).Text) failures.Add($"{name} case {n}: undo did not bring the text back");
+            }
+            catch (Exception e) { failures.Add($"{name} case {n}: {e.GetType().Name}: {e.Message}\n{e.StackTrace}"); }
+        }
+        output.WriteLine($"editor over level files: {cases} cases, {failures.Count} failures");
+        Assert.True(failures.Count == 0, string.Join("\n", failures.Take(5)));
+    }
+
     static readonly string[] LevelNoise = ["-1", "0", "NaN", "1e39", "-1e39", "Infinity", "999999999", "x", "", "=", ",", "#", "\"", ":"];
 
     /// <summary>Edits at the level of lines and words: a word replaced, a line dropped, repeated or cut.</summary>
