@@ -28,7 +28,13 @@ public static class CardTexts
     public static string Gather(int n) => new Words($"Gather {N(n)} fragments", $"Récolter {N(n)} fragments", $"Sammle {N(n)} Fragmente",
         $"Reúne {N(n)} fragmentos", $"Raccogli {N(n)} frammenti").Now;
     public static string ScoreAtLeast(int n) => new Words($"Score {N(n)}", $"Marquer {N(n)}", $"Erziele {N(n)}", $"Consigue {N(n)}", $"Totalizza {N(n)}").Now;
-    public static string Level(string scene) => new Words($"Level {scene}", $"Niveau {scene}", $"Level {scene}", $"Nivel {scene}", $"Livello {scene}").Now;
+    public static string Level(string scene)
+    {
+        // numbered as its button and the locked page's pop-up number it, within its act
+        var n = int.TryParse(scene, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int v) && v >= 100
+            ? (v % 100).ToString(System.Globalization.CultureInfo.InvariantCulture) : scene;
+        return new Words($"Level {n}", $"Niveau {n}", $"Level {n}", $"Nivel {n}", $"Livello {n}").Now;
+    }
 
     /// <summary>"Best: 73 %" for a level not won; for a won one its best fragments, score or time.</summary>
     public static string Best(LevelRecord r, LevelGoal goal)

@@ -101,6 +101,7 @@ public sealed class LevelAttemptTests : IDisposable
         var card = MenuKit.Find<LevelCard>(h);
         Assert.Equal("105", card.Level);
         Assert.Equal("menu-niveau", h.Engine.Scenes.ActiveName);
+        Assert.StartsWith("Level 5", card.titre!.Value);
         Assert.Equal("Attempts: 3  ·  Deaths: 2", card.essais!.Value);
         Assert.StartsWith("Won  ·  Best: ", card.record!.Value);
         Assert.Equal("Reach the end", card.objectif!.Value);
