@@ -57,26 +57,38 @@ public static class LevelCatalog
     /// <summary>The act (1 to 4).</summary>
     public static LevelAct Act(int act) => Acts[act - 1];
 
-    [KeptAcrossRuns("the level files, read once per source")]
-    static readonly SortedDictionary<int, LevelData> ready = new();
-    [KeptAcrossRuns("the level files, read once per source")]
-    static readonly SortedDictionary<int, List<LevelProblem>> broken = new();
-    [KeptAcrossRuns("the level files, read once per source")]
-    static readonly List<LevelProblem> problems = new();
+    /// <summary>One source's files as read: the playable levels, the broken ones and every problem.</summary>
+    sealed class Files
+    {
+        public readonly SortedDictionary<int, LevelData> ready = new();
+        public readonly SortedDictionary<int, List<LevelProblem>> broken = new();
+        public readonly List<LevelProblem> problems = new();
+    }
+
+    // a source's files, once read, are never changed: games on other threads read them without the lock
+    [KeptAcrossRuns("the level files, read once per source (the built-in ones under \"\")")]
+    static readonly Dictionary<string, Files> bySource = new(StringComparer.Ordinal);
     static readonly object gate = new();
 
-    /// <summary>Which source the files above came from, and which one the next query reads.</summary>
     sealed class Source
     {
-        public string? loadedFrom;
-        public bool loaded;
-        public volatile bool wanting;
-        public volatile string? wanted;
-        /// <summary>The files are being read (under the lock).</summary>
+        /// <summary>Files are being read (under the lock).</summary>
         public bool reading;
     }
-    [KeptAcrossRuns("the level files, read once per source")]
+    [KeptAcrossRuns("whether the process is reading a source's files")]
     static readonly Source source = new();
+
+    /// <summary>The source a game reads: each game its own, so two games on two folders do not see each other's levels.</summary>
+    sealed class Choice
+    {
+        public volatile string? wanted;
+        public volatile bool wanting;
+        public volatile Files? files;
+    }
+    static readonly int slot = Engine.TakeSlot();
+    [KeptAcrossRuns("the source that work outside any game reads (the command line's checks, the parse beside a boot)")]
+    static readonly Choice outsideGames = new();
+    static Choice Chosen => Engine.Current == null ? outsideGames : (Choice)(Engine.Slots[slot] ??= new Choice());
 
     /// <summary>
     /// Names the source the next query reads (a boot's folder, or null for the built-in files)
@@ -85,42 +97,47 @@ public static class LevelCatalog
     public static void Want(string? folder)
     {
         // no lock: the parse begun beside the boot holds it, and a query settles the rest
-        source.wanted = folder;
-        source.wanting = true;
+        var c = Chosen;
+        c.wanted = folder;
+        c.wanting = true;
     }
 
     /// <summary>Reads every level file (the built-in ones when <paramref name="folder"/> is null); cached per source.</summary>
     public static void Load(string? folder = null)
     {
+        var c = Chosen;
+        c.files = FilesOf(folder);
+        c.wanted = folder;
+        c.wanting = false;
+    }
+
+    static Files FilesOf(string? folder)
+    {
         lock (gate)
         {
-            if (source.loaded && source.loadedFrom == folder) { source.wanting = false; return; }
+            if (bySource.TryGetValue(folder ?? "", out var known)) return known;
             // the lock lets its own thread in again: a question asked while the files are read would
             // read them again, and again, until the stack overflows and takes the process with it
             if (source.reading) throw new InvalidOperationException("the level catalogue was asked for while it reads its files");
             source.reading = true;
-            try { Read(folder); }
+            try { return bySource[folder ?? ""] = Read(folder); }
             finally { source.reading = false; }
         }
     }
 
-    static void Read(string? folder)
+    static Files Read(string? folder)
     {
-        ready.Clear();
-        broken.Clear();
-        problems.Clear();
-        foreach (var (name, text) in folder == null ? BuiltIn() : FromFolder(folder))
+        var files = new Files();
+        foreach (var (name, text) in folder == null ? BuiltIn() : FromFolder(folder, files.problems))
         {
             var found = new List<LevelProblem>();
             var data = LevelFile.TryParse(name, text, found);
-            problems.AddRange(found);
+            files.problems.AddRange(found);
             if (data == null) continue;
-            if (found.Count > 0) broken[data.Number] = found;
-            else ready[data.Number] = data;
+            if (found.Count > 0) files.broken[data.Number] = found;
+            else files.ready[data.Number] = data;
         }
-        source.loadedFrom = folder;
-        source.loaded = true;
-        source.wanting = false;
+        return files;
     }
 
     static IEnumerable<(string Name, string Text)> BuiltIn()
@@ -134,7 +151,7 @@ public static class LevelCatalog
         }
     }
 
-    static IEnumerable<(string Name, string Text)> FromFolder(string folder)
+    static IEnumerable<(string Name, string Text)> FromFolder(string folder, List<LevelProblem> problems)
     {
         foreach (var path in Directory.GetFiles(folder, "*" + LevelFile.Extension).Order(StringComparer.Ordinal))
         {
@@ -149,24 +166,28 @@ public static class LevelCatalog
         }
     }
 
-    static void EnsureLoaded()
+    /// <summary>The files of the source this game reads, read now if they were not yet.</summary>
+    static Files Loaded()
     {
-        if (!source.wanting && source.loaded) return;
-        Load(source.wanting ? source.wanted : source.loadedFrom);
+        var c = Chosen;
+        var f = c.files;
+        if (!c.wanting && f != null) return f;
+        Load(c.wanting ? c.wanted : null);
+        return c.files!;
     }
 
     /// <summary>Every problem of every file, in file order.</summary>
-    public static IReadOnlyList<LevelProblem> Problems { get { EnsureLoaded(); return problems; } }
+    public static IReadOnlyList<LevelProblem> Problems => Loaded().problems;
 
     /// <summary>The levels that can be played, in level order.</summary>
-    public static IReadOnlyCollection<LevelData> Levels { get { EnsureLoaded(); return ready.Values; } }
+    public static IReadOnlyCollection<LevelData> Levels => Loaded().ready.Values;
 
     /// <summary>"101-1", then the playable levels in number order: the order the scenes are registered in.</summary>
     public static IReadOnlyList<string> BuildOrder
     {
         get
         {
-            EnsureLoaded();
+            var ready = Loaded().ready;
             var order = new List<string>(ready.Count + 1) { Intro };
             order.AddRange(ready.Keys.Select(k => k.ToString(CultureInfo.InvariantCulture)));
             return order;
@@ -176,10 +197,10 @@ public static class LevelCatalog
     /// <summary>Whether the level scene <paramref name="scene"/> has a file, and whether that file is sound.</summary>
     public static LevelStatus Status(string scene)
     {
-        EnsureLoaded();
+        var files = Loaded();
         if (!IsLevelNumber(scene)) return LevelStatus.Missing;
         int n = int.Parse(scene, CultureInfo.InvariantCulture);
-        return ready.ContainsKey(n) ? LevelStatus.Ready : broken.ContainsKey(n) ? LevelStatus.Broken : LevelStatus.Missing;
+        return files.ready.ContainsKey(n) ? LevelStatus.Ready : files.broken.ContainsKey(n) ? LevelStatus.Broken : LevelStatus.Missing;
     }
 
     /// <summary>True when the level's scene exists and can be started.</summary>
@@ -188,14 +209,14 @@ public static class LevelCatalog
     /// <summary>The level's data, or null when it cannot be played.</summary>
     public static LevelData? Get(string scene)
     {
-        EnsureLoaded();
+        var ready = Loaded().ready;
         return IsLevelNumber(scene) && ready.TryGetValue(int.Parse(scene, CultureInfo.InvariantCulture), out var d) ? d : null;
     }
 
     /// <summary>The problems of one level's file (empty when it is sound or missing).</summary>
     public static IReadOnlyList<LevelProblem> ProblemsOf(string scene)
     {
-        EnsureLoaded();
+        var broken = Loaded().broken;
         return IsLevelNumber(scene) && broken.TryGetValue(int.Parse(scene, CultureInfo.InvariantCulture), out var p) ? p : [];
     }
 

@@ -8,8 +8,6 @@ namespace Kessi.Game.Tests;
 /// The end line is thin: every way the hero can move (a tap, the slide, the drag, a black hole's
 /// pull, a regrowth) must end the attempt once the hero is on or past it, as the level's goal says.
 /// </summary>
-// its games read level folders of their own, and the catalogue they replace is the process's
-[Collection(Alone.Name)]
 public sealed class EndLineTests : IDisposable
 {
     readonly DirectoryInfo levels = Directory.CreateTempSubdirectory("kessi-endline-levels-");

@@ -6,8 +6,6 @@ using Kessi.Game.Tests.Menus;
 namespace Kessi.Game.Tests;
 
 /// <summary>A level's attempts: counted in its record, restarted at once with R, and shown as they go.</summary>
-// its games read level folders of their own, and the catalogue they replace is the process's
-[Collection(Alone.Name)]
 public sealed class LevelAttemptTests : IDisposable
 {
     readonly DirectoryInfo levels = Directory.CreateTempSubdirectory("kessi-attempt-levels-");

@@ -154,7 +154,7 @@ public class LevelFileTests
     }
 }
 
-// a folder of its own replaces the catalogue every game of the process reads
+// one of its cases marks the catalogue as reading for the whole process
 [Collection(Alone.Name)]
 public class LevelCatalogTests
 {

@@ -6,8 +6,6 @@ using Kessi.Platform;
 namespace Kessi.Game.Tests;
 
 /// <summary>Level scenes built from small level files, played headless through the pointer.</summary>
-// its games read level folders of their own, and the catalogue they replace is the process's
-[Collection(Alone.Name)]
 public sealed class LevelSceneTests : IDisposable
 {
     readonly DirectoryInfo levels = Directory.CreateTempSubdirectory("kessi-fixture-levels-");

@@ -4,8 +4,6 @@ using Kessi.Platform;
 namespace Kessi.Game.Tests;
 
 /// <summary>Levels played one after another in one game, as a player goes from level to level.</summary>
-// its games read level folders of their own, and the catalogue they replace is the process's
-[Collection(Alone.Name)]
 public sealed class LevelSequenceTests : IDisposable
 {
     readonly DirectoryInfo levels = Directory.CreateTempSubdirectory("kessi-sequence-levels-");

@@ -5,8 +5,6 @@ using Kessi.Platform;
 namespace Kessi.Game.Tests;
 
 /// <summary>Shield levels (the plasma shield, fireballs and swipes) and meteor levels, built from small level files and played headless.</summary>
-// its games read level folders of their own, and the catalogue they replace is the process's
-[Collection(Alone.Name)]
 public sealed class ShieldAndMeteorTests : IDisposable
 {
     readonly DirectoryInfo levels = Directory.CreateTempSubdirectory("kessi-fixture-shield-");

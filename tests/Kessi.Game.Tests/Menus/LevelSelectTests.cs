@@ -4,8 +4,6 @@ using static Kessi.Game.Scenes.SceneKit;
 
 namespace Kessi.Game.Tests.Menus;
 
-// some of its games read level folders of their own, and the catalogue they replace is the process's
-[Collection(Alone.Name)]
 public class LevelSelectTests
 {
     /// <summary>The main menu with every level of the four acts (and the intro) in the build as a bare stand-in.</summary>

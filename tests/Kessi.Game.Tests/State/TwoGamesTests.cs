@@ -74,4 +74,25 @@ public class TwoGamesTests
         // and one game after another on one thread
         Assert.Equal(alone, OnThreads(scenes));
     }
+
+    [Fact]
+    public void Two_games_on_two_level_folders_each_read_their_own()
+    {
+        var dir = Directory.CreateTempSubdirectory("kessi-levels-");
+        try
+        {
+            File.WriteAllText(Path.Combine(dir.FullName, "101.lvl"), "control drag\nend 100\n");
+            var own = new Engine();
+            LevelCatalog.Load(dir.FullName);
+            var builtIn = new Engine();
+            LevelCatalog.Load(null);
+            Assert.Equal(LevelStatus.Ready, LevelCatalog.Status("102"));
+            own.Frame(0); // its frame makes it this thread's game again
+            Assert.Equal(LevelStatus.Missing, LevelCatalog.Status("102"));
+            Assert.Equal(["101-1", "101"], LevelCatalog.BuildOrder);
+            builtIn.Frame(0);
+            Assert.Equal(LevelStatus.Ready, LevelCatalog.Status("102"));
+        }
+        finally { dir.Delete(true); }
+    }
 }
