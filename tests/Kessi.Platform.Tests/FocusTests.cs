@@ -170,4 +170,35 @@ public class FocusTests
             if (Input.KeyPressed("enter")) Seen?.Invoke("enter");
         }
     }
+
+    static void Pad(Engine e, PadButton b)
+    {
+        Input.Enqueue(new InputEvent(InputEventKind.PadDown, Id: (int)b));
+        Input.Enqueue(new InputEvent(InputEventKind.PadUp, Id: (int)b));
+        e.Frames(2);
+    }
+
+    [Fact]
+    public void The_pad_moves_the_focus_and_A_presses_except_in_play_where_the_reticle_has_them()
+    {
+        var s = new Screen1();
+        s.E.Frames(1);
+        Pad(s.E, PadButton.Down);
+        Assert.True(s.E.Ui.Focus.RingVisible);
+        Pad(s.E, PadButton.Down);
+        Assert.Equal("s3", s.Focused);
+        Input.Enqueue(new InputEvent(InputEventKind.Stick, new Vector2(-1, 0), 0));
+        s.E.Frames(1);
+        Input.Enqueue(new InputEvent(InputEventKind.Stick, Vector2.Zero, 0));
+        s.E.Frames(1);
+        Assert.Equal("s2", s.Focused);
+        Pad(s.E, PadButton.A);
+        Assert.Equal(["s2"], s.Clicks);
+
+        Input.Reticle.Active = true;
+        Pad(s.E, PadButton.Left);
+        Pad(s.E, PadButton.A);
+        Assert.Equal("s2", s.Focused);
+        Assert.Equal(["s2"], s.Clicks);
+    }
 }

@@ -28,6 +28,7 @@ public sealed partial class WindowHost : IHost
     readonly Vector2[] touchAt = new Vector2[10];
     readonly int[] seenIds = new int[10];
     int touchCount;
+    readonly PadReader pad = new();
     Vector2 lastMouse = new(float.NaN);
     bool focused = true, minimised;
     int targetFps, shownFrames;
@@ -148,6 +149,7 @@ public sealed partial class WindowHost : IHost
             if (Raylib.IsKeyPressed(key)) Input.Key(name);
             if (Raylib.IsKeyReleased(key)) Input.Enqueue(new InputEvent(InputEventKind.KeyUp, Key: name));
         }
+        pad.Read();
     }
 
     void MapMouse()

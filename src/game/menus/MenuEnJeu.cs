@@ -8,7 +8,8 @@ using static Kessi.Game.Scenes.SceneKit;
 namespace Kessi.Game;
 
 /// <summary>
-/// The pause menu of a run. The back key (P too, on a desktop) or a lost focus raises
+/// The pause menu of a run. The back key (P or the pad's Start too, on a desktop), a lost focus or a
+/// pad pulled out raises
 /// <see cref="isPaused"/>; while it is up game time stands still and every sound waits. Continue
 /// resumes after a 3-2-1 countdown in real time; quit ends the run without results.
 /// </summary>
@@ -32,6 +33,8 @@ public sealed class MenuEnJeu : Behaviour
     public Text? compteur, musique, effet, continu, quitter;
     /// <summary>In a level: what the Restart button does (the attempt starts again at once).</summary>
     public Action? restart;
+    /// <summary>What the pause panel's Quit does (the pad's B takes it there).</summary>
+    public Action? quit;
 
     protected override void Awake()
     {
@@ -53,14 +56,24 @@ public sealed class MenuEnJeu : Behaviour
 
     protected override void Update()
     {
-        bool back = Input.BackPressed || Input.KeyPressed("p");
+        bool padQuit = Input.PadPressed(PadButton.B);
+        // a pad pulled out mid-run pauses it, as a lost focus does
+        bool back = Input.BackPressed || Input.KeyPressed("p") || Input.PadPressed(PadButton.Start) || Input.PadWentAway;
         // a pop-up over the pause panel (the settings) takes the back key itself
         if (back && bmenu is { ActiveSelf: true } && !Engine.Require().Ui.Reachable(bmenu)) back = false;
+        if (back && bmenu is { ActiveSelf: true } && isPaused && !reprise && padQuit && quit != null)
+        {
+            // the pad resumes with Start, so its B on the pause panel backs out of the run
+            Input.ConsumeKey("escape");
+            quit();
+            return;
+        }
         if (back && bmenu is { ActiveSelf: true } && isPaused && !reprise)
         {
             // on the pause panel the back key means "carry on"
             Input.ConsumeKey("escape");
-            clickcontinuer();
+            Input.ConsumePad(PadButton.Start);
+            if (!Input.PadWentAway) clickcontinuer();
             back = false;
         }
         // once the hero is dead the death runs its course into the results: a pause (and its quit)
@@ -185,6 +198,7 @@ public static class PauseMenu
         if (inLevel) LocalLabel.On(WideButton("recommencer", panel.Transform, 330, menu.clickrecommencer, nameof(MenuEnJeu.clickrecommencer)), () => CardTexts.Restart.Now);
         var settings = SettingsScreen.Build(canvas, inRun: true);
         LocalLabel.On(WideButton("reglages", panel.Transform, 330 + row, settings.open, nameof(SettingsPanel.open)), () => UiTexts.Settings.Now);
+        menu.quit = inLevel ? menu.clickquitteraventure : menu.clickquitter;
         menu.quitter = inLevel
             ? WideButton("quitter", panel.Transform, 470 + row, menu.clickquitteraventure, nameof(MenuEnJeu.clickquitteraventure))
             : WideButton("quitter", panel.Transform, 470, menu.clickquitter, nameof(MenuEnJeu.clickquitter));

@@ -48,7 +48,7 @@ public sealed partial class PlayerCliqueRalenti : Behaviour
         SlowMotion.MeasureButton(canvasRect);
         if (Blocked) return;
         // on a desktop the Space key stands in for a finger on the button
-        if (Input.KeyPressed("space")) Spend();
+        if (Input.KeyPressed("space") || PlayerTp.SlowPad()) Spend();
         // only a touch that lands: a finger left on the button would spend the next charge the
         // moment a slow motion ends
         if (Input.TouchCount < 2 || Cam == null || Input.GetTouch(1).Phase != TouchPhase.Began) return;

@@ -77,7 +77,7 @@ public sealed partial class PlayerTp : Behaviour
         SlowMotion.MeasureButton(canvasRect);
         if (ControlsBlocked) return;
         // on a desktop the Space key stands in for a second finger on the button
-        if (Input.KeyPressed("space")) PressSlowButton();
+        if (Input.KeyPressed("space") || SlowPad()) PressSlowButton();
         if (Input.TouchCount < 2 || Cam == null) return;
         var w = Cam.ScreenToWorld(Input.GetTouch(1).Position);
         if (Input.GetTouch(1).Phase == TouchPhase.Began) TrySpendCharge(new Vector3(w, 0));
@@ -90,6 +90,9 @@ public sealed partial class PlayerTp : Behaviour
         PressSlowButton();
         return true;
     }
+
+    /// <summary>The pad's slow: the right trigger or X.</summary>
+    public static bool SlowPad() => Input.PadPressed(PadButton.RT) || Input.PadPressed(PadButton.X);
 
     /// <summary>The button's rule: a charge, no slow motion running, not regrowing.</summary>
     public void PressSlowButton() => SlowMotion.Press(this, ref slowSource, laRadialProgressBar);

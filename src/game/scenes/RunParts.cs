@@ -105,6 +105,22 @@ public static class RunParts
         return fond;
     }
 
+    /// <summary>The pad's reticle over the field: a soft ring in the interface's cyan, above the hero.</summary>
+    static void PadReticle(Transform parent, GameObject hero)
+    {
+        var go = Obj("PadReticle", parent, 0, 0, -12);
+        go.Transform.LocalScale = new Vector3(0.9f, 0.9f, 1);
+        var ring = go.AddComponent<SpriteRenderer>();
+        ring.Sprite = SpriteCatalog.Get("ring");
+        ring.Color = UiColors.Accent;
+        ring.Additive = true;
+        ring.SortingOrder = 90;
+        ring.Visible = false;
+        var aim = go.AddComponent<PadAim>();
+        aim.hero = hero;
+        aim.ring = ring;
+    }
+
     /// <summary>The hero with its avatar, fragment counter and (with <paramref name="teleport"/>) the tap control.</summary>
     public static GameObject Hero(Transform parent, bool teleport = true)
     {
@@ -138,6 +154,7 @@ public static class RunParts
             hero.AddComponent<Drag>();
         }
         hero.AddComponent<Pickups>();
+        PadReticle(parent, hero);
         return hero;
     }
 

@@ -48,6 +48,11 @@ public sealed class Preferences
     public int? WindowY { get; set; }
     public bool FullScreen { get; set; }
 
+    /// <summary>The pad's reticle speed, in percent of its normal top speed (50 to 200).</summary>
+    public int PadSpeed { get; set; } = 100;
+    /// <summary>On drag levels the right stick carries the hero directly.</summary>
+    public bool RightStickSteers { get; set; }
+
     [JsonIgnore] public string? Folder { get; private set; }
     [JsonIgnore] public string? PathOnDisk => Folder == null ? null : Path.Combine(Folder, FileName);
     /// <summary>What happened when the file was read.</summary>
@@ -81,6 +86,8 @@ public sealed class Preferences
         (PreferencesReader.Names[10], (w, p) => WriteInt(w, p.WindowX), (to, from) => to.WindowX = from.WindowX),
         (PreferencesReader.Names[11], (w, p) => WriteInt(w, p.WindowY), (to, from) => to.WindowY = from.WindowY),
         (PreferencesReader.Names[12], (w, p) => w.WriteBooleanValue(p.FullScreen), (to, from) => to.FullScreen = from.FullScreen),
+        (PreferencesReader.Names[13], (w, p) => w.WriteNumberValue(p.PadSpeed), (to, from) => to.PadSpeed = from.PadSpeed),
+        (PreferencesReader.Names[14], (w, p) => w.WriteBooleanValue(p.RightStickSteers), (to, from) => to.RightStickSteers = from.RightStickSteers),
     ];
 
     static void WriteInt(Utf8JsonWriter w, int? v)
@@ -112,13 +119,14 @@ public sealed class Preferences
     }
 
     /// <summary>Hex digits of the SHA-256 of field <paramref name="field"/> (every field: -1) as a JSON array of names and values.</summary>
-    static string Digest(Preferences p, int field, int digits)
+    static string Digest(Preferences p, int field, int digits, int count = -1)
     {
+        if (count < 0) count = Fields.Length;
         var buffer = new ArrayBufferWriter<byte>(256);
         using (var w = new Utf8JsonWriter(buffer))
         {
             w.WriteStartArray();
-            for (int i = 0; i < Fields.Length; i++)
+            for (int i = 0; i < count; i++)
             {
                 if (field >= 0 && i != field) continue;
                 w.WriteStringValue(Fields[i].Name);
@@ -138,10 +146,15 @@ public sealed class Preferences
     static bool[] GoodFields(Preferences p, string? sum)
     {
         var good = new bool[Fields.Length];
-        bool whole = sum == null || (sum.Length >= WholeDigits && string.CompareOrdinal(sum, 0, Digest(p, -1, WholeDigits), 0, WholeDigits) == 0);
+        // a file of an earlier version checks the fields it knew (new fields go last); those after
+        // them hold only when they are still the defaults, as that version could not have written them
+        int known = sum == null ? Fields.Length : Math.Clamp((sum.Length - WholeDigits) / FieldDigits, 0, Fields.Length);
+        bool whole = sum == null || (sum.Length >= WholeDigits && string.CompareOrdinal(sum, 0, Digest(p, -1, WholeDigits, known), 0, WholeDigits) == 0);
+        var defaults = known < Fields.Length ? new Preferences() : null;
         for (int i = 0; i < Fields.Length; i++)
         {
             int at = WholeDigits + FieldDigits * i;
+            if (i >= known) { good[i] = Digest(p, i, FieldDigits) == Digest(defaults!, i, FieldDigits); continue; }
             good[i] = whole || (sum!.Length >= at + FieldDigits && string.CompareOrdinal(sum, at, Digest(p, i, FieldDigits), 0, FieldDigits) == 0);
         }
         return good;
@@ -282,6 +295,7 @@ public sealed class Preferences
         BestScore = Math.Max(0, BestScore);
         BestDistance = Math.Max(0, BestDistance);
         PickupsSeen = (PickupsSeen ?? new()).Where(s => !string.IsNullOrEmpty(s)).Distinct().ToList();
+        PadSpeed = Math.Clamp(PadSpeed, PadSpeedMin, PadSpeedMax);
         if (WindowWidth < 0 || WindowHeight < 0 || WindowWidth > 16384 || WindowHeight > 16384) WindowWidth = WindowHeight = 0;
     }
 
@@ -393,6 +407,8 @@ public sealed class Preferences
     }
 
     /// <summary>How much of a screen shake a player gets: a fifth when asked for less.</summary>
+    public const int PadSpeedMin = 50, PadSpeedMax = 200;
+
     [JsonIgnore] public float ShakeScale => ReduceShake ? 0.2f : 1f;
 
     /// <summary>Volumes as the audio layer's factors, and the flashes' strength.</summary>

@@ -240,7 +240,7 @@ public sealed class Engine
         Recorder?.BeginFrame(unscaledDelta);
         time.BeginFrame(unscaledDelta);
         input.recorder = Recorder;
-        input.BeginFrame();
+        input.BeginFrame(time.unscaledDelta);
 
         RunStarts();
 

@@ -16,7 +16,8 @@ public sealed class Modal : Component
 /// their direction, else on in reading order; Enter or Space presses the focused one. A button is
 /// reachable when the pointer could press it: shown, interactable, on screen, and not behind a
 /// pop-up. When buttons come on screen (another screen, a pop-up), the focus goes to the main one
-/// among them; when the focused button goes away, to the screen's main button.
+/// among them; when the focused button goes away, to the screen's main button. A pad does the same
+/// with its D-pad or left stick and A, except in play, where its reticle has them.
 /// </summary>
 public sealed class KeyboardFocus
 {
@@ -52,11 +53,13 @@ public sealed class KeyboardFocus
 
         int step = 0;
         Vector2 dir = default;
+        // in play the pad aims and presses through its reticle, not through the focus
+        bool pad = !Input.Reticle.Active;
         if (Input.KeyPressed("tab")) step = Input.KeyHeld("shift") ? -1 : 1;
-        else if (Input.KeyPressed("down")) dir = new Vector2(0, 1);
-        else if (Input.KeyPressed("up")) dir = new Vector2(0, -1);
-        else if (Input.KeyPressed("right") && !ui.ArrowsTurnPages) dir = new Vector2(1, 0);
-        else if (Input.KeyPressed("left") && !ui.ArrowsTurnPages) dir = new Vector2(-1, 0);
+        else if (Input.KeyPressed("down") || pad && Input.PadNavPressed(PadButton.Down)) dir = new Vector2(0, 1);
+        else if (Input.KeyPressed("up") || pad && Input.PadNavPressed(PadButton.Up)) dir = new Vector2(0, -1);
+        else if (Input.KeyPressed("right") && !ui.ArrowsTurnPages || pad && Input.PadNavPressed(PadButton.Right)) dir = new Vector2(1, 0);
+        else if (Input.KeyPressed("left") && !ui.ArrowsTurnPages || pad && Input.PadNavPressed(PadButton.Left)) dir = new Vector2(-1, 0);
 
         if (step != 0 || dir != default)
         {
@@ -67,10 +70,11 @@ public sealed class KeyboardFocus
             if (step != 0) Input.ConsumeKey("tab");
         }
 
-        if (Focused != null && (Input.KeyPressed("enter") || Input.KeyPressed("space")))
+        if (Focused != null && (Input.KeyPressed("enter") || Input.KeyPressed("space") || pad && Input.PadPressed(PadButton.A)))
         {
             Input.ConsumeKey("enter");
             Input.ConsumeKey("space");
+            Input.ConsumePad(PadButton.A);
             RingVisible = true;
             var b = Focused;
             b.Click();

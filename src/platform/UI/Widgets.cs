@@ -340,6 +340,12 @@ public sealed class PageScroller : Behaviour
             if (Input.KeyPressed("right")) GoTo(Page + 1);
             else if (Input.KeyPressed("left")) GoTo(Page - 1);
         }
+        // the pad's shoulders turn every pager, arrows or not
+        if (reachable && !dragging && !Input.Reticle.Active)
+        {
+            if (Input.PadPressed(PadButton.RB)) GoTo(Page + 1);
+            else if (Input.PadPressed(PadButton.LB)) GoTo(Page - 1);
+        }
         if (dragging && Input.PointerHeld)
         {
             float dx = Input.PointerPosition.X - dragStart.X;
