@@ -195,7 +195,7 @@ public static class App
     /// <summary>What the command line hands the game at boot.</summary>
     public static GameOptions GameOptionsFor(Options o, SettingsStore store) => new()
     {
-        Lang = o.Lang, Survival = o.Survival, Bot = o.Bot, Offline = o.Offline, NoAds = o.NoAds, Practice = o.Practice,
+        Lang = o.Lang, Survival = o.Survival, Bot = o.Bot, BotPad = o.BotPad, Offline = o.Offline, NoAds = o.NoAds, Practice = o.Practice,
         Dev = o.Dev, Seed = o.Seed, DataDir = store.Folder ?? "", LevelsDir = o.LevelsDir,
         ServiceDir = o.ServiceDir == null ? "" : Path.GetFullPath(o.ServiceDir),
         ServiceUrl = o.ServiceUrl ?? "",

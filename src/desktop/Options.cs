@@ -40,6 +40,7 @@ public sealed class Options
     public string? RenderSounds { get; set; }
     public bool Survival { get; set; }
     public bool Bot { get; set; }
+    public bool BotPad { get; set; }
     public bool Offline { get; set; }
     public bool NoAds { get; set; }
     public bool Dev { get; set; }
@@ -82,6 +83,7 @@ public static partial class CommandLine
         new("--input", "FILE", "replay a script of timed input events from FILE (format below)", (o, v) => o.InputFile = v),
         new("--survival", null, "start the game in survival mode", (o, _) => o.Survival = true),
         new("--bot", null, "let the autoplayer play (B stops it and starts it again)", (o, _) => o.Bot = true),
+        new("--bot-pad", null, "as --bot, but the level bot drags with a gamepad's stick and A instead of the pointer", (o, _) => (o.Bot, o.BotPad) = (true, true)),
         new("--offline", null, "the online game service is unavailable", (o, _) => o.Offline = true),
         new("--no-ads", null, "the advertising service is unavailable", (o, _) => o.NoAds = true),
         new("--dev", null, "developer mode", (o, _) => o.Dev = true),

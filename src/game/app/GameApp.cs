@@ -9,6 +9,8 @@ public sealed class GameOptions
     public string? Lang { get; set; }
     public bool Survival { get; set; }
     public bool Bot { get; set; }
+    /// <summary>The level bot drags through the pad's reticle (its stick and A), not the pointer.</summary>
+    public bool BotPad { get; set; }
     public bool Offline { get; set; }
     public bool NoAds { get; set; }
     public bool Dev { get; set; }
@@ -95,7 +97,7 @@ public static class GameApp
         // --survival presses the menu's survival button once the menu is up (CommandLineStart)
         LevelAttempt.Practice = options.Practice;
         bot = options.Bot ? new SurvivalBot() : null;
-        levelBot = options.Bot ? new LevelBot(options.Seed) : null;
+        levelBot = options.Bot ? new LevelBot(options.Seed, options.BotPad) : null;
         // every attempt from here on is recorded as it is fed
         S.recorder = new Replays.ReplayRecorder { Folder = options.DataDir.Length > 0 ? options.DataDir : null };
         S.recorder.Attach(engine);
@@ -141,7 +143,7 @@ public static class GameApp
             if (botLevel != null)
             {
                 levelBot.Leave();
-                levelBot = new LevelBot(Options.Seed);
+                levelBot = new LevelBot(Options.Seed, Options.BotPad);
             }
             botLevel = level;
         }

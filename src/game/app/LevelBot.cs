@@ -42,7 +42,15 @@ public sealed partial class LevelBot
     float tapCooldown;
     float smallSince = -100f;
 
-    public LevelBot(int seed) => random = new Random(seed * 7919 + 17);
+    readonly bool pad;
+
+    /// <param name="pad">Drag with the pad: the left stick brings the reticle where the finger would go, at
+    /// most as fast as a finger, and A holds it (the reticle's own speed and ramp come on top).</param>
+    public LevelBot(int seed, bool pad = false)
+    {
+        random = new Random(seed * 7919 + 17);
+        this.pad = pad;
+    }
 
     public int Presses { get; private set; }
     /// <summary>The least room seen between the hero's outline and a rock (world units).</summary>
@@ -116,6 +124,7 @@ public sealed partial class LevelBot
 
     void Drag(Camera cam, Vector2 camPos, Vector2 heroPos, Vector2 want, float dt)
     {
+        if (pad) { PadDrag(cam, camPos, heroPos, want, dt); return; }
         if (!held)
         {
             // put the finger down on the hero
@@ -154,8 +163,67 @@ public sealed partial class LevelBot
 
     void ReleaseIfHeld()
     {
+        if (pad) { PadRelease(); return; }
         if (!held) return;
         Input.Release();
+        held = false;
+    }
+
+    void PadDrag(Camera cam, Vector2 camPos, Vector2 heroPos, Vector2 want, float dt)
+    {
+        var r = Input.Reticle;
+        // the first stick line brings the pad; the run switches the reticle on after it
+        if (!r.Active) { Steer(Vector2.Zero, 0, dt); return; }
+        float ppu = cam.PixelsPerUnit;
+        if (!held)
+        {
+            // take the reticle to the hero, then hold A
+            var to = cam.WorldToScreen(heroPos) - r.Position;
+            if (to.Length() < 0.3f * ppu)
+            {
+                Steer(Vector2.Zero, ppu, dt);
+                Input.Enqueue(new InputEvent(InputEventKind.PadDown, Id: (int)PadButton.A));
+                held = true;
+                Presses++;
+                return;
+            }
+            Steer(to, ppu, dt);
+            return;
+        }
+        pointerView = cam.ScreenToWorld(r.Position) - camPos;
+        var heroView = heroPos - camPos;
+        if (MathF.Abs(heroView.X - pointerView.X) >= 1.9f || MathF.Abs(heroView.Y - pointerView.Y) >= 1.4f)
+        {
+            PadRelease();
+            return;
+        }
+        Steer(cam.WorldToScreen(want) - r.Position, ppu, dt);
+    }
+
+    Vector2 stickSent;
+    bool padStarted;
+
+    /// <summary>Pushes the left stick so the reticle would cover <paramref name="d"/> pixels this frame, no faster than a finger.</summary>
+    void Steer(Vector2 d, float ppu, float dt)
+    {
+        var stick = Vector2.Zero;
+        float wanted = MathF.Min(d.Length() / dt, PointerSpeed * ppu);
+        if (wanted > 0.5f)
+        {
+            float share = MathF.Min(1f, wanted / Input.Reticle.TopSpeed);
+            stick = d / d.Length() * (PadReticle.DeadZone + (1f - PadReticle.DeadZone) * share);
+        }
+        if (stick == stickSent && padStarted) return;
+        padStarted = true;
+        stickSent = stick;
+        Input.Enqueue(new InputEvent(InputEventKind.Stick, stick, 0));
+    }
+
+    void PadRelease()
+    {
+        if (stickSent != Vector2.Zero) { stickSent = Vector2.Zero; Input.Enqueue(new InputEvent(InputEventKind.Stick, Vector2.Zero, 0)); }
+        if (!held) return;
+        Input.Enqueue(new InputEvent(InputEventKind.PadUp, Id: (int)PadButton.A));
         held = false;
     }
 
