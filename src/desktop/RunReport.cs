@@ -135,7 +135,7 @@ public static class RunReport
             var button = go.GetComponent<Button>();
             if (onScreen && button != null && button.IsActiveAndEnabled)
             {
-                var e = Entry("button", LabelOf(go), rect);
+                var e = Entry("button", LabelOf(go), rect, clip);
                 e["handler"] = button.HandlerName;
                 e["clickable"] = button.Interactable && button.IsActiveAndEnabled;
                 e["focused"] = ReferenceEquals(Engine.Current?.Ui.Focus.Focused, button);
@@ -143,7 +143,7 @@ public static class RunReport
             }
             var text = go.GetComponent<Text>();
             if (onScreen && text != null && text.IsActiveAndEnabled && text.Alpha > 0.01f && text.Plain.Length > 0)
-                into.Add(Entry("text", text.Plain, rect));
+                into.Add(Entry("text", text.Plain, rect, clip));
             if (go.GetComponent<PageScroller>() is { IsActiveAndEnabled: true })
             {
                 float x = MathF.Max(clip.X, rect.X), y = MathF.Max(clip.Y, rect.Y);
@@ -159,7 +159,7 @@ public static class RunReport
         return t != null && t.IsActiveAndEnabled ? t.Plain : "";
     }
 
-    static Dictionary<string, object?> Entry(string kind, string text, Rect r) => new()
+    static Dictionary<string, object?> Entry(string kind, string text, Rect r, Rect clip) => new()
     {
         ["kind"] = kind,
         ["text"] = text,
@@ -167,5 +167,7 @@ public static class RunReport
         ["y"] = Math.Round(r.Y, 1),
         ["w"] = Math.Round(r.Width, 1),
         ["h"] = Math.Round(r.Height, 1),
+        // part of its box lies off the screen (or out of its pager's box): a layout too big for the window
+        ["clipped"] = r.X < clip.X - 1 || r.Y < clip.Y - 1 || r.Right > clip.Right + 1 || r.Bottom > clip.Bottom + 1,
     };
 }

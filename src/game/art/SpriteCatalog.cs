@@ -165,6 +165,9 @@ public static class SpriteCatalog
         Add("icon_effects_off", UiArt.EffectsOff);
         Add("icon_shard", () => GlowArt.Shard(48, 0.6f));
         Add("icon_pause", UiArt.Pause);
+        Add("pad_a", () => UiArt.PadFace('A'));
+        Add("pad_x", () => UiArt.PadFace('X'));
+        Add("pad_rt", UiArt.PadTrigger);
         Add("icon_back", UiArt.Back);
         Add("icon_trophy", UiArt.Trophy);
         Add("icon_leaderboard", UiArt.Leaderboard);

@@ -102,6 +102,33 @@ internal static class UiArt
     public static Canvas32 MusicOff() => Icon(m => { Icons.Note(m, Mid, Box, IconStroke); Icons.Slash(m, Mid, Box, IconStroke); });
     public static Canvas32 EffectsOn() => Icon(m => { Icons.Speaker(m, Mid + new Vector2(-3, 0), Box, IconStroke); Icons.SoundWaves(m, Mid + new Vector2(4, 0), Box, IconStroke); });
     public static Canvas32 EffectsOff() => Icon(m => { Icons.Speaker(m, Mid + new Vector2(-3, 0), Box, IconStroke); Icons.Cross(m, Mid, Box, IconStroke, 0.55f, 0f, 0.22f); });
+    /// <summary>A pad's face button: a disc with its letter cut out, white to be tinted.</summary>
+    public static Canvas32 PadFace(char letter)
+    {
+        var m = new Mask(64, 64);
+        m.Add(new CircleSdf(32, 32, 29));
+        static CapsuleSdf S(float x0, float y0, float x1, float y1) => new(new Vector2(x0, y0), new Vector2(x1, y1), 3.2f);
+        if (letter == 'A') { m.Cut(S(21, 47, 32, 16)); m.Cut(S(32, 16, 43, 47)); m.Cut(S(25, 37, 39, 37)); }
+        else { m.Cut(S(21, 21, 43, 43)); m.Cut(S(21, 43, 43, 21)); }
+        var c = new Canvas32(64, 64);
+        c.Fill(m, Col.White);
+        return c;
+    }
+
+    /// <summary>The pad's right trigger: a rounded tab with RT cut out.</summary>
+    public static Canvas32 PadTrigger()
+    {
+        var m = new Mask(64, 64);
+        m.Add(new RoundRectSdf(3, 13, 61, 51, 13));
+        static CapsuleSdf S(float x0, float y0, float x1, float y1) => new(new Vector2(x0, y0), new Vector2(x1, y1), 2.6f);
+        m.Cut(S(13, 22, 13, 42)); m.Cut(S(13, 22, 21, 22)); m.Cut(S(21, 22, 25, 26.5f)); m.Cut(S(25, 26.5f, 21, 31));
+        m.Cut(S(21, 31, 13, 31)); m.Cut(S(18, 31, 26, 42));
+        m.Cut(S(33, 22, 51, 22)); m.Cut(S(42, 22, 42, 42));
+        var c = new Canvas32(64, 64);
+        c.Fill(m, Col.White);
+        return c;
+    }
+
     public static Canvas32 Pause() => Icon(m => Icons.Pause(m, Mid, Box, IconStroke));
     public static Canvas32 Back() => Icon(m => Icons.Back(m, Mid, Box, IconStroke));
     public static Canvas32 Trophy() => Icon(m => Icons.Trophy(m, Mid, Box, IconStroke));

@@ -1,3 +1,5 @@
+using Kessi.Platform;
+
 namespace Kessi.Game;
 
 /// <summary>What wins a level, said at the start of each attempt ({0} a number in the language's style).</summary>
@@ -39,13 +41,27 @@ public static class LevelTexts
     }
 }
 
-/// <summary>The texts that name the hand, as a mouse user is told them; the string table holds the touch screen's.</summary>
+/// <summary>
+/// The texts that name the hand, as a mouse user is told them; the string table holds the touch
+/// screen's, <see cref="PadWords"/> the gamepad's and <see cref="KeyWords"/> the keyboard's where
+/// the keyboard does the thing itself (elsewhere a keyboard player is told the mouse's words).
+/// </summary>
 public static class MouseWords
 {
     /// <summary>The string table's text of that field, in mouse words unless the hand in use is a finger.</summary>
-    public static string Pick(string field, bool touch) =>
-        !touch && ByField.TryGetValue(field, out var mouse) ? mouse.Now
-            : Traduction.Row(field);
+    public static string Pick(string field, bool touch) => Pick(field, touch ? InputDevice.Touch : InputDevice.Mouse);
+
+    /// <summary>The text of that field in the words of the hand in use.</summary>
+    public static string Pick(string field, InputDevice device)
+    {
+        if (device == InputDevice.Touch) return Traduction.Row(field);
+        if (device == InputDevice.Pad && PadWords.ByField.TryGetValue(field, out var pad)) return pad.Now;
+        if (device == InputDevice.Keyboard && KeyWords.ByField.TryGetValue(field, out var key)) return key.Now;
+        return ByField.TryGetValue(field, out var mouse) ? mouse.Now : Traduction.Row(field);
+    }
+
+    /// <summary>Every field whose words follow the hand.</summary>
+    public static bool NamesTheHand(string field) => ByField.ContainsKey(field) || PadWords.ByField.ContainsKey(field);
 
     public static readonly IReadOnlyDictionary<string, Words> ByField = new Dictionary<string, Words>
     {
@@ -74,5 +90,53 @@ public static class MouseWords
         ["tuto1"] = new("Click anywhere to teleport Kessi there.", "Cliquez n'importe où pour y téléporter Kessi.",
             "Klicke irgendwohin, um Kessi dorthin zu teleportieren.", "Haz clic en cualquier sitio para teletransportar allí a Kessi.",
             "Clicca in un punto qualsiasi per teletrasportarvi Kessi."),
+    };
+}
+
+/// <summary>The texts that name the hand, as a gamepad player is told them; the glyph of the button they name is drawn beside them.</summary>
+public static class PadWords
+{
+    public static readonly IReadOnlyDictionary<string, Words> ByField = new Dictionary<string, Words>
+    {
+        ["faitesglisserkessi"] = new("Hold A near Kessi and move the left stick to help him!",
+            "Maintenez A près de Kessi et bougez le stick gauche pour l'aider !",
+            "Halte A bei Kessi gedrückt und bewege den linken Stick, um ihm zu helfen!",
+            "¡Mantén pulsado A junto a Kessi y mueve el stick izquierdo para ayudarlo!",
+            "Tieni premuto A vicino a Kessi e muovi la levetta sinistra per aiutarlo!"),
+        ["touchezlecran"] = new("Aim with the left stick and press A to teleport Kessi there!",
+            "Visez avec le stick gauche et appuyez sur A pour y téléporter Kessi !",
+            "Ziele mit dem linken Stick und drücke A, um Kessi dorthin zu teleportieren!",
+            "¡Apunta con el stick izquierdo y pulsa A para teletransportar allí a Kessi!",
+            "Mira con la levetta sinistra e premi A per teletrasportarvi Kessi!"),
+        ["touchezbouledefeu"] = new("Hold A near Kessi and aim with the left stick...",
+            "Maintenez A près de Kessi et visez avec le stick gauche...",
+            "Halte A bei Kessi gedrückt und ziele mit dem linken Stick...",
+            "Mantén pulsado A junto a Kessi y apunta con el stick izquierdo...",
+            "Tieni premuto A vicino a Kessi e mira con la levetta sinistra..."),
+        ["tbonusralentirbtn"] = new("Press RT (or X) to activate the power up!", "Appuyez sur RT (ou X) pour activer le bonus !",
+            "Drücke RT (oder X), um das Power-up zu aktivieren!", "¡Pulsa RT (o X) para activar el potenciador!",
+            "Premi RT (o X) per attivare il potenziamento!"),
+        ["touchezici"] = new("Aim with the left stick, then press A", "Visez avec le stick gauche, puis appuyez sur A",
+            "Ziele mit dem linken Stick, dann drücke A", "Apunta con el stick izquierdo y pulsa A",
+            "Mira con la levetta sinistra, poi premi A"),
+        ["tuto1"] = new("Aim with the left stick and press A to teleport Kessi there.",
+            "Visez avec le stick gauche et appuyez sur A pour y téléporter Kessi.",
+            "Ziele mit dem linken Stick und drücke A, um Kessi dorthin zu teleportieren.",
+            "Apunta con el stick izquierdo y pulsa A para teletransportar allí a Kessi.",
+            "Mira con la levetta sinistra e premi A per teletrasportarvi Kessi."),
+    };
+
+    /// <summary>The sprite of the button a field's pad words name (drawn beside the text).</summary>
+    public static string Glyph(string field) => field == "tbonusralentirbtn" ? "pad_rt" : "pad_a";
+}
+
+/// <summary>The texts that name the hand where the keyboard does the thing itself.</summary>
+public static class KeyWords
+{
+    public static readonly IReadOnlyDictionary<string, Words> ByField = new Dictionary<string, Words>
+    {
+        ["tbonusralentirbtn"] = new("Press Space to activate the power up!", "Appuyez sur Espace pour activer le bonus !",
+            "Drücke die Leertaste, um das Power-up zu aktivieren!", "¡Pulsa Espacio para activar el potenciador!",
+            "Premi Spazio per attivare il potenziamento!"),
     };
 }

@@ -43,31 +43,43 @@ public sealed class tutoriel : Behaviour
         typeof(tutoriel).GetField(field + "2")?.SetValue(this, twin);
     }
 
-    // the texts of this scene that name the hand, written again when the hand changes (mouse or finger)
+    // the texts of this scene that name the hand, written again when the hand changes (mouse, finger, keyboard, pad)
     readonly List<string> handTexts = new(2);
-    bool filledForTouch;
+    readonly List<GameObject> glyphs = new(2);
+    InputDevice filledFor;
 
     protected override void Awake()
     {
-        filledForTouch = Input.LastPressWasTouch;
+        filledFor = Input.LastDevice;
         foreach (var field in placed)
         {
+            if (MouseWords.NamesTheHand(field))
+            {
+                handTexts.Add(field);
+                if (typeof(tutoriel).GetField(field)?.GetValue(this) is Text main) glyphs.Add(PadGlyph.Above(main, PadWords.Glyph(field)));
+            }
             Fill(field);
-            if (MouseWords.ByField.ContainsKey(field)) handTexts.Add(field);
         }
+        ShowGlyphs();
         if (pointer is var (from, length)) StartSequence(nameof(larrow), larrow(from, length));
     }
 
     protected override void Update()
     {
-        if (handTexts.Count == 0 || Input.LastPressWasTouch == filledForTouch) return;
-        filledForTouch = Input.LastPressWasTouch;
+        if (handTexts.Count == 0 || Input.LastDevice == filledFor) return;
+        filledFor = Input.LastDevice;
         foreach (var field in handTexts) Fill(field);
+        ShowGlyphs();
+    }
+
+    void ShowGlyphs()
+    {
+        foreach (var g in glyphs) g.SetActive(filledFor == InputDevice.Pad);
     }
 
     void Fill(string field)
     {
-        var value = MouseWords.Pick(field, filledForTouch);
+        var value = MouseWords.Pick(field, filledFor);
         if (typeof(tutoriel).GetField(field)?.GetValue(this) is Text a) a.Value = value;
         if (typeof(tutoriel).GetField(field + "2")?.GetValue(this) is Text b) b.Value = value;
     }

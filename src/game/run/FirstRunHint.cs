@@ -34,8 +34,20 @@ public sealed class FirstRunHint : Behaviour
         showing = GPG_CloudSaveSystem.saveMort == "0";
         teleportsAtStart = PlayerTp.Teleports;
         nextPick = 0;
-        if (text != null) text.Value = MouseWords.Pick(nameof(Traduction.touchezici), Input.LastPressWasTouch);
+        filledFor = Input.LastDevice;
+        Fill();
         hint?.SetActive(showing);
+    }
+
+    InputDevice filledFor;
+    GameObject? glyph;
+
+    void Fill()
+    {
+        if (text == null) return;
+        text.Value = MouseWords.Pick(nameof(Traduction.touchezici), filledFor);
+        glyph ??= PadGlyph.Above(text, "pad_a");
+        glyph.SetActive(filledFor == InputDevice.Pad);
     }
 
     protected override void LateUpdate()
@@ -47,6 +59,7 @@ public sealed class FirstRunHint : Behaviour
             hint?.SetActive(false);
             return;
         }
+        if (Input.LastDevice != filledFor) { filledFor = Input.LastDevice; Fill(); }
         if (cam == null || hand == null) return;
         // the course scrolls by: look for a clear spot again now and then
         if (Time.TimeSinceStart >= nextPick)

@@ -109,7 +109,7 @@ public static class RunParts
     static void PadReticle(Transform parent, GameObject hero)
     {
         var go = Obj("PadReticle", parent, 0, 0, -12);
-        go.Transform.LocalScale = new Vector3(0.9f, 0.9f, 1);
+        go.Transform.LocalScale = new Vector3(0.32f, 0.32f, 1);
         var ring = go.AddComponent<SpriteRenderer>();
         ring.Sprite = SpriteCatalog.Get("ring");
         ring.Color = UiColors.Accent;
