@@ -29,6 +29,8 @@ public class SpriteCatalogTests
         ]);
         foreach (var n in new[] { "music_on", "music_off", "effects_on", "effects_off", "pause", "back", "trophy", "leaderboard", "stats", "shop", "story", "credits", "lock", "next", "previous", "play", "noads", "hand" })
             l.Add(($"icon_{n}", 64, 64, 64));
+        // the pad's button glyphs drawn over the prompts that name them
+        foreach (var n in new[] { "pad_a", "pad_x", "pad_rt" }) l.Add((n, 64, 64, 64));
         return l.ToArray();
     }
 
