@@ -24,6 +24,8 @@ public sealed class Replay
     /// <summary>Two hours at 125 frames a second.</summary>
     public const int MaxFrames = 2 * 3600 * 125;
     public const int MaxEventsPerFrame = 256;
+    /// <summary>The pad buttons a replay may name (as the engine numbers them).</summary>
+    public const int PadButtons = 14;
     const int SumBytes = 32;
 
     public string GameVersion { get; init; } = CurrentGameVersion;
@@ -296,6 +298,25 @@ public struct FrameReader(byte[] data)
                 return true;
             }
             case InputEventKind.Lift: e = new InputEvent(kind, Id: Finger()); return true;
+            case InputEventKind.PadDown:
+            case InputEventKind.PadUp:
+            {
+                int b = Take(1)[0];
+                if (b >= Replay.PadButtons) throw new ReplayFormatException("a pad button is out of range");
+                e = new InputEvent(kind, Id: b);
+                return true;
+            }
+            case InputEventKind.Stick:
+            {
+                int id = Take(1)[0];
+                if (id > 1) throw new ReplayFormatException("a stick number is out of range");
+                float x = BinaryPrimitives.ReadSingleLittleEndian(Take(4)), y = BinaryPrimitives.ReadSingleLittleEndian(Take(4));
+                if (!(x is >= -1f and <= 1f) || !(y is >= -1f and <= 1f)) throw new ReplayFormatException("a stick is out of range");
+                e = new InputEvent(kind, new Vector2(x, y), id);
+                return true;
+            }
+            case InputEventKind.PadConnect:
+            case InputEventKind.PadGone: e = new InputEvent(kind); return true;
             case InputEventKind.Key:
             case InputEventKind.KeyUp:
             {

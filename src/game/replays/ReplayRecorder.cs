@@ -157,6 +157,16 @@ public sealed class ReplayRecorder : IFrameRecorder
             case InputEventKind.Lift:
                 buffer[length++] = (byte)Math.Clamp(e.Id, 0, 31);
                 break;
+            case InputEventKind.PadDown:
+            case InputEventKind.PadUp:
+                buffer[length++] = (byte)Math.Clamp(e.Id, 0, Replay.PadButtons - 1);
+                break;
+            case InputEventKind.Stick:
+                buffer[length++] = (byte)(e.Id == 0 ? 0 : 1);
+                BinaryPrimitives.WriteSingleLittleEndian(buffer.AsSpan(length), Math.Clamp(e.Position.X, -1f, 1f));
+                BinaryPrimitives.WriteSingleLittleEndian(buffer.AsSpan(length + 4), Math.Clamp(e.Position.Y, -1f, 1f));
+                length += 8;
+                break;
             case InputEventKind.Key:
             case InputEventKind.KeyUp:
             {

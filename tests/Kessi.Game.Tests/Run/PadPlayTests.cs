@@ -1,3 +1,4 @@
+using Kessi.Game.Replays;
 using Kessi.Game.Scenes;
 using Kessi.Platform;
 
@@ -113,5 +114,19 @@ public class PadPlayTests
         Assert.True(frames > 125 * 40, $"{frames} frames");
         // it was the pad that dragged: its reticle held the pointer
         Assert.True(Input.PadConnected);
+    }
+
+    [Fact]
+    public void A_level_played_with_the_pad_is_recorded_with_its_pad_input_and_plays_back_the_same()
+    {
+        using var h = new GameHarness(new GameOptions { Bot = true, BotPad = true }, load: false);
+        GameApp.LoadRecordAtStart("101");
+        h.Engine.LoadSceneNow("101");
+        Assert.True(h.RunUntil(() => LevelScene.Current != null && LevelRun.Result != "running", 40_000));
+        GameApp.Recorder!.Settle();
+        var kept = GameApp.Recorder.LastKept!;
+        Assert.Equal(StateHash.Now(), kept.StateHash);
+        var check = ReplayPlayer.Check(Replay.Read(kept.ToBytes()));
+        Assert.True(check.Reproduces, $"{check.Expected} != {check.Got}");
     }
 }
