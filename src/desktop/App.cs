@@ -196,7 +196,7 @@ public static class App
     public static GameOptions GameOptionsFor(Options o, SettingsStore store) => new()
     {
         Lang = o.Lang, Survival = o.Survival, Bot = o.Bot, BotPad = o.BotPad, Offline = o.Offline, NoAds = o.NoAds, Practice = o.Practice,
-        Dev = o.Dev, Seed = o.Seed, DataDir = store.Folder ?? "", LevelsDir = o.LevelsDir,
+        Dev = o.Dev, Seed = o.Seed, EditFile = o.EditFile == null ? null : Path.GetFullPath(o.EditFile), DataDir = store.Folder ?? "", LevelsDir = o.LevelsDir,
         ServiceDir = o.ServiceDir == null ? "" : Path.GetFullPath(o.ServiceDir),
         ServiceUrl = o.ServiceUrl ?? "",
         ArtCacheDir = store.Folder == null ? null : ArtCacheFor(o, store.Folder),

@@ -49,6 +49,8 @@ public sealed class Options
     public int Seeds { get; set; } = 10;
     public bool StopAtEnd { get; set; }
     public bool Practice { get; set; }
+    /// <summary>The level file --edit opens in the editor.</summary>
+    public string? EditFile { get; set; }
     public string? LevelsDir { get; set; }
     /// <summary>The window steps the game a fixed 1/125 s per frame, so two runs draw the same frames.</summary>
     public bool FixedStep { get; set; }
@@ -91,6 +93,7 @@ public static partial class CommandLine
         new("--level-figures", null, "measure every level (or the --scene one) and play it with the bot over --seeds seeds; print the table", (o, _) => o.LevelFigures = true),
         new("--seeds", "N", "seeds the bot plays each level with for --level-figures (default 10)", (o, v) => o.Seeds = Math.Max(1, Integer("--seeds", v))),
         new("--practice", null, "play the --scene level in practice: checkpoints, and nothing of it is recorded", (o, _) => o.Practice = true),
+        new("--edit", "FILE", "open the level file FILE in the level editor (a missing file starts from a new level)", (o, v) => (o.EditFile, o.Scene) = (v, "editor")),
         new("--stop-at-end", null, "stop as soon as a level attempt is won or lost", (o, _) => o.StopAtEnd = true),
         new("--levels", "DIR", "read the level files from DIR instead of the built-in ones", (o, v) => o.LevelsDir = v),
         new("--export-progress", "FILE", "write the progress record to FILE (JSON with a version and a checksum) and exit", (o, v) => o.ExportProgress = v),

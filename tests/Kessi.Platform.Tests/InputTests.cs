@@ -38,6 +38,19 @@ public class InputTests
     }
 
     [Fact]
+    public void A_chord_holds_its_modifiers_round_the_key_for_one_frame()
+    {
+        var e = Boot.Scene(() => { });
+        var script = InputScript.Parse("0 key Ctrl+Shift+Z\n");
+        script.Feed(0);
+        e.Frame(0.01f);
+        Assert.True(Input.KeyHeld("ctrl") && Input.KeyHeld("shift") && Input.KeyPressed("z"));
+        Assert.False(Input.KeyHeld("ctrl+shift+z"));
+        e.Frame(0.01f);
+        Assert.False(Input.KeyHeld("ctrl") || Input.KeyHeld("shift") || Input.KeyHeld("z"));
+    }
+
+    [Fact]
     public void A_script_feeds_every_kind_of_event_at_its_time()
     {
         // times fall between frames of 0.01 s so each event has one obvious frame

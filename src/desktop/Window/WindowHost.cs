@@ -108,6 +108,9 @@ public sealed partial class WindowHost : IHost
             (KeyboardKey.KpEnter, "enter"), (KeyboardKey.Backspace, "backspace"), (KeyboardKey.Tab, "tab"),
             (KeyboardKey.Left, "left"), (KeyboardKey.Right, "right"), (KeyboardKey.Up, "up"), (KeyboardKey.Down, "down"),
             (KeyboardKey.LeftShift, "shift"), (KeyboardKey.RightShift, "shift"),
+            (KeyboardKey.LeftControl, "ctrl"), (KeyboardKey.RightControl, "ctrl"), (KeyboardKey.Delete, "delete"),
+            (KeyboardKey.PageUp, "pageup"), (KeyboardKey.PageDown, "pagedown"), (KeyboardKey.Minus, "minus"), (KeyboardKey.KpSubtract, "minus"),
+            (KeyboardKey.Equal, "plus"), (KeyboardKey.KpAdd, "plus"),
         };
         for (var k = KeyboardKey.A; k <= KeyboardKey.Z; k++) list.Add((k, ((char)('a' + (k - KeyboardKey.A))).ToString()));
         for (var k = KeyboardKey.Zero; k <= KeyboardKey.Nine; k++) list.Add((k, ((char)('0' + (k - KeyboardKey.Zero))).ToString()));

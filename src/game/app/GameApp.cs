@@ -28,6 +28,8 @@ public sealed class GameOptions
     public bool ArtSizesOnly { get; set; }
     /// <summary>A level started from the command line is played in practice.</summary>
     public bool Practice { get; set; }
+    /// <summary>The level file the editor opens (--edit), or null.</summary>
+    public string? EditFile { get; set; }
 }
 
 /// <summary>

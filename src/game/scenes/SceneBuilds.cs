@@ -20,6 +20,8 @@ public static class SceneBuilds
         {
             Levels.LevelCatalog.Load(levelsDir);
             LevelScene.RegisterAll(engine);
+            // after the levels, so no level's place in the build order moves
+            engine.Scenes.Register(Editor.EditorScene.Name, Editor.EditorScene.Build);
         });
     }
 }

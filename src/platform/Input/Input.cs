@@ -345,7 +345,8 @@ public interface IFrameRecorder
 /// <summary>
 /// A timed script of input, one event per line: game time in seconds, then
 /// <c>press X Y</c>, <c>move X Y</c>, <c>release</c>, <c>touch ID X Y</c>, <c>lift ID</c>, <c>key NAME</c>,
-/// <c>pad BUTTON down|up</c>, <c>pad connect|disconnect</c> or <c>stick left|right X Y</c>.
+/// <c>pad BUTTON down|up</c>, <c>pad connect|disconnect</c> or <c>stick left|right X Y</c>
+/// (a chord such as <c>key Ctrl+S</c> holds the modifiers round the key).
 /// Blank lines and lines starting with # are ignored.
 /// </summary>
 public sealed class InputScript
@@ -429,6 +430,14 @@ public sealed class InputScript
         while (next < events.Count && events[next].Time <= gameTime + 1e-9)
         {
             var e = events[next++].Event;
+            if (e.Kind == InputEventKind.Key && e.Key.Length > 1 && e.Key.Contains('+'))
+            {
+                // a chord ("ctrl+s"): the modifiers held down round the key, let go after it
+                var keys = e.Key.Split('+', StringSplitOptions.RemoveEmptyEntries);
+                foreach (var k in keys) Input.Enqueue(new InputEvent(InputEventKind.Key, Key: k));
+                for (int k = keys.Length - 1; k >= 0; k--) Input.Enqueue(new InputEvent(InputEventKind.KeyUp, Key: keys[k]));
+                continue;
+            }
             Input.Enqueue(e);
             if (e.Kind == InputEventKind.Key) Input.Enqueue(new InputEvent(InputEventKind.KeyUp, Key: e.Key));
         }

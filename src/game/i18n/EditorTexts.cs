@@ -1,0 +1,15 @@
+namespace Kessi.Game;
+
+/// <summary>The level editor's texts, in the five languages.</summary>
+public static class EditorTexts
+{
+    public static readonly Words Title = new("Level editor", "Éditeur de niveaux", "Level-Editor", "Editor de niveles", "Editor di livelli");
+    public static readonly Words Line = new("Line", "Ligne", "Zeile", "Línea", "Riga");
+    public static readonly Words Selected = new("selected", "sélectionnés", "ausgewählt", "seleccionados", "selezionati");
+    public static readonly Words Figures = new("Figures: length, rocks, narrowest gap", "Chiffres : durée, rochers, passage le plus étroit",
+        "Kennzahlen: Dauer, Felsen, engste Lücke", "Cifras: duración, rocas, paso más estrecho", "Cifre: durata, rocce, passaggio più stretto");
+    public static readonly Words Sound = new("No problems: the level can be played", "Aucun problème : le niveau est jouable",
+        "Keine Probleme: das Level ist spielbar", "Sin problemas: el nivel se puede jugar", "Nessun problema: il livello è giocabile");
+    public static readonly Words Grid = new("Grid", "Grille", "Raster", "Cuadrícula", "Griglia");
+    public static readonly Words Off = new("off", "désactivée", "aus", "desactivada", "disattivata");
+}
