@@ -76,4 +76,33 @@ public sealed class EditorCommandTests : IDisposable
         Edit(other, "0.5 key r\n0.6 press 760 360\n0.7 release\n", 1);
         Assert.False(File.Exists(other));
     }
+
+    [Fact]
+    public void A_play_test_plays_the_level_as_edited_records_nothing_and_escape_goes_back_to_the_same_edit()
+    {
+        var file = Path.Combine(dir, "105.lvl");
+        File.WriteAllText(file, "control drag\nend 120\n");
+        var data = Path.Combine(dir, "data");
+        string Report(string script, double seconds)
+        {
+            var input = Path.Combine(dir, "play.txt");
+            var report = Path.Combine(dir, "report.json");
+            File.WriteAllText(input, script);
+            Assert.True(Kessi(out var said, "--edit", file, "--headless", "--seconds", seconds.ToString(System.Globalization.CultureInfo.InvariantCulture),
+                "--input", input, "--data-dir", data, "--report", report) == 0, said);
+            return System.Text.Json.JsonDocument.Parse(File.ReadAllText(report)).RootElement.GetProperty("scene").GetString()!;
+        }
+        const string place = "0.5 key r\n0.6 press 760 360\n0.7 release\n";
+        Assert.Equal("editor-play", Report(place + "1.0 key Ctrl+P\n", 3));
+        // back in the editor the rock is still there, unsaved, and one undo takes it away
+        Assert.Equal("editor", Report(place + "1.0 key Ctrl+P\n3.0 key escape\n3.5 key Ctrl+S\n", 4));
+        Assert.EndsWith("rock 2 0 1\n", File.ReadAllText(file));
+        File.WriteAllText(file, "control drag\nend 120\n");
+        Report(place + "1.0 key Ctrl+P\n3.0 key escape\n3.5 key Ctrl+Z\n3.7 key Ctrl+S\n", 4);
+        Assert.Equal("control drag\nend 120\n", File.ReadAllText(file));
+        // nothing of the play-test is kept: no attempt, no practice, no replay
+        var levels = Path.Combine(data, "levels.json");
+        Assert.True(!File.Exists(levels) || !File.ReadAllText(levels).Contains("105", StringComparison.Ordinal) && !File.ReadAllText(levels).Contains("editor", StringComparison.Ordinal));
+        Assert.False(Directory.Exists(Path.Combine(data, "replays")) && Directory.EnumerateFiles(Path.Combine(data, "replays")).Any());
+    }
 }

@@ -18,6 +18,7 @@ public sealed class LevelAttempt : Behaviour
         public bool Practice;
         public bool Resuming;
         public bool PracticeCounted;
+        public bool Untracked;
     }
     static readonly int slot = Engine.TakeSlot();
     static Shared S => (Shared)(Engine.Slots[slot] ??= new Shared());
@@ -28,6 +29,8 @@ public sealed class LevelAttempt : Behaviour
     public static int Percent => S.Percent;
     /// <summary>Whether the level is played in practice (the card's Practice, or <c>--practice</c>).</summary>
     public static ref bool Practice => ref S.Practice;
+    /// <summary>With practice: not even counted as a practice (the editor's play-test of a level not yet in the game).</summary>
+    public static ref bool Untracked => ref S.Untracked;
     /// <summary>Set while a practice death resumes from a checkpoint: the run restarts, but no new attempt begins.</summary>
     public static bool Resuming { get => S.Resuming; set => S.Resuming = value; }
 
@@ -62,7 +65,7 @@ public sealed class LevelAttempt : Behaviour
         s.Attempt++;
         s.Percent = 0;
         if (!s.Practice) LevelRecords.Started(scene, false);
-        else if (!s.PracticeCounted)
+        else if (!s.PracticeCounted && !s.Untracked)
         {
             // a practice counts once, apart from the attempts; its deaths and restarts count for nothing
             s.PracticeCounted = true;

@@ -136,6 +136,7 @@ public sealed class EditorView : Behaviour
             if (Input.KeyPressed("c")) ed.Copy();
             if (Input.KeyPressed("v")) ed.Paste();
             if (Input.KeyPressed("d")) ed.Duplicate();
+            if (Input.KeyPressed("p") && ed.Level is LevelData level) EditorPlay.Start(level);
             return;
         }
         if (Input.KeyPressed("delete") || Input.KeyPressed("backspace")) ed.Delete();
