@@ -54,6 +54,8 @@ public static class UiTexts
         "Wackeln und Blitze verringern", "Reducir temblores y destellos", "Riduci scosse e lampi");
     public static readonly Words HitBoxes = new("Show hit boxes", "Afficher les zones de contact", "Trefferzonen zeigen",
         "Mostrar zonas de impacto", "Mostra zone di contatto");
+    public static readonly Words Ghosts = new("Race the ghost of your best", "Courir contre le fantôme de son record", "Gegen den Geist der Bestzeit",
+        "Correr contra el fantasma de tu récord", "Sfida il fantasma del tuo record");
     public static readonly Words GameService = new("Game service (from the next start)", "Service de jeu (au prochain lancement)",
         "Spieldienst (ab dem nächsten Start)", "Servicio de juego (desde el próximo inicio)", "Servizio di gioco (dal prossimo avvio)");
     public static readonly Words ThisComputer = new("This computer", "Cet ordinateur", "Dieser Computer", "Este ordenador", "Questo computer");

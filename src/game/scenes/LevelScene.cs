@@ -86,6 +86,7 @@ public static class LevelScene
 
         bool teleport = data.Control == LevelControl.Teleport;
         var hero = RunParts.Hero(run.Transform, teleport);
+        Replays.Ghost.Add(run.Transform, hero, data.Number.ToString(System.Globalization.CultureInfo.InvariantCulture));
         if (data.Control == LevelControl.Meteor) MeteorLevel.Sky(camObj.Transform, cam);
 
         var field = Obj("Field", run.Transform);

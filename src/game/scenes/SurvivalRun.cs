@@ -33,6 +33,7 @@ public static class SurvivalRun
 
         // the hero
         var hero = RunParts.Hero(root.Transform);
+        Replays.Ghost.Add(root.Transform, hero, Replays.ReplayStore.SurvivalKey, Boucle.LapLength);
 
         // the course
         var field = Obj("Field", root.Transform);

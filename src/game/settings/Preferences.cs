@@ -33,6 +33,8 @@ public sealed class Preferences
     public int EffectsVolume { get; set; } = 100;
     public bool ReduceShake { get; set; }
     public bool ShowHitBoxes { get; set; }
+    /// <summary>The best attempt's Kessi runs beside the player's as a ghost.</summary>
+    public bool ShowGhosts { get; set; } = true;
 
     /// <summary>The best survival run's shown score and distance (0 before the first).</summary>
     public int BestScore { get; set; }
@@ -88,6 +90,7 @@ public sealed class Preferences
         (PreferencesReader.Names[12], (w, p) => w.WriteBooleanValue(p.FullScreen), (to, from) => to.FullScreen = from.FullScreen),
         (PreferencesReader.Names[13], (w, p) => w.WriteNumberValue(p.PadSpeed), (to, from) => to.PadSpeed = from.PadSpeed),
         (PreferencesReader.Names[14], (w, p) => w.WriteBooleanValue(p.RightStickSteers), (to, from) => to.RightStickSteers = from.RightStickSteers),
+        (PreferencesReader.Names[15], (w, p) => w.WriteBooleanValue(p.ShowGhosts), (to, from) => to.ShowGhosts = from.ShowGhosts),
     ];
 
     static void WriteInt(Utf8JsonWriter w, int? v)

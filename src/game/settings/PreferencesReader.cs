@@ -79,7 +79,7 @@ public static class PreferencesReader
     [
         "language", "music_volume", "effects_volume", "reduce_shake", "show_hit_boxes", "best_score", "best_distance",
         "pickups_seen", "window_width", "window_height", "window_x", "window_y", "full_screen",
-        "pad_speed", "right_stick_steers",
+        "pad_speed", "right_stick_steers", "show_ghosts",
     ];
 
     static readonly byte[][] Utf8Names = Array.ConvertAll(Names, System.Text.Encoding.UTF8.GetBytes);
@@ -110,7 +110,8 @@ public static class PreferencesReader
             case 11: p.WindowY = NullableInt(ref r); break;
             case 12: p.FullScreen = Bool(ref r); break;
             case 13: p.PadSpeed = Int(ref r); break;
-            default: p.RightStickSteers = Bool(ref r); break;
+            case 14: p.RightStickSteers = Bool(ref r); break;
+            default: p.ShowGhosts = Bool(ref r); break;
         }
     }
 

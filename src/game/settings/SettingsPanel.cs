@@ -27,7 +27,7 @@ public sealed class SettingsPanel : Behaviour
 
     public GameObject? panel;
     public Text? title, languageLabel, languageValue, musicLabel, musicValue, effectsLabel, effectsValue,
-        shakeLabel, shakeValue, boxesLabel, boxesValue, serviceLabel, serviceValue;
+        shakeLabel, shakeValue, boxesLabel, boxesValue, ghostsLabel, ghostsValue, serviceLabel, serviceValue;
     public Button? languagePrevious, languageNext;
     /// <summary>Over the pause panel: a new language waits for the run to be left (the menu scene holds the run).</summary>
     public bool inRun;
@@ -47,6 +47,7 @@ public sealed class SettingsPanel : Behaviour
         if (effectsLabel != null) effectsLabel.Value = UiTexts.EffectsVolume.Now;
         if (shakeLabel != null) shakeLabel.Value = UiTexts.ReduceShake.Now;
         if (boxesLabel != null) boxesLabel.Value = UiTexts.HitBoxes.Now;
+        if (ghostsLabel != null) ghostsLabel.Value = UiTexts.Ghosts.Now;
         if (serviceLabel != null) serviceLabel.Value = UiTexts.GameService.Now;
     }
 
@@ -72,6 +73,7 @@ public sealed class SettingsPanel : Behaviour
         if (effectsValue != null) effectsValue.Value = Percent(P.EffectsVolume);
         if (shakeValue != null) shakeValue.Value = (P.ReduceShake ? UiTexts.On : UiTexts.Off).Now;
         if (boxesValue != null) boxesValue.Value = (P.ShowHitBoxes ? UiTexts.On : UiTexts.Off).Now;
+        if (ghostsValue != null) ghostsValue.Value = (P.ShowGhosts ? UiTexts.On : UiTexts.Off).Now;
         if (serviceValue != null)
         {
             string chosen = P.Folder == null ? "" : GameServiceChoice.Chosen(P.Folder);
@@ -136,6 +138,12 @@ public sealed class SettingsPanel : Behaviour
         Changed();
     }
 
+    public void fantomes()
+    {
+        P.ShowGhosts = !P.ShowGhosts;
+        Changed();
+    }
+
     /// <summary>The next of this computer's service and the servers the data folder knows; kept for the next start.</summary>
     public void serveur()
     {
@@ -158,7 +166,7 @@ public sealed class SettingsPanel : Behaviour
 /// <summary>Lays out the settings panel on a canvas.</summary>
 public static class SettingsScreen
 {
-    const float Width = 1160, RowTop = 170, RowStep = 118, LabelWidth = 560;
+    const float Width = 1160, RowTop = 164, RowStep = 104, LabelWidth = 560;
 
     public static SettingsPanel Build(Transform canvas, bool inRun)
     {
@@ -168,7 +176,7 @@ public static class SettingsScreen
         var root = Stretch("settings", canvas).GameObject;
         root.AddComponent<Modal>();
         root.AddComponent<Image>().Color = new Color(0.01f, 0.02f, 0.06f, 0.7f);
-        var box = MenuUi.Panel("panel", root.Transform, Center, Vector2.Zero, V(Width, 6 * RowStep + RowTop + 170));
+        var box = MenuUi.Panel("panel", root.Transform, Center, Vector2.Zero, V(Width, 7 * RowStep + RowTop + 160));
         var t = box.Transform;
         s.title = Label("title", t, Top, V(0, 34), V(800, 96), "", 68, TextAlign.Center, UiColors.Text, Top);
         s.title.Bold = true;
@@ -186,6 +194,8 @@ public static class SettingsScreen
         (s.shakeLabel, s.shakeValue) = Switch(t, "secousses", y, s.secousses, nameof(SettingsPanel.secousses));
         y += RowStep;
         (s.boxesLabel, s.boxesValue) = Switch(t, "zones", y, s.zones, nameof(SettingsPanel.zones));
+        y += RowStep;
+        (s.ghostsLabel, s.ghostsValue) = Switch(t, "fantomes", y, s.fantomes, nameof(SettingsPanel.fantomes));
         y += RowStep;
         (s.serviceLabel, s.serviceValue) = Switch(t, "serveur", y, s.serveur, nameof(SettingsPanel.serveur));
 

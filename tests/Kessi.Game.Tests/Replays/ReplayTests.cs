@@ -2,6 +2,7 @@ using System.Security.Cryptography;
 using Kessi.Game.Replays;
 using Kessi.Game.Scenes;
 using Kessi.Platform;
+using Kessi.Game;
 
 namespace Kessi.Game.Tests.Replays;
 
@@ -171,5 +172,62 @@ public sealed class ReplayTests
     {
         var body = edit(good[..^32]);
         return [.. body, .. SHA256.HashData(body)];
+    }
+}
+
+[Collection("statics")]
+public sealed class GhostTests
+{
+    [Fact]
+    public void The_best_attempts_ghost_runs_where_its_hero_ran_and_the_setting_hides_it()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "kessi-ghost-" + Guid.NewGuid().ToString("N"));
+        var path = new List<System.Numerics.Vector2>();
+        // not disposed: that would take the data folder, and the best with it
+        var first = new GameHarness(new GameOptions { Bot = true }, dataDir: dir, load: false);
+        {
+            GameApp.LoadRecordAtStart("205");
+            first.Engine.LoadSceneNow("205");
+            for (int i = 0; i < 900; i++)
+            {
+                first.Step();
+                if (!Player.dead && LevelScene.Current!.Hero.ActiveInHierarchy) { var p = LevelScene.Current.Hero.Transform.Position; path.Add(new(p.X, p.Y)); }
+            }
+            Assert.True(first.RunUntil(() => LevelRun.Result != "running", 40_000));
+            first.Step();
+            Assert.True(File.Exists(ReplayStore.PathOf(dir, "205", best: true)));
+        }
+        // the same bot on the same seed plays the same attempt: its ghost must sit on it
+        using var second = new GameHarness(new GameOptions { Bot = true }, dataDir: dir, load: false);
+        GameApp.LoadRecordAtStart("205");
+        second.Engine.LoadSceneNow("205");
+        var ghost = LevelScene.Current!.Run.GetComponentInChildren<Ghost>(true)!;
+        var look = ghost.look!;
+        int seen = 0, alive = 0;
+        bool waited = false;
+        for (int i = 0; i < 900; i++)
+        {
+            second.Step();
+            if (!waited && ghost.Path is { } made)
+            {
+                // the path is made beside the game, far faster than a window plays: here the test waits for it
+                Assert.True(SpinWait.SpinUntil(() => made.Ready, TimeSpan.FromSeconds(60)), "the ghost's path was never made");
+                waited = true;
+            }
+            if (Player.dead || !LevelScene.Current!.Hero.ActiveInHierarchy) continue;
+            alive++;
+            if (!look.Visible) continue;
+            seen++;
+            // where the hero was in the same frame of the recorded attempt, or the frame before it (the
+            // attempt's first frame can start after the ghost's turn in that frame)
+            var g = ghost.Transform.Position;
+            var at = new System.Numerics.Vector2(g.X, g.Y);
+            Assert.True(at == path[alive - 1] || alive >= 2 && at == path[alive - 2], $"frame {alive}: ghost at {at}, hero was at {path[alive - 1]}");
+        }
+        Assert.True(seen > 300, $"the ghost showed in {seen} frames of {alive}");
+
+        Preferences.Current.ShowGhosts = false;
+        second.Step(5);
+        Assert.False(look.Visible);
     }
 }

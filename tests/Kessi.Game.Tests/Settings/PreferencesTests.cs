@@ -227,3 +227,55 @@ public class PreferencesTests
         Assert.Equal(SaveGPGMort.niceTime, label.Value);
     }
 }
+
+[Collection("statics")]
+public sealed class PreferencesNewValueTests
+{
+    // a file as the build before the ghosts' setting wrote it, checks and all
+    const string BeforeGhosts = """
+{
+  "language": "",
+  "music_volume": 100,
+  "effects_volume": 100,
+  "reduce_shake": false,
+  "show_hit_boxes": false,
+  "best_score": 3250,
+  "best_distance": 528,
+  "pickups_seen": [
+    "bonusglisse",
+    "pickup"
+  ],
+  "window_width": 0,
+  "window_height": 0,
+  "window_x": null,
+  "window_y": null,
+  "full_screen": false,
+  "#sum": "c807ccf96c3d11e9d15ac46a0705183e6911177a439eb59cf9a13672e911fc3950fa"
+}
+""";
+
+    [Fact]
+    public void A_file_from_before_a_new_value_reads_whole_with_the_new_value_at_its_default()
+    {
+        var dir = Directory.CreateTempSubdirectory("kessi-prefs-").FullName;
+        try
+        {
+            _ = new Kessi.Platform.Engine();
+            File.WriteAllText(Path.Combine(dir, Preferences.FileName), BeforeGhosts);
+            var p = Preferences.Load(dir);
+            Assert.Equal("ok", p.LoadNote);
+            Assert.Equal(3250, p.BestScore);
+            Assert.True(p.ShowGhosts);
+            Assert.False(File.Exists(Path.Combine(dir, Preferences.FileName + Preferences.DamagedSuffix)));
+
+            // written again it carries the new value and its check, and reads back as written
+            p.ShowGhosts = false;
+            p.Save();
+            var again = Preferences.Load(dir);
+            Assert.Equal("ok", again.LoadNote);
+            Assert.False(again.ShowGhosts);
+            Assert.Equal(3250, again.BestScore);
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+}

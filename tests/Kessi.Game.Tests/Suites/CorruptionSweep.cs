@@ -96,6 +96,7 @@ public sealed class CorruptionSweep(ITestOutputHelper output) : IDisposable
         ["pickups_seen"] = string.Join(",", p.PickupsSeen), ["window_width"] = p.WindowWidth.ToString(),
         ["window_height"] = p.WindowHeight.ToString(), ["window_x"] = p.WindowX?.ToString() ?? "null",
         ["window_y"] = p.WindowY?.ToString() ?? "null", ["full_screen"] = p.FullScreen.ToString(),
+        ["show_ghosts"] = p.ShowGhosts.ToString(),
     };
 
     [Fact]
@@ -111,6 +112,7 @@ public sealed class CorruptionSweep(ITestOutputHelper output) : IDisposable
         var older = Values(p);
         (p.Language, p.MusicVolume, p.EffectsVolume, p.ReduceShake, p.ShowHitBoxes, p.BestScore, p.BestDistance) = ("de", 35, 90, true, true, 15004, 612);
         (p.PickupsSeen, p.WindowWidth, p.WindowHeight, p.WindowX, p.WindowY, p.FullScreen) = (["bufftemps", "buffpetit"], 1280, 720, 33, 44, true);
+        p.ShowGhosts = false;
         Assert.True(p.Save());
         var newer = Values(p);
         var good = File.ReadAllBytes(main);
