@@ -167,6 +167,9 @@ public static class GameApp
         GameServices.Service = null;
     }
 
+    /// <summary>The level bot's closest call in the level being played (units of room), or null.</summary>
+    public static float? LevelBotClosestCall => levelBot != null && float.IsFinite(levelBot.ClosestCall) ? levelBot.ClosestCall : null;
+
     /// <summary>Adds the game's figures to the run report.</summary>
     public static void FillReport(IDictionary<string, object?> report)
     {

@@ -32,6 +32,9 @@ public sealed class EditorPlay : Behaviour
         Engine.Require().Scenes.Load(Scene);
     }
 
+    /// <summary>Names the level this game's play scene builds, without playing it (the prover's games).</summary>
+    public static void Prepare(LevelData level) => S.level = level;
+
     public static void Build()
     {
         // first in the scene, so Escape is taken before the pause panel sees it

@@ -30,7 +30,7 @@ public static class EditorScene
 /// </summary>
 public sealed class EditorView : Behaviour
 {
-    sealed class Shared { public LevelEditor? editor; public string? path; public string status = ""; public float camX, zoom = 1; public int tool = -1; }
+    sealed class Shared { public LevelEditor? editor; public LevelProver? prover; public string? path; public string status = ""; public float camX, zoom = 1; public int tool = -1; }
     static readonly int slot = Engine.TakeSlot();
     static Shared S => (Shared)(Engine.Slots[slot] ??= new Shared());
 
@@ -49,7 +49,7 @@ public sealed class EditorView : Behaviour
     readonly List<Image> images = new(Pool);
     int used;
     Text? palette, panel, problems, status;
-    int shownVersion = -1, shownSelection = -1, shownTool = -2;
+    int shownVersion = -1, shownSelection = -1, shownTool = -2, shownProof = -2;
     readonly StringBuilder sb = new(1024);
     LevelData? lastSound;
 
@@ -80,6 +80,16 @@ public sealed class EditorView : Behaviour
         if (AtomicFile.TryWrite(s.path, bytes, out var error)) { s.editor.Save(); s.status = "saved " + System.IO.Path.GetFileName(s.path); return true; }
         s.status = "not saved: " + error;
         return false;
+    }
+
+    /// <summary>The prover of this game's editor, while one has been started.</summary>
+    public static LevelProver? Prover => S.prover;
+
+    /// <summary>Starts proving the level as it stands; a proof under way is stopped first.</summary>
+    public static void Prove(LevelData level)
+    {
+        S.prover?.Stop();
+        S.prover = LevelProver.Start(level, GameApp.Options.LevelsDir);
     }
 
     public void Layout()
@@ -137,6 +147,7 @@ public sealed class EditorView : Behaviour
             if (Input.KeyPressed("v")) ed.Paste();
             if (Input.KeyPressed("d")) ed.Duplicate();
             if (Input.KeyPressed("p") && ed.Level is LevelData level) EditorPlay.Start(level);
+            if (Input.KeyPressed("b") && ed.Level is LevelData proved) Prove(proved);
             return;
         }
         if (Input.KeyPressed("delete") || Input.KeyPressed("backspace")) ed.Delete();
@@ -285,7 +296,10 @@ public sealed class EditorView : Behaviour
     void Texts(LevelEditor ed)
     {
         int sel = ed.Selection.Count == 0 ? -1 : ed.Selection[0] * 7919 + ed.Selection.Count;
-        if (shownVersion == ed.Version && shownSelection == sel && shownTool == S.tool && status!.Value == S.status) return;
+        var proof = S.prover?.Figures ?? default;
+        int proofKey = S.prover == null ? -1 : proof.Played * 100 + proof.Wins + (proof.Failure == null ? 0 : 50);
+        if (shownVersion == ed.Version && shownSelection == sel && shownTool == S.tool && status!.Value == S.status && shownProof == proofKey) return;
+        shownProof = proofKey;
         shownVersion = ed.Version;
         shownSelection = sel;
         shownTool = S.tool;
@@ -313,6 +327,15 @@ public sealed class EditorView : Behaviour
             sb.Append('\n').Append(EditorTexts.Figures.Now).Append('\n')
                 .Append(f.Seconds.ToString("0.0", ci)).Append(" s, ").Append(f.RocksPer10Mean.ToString("0.0", ci)).Append(" / 10 u, ")
                 .Append(f.NarrowestGapInHeroHeights.ToString("0.0", ci)).Append(" (x ").Append(f.NarrowestGapAt.ToString("0", ci)).Append(")\n");
+        if (S.prover != null)
+        {
+            sb.Append('\n').Append(EditorTexts.Prove.Now).Append(": ").Append(proof.Wins.ToString(ci)).Append(" / ").Append(proof.Played.ToString(ci))
+                .Append(' ').Append(EditorTexts.Won.Now);
+            if (proof.Played < LevelProver.Seeds && proof.Failure == null) sb.Append(" (").Append(LevelProver.Seeds.ToString(ci)).Append(")");
+            if (proof.Closest is float c) sb.Append(", ").Append(EditorTexts.Closest.Now).Append(' ').Append(c.ToString("0.00", ci));
+            if (proof.Failure != null) sb.Append('\n').Append(proof.Failure);
+            sb.Append('\n');
+        }
         sb.Append('\n').Append(EditorTexts.Grid.Now).Append(' ').Append(ed.Snap ? "0.5" : EditorTexts.Off.Now);
         panel!.Value = sb.ToString();
 

@@ -10,6 +10,9 @@ public static class EditorTexts
         "Kennzahlen: Dauer, Felsen, engste Lücke", "Cifras: duración, rocas, paso más estrecho", "Cifre: durata, rocce, passaggio più stretto");
     public static readonly Words Sound = new("No problems: the level can be played", "Aucun problème : le niveau est jouable",
         "Keine Probleme: das Level ist spielbar", "Sin problemas: el nivel se puede jugar", "Nessun problema: il livello è giocabile");
+    public static readonly Words Prove = new("Bot proof", "Preuve du robot", "Bot-Beweis", "Prueba del bot", "Prova del bot");
+    public static readonly Words Won = new("won", "gagnés", "gewonnen", "ganados", "vinti");
+    public static readonly Words Closest = new("closest call", "plus proche frôlement", "knappste Stelle", "roce más cercano", "sfioro più vicino");
     public static readonly Words Grid = new("Grid", "Grille", "Raster", "Cuadrícula", "Griglia");
     public static readonly Words Off = new("off", "désactivée", "aus", "desactivada", "disattivata");
 }
