@@ -56,6 +56,10 @@ public static class UiTexts
         "Mostrar zonas de impacto", "Mostra zone di contatto");
     public static readonly Words Ghosts = new("Race the ghost of your best", "Courir contre le fantôme de son record", "Gegen den Geist der Bestzeit",
         "Correr contra el fantasma de tu récord", "Sfida il fantasma del tuo record");
+    public static readonly Words PadSpeed = new("Gamepad cursor speed", "Vitesse du curseur de la manette", "Cursortempo des Gamepads",
+        "Velocidad del cursor del mando", "Velocità del cursore del controller");
+    public static readonly Words RightStick = new("Right stick carries Kessi (drag levels)", "Le stick droit porte Kessi (niveaux à glisser)",
+        "Rechter Stick trägt Kessi (Ziehlevel)", "El stick derecho lleva a Kessi (niveles de arrastre)", "La levetta destra porta Kessi (livelli a trascinamento)");
     public static readonly Words GameService = new("Game service (from the next start)", "Service de jeu (au prochain lancement)",
         "Spieldienst (ab dem nächsten Start)", "Servicio de juego (desde el próximo inicio)", "Servizio di gioco (dal prossimo avvio)");
     public static readonly Words ThisComputer = new("This computer", "Cet ordinateur", "Dieser Computer", "Este ordenador", "Questo computer");

@@ -8,7 +8,7 @@ namespace Kessi.Game;
 
 /// <summary>
 /// The player's choices, over the main menu or the pause panel: the language, the music and effects
-/// volumes, fewer shakes and flashes, the hit boxes, and the game service the next start uses (this
+/// volumes, fewer shakes and flashes, the hit boxes, the pad's cursor speed and right-stick steering, and the game service the next start uses (this
 /// computer's, or a server this data folder has signed in to with --service-url). Every change goes to the preferences at
 /// once; the progress record is not touched (the music and effects switches stay where they are).
 /// A new language rebuilds the main menu in it; chosen during a run, it comes with the next screen
@@ -27,7 +27,7 @@ public sealed class SettingsPanel : Behaviour
 
     public GameObject? panel;
     public Text? title, languageLabel, languageValue, musicLabel, musicValue, effectsLabel, effectsValue,
-        shakeLabel, shakeValue, boxesLabel, boxesValue, ghostsLabel, ghostsValue, serviceLabel, serviceValue;
+        shakeLabel, shakeValue, boxesLabel, boxesValue, ghostsLabel, ghostsValue, padSpeedLabel, padSpeedValue, stickLabel, stickValue, serviceLabel, serviceValue;
     public Button? languagePrevious, languageNext;
     /// <summary>Over the pause panel: a new language waits for the run to be left (the menu scene holds the run).</summary>
     public bool inRun;
@@ -48,6 +48,8 @@ public sealed class SettingsPanel : Behaviour
         if (shakeLabel != null) shakeLabel.Value = UiTexts.ReduceShake.Now;
         if (boxesLabel != null) boxesLabel.Value = UiTexts.HitBoxes.Now;
         if (ghostsLabel != null) ghostsLabel.Value = UiTexts.Ghosts.Now;
+        if (padSpeedLabel != null) padSpeedLabel.Value = UiTexts.PadSpeed.Now;
+        if (stickLabel != null) stickLabel.Value = UiTexts.RightStick.Now;
         if (serviceLabel != null) serviceLabel.Value = UiTexts.GameService.Now;
     }
 
@@ -74,6 +76,8 @@ public sealed class SettingsPanel : Behaviour
         if (shakeValue != null) shakeValue.Value = (P.ReduceShake ? UiTexts.On : UiTexts.Off).Now;
         if (boxesValue != null) boxesValue.Value = (P.ShowHitBoxes ? UiTexts.On : UiTexts.Off).Now;
         if (ghostsValue != null) ghostsValue.Value = (P.ShowGhosts ? UiTexts.On : UiTexts.Off).Now;
+        if (padSpeedValue != null) padSpeedValue.Value = Percent(P.PadSpeed);
+        if (stickValue != null) stickValue.Value = (P.RightStickSteers ? UiTexts.On : UiTexts.Off).Now;
         if (serviceValue != null)
         {
             string chosen = P.Folder == null ? "" : GameServiceChoice.Chosen(P.Folder);
@@ -144,6 +148,23 @@ public sealed class SettingsPanel : Behaviour
         Changed();
     }
 
+    public const int PadSpeedStep = 25;
+
+    public void manetteplus() => PadSpeed(PadSpeedStep);
+    public void manettemoins() => PadSpeed(-PadSpeedStep);
+
+    void PadSpeed(int step)
+    {
+        P.PadSpeed = Math.Clamp(P.PadSpeed + step, Preferences.PadSpeedMin, Preferences.PadSpeedMax);
+        Changed();
+    }
+
+    public void stickdroit()
+    {
+        P.RightStickSteers = !P.RightStickSteers;
+        Changed();
+    }
+
     /// <summary>The next of this computer's service and the servers the data folder knows; kept for the next start.</summary>
     public void serveur()
     {
@@ -166,7 +187,8 @@ public sealed class SettingsPanel : Behaviour
 /// <summary>Lays out the settings panel on a canvas.</summary>
 public static class SettingsScreen
 {
-    const float Width = 1160, RowTop = 164, RowStep = 104, LabelWidth = 560;
+    // nine rows: they fit a 16:10 screen's height with the title and the back button
+    const float Width = 1160, RowTop = 146, RowStep = 86, RowHeight = 78, LabelWidth = 560;
 
     public static SettingsPanel Build(Transform canvas, bool inRun)
     {
@@ -176,7 +198,7 @@ public static class SettingsScreen
         var root = Stretch("settings", canvas).GameObject;
         root.AddComponent<Modal>();
         root.AddComponent<Image>().Color = new Color(0.01f, 0.02f, 0.06f, 0.7f);
-        var box = MenuUi.Panel("panel", root.Transform, Center, Vector2.Zero, V(Width, 7 * RowStep + RowTop + 160));
+        var box = MenuUi.Panel("panel", root.Transform, Center, Vector2.Zero, V(Width, 9 * RowStep + RowTop + 146));
         var t = box.Transform;
         s.title = Label("title", t, Top, V(0, 34), V(800, 96), "", 68, TextAlign.Center, UiColors.Text, Top);
         s.title.Bold = true;
@@ -197,6 +219,10 @@ public static class SettingsScreen
         y += RowStep;
         (s.ghostsLabel, s.ghostsValue) = Switch(t, "fantomes", y, s.fantomes, nameof(SettingsPanel.fantomes));
         y += RowStep;
+        (s.padSpeedLabel, s.padSpeedValue, _, _) = Cycle(t, "manette", y, s.manettemoins, nameof(SettingsPanel.manettemoins), s.manetteplus, nameof(SettingsPanel.manetteplus), "–", "+");
+        y += RowStep;
+        (s.stickLabel, s.stickValue) = Switch(t, "stickdroit", y, s.stickdroit, nameof(SettingsPanel.stickdroit));
+        y += RowStep;
         (s.serviceLabel, s.serviceValue) = Switch(t, "serveur", y, s.serveur, nameof(SettingsPanel.serveur));
 
         var back = MenuUi.BackButton(t, Bottom, V(0, -40), s.close, nameof(SettingsPanel.close), out _, Bottom);
@@ -208,7 +234,7 @@ public static class SettingsScreen
 
     static Text RowLabel(Transform t, string name, float y)
     {
-        var l = Label(name, t, Top, V(-Width / 2 + 60 + LabelWidth / 2, y + 8), V(LabelWidth, 80), "", 42, TextAlign.Left, UiColors.Text, Top);
+        var l = Label(name, t, Top, V(-Width / 2 + 60 + LabelWidth / 2, y + 2), V(LabelWidth, 80), "", 42, TextAlign.Left, UiColors.Text, Top);
         l.MinFontSize = 26;
         return l;
     }
@@ -219,11 +245,11 @@ public static class SettingsScreen
     {
         var label = RowLabel(t, name, y);
         float x = Width / 2 - 60 - 210;
-        var minus = MenuUi.TextButton(name + "-", t, Top, V(x - 170, y), V(96, 96), MenuUi.Look.Secondary, previous, previousName, out var lt, 56, Top);
+        var minus = MenuUi.TextButton(name + "-", t, Top, V(x - 170, y), V(RowHeight, RowHeight), MenuUi.Look.Secondary, previous, previousName, out var lt, 56, Top);
         lt.Value = left;
-        var plus = MenuUi.TextButton(name + "+", t, Top, V(x + 170, y), V(96, 96), MenuUi.Look.Secondary, next, nextName, out var rt, 56, Top);
+        var plus = MenuUi.TextButton(name + "+", t, Top, V(x + 170, y), V(RowHeight, RowHeight), MenuUi.Look.Secondary, next, nextName, out var rt, 56, Top);
         rt.Value = right;
-        var value = Label(name + "value", t, Top, V(x, y + 8), V(240, 80), "", 42, TextAlign.Center, UiColors.Gold, Top);
+        var value = Label(name + "value", t, Top, V(x, y + 2), V(240, 80), "", 42, TextAlign.Center, UiColors.Gold, Top);
         value.Bold = true;
         value.MinFontSize = 26;
         value.Wrap = false;
@@ -233,7 +259,7 @@ public static class SettingsScreen
     static (Text Label, Text Value) Switch(Transform t, string name, float y, Action toggle, string handlerName)
     {
         var label = RowLabel(t, name, y);
-        MenuUi.TextButton(name, t, Top, V(Width / 2 - 60 - 210, y), V(436, 96), MenuUi.Look.Secondary, toggle, handlerName, out var value, 44, Top);
+        MenuUi.TextButton(name, t, Top, V(Width / 2 - 60 - 210, y), V(436, RowHeight), MenuUi.Look.Secondary, toggle, handlerName, out var value, 44, Top);
         return (label, value);
     }
 }

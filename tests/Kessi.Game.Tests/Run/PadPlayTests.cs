@@ -1,5 +1,6 @@
 using Kessi.Game.Replays;
 using Kessi.Game.Scenes;
+using Kessi.Game.Tests.Menus;
 using Kessi.Platform;
 
 namespace Kessi.Game.Tests.Run;
@@ -128,5 +129,35 @@ public class PadPlayTests
         Assert.Equal(StateHash.Now(), kept.StateHash);
         var check = ReplayPlayer.Check(Replay.Read(kept.ToBytes()));
         Assert.True(check.Reproduces, $"{check.Expected} != {check.Got}");
+    }
+
+    [Fact]
+    public void The_settings_set_the_reticles_speed_within_its_range_and_keep_it_for_the_next_start()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "kessi-pad-" + Guid.NewGuid().ToString("N"));
+        // the first game is not disposed: that would take its data folder away
+        {
+            var h = new GameHarness(new GameOptions { Lang = "en" }, dataDir: dir);
+            h.Step(2);
+            MenuKit.Press(h, nameof(SettingsPanel.open));
+            h.Step(2);
+            MenuKit.Press(h, nameof(SettingsPanel.manetteplus));
+            h.Step(2);
+            Assert.Equal("125 %", MenuScene.Settings!.padSpeedValue!.Value);
+            for (int i = 0; i < 8; i++) { MenuKit.Press(h, nameof(SettingsPanel.manettemoins)); h.Step(2); }
+            Assert.Equal(Preferences.PadSpeedMin, Preferences.Current.PadSpeed);
+            MenuKit.Press(h, nameof(SettingsPanel.manetteplus));
+            h.Step(2);
+            MenuKit.Press(h, nameof(SettingsPanel.stickdroit));
+            h.Step(2);
+        }
+        using var again = new GameHarness(new GameOptions { Lang = "en", Survival = true }, dataDir: dir);
+        Assert.Equal((75, true), (Preferences.Current.PadSpeed, Preferences.Current.RightStickSteers));
+        Input.Enqueue(new InputEvent(InputEventKind.PadConnect));
+        again.Seconds(2);
+        Assert.True(Input.Reticle.Active);
+        Assert.Equal(PadAim.TopUnitsPerSecond * 0.75f * again.RunCamera.PixelsPerUnit, Input.Reticle.TopSpeed, 0.01f);
+        // steering by the right stick is for the drag levels; survival teleports
+        Assert.False(Input.Reticle.RightStickSteers);
     }
 }
