@@ -87,7 +87,7 @@ public sealed class AdvertCard : Behaviour
     string[] numbers = null!;
     float heroY, heroTargetY, nextJump;
     int captionIndex = -1;
-    bool captionForTouch;
+    InputDevice captionFor;
 
     static AdvertCard Create()
     {
@@ -361,12 +361,12 @@ public sealed class AdvertCard : Behaviour
         }
         ring.FillAmount = 1 - Elapsed / RewardedLength;
         int line = (int)(Elapsed / 5f) % 3;
-        if (line != captionIndex || Input.LastPressWasTouch != captionForTouch)
+        if (line != captionIndex || Input.LastDevice != captionFor)
         {
-            (captionIndex, captionForTouch) = (line, Input.LastPressWasTouch);
+            (captionIndex, captionFor) = (line, Input.LastDevice);
             caption.Value = line switch
             {
-                0 => MouseWords.Pick(nameof(Traduction.tuto1), captionForTouch),
+                0 => MouseWords.Pick(nameof(Traduction.tuto1), captionFor),
                 1 => Traduction.tuto2,
                 _ => Traduction.tuto16,
             };

@@ -55,7 +55,7 @@ public class KeyboardTests
         { "credits", ["lamusique", "unbruitage", "unretour"], "unretour" },
         { "shop", ["lamusique", "unbruitage", "cliqueskin1", "cliqueskin2", "cliqueskin3", "pagesuivante", "cliqueskin4", "cliqueskin5",
             "cliqueskin6", "unretour"], "cliqueskin1" },
-        { "settings", ["langueprevious", "languenext", "musiquemoins", "musiqueplus", "effetsmoins", "effetsplus", "secousses", "zones", "fantomes", "serveur", "close"], "languenext" },
+        { "settings", ["langueprevious", "languenext", "musiquemoins", "musiqueplus", "effetsmoins", "effetsplus", "secousses", "zones", "fantomes", "manettemoins", "manetteplus", "stickdroit", "serveur", "close"], "languenext" },
         { "quit", ["oui", "non"], "non" },
         { "story", ["retour"], "retour" },
         { "levelselect", ["onclickmonde1", "onclickmonde2", "onclickmonde3", "onclickmonde4", "onclickretour"], "onclickmonde1" },
