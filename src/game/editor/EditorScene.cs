@@ -108,8 +108,8 @@ public sealed class EditorView : Behaviour
         Picture("palette back", c, TopLeft, V(0, 0), V(PaletteWidth, 3000), null, new Color(0, 0, 0, 0.6f), TopLeft);
         Picture("panel back", c, TopRight, V(0, 0), V(PanelWidth, 3000), null, new Color(0, 0, 0, 0.6f), TopRight);
         palette = Label("palette", c, TopLeft, V(16, 16), V(PaletteWidth - 24, 1000), "", 22, TextAlign.TopLeft, null, TopLeft);
-        panel = Label("panel", c, TopRight, V(-16, 16), V(PanelWidth - 24, 520), "", 22, TextAlign.TopLeft, null, TopRight);
-        problems = Label("problems", c, TopRight, V(-16, 560), V(PanelWidth - 24, 480), "", 20, TextAlign.TopLeft, new Color(1f, 0.6f, 0.5f), TopRight);
+        panel = Label("panel", c, TopRight, V(-16, 16), V(PanelWidth - 24, 760), "", 22, TextAlign.TopLeft, null, TopRight);
+        problems = Label("problems", c, BottomRight, V(-16, -16), V(PanelWidth - 24, 280), "", 20, TextAlign.BottomLeft, new Color(1f, 0.6f, 0.5f), BottomRight);
         status = Label("status", c, BottomLeft, V(PaletteWidth + 16, -12), V(1200, 40), "", 22, TextAlign.BottomLeft, null, BottomLeft);
         foreach (var t in new[] { palette, panel, problems, status }) { t.ShrinkToFit = false; t.Wrap = true; }
     }
