@@ -31,7 +31,7 @@ public abstract class EffectSpawner : Behaviour
     /// <summary>The template's particle start lifetime (its longest system), 2 s when it has none.</summary>
     public static float LifetimeOf(GameObject template)
     {
-        var list = systems;
+        var list = systems ??= new List<ParticleSystem>();
         list.Clear();
         template.GetComponentsInChildren(list);
         float life = 0;
@@ -41,8 +41,9 @@ public abstract class EffectSpawner : Behaviour
         return n == 0 ? 2f : life;
     }
 
-    [KeptAcrossRuns("a scratch list, empty between calls")]
-    static readonly List<ParticleSystem> systems = new();
+    // one a thread: two games on two threads spawn at the same moment
+    [ThreadStatic, KeptAcrossRuns("a scratch list of its thread, empty between calls")]
+    static List<ParticleSystem>? systems;
 }
 
 public sealed class AnimEntrerBonus : EffectSpawner

@@ -12,6 +12,12 @@ public static class Numbers
     /// <summary>The language's number and date formats ("en", "fr", "de", "es", "it"; any other reads as English).</summary>
     public static CultureInfo Style(string lang)
     {
+        // games on other threads ask at the same time
+        lock (cultures) return StyleLocked(lang);
+    }
+
+    static CultureInfo StyleLocked(string lang)
+    {
         if (cultures.TryGetValue(lang, out var c)) return c;
         try { c = (CultureInfo)CultureInfo.GetCultureInfo(lang is "" or "en" ? "en-GB" : lang).Clone(); }
         catch (CultureNotFoundException) { c = (CultureInfo)CultureInfo.InvariantCulture.Clone(); }

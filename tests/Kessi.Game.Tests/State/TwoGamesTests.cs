@@ -95,4 +95,28 @@ public class TwoGamesTests
         }
         finally { dir.Delete(true); }
     }
+
+    [Fact]
+    public void Effects_spawned_by_two_games_at_once_each_last_their_own_particles_lifetime()
+    {
+        // the lifetime of a burst is read from its template's systems: two games reading at once
+        // must each get their own template's, whatever the other is reading
+        var wrong = new int[2];
+        using var start = new Barrier(2);
+        var threads = Enumerable.Range(0, 2).Select(g => new Thread(() =>
+        {
+            _ = new Engine();
+            var template = new GameObject("burst");
+            for (int i = 0; i <= g * 3; i++)
+                new GameObject("layer", template.Transform).AddComponent<ParticleSystem>().StartLifetime = 1f + g + i;
+            float expected = 1f + g + g * 3;
+            start.SignalAndWait();
+            for (int k = 0; k < 200_000; k++)
+                try { if (EffectSpawner.LifetimeOf(template) != expected) wrong[g]++; }
+                catch (Exception) { wrong[g]++; }
+        })).ToList();
+        threads.ForEach(t => t.Start());
+        threads.ForEach(t => t.Join());
+        Assert.Equal([0, 0], wrong);
+    }
 }
