@@ -14,6 +14,13 @@ public sealed class PadAim : Behaviour
     /// 25 a second the level bot's finger may move, so what a person can drag, a thumb can.</summary>
     public const float TopUnitsPerSecond = 30f;
 
+    /// <summary>
+    /// The top speed at a setting, in field units a second: never under the level bot's finger, so
+    /// every level it wins stays within a thumb's reach at any setting (a slower setting then slows
+    /// the fine aim at the start of a push more than the top).
+    /// </summary>
+    public static float TopSpeed(int percent) => MathF.Max(LevelBot.PointerSpeed, TopUnitsPerSecond * percent / 100f);
+
     public GameObject? hero;
     public SpriteRenderer? ring;
 
@@ -28,7 +35,7 @@ public sealed class PadAim : Behaviour
         {
             var at = hero!.Transform.Position;
             r.Bounds = cam!.Viewport;
-            r.TopSpeed = TopUnitsPerSecond * Preferences.Current.PadSpeed / 100f * cam.PixelsPerUnit;
+            r.TopSpeed = TopSpeed(Preferences.Current.PadSpeed) * cam.PixelsPerUnit;
             r.Anchor = cam.WorldToScreen(new Vector2(at.X, at.Y));
             r.RightStickSteers = Preferences.Current.RightStickSteers && RunContext.Current.Control == ControlScheme.Drag;
             if (!r.Active)

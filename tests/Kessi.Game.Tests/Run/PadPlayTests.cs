@@ -101,13 +101,17 @@ public class PadPlayTests
         Assert.False(Input.Reticle.Active);
     }
 
-    [Fact]
-    public void A_drag_level_the_bot_wins_is_won_with_the_stick_and_A_at_the_reticles_speed()
+    [Theory]
+    [InlineData("101", 100)]
+    [InlineData("112", Preferences.PadSpeedMin)]
+    public void A_drag_level_the_bot_wins_is_won_with_the_stick_and_A_at_the_reticles_speed(string level, int setting)
     {
-        // the reticle's top speed is above the finger's the bot may use, so its plans stay within reach
+        // the reticle's top speed is above the finger's the bot may use at every setting, so its plans stay within reach
         Assert.True(PadAim.TopUnitsPerSecond > LevelBot.PointerSpeed);
+        Assert.Equal(LevelBot.PointerSpeed, PadAim.TopSpeed(Preferences.PadSpeedMin));
         using var h = new GameHarness(new GameOptions { Bot = true, BotPad = true, Lang = "en" }, load: false);
-        h.Engine.LoadSceneNow("101");
+        Preferences.Current.PadSpeed = setting;
+        h.Engine.LoadSceneNow(level);
         int frames = 0;
         Assert.True(h.RunUntil(() => frames++ > 10 && LevelRun.Result != "running", 125 * 120));
         Assert.Equal("won", LevelRun.Result);
@@ -156,7 +160,9 @@ public class PadPlayTests
         Input.Enqueue(new InputEvent(InputEventKind.PadConnect));
         again.Seconds(2);
         Assert.True(Input.Reticle.Active);
-        Assert.Equal(PadAim.TopUnitsPerSecond * 0.75f * again.RunCamera.PixelsPerUnit, Input.Reticle.TopSpeed, 0.01f);
+        // three quarters of 30 units a second would be under the bot's 25: the floor holds
+        Assert.Equal(LevelBot.PointerSpeed * again.RunCamera.PixelsPerUnit, Input.Reticle.TopSpeed, 0.01f);
+        Assert.Equal(PadAim.TopUnitsPerSecond * 1.5f, PadAim.TopSpeed(150));
         // steering by the right stick is for the drag levels; survival teleports
         Assert.False(Input.Reticle.RightStickSteers);
     }
