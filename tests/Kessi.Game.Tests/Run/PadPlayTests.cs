@@ -166,4 +166,38 @@ public class PadPlayTests
         // steering by the right stick is for the drag levels; survival teleports
         Assert.False(Input.Reticle.RightStickSteers);
     }
+
+    [Fact]
+    public void On_a_shield_level_A_by_Kessi_makes_a_fireball_and_A_far_from_him_does_not()
+    {
+        using var h = new GameHarness(new GameOptions { Lang = "en" }, load: false);
+        h.Engine.LoadSceneNow("301");
+        Input.Enqueue(new InputEvent(InputEventKind.PadConnect));
+        h.Seconds(3);
+        Assert.True(Input.Reticle.Active);
+        var level = LevelScene.Current!;
+        var hero = level.Hero.Transform.Position;
+        int made = FireBall.Made;
+
+        // far ahead of him: nothing
+        Input.Reticle.MoveTo(level.Camera.WorldToScreen(new System.Numerics.Vector2(hero.X + 6, hero.Y)));
+        Input.Enqueue(new InputEvent(InputEventKind.PadDown, Id: (int)PadButton.A));
+        h.Step(2);
+        Input.Enqueue(new InputEvent(InputEventKind.PadUp, Id: (int)PadButton.A));
+        h.Step(2);
+        Assert.Equal(made, FireBall.Made);
+
+        // by him: held, moved up with the stick, let go
+        hero = level.Hero.Transform.Position;
+        Input.Reticle.MoveTo(level.Camera.WorldToScreen(new System.Numerics.Vector2(hero.X, hero.Y)));
+        Input.Enqueue(new InputEvent(InputEventKind.PadDown, Id: (int)PadButton.A));
+        h.Step(2);
+        Assert.Equal(made + 1, FireBall.Made);
+        Input.Enqueue(new InputEvent(InputEventKind.Stick, new System.Numerics.Vector2(0.3f, -1f), 0));
+        h.Seconds(0.2f);
+        Input.Enqueue(new InputEvent(InputEventKind.PadUp, Id: (int)PadButton.A));
+        Input.Enqueue(new InputEvent(InputEventKind.Stick, System.Numerics.Vector2.Zero, 0));
+        h.Step(2);
+        Assert.False(Input.PointerHeld);
+    }
 }
