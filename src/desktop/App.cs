@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Kessi.Game;
 using Kessi.Game.Art;
+using Kessi.Game.Replays;
 using Kessi.Platform;
 
 namespace Kessi.Desktop;
@@ -245,8 +246,49 @@ public static class App
             stats.Start();
             // the first frame's delta must not include the scene build
             host.Clock.NextDelta();
+            ReplayWatch? watch = null;
+            WatchOverlay? overlay = null;
+            // --seconds counts the frames spent watching too (a screenshot of the watch)
+            double watchedSeconds = 0;
             while (true)
             {
+                // a replay the game asked to watch plays in the window on a game of its own, then the game goes on as it was
+                if (watch == null && host is WindowHost asking && GameApp.TakeWatch() is { } asked)
+                {
+                    try
+                    {
+                        watch = ReplayWatch.Open(asked);
+                        overlay = new WatchOverlay();
+                        asking.HostInput = false;
+                    }
+                    catch (ReplayFormatException e) { engine.MakeCurrent(); engine.ReportProblem("the replay cannot be watched: " + e.Message); }
+                }
+                if (watch != null && overlay != null && host is WindowHost shown)
+                {
+                    shown.BeginFrame(watch.Engine);
+                    bool stop = host.CloseRequested || stopSignals.Caught != null;
+                    if (!stop)
+                    {
+                        overlay.Handle(watch, Raylib_cs.Raylib.GetScreenHeight());
+                        watch.Frame();
+                        host.Draw(watch.Engine);
+                        overlay.Draw(watch, Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight());
+                        host.Present();
+                        host.WaitForNextFrame();
+                    }
+                    if (stop || overlay.Closed)
+                    {
+                        watch.Close();
+                        watch = null;
+                        shown.HostInput = script == null;
+                        // the time spent watching is not the game's
+                        host.Clock.NextDelta();
+                    }
+                    if (stop) break;
+                    watchedSeconds += HeadlessHost.Step;
+                    if (o.Seconds is double watchLimit && stats.Seconds + watchedSeconds >= watchLimit - 1e-6) break;
+                    continue;
+                }
                 long t0 = Stopwatch.GetTimestamp();
                 host.BeginFrame(engine);
                 if (host.CloseRequested || stopSignals.Caught != null) break;
@@ -274,7 +316,7 @@ public static class App
                 if (engine.QuitRequested || stopSignals.Caught != null) break;
                 if (o.StopAtEnd && Kessi.Game.Scenes.LevelRun.Result != "running" && Kessi.Game.Scenes.LevelRun.Level != null) break;
                 // a hair of slack so 1250 steps of 1/125 s make exactly 10 s
-                if (o.Seconds is double limit && stats.Seconds >= limit - 1e-6) break;
+                if (o.Seconds is double limit && stats.Seconds + watchedSeconds >= limit - 1e-6) break;
             }
             // a run that ended on the last frame is kept as a replay before the report reads the state
             GameApp.Recorder?.Settle();

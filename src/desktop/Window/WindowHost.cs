@@ -23,7 +23,10 @@ public sealed partial class WindowHost : IHost
     readonly FontLibrary fonts;
     readonly WorldRenderer world;
     readonly UiRenderer ui;
-    readonly bool hostInput;
+    bool hostInput;
+
+    /// <summary>Whether the mouse, touches and keys reach the game (off while a script, or a watched replay, feeds it).</summary>
+    public bool HostInput { get => hostInput; set => hostInput = value; }
     readonly int[] touchIds = new int[10];
     readonly Vector2[] touchAt = new Vector2[10];
     readonly int[] seenIds = new int[10];

@@ -47,6 +47,7 @@ public static class GameApp
         /// <summary>The level scene the level bot plays.</summary>
         public Scenes.LevelObjects? botLevel;
         public Replays.ReplayRecorder? recorder;
+        public Replays.Replay? watch;
     }
     static readonly int slot = Engine.TakeSlot();
     static Shared S => (Shared)(Engine.Slots[slot] ??= new Shared());
@@ -55,6 +56,17 @@ public static class GameApp
     public const string FirstScene = "menu";
     /// <summary>Records this game's attempts (made at boot).</summary>
     public static Replays.ReplayRecorder? Recorder => S.recorder;
+
+    /// <summary>Asks the host to show <paramref name="replay"/> (the results' "Watch replay"); a host without a window ignores it.</summary>
+    public static void RequestWatch(Replays.Replay? replay) { if (replay != null) S.watch = replay; }
+
+    /// <summary>The replay the game asked to be watched, once.</summary>
+    public static Replays.Replay? TakeWatch()
+    {
+        var w = S.watch;
+        S.watch = null;
+        return w;
+    }
     static ref SurvivalBot? bot => ref S.bot;
     static ref LevelBot? levelBot => ref S.levelBot;
     static ref Scenes.LevelObjects? botLevel => ref S.botLevel;

@@ -36,6 +36,9 @@ public sealed class MenuMort : Behaviour
         if (element != null) element.Scale = s.X;
     }
 
+    /// <summary>Shows the attempt that just ended again, in the window (its record stays as it is).</summary>
+    public void regarder() => GameApp.RequestWatch(GameApp.Recorder?.LastKept);
+
     /// <summary>Survival: back to the main menu.</summary>
     public void retour() => MenuChangement.camactuelle = Panel.Menu;
 

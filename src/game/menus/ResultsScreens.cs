@@ -159,9 +159,17 @@ public static class ResultsScreens
         var menu = MenuUi.TextButton("menu", p, Bottom, V(-270, -70), V(480, 140), MenuUi.Look.Secondary, mort.retour, nameof(MenuMort.retour), out texts.menu, 54, Bottom);
         root.AddComponent<BackKey>().button = menu;
         MenuUi.TextButton("rejouer", p, Bottom, V(270, -70), V(480, 140), MenuUi.Look.Primary, mort.rejouer, nameof(MenuMort.rejouer), out texts.rejouer, 54, Bottom);
+        WatchButton(p, mort);
 
         texts.LoadingPub = AdvertCover(canvas);
         return new ResultsObjects { Root = root, Panel = mort };
+    }
+
+    /// <summary>"Watch replay": the attempt just ended, shown again (a small button in the panel's top corner).</summary>
+    static void WatchButton(Transform p, MenuMort mort)
+    {
+        MenuUi.TextButton("regarder", p, Top, V(350, 36), V(300, 76), MenuUi.Look.Secondary, mort.regarder, nameof(MenuMort.regarder), out var label, 32, Top);
+        LocalLabel.On(label, () => CardTexts.WatchReplay.Now);
     }
 
     /// <summary>
@@ -204,6 +212,7 @@ public static class ResultsScreens
         Picture("icon", logo.Transform, Center, Vector2.Zero, V(84, 84), ResultArt.Replay, UiColors.Text);
         logo.GameObject.AddComponent<Button>().Bind(mort.rejoueraventure, nameof(MenuMort.rejoueraventure));
         texts.brejouerlogo = logo.GameObject;
+        WatchButton(p, mort);
         texts.bsuivant = MenuUi.TextButton("bsuivant", p, Bottom, V(340, -64), V(400, 136), MenuUi.Look.Gold, mort.suivant, nameof(MenuMort.suivant), out texts.suivant, 52, Bottom).GameObject;
 
         texts.LoadingPub = AdvertCover(canvas);

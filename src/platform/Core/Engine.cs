@@ -122,6 +122,9 @@ public sealed class Engine
     /// <summary>Told every frame's delta and the input events the frame applies (a replay's recorder).</summary>
     public IFrameRecorder? Recorder { get; set; }
 
+    /// <summary>Makes this game the thread's current one again (after another was made on the thread, say a replay watched).</summary>
+    public void MakeCurrent() => current = this;
+
     /// <summary>Where the game's clocks and random source stand, for a replay to start from.</summary>
     public ClockState CaptureClocks()
     {

@@ -60,7 +60,7 @@ public class KeyboardTests
         { "story", ["retour"], "retour" },
         { "levelselect", ["onclickmonde1", "onclickmonde2", "onclickmonde3", "onclickmonde4", "onclickretour"], "onclickmonde1" },
         { "pause", ["clickcontinuer", "open", "clickquitter", "lamusiqueig", "unbruitage"], "clickcontinuer" },
-        { "results", ["retour", "rejouer"], "rejouer" },
+        { "results", ["regarder", "retour", "rejouer"], "rejouer" },
     };
 
     [Theory]

@@ -231,3 +231,56 @@ public sealed class GhostTests
         Assert.False(look.Visible);
     }
 }
+
+[Collection("statics")]
+public sealed class ReplayWatchTests
+{
+    static byte[][] Files(string dir) =>
+        Directory.EnumerateFiles(dir, "*", SearchOption.AllDirectories).Where(f => !f.EndsWith("kessi.lock")).Order().Select(File.ReadAllBytes).ToArray();
+
+    [Fact]
+    public void Watching_the_attempt_just_ended_at_every_speed_ends_on_its_results_and_leaves_every_file_as_it_was()
+    {
+        using var h = GameHarness.Survival(seed: 4);
+        Assert.True(h.RunUntil(() => SaveGPGMort.Bookkeepings == 1, 20_000));
+        h.Step(60);
+        // the results' button asks the host to show it
+        var panel = GameObject.FindObjectOfType<MenuMort>(true)!;
+        panel.regarder();
+        var asked = GameApp.TakeWatch();
+        Assert.NotNull(asked);
+        Assert.Same(GameApp.Recorder!.LastKept, asked);
+        Assert.Null(GameApp.TakeWatch());
+        var before = Files(h.DataDir);
+        var record = RecordFields.All.Select(f => f.Get()).ToArray();
+
+        var watch = ReplayWatch.Open(asked!);
+        watch.Frame();
+        float p0 = watch.Progress;
+        watch.Paused = true;
+        for (int i = 0; i < 10; i++) watch.Frame();
+        Assert.Equal(p0, watch.Progress);
+        watch.Paused = false;
+        watch.SetSpeed(4);
+        watch.Frame();
+        Assert.Equal(4, watch.Speed);
+        watch.SetSpeed(3);
+        Assert.Equal(4, watch.Speed);
+        watch.Scrub(1);
+        Assert.True(watch.Progress > p0);
+        int guard = 0;
+        while (!watch.Over && guard++ < 200_000) watch.Frame();
+        Assert.True(watch.Over);
+        // it ended where the attempt did: dead, on its own results
+        Assert.True(Player.dead);
+        Assert.Equal(1, SaveGPGMort.Bookkeepings);
+        watch.Close();
+
+        Assert.Same(h.Engine, Engine.Current);
+        Assert.Equal(record, RecordFields.All.Select(f => f.Get()).ToArray());
+        h.Step(30);
+        var after = Files(h.DataDir);
+        Assert.Equal(before.Length, after.Length);
+        for (int i = 0; i < before.Length; i++) Assert.Equal(before[i], after[i]);
+    }
+}
