@@ -13,18 +13,19 @@ public sealed class EditorPlay : Behaviour
 {
     public const string Scene = "editor-play";
 
-    sealed class Shared { public LevelData? level; public bool practiceBefore; public bool playing; }
+    sealed class Shared { public LevelData? level; public bool practiceBefore; public bool playing; public string back = EditorScene.Name; }
     static readonly int slot = Engine.TakeSlot();
     static Shared S => (Shared)(Engine.Slots[slot] ??= new Shared());
 
     /// <summary>Whether a play-test is under way.</summary>
     public static bool Playing => S.playing;
 
-    /// <summary>Plays <paramref name="level"/> from its start.</summary>
-    public static void Start(LevelData level)
+    /// <summary>Plays <paramref name="level"/> from its start; Escape goes back to <paramref name="back"/> (the editor).</summary>
+    public static void Start(LevelData level, string back = EditorScene.Name)
     {
         var s = S;
         s.level = level;
+        s.back = back;
         if (!s.playing) s.practiceBefore = LevelAttempt.Practice;
         s.playing = true;
         LevelAttempt.Practice = true;
@@ -42,7 +43,7 @@ public sealed class EditorPlay : Behaviour
         if (S.level is LevelData level) LevelScene.Build(level);
     }
 
-    /// <summary>Back to the editor, as it was left.</summary>
+    /// <summary>Back to the editor as it was left (or to the Custom page a level was played from).</summary>
     public static void Back()
     {
         var s = S;
@@ -50,7 +51,7 @@ public sealed class EditorPlay : Behaviour
         s.playing = false;
         LevelAttempt.Practice = s.practiceBefore;
         LevelAttempt.Untracked = false;
-        Engine.Require().Scenes.Load(EditorScene.Name);
+        Engine.Require().Scenes.Load(s.back);
     }
 
     protected override void Update()

@@ -30,7 +30,7 @@ public static class EditorScene
 /// </summary>
 public sealed class EditorView : Behaviour
 {
-    sealed class Shared { public LevelEditor? editor; public LevelProver? prover; public string? path; public string status = ""; public float camX, zoom = 1; public int tool = -1; }
+    sealed class Shared { public LevelEditor? editor; public LevelProver? prover; public string? path; public string status = ""; public bool fromGame; public float camX, zoom = 1; public int tool = -1; }
     static readonly int slot = Engine.TakeSlot();
     static Shared S => (Shared)(Engine.Slots[slot] ??= new Shared());
 
@@ -55,10 +55,21 @@ public sealed class EditorView : Behaviour
 
     static string? Path => GameApp.Options.EditFile;
 
+    /// <summary>Opens a user level (or a new one) from the game's own pages, then the editor's scene.</summary>
+    public static void OpenFromGame(string path)
+    {
+        Open(path);
+        S.fromGame = true;
+        Engine.Require().Scenes.Load(EditorScene.Name);
+    }
+
     /// <summary>Opens the file named on the command line (a missing one starts from the template).</summary>
     public static void Open(string path)
     {
         var s = S;
+        s.fromGame = false;
+        s.prover?.Stop();
+        s.prover = null;
         s.path = path;
         byte[] bytes;
         try { bytes = File.Exists(path) ? File.ReadAllBytes(path) : Encoding.UTF8.GetBytes(LevelEditor.Template); }
@@ -77,6 +88,8 @@ public sealed class EditorView : Behaviour
         var s = S;
         if (s.editor == null || s.path == null) return false;
         var bytes = s.editor.Document.ToBytes();
+        try { Directory.CreateDirectory(System.IO.Path.GetDirectoryName(s.path)!); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { s.status = "not saved: " + e.Message; return false; }
         if (AtomicFile.TryWrite(s.path, bytes, out var error)) { s.editor.Save(); s.status = "saved " + System.IO.Path.GetFileName(s.path); return true; }
         s.status = "not saved: " + error;
         return false;
@@ -152,7 +165,13 @@ public sealed class EditorView : Behaviour
         }
         if (Input.KeyPressed("delete") || Input.KeyPressed("backspace")) ed.Delete();
         if (Input.KeyPressed("g")) ed.Snap = !ed.Snap;
-        if (Input.KeyPressed("escape")) { S.tool = -1; ed.Selection.Clear(); }
+        if (Input.KeyPressed("escape"))
+        {
+            // opened from the game (Create, Edit), Escape on a clear screen goes back to the Custom page
+            if (S.tool < 0 && ed.Selection.Count == 0 && S.fromGame) { Engine.Require().Scenes.Load(CustomLevelsScene.Name); return; }
+            S.tool = -1;
+            ed.Selection.Clear();
+        }
         int dx = (Input.KeyPressed("right") ? 1 : 0) - (Input.KeyPressed("left") ? 1 : 0);
         int dy = (Input.KeyPressed("up") ? 1 : 0) - (Input.KeyPressed("down") ? 1 : 0);
         if (dx != 0 || dy != 0)

@@ -194,6 +194,16 @@ public sealed class LevelDocument
     /// <summary>The checker over the text as it stands: the level (null when the name is not a level's) and every problem.</summary>
     public LevelData? Check(List<LevelProblem> problems)
     {
+        // a user level's name is no level number: it is read as one of act I, its problems keep its own name
+        if (LevelFile.SceneOf(FileName) == null && UserLevels.IsUserName(FileName))
+        {
+            var found = new List<LevelProblem>();
+            LevelData? data;
+            try { data = LevelFile.TryParse(UserLevels.CheckedAs, Text, found); }
+            catch (Exception e) { found.Add(new(UserLevels.CheckedAs, 1, "the checker failed: " + e.Message)); data = null; }
+            foreach (var p in found) problems.Add(p with { File = FileName });
+            return data;
+        }
         try { return LevelFile.TryParse(FileName, Text, problems); }
         catch (Exception e)
         {

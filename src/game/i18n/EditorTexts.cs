@@ -13,6 +13,13 @@ public static class EditorTexts
     public static readonly Words Prove = new("Bot proof", "Preuve du robot", "Bot-Beweis", "Prueba del bot", "Prova del bot");
     public static readonly Words Won = new("won", "gagnés", "gewonnen", "ganados", "vinti");
     public static readonly Words Closest = new("closest call", "plus proche frôlement", "knappste Stelle", "roce más cercano", "sfioro più vicino");
+    public static readonly Words Custom = new("Custom levels", "Niveaux perso", "Eigene Level", "Niveles propios", "Livelli personali");
+    public static readonly Words Edit = new("Edit", "Modifier", "Bearbeiten", "Editar", "Modifica");
+    public static readonly Words Create = new("Create", "Créer", "Erstellen", "Crear", "Crea");
+    public static readonly Words Import = new("Import", "Importer", "Importieren", "Importar", "Importa");
+    public static readonly Words NoneYet = new("No level of your own yet: Create makes one", "Aucun niveau perso : Créer en fait un",
+        "Noch kein eigenes Level: Erstellen macht eins", "Aún no hay niveles propios: Crear hace uno", "Nessun livello personale: Crea ne fa uno");
+    public static string Problems(int n) => new Words($"{n} problems", $"{n} problèmes", $"{n} Probleme", $"{n} problemas", $"{n} problemi").Now;
     public static readonly Words Grid = new("Grid", "Grille", "Raster", "Cuadrícula", "Griglia");
     public static readonly Words Off = new("off", "désactivée", "aus", "desactivada", "disattivata");
 }

@@ -57,6 +57,10 @@ public static class LevelSelectScene
         Action[] open = [aventure.onclickmonde1, aventure.onclickmonde2, aventure.onclickmonde3, aventure.onclickmonde4];
         for (int i = 0; i < 4; i++)
             labels[i] = ActCard(choix.Transform, i + 1, open[i]);
+        // the player's own levels, beside the acts
+        MenuUi.TextButton("custom", choix.Transform, BottomRight, V(-40, -36), V(360, 96), MenuUi.Look.Secondary,
+            () => Engine.Require().Scenes.Load(Editor.CustomLevelsScene.Name), "custom", out var customText, 40, BottomRight);
+        LocalLabel.On(customText, () => EditorTexts.Custom.Now);
         choix.SetActive(false);
         aventure.choix = choix;
         (aventure.acte1txt, aventure.acte2txt, aventure.acte3txt, aventure.acte4txt) = (labels[0], labels[1], labels[2], labels[3]);

@@ -139,6 +139,10 @@ public static class MenuScene
         MenuUi.TextButton("reglages", fond.Transform, BottomRight, V(-346, -22), V(290, 88), MenuUi.Look.Secondary,
             () => Settings?.open(), nameof(SettingsPanel.open), out var settingsText, 44, BottomRight);
         LocalLabel.On(settingsText, () => UiTexts.Settings.Now);
+        // a new level of one's own, in the editor
+        MenuUi.TextButton("creer", fond.Transform, BottomRight, V(-656, -22), V(290, 88), MenuUi.Look.Secondary,
+            CreateLevel, nameof(CreateLevel), out var createText, 44, BottomRight);
+        LocalLabel.On(createText, () => EditorTexts.Create.Now);
 
         var status = Label("statusco", fond.Transform, BottomLeft, V(40, -30), V(700, 52), "", 34, TextAlign.Left, UiColors.Text, BottomLeft);
         status.MinFontSize = 24;
@@ -261,6 +265,11 @@ public static class MenuScene
     }
 
     /// <summary>The scene's loading overlay; <paramref name="shown"/> when the scene starts covered and uncovers itself once ready.</summary>
+    static void CreateLevel()
+    {
+        if (Editor.UserLevels.NewPath() is string path) Editor.EditorView.OpenFromGame(path);
+    }
+
     public static Canvas BuildLoadingOverlay(bool shown = false)
     {
         var go = Obj("LoadingDisplay", null, 0, 0, 0, LoadingOverlay.Tag);

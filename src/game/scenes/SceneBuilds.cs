@@ -23,6 +23,7 @@ public static class SceneBuilds
             // after the levels, so no level's place in the build order moves
             engine.Scenes.Register(Editor.EditorScene.Name, Editor.EditorScene.Build);
             engine.Scenes.Register(Editor.EditorPlay.Scene, Editor.EditorPlay.Build);
+            engine.Scenes.Register(Editor.CustomLevelsScene.Name, Editor.CustomLevelsScene.Build);
         });
     }
 }
