@@ -1,0 +1,103 @@
+using System.Text;
+using Kessi.Game.Editor;
+using Kessi.Game.Levels;
+using Kessi.Platform;
+
+namespace Kessi.Game.Tests.Editor;
+
+public sealed class UserLevelsTests
+{
+    [Theory]
+    [InlineData("custom-1.lvl", true)]
+    [InlineData("custom-12.lvl", true)]
+    [InlineData("custom-.lvl", false)]
+    [InlineData("custom-1.lvl.tmp", false)]
+    [InlineData("custom-../101.lvl", false)]
+    [InlineData("custom-1a.lvl", false)]
+    [InlineData("105.lvl", false)]
+    public void Only_custom_and_a_number_names_a_user_level(string name, bool user) => Assert.Equal(user, UserLevels.IsUserName(name));
+
+    [Fact]
+    public void A_user_level_is_checked_under_its_own_name_and_new_ones_take_the_next_number()
+    {
+        using var game = new GameHarness(load: false);
+        var dir = Directory.CreateDirectory(UserLevels.Folder!).FullName;
+        File.WriteAllText(Path.Combine(dir, "custom-2.lvl"), "control drag\nend 60\nrock 20 0 1\n");
+        File.WriteAllText(Path.Combine(dir, "custom-10.lvl"), "control drag\nend 60\nrock 20 0 99\n");
+        File.WriteAllText(Path.Combine(dir, "notes.lvl"), "control drag\nend 60\n");
+        Assert.Equal(["custom-2.lvl", "custom-10.lvl"], UserLevels.List().Select(Path.GetFileName));
+        Assert.EndsWith("custom-11.lvl", UserLevels.NewPath());
+        var problems = new List<LevelProblem>();
+        Assert.NotNull(UserLevels.Read(Path.Combine(dir, "custom-2.lvl"), problems));
+        Assert.Null(UserLevels.Read(Path.Combine(dir, "custom-10.lvl"), problems));
+        Assert.Equal("custom-10.lvl:3: rock: size 99 is out of range (0.2 to 6)", Assert.Single(problems).ToString());
+        // the editor checks it the same way
+        var ed = new LevelEditor(LevelDocument.FromBytes("custom-10.lvl", File.ReadAllBytes(Path.Combine(dir, "custom-10.lvl"))));
+        Assert.Equal("custom-10.lvl", Assert.Single(ed.Problems).File);
+    }
+
+    [Fact]
+    public void Import_keeps_a_sound_file_under_a_new_name_and_refuses_a_damaged_or_huge_one_writing_nothing()
+    {
+        using var game = new GameHarness(load: false);
+        var outside = Directory.CreateTempSubdirectory("kessi-import-").FullName;
+        try
+        {
+            var good = Path.Combine(outside, "mine.lvl");
+            File.WriteAllText(good, "# mine\ncontrol drag\nend 60\n");
+            var problems = new List<LevelProblem>();
+            var kept = UserLevels.Import(good, problems);
+            Assert.Empty(problems);
+            Assert.Equal("custom-1.lvl", Path.GetFileName(kept));
+            Assert.Equal(File.ReadAllBytes(good), File.ReadAllBytes(kept!));
+
+            var bad = Path.Combine(outside, "bad.lvl");
+            File.WriteAllBytes(bad, [.. Encoding.UTF8.GetBytes("control drag\nend 60\nrock 1e39 0 1\n"), 0, 0xFF]);
+            Assert.Null(UserLevels.Import(bad, problems));
+            Assert.NotEmpty(problems);
+            var huge = Path.Combine(outside, "huge.lvl");
+            File.WriteAllText(huge, "control drag\nend 60\n" + new string('#', UserLevels.MaxBytes));
+            problems.Clear();
+            Assert.Null(UserLevels.Import(huge, problems));
+            Assert.Contains("at most", Assert.Single(problems).Message);
+            Assert.Single(UserLevels.List());
+
+            var exported = Path.Combine(outside, "out.lvl");
+            Assert.Null(UserLevels.Export(kept!, exported));
+            Assert.Equal(File.ReadAllBytes(good), File.ReadAllBytes(exported));
+        }
+        finally { Directory.Delete(outside, true); }
+    }
+
+    [Fact]
+    public void A_level_made_in_the_editor_is_played_from_the_Custom_page_and_nothing_of_it_is_kept()
+    {
+        using var game = new GameHarness();
+        var path = UserLevels.NewPath()!;
+        EditorView.OpenFromGame(path);
+        game.Step(2);
+        Assert.Equal(EditorScene.Name, game.Engine.Scenes.ActiveName);
+        var ed = EditorView.Current!;
+        ed.Place("rock", new(20, 0));
+        Assert.True(EditorView.Save());
+        var recordBefore = File.Exists(Path.Combine(game.DataDir, "settings.json")) ? File.ReadAllText(Path.Combine(game.DataDir, "settings.json")) : "";
+
+        game.Engine.Scenes.Load(CustomLevelsScene.Name);
+        game.Step(2);
+        var page = game.Engine.Scenes.ActiveName == CustomLevelsScene.Name ? GameObject.FindObjectOfType<CustomLevelsPage>() : null;
+        Assert.NotNull(page);
+        page!.Play(0);
+        game.Step(2);
+        Assert.Equal(EditorPlay.Scene, game.Engine.Scenes.ActiveName);
+        Assert.NotNull(Kessi.Game.Scenes.LevelScene.Current);
+        game.Seconds(3);
+        Input.Key("escape");
+        game.Step(3);
+        Assert.Equal(CustomLevelsScene.Name, game.Engine.Scenes.ActiveName);
+        Assert.False(LevelAttempt.Practice);
+        var levels = Path.Combine(game.DataDir, "levels.json");
+        Assert.True(!File.Exists(levels) || !File.ReadAllText(levels).Contains("editor", StringComparison.Ordinal));
+        var recordAfter = File.Exists(Path.Combine(game.DataDir, "settings.json")) ? File.ReadAllText(Path.Combine(game.DataDir, "settings.json")) : "";
+        Assert.Equal(recordBefore, recordAfter);
+    }
+}
