@@ -24,14 +24,15 @@ public static class CustomLevelsScene
         title.Bold = true;
         LocalLabel.On(title, () => EditorTexts.Custom.Now);
         page.Rows = new Text[Rows];
+        page.Buttons = new GameObject[Rows * 2];
         for (int i = 0; i < Rows; i++)
         {
             int row = i;
             float y = 170 + i * 92;
             page.Rows[i] = Label("niveau" + i, c, Top, V(-300, y), V(900, 80), "", 36, TextAlign.Left, UiColors.Text, Top);
-            MenuUi.TextButton("jouer" + i, c, Top, V(300, y), V(230, 80), MenuUi.Look.Primary, () => page.Play(row), nameof(CustomLevelsPage.Play), out var play, 36, Top);
+            page.Buttons[2 * i] = MenuUi.TextButton("jouer" + i, c, Top, V(300, y), V(230, 80), MenuUi.Look.Primary, () => page.Play(row), nameof(CustomLevelsPage.Play), out var play, 36, Top).GameObject;
             LocalLabel.On(play, () => CardTexts.Play.Now);
-            MenuUi.TextButton("editer" + i, c, Top, V(550, y), V(230, 80), MenuUi.Look.Secondary, () => page.Edit(row), nameof(CustomLevelsPage.Edit), out var edit, 36, Top);
+            page.Buttons[2 * i + 1] = MenuUi.TextButton("editer" + i, c, Top, V(550, y), V(230, 80), MenuUi.Look.Secondary, () => page.Edit(row), nameof(CustomLevelsPage.Edit), out var edit, 36, Top).GameObject;
             LocalLabel.On(edit, () => EditorTexts.Edit.Now);
         }
         MenuUi.TextButton("creer", c, Bottom, V(-300, -40), V(300, 100), MenuUi.Look.Gold, page.Create, nameof(CustomLevelsPage.Create), out var create, 44, Bottom);
@@ -49,6 +50,7 @@ public static class CustomLevelsScene
 public sealed class CustomLevelsPage : Behaviour
 {
     public Text[] Rows = [];
+    public GameObject[] Buttons = [];
     public Text? Note;
     List<string> files = new();
     readonly List<LevelData?> levels = new();
@@ -62,7 +64,9 @@ public sealed class CustomLevelsPage : Behaviour
         levels.Clear();
         for (int i = 0; i < Rows.Length; i++)
         {
-            if (i >= files.Count) { Rows[i].Value = ""; levels.Add(null); continue; }
+            bool shown = i < files.Count;
+            if (2 * i + 1 < Buttons.Length) { Buttons[2 * i].SetActive(shown); Buttons[2 * i + 1].SetActive(shown); }
+            if (!shown) { Rows[i].Value = ""; levels.Add(null); continue; }
             var problems = new List<LevelProblem>();
             var data = UserLevels.Read(files[i], problems);
             levels.Add(data);

@@ -50,7 +50,7 @@ public class KeyboardTests
     public static TheoryData<string, string[], string> Screens => new()
     {
         { "menu", ["lamusique", "unbruitage", "unjouer", "unjouersurvie", "unehistoire", "unshop", "unestats", "uncredit",
-            "ShowAchievementsUI", "ShowLeaderboardsUI", "open", "ask"], "unjouersurvie" },
+            "ShowAchievementsUI", "ShowLeaderboardsUI", "CreateLevel", "open", "ask"], "unjouersurvie" },
         { "stats", ["lamusique", "unbruitage", "exporter", "unretour", "importer"], "unretour" },
         { "credits", ["lamusique", "unbruitage", "unretour"], "unretour" },
         { "shop", ["lamusique", "unbruitage", "cliqueskin1", "cliqueskin2", "cliqueskin3", "pagesuivante", "cliqueskin4", "cliqueskin5",
@@ -58,7 +58,7 @@ public class KeyboardTests
         { "settings", ["langueprevious", "languenext", "musiquemoins", "musiqueplus", "effetsmoins", "effetsplus", "secousses", "zones", "fantomes", "manettemoins", "manetteplus", "stickdroit", "serveur", "close"], "languenext" },
         { "quit", ["oui", "non"], "non" },
         { "story", ["retour"], "retour" },
-        { "levelselect", ["onclickmonde1", "onclickmonde2", "onclickmonde3", "onclickmonde4", "onclickretour"], "onclickmonde1" },
+        { "levelselect", ["onclickmonde1", "onclickmonde2", "onclickmonde3", "onclickmonde4", "onclickretour", "custom"], "onclickmonde1" },
         { "pause", ["clickcontinuer", "open", "clickquitter", "lamusiqueig", "unbruitage"], "clickcontinuer" },
         { "results", ["regarder", "retour", "rejouer"], "rejouer" },
     };
