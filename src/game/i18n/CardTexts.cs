@@ -7,6 +7,7 @@ public static class CardTexts
 {
     public static readonly Words Play = new("Play", "Jouer", "Spielen", "Jugar", "Gioca");
     public static readonly Words WatchReplay = new("Watch replay", "Revoir la partie", "Replay ansehen", "Ver repetición", "Rivedi la partita");
+    public static readonly Words WatchBest = new("Watch best", "Revoir le record", "Bestzeit ansehen", "Ver el récord", "Rivedi il record");
     public static readonly Words Practice = new("Practice", "Entraînement", "Training", "Práctica", "Allenamento");
     public static readonly Words Back = new("Back", "Retour", "Zurück", "Volver", "Indietro");
     public static readonly Words Restart = new("Restart", "Recommencer", "Neustart", "Reiniciar", "Ricomincia");

@@ -10,6 +10,8 @@ public sealed class LevelCard : Behaviour
 {
     public GameObject? root;
     public Text? titre, objectif, record, essais;
+    /// <summary>"Watch best": shown when the level has a kept best attempt.</summary>
+    public GameObject? regarderButton;
     /// <summary>The level the card is open on, or null while it is closed.</summary>
     public string? Level { get; private set; }
 
@@ -35,6 +37,7 @@ public sealed class LevelCard : Behaviour
             record.Value = r.Attempts == 0 ? CardTexts.NotPlayed.Now
                 : (r.Won ? CardTexts.Won.Now + "  ·  " : "") + CardTexts.Best(r, goal);
         if (essais != null) essais.Value = CardTexts.Attempts(r.Attempts) + "  ·  " + CardTexts.Deaths(r.Deaths);
+        regarderButton?.SetActive(BestFile(level) is string best && File.Exists(best));
         root?.SetActive(true);
     }
 
@@ -43,6 +46,18 @@ public sealed class LevelCard : Behaviour
 
     /// <summary>Practice: the same level with checkpoints, counted for nothing.</summary>
     public void entrainement() => Start(practice: true);
+
+    static string? BestFile(string level) =>
+        GameApp.Options.DataDir.Length > 0 && Replays.ReplayStore.IsKey(level) ? Replays.ReplayStore.PathOf(GameApp.Options.DataDir, level, best: true) : null;
+
+    /// <summary>Watch best: the level's best attempt, shown again in the window.</summary>
+    public void regarder()
+    {
+        if (Level == null || BestFile(Level) is not string file) return;
+        var best = Replays.ReplayStore.TryLoad(file, out _, out var problem);
+        if (best == null) { Engine.Require().ReportProblem($"the best replay of {Level} cannot be watched: {problem}"); return; }
+        GameApp.RequestWatch(best);
+    }
 
     /// <summary>Back: the card closes on the act's panel.</summary>
     public void fermer()

@@ -244,6 +244,9 @@ public static class LevelSelectScene
         host.record.MinFontSize = 30;
         host.essais = Label("essais", box, Top, V(0, 340), V(1000, 60), "", 38, TextAlign.Center, UiColors.TextDim, Top);
         host.essais.MinFontSize = 26;
+        host.regarderButton = MenuUi.TextButton("regarder", box, Top, V(0, 440), V(420, 84), MenuUi.Look.Secondary, host.regarder, nameof(LevelCard.regarder), out var watch, 36, Top).GameObject;
+        watch.MinFontSize = 24;
+        LocalLabel.On(watch, () => CardTexts.WatchBest.Now);
         MenuUi.TextButton("jouer", box, Bottom, V(-340, -50), V(300, 120), MenuUi.Look.Primary, host.jouer, nameof(LevelCard.jouer), out var play, 52, Bottom);
         LocalLabel.On(play, () => CardTexts.Play.Now);
         MenuUi.TextButton("entrainement", box, Bottom, V(0, -50), V(330, 120), MenuUi.Look.Gold, host.entrainement, nameof(LevelCard.entrainement), out var practice, 44, Bottom);

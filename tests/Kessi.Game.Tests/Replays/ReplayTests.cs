@@ -283,4 +283,26 @@ public sealed class ReplayWatchTests
         Assert.Equal(before.Length, after.Length);
         for (int i = 0; i < before.Length; i++) Assert.Equal(before[i], after[i]);
     }
+
+    [Fact]
+    public void The_level_card_offers_the_best_attempt_once_there_is_one()
+    {
+        using var h = new GameHarness(new GameOptions { Bot = true }, load: false);
+        GameApp.LoadRecordAtStart("205");
+        h.Engine.LoadSceneNow("205");
+        Assert.True(h.RunUntil(() => LevelRun.Result != "running", 40_000));
+        h.Step();
+        h.Engine.LoadSceneNow(RunContext.LevelSelectScene);
+        h.Step();
+        var card = GameObject.FindObjectOfType<LevelCard>(true)!;
+        card.Open("206");
+        Assert.False(card.regarderButton!.ActiveSelf);
+        card.fermer();
+        card.Open("205");
+        Assert.True(card.regarderButton.ActiveSelf);
+        card.regarder();
+        var asked = GameApp.TakeWatch();
+        Assert.NotNull(asked);
+        Assert.Equal("205", asked!.Scene);
+    }
 }
