@@ -67,6 +67,14 @@ public sealed class EditorCommandTests : IDisposable
     }
 
     [Fact]
+    public void Tab_picks_a_value_in_the_panel_and_plus_steps_it()
+    {
+        var file = Path.Combine(dir, "105.lvl");
+        File.WriteAllText(file, "control drag\nend 120\n");
+        Assert.EndsWith("rock 2 0 1.2\n", Edit(file, "0.5 key r\n0.6 press 760 360\n0.7 release\n0.8 key tab\n0.9 key tab\n1.0 key plus\n1.1 key plus\n1.5 key Ctrl+S\n", 2));
+    }
+
+    [Fact]
     public void A_missing_file_starts_from_a_new_level_and_nothing_is_written_without_a_save()
     {
         var file = Path.Combine(dir, "142.lvl");

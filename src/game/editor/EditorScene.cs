@@ -30,7 +30,7 @@ public static class EditorScene
 /// </summary>
 public sealed class EditorView : Behaviour
 {
-    sealed class Shared { public LevelEditor? editor; public LevelProver? prover; public string? path; public string status = ""; public bool fromGame; public float camX, zoom = 1; public int tool = -1; }
+    sealed class Shared { public LevelEditor? editor; public LevelProver? prover; public string? path; public string status = ""; public bool fromGame; public int property; public bool asking; public float camX, zoom = 1; public int tool = -1; }
     static readonly int slot = Engine.TakeSlot();
     static Shared S => (Shared)(Engine.Slots[slot] ??= new Shared());
 
@@ -105,6 +105,22 @@ public sealed class EditorView : Behaviour
         S.prover = LevelProver.Start(level, GameApp.Options.LevelsDir);
     }
 
+    /// <summary>Writes the level as it stands to a file chosen in the system's dialog.</summary>
+    public static void Export()
+    {
+        var s = S;
+        var dialog = Os.FileDialog;
+        if (s.editor == null || dialog == null || s.asking) return;
+        s.asking = true;
+        var bytes = s.editor.Document.ToBytes();
+        dialog.AskSave(EditorTexts.Export.Now, System.IO.Path.GetFileName(s.path ?? "level.lvl"), choice =>
+        {
+            s.asking = false;
+            if (choice.Path == null) return;
+            s.status = AtomicFile.TryWrite(choice.Path, bytes, out var error) ? EditorTexts.Export.Now + ": " + choice.Path : "not written: " + error;
+        });
+    }
+
     public void Layout()
     {
         if (Canvas == null) return;
@@ -161,6 +177,7 @@ public sealed class EditorView : Behaviour
             if (Input.KeyPressed("d")) ed.Duplicate();
             if (Input.KeyPressed("p") && ed.Level is LevelData level) EditorPlay.Start(level);
             if (Input.KeyPressed("b") && ed.Level is LevelData proved) Prove(proved);
+            if (Input.KeyPressed("e")) Export();
             return;
         }
         if (Input.KeyPressed("delete") || Input.KeyPressed("backspace")) ed.Delete();
@@ -181,8 +198,24 @@ public sealed class EditorView : Behaviour
         }
         if (Input.KeyPressed("pagedown")) S.camX = Math.Clamp(S.camX + 8.9f / S.zoom, -10, 900);
         if (Input.KeyPressed("pageup")) S.camX = Math.Clamp(S.camX - 8.9f / S.zoom, -10, 900);
-        if (Input.KeyPressed("plus")) S.zoom = MathF.Min(4, S.zoom * 1.25f);
-        if (Input.KeyPressed("minus")) S.zoom = MathF.Max(0.25f, S.zoom / 1.25f);
+        // with one statement selected, Tab picks a value in the panel and + / - step it; else they zoom
+        if (ed.Selection.Count == 1)
+        {
+            int count = ed.Properties(ed.Selection[0]).Count;
+            if (Input.KeyPressed("tab") && count > 0) S.property = (S.property + (Input.KeyHeld("shift") ? count - 1 : 1)) % count;
+            int step = (Input.KeyPressed("plus") ? 1 : 0) - (Input.KeyPressed("minus") ? 1 : 0);
+            if (step != 0 && count > 0)
+            {
+                var name = ed.Properties(ed.Selection[0])[Math.Min(S.property, count - 1)].Name;
+                S.status = ed.StepProperty(ed.Selection[0], name, step) ?? "";
+            }
+        }
+        else
+        {
+            S.property = 0;
+            if (Input.KeyPressed("plus")) S.zoom = MathF.Min(4, S.zoom * 1.25f);
+            if (Input.KeyPressed("minus")) S.zoom = MathF.Max(0.25f, S.zoom / 1.25f);
+        }
         for (int i = 0; i < ToolKeys.Length; i++)
             if (Input.KeyPressed(ToolKeys[i].Key)) S.tool = Array.FindIndex(StatementKinds.All, k => k.Keyword == ToolKeys[i].Keyword);
     }
@@ -314,7 +347,7 @@ public sealed class EditorView : Behaviour
 
     void Texts(LevelEditor ed)
     {
-        int sel = ed.Selection.Count == 0 ? -1 : ed.Selection[0] * 7919 + ed.Selection.Count;
+        int sel = ed.Selection.Count == 0 ? -1 : ed.Selection[0] * 7919 + ed.Selection.Count * 97 + S.property;
         var proof = S.prover?.Figures ?? default;
         int proofKey = S.prover == null ? -1 : proof.Played * 100 + proof.Wins + (proof.Failure == null ? 0 : 50);
         if (shownVersion == ed.Version && shownSelection == sel && shownTool == S.tool && status!.Value == S.status && shownProof == proofKey) return;
@@ -338,8 +371,12 @@ public sealed class EditorView : Behaviour
         {
             int line = ed.Selection[0];
             sb.Append(EditorTexts.Line.Now).Append(' ').Append((line + 1).ToString(ci)).Append(": ").Append(ed.Document.Lines[line].Text.Trim()).Append("\n\n");
-            foreach (var p in ed.Properties(line))
-                sb.Append(p.Set ? "" : "(").Append(p.Name).Append(' ').Append(p.Value).Append(p.Set ? "" : ")").Append("   [").Append(p.Range).Append("]\n");
+            var props = ed.Properties(line);
+            for (int pi = 0; pi < props.Count; pi++)
+            {
+                var p = props[pi];
+                sb.Append(pi == Math.Min(S.property, props.Count - 1) ? "> " : "").Append(p.Set ? "" : "(").Append(p.Name).Append(' ').Append(p.Value).Append(p.Set ? "" : ")").Append("   [").Append(p.Range).Append("]\n");
+            }
         }
         else if (ed.Selection.Count > 1) sb.Append(ed.Selection.Count.ToString(ci)).Append(' ').Append(EditorTexts.Selected.Now).Append('\n');
         if (ed.Figures is LayoutFigures f)

@@ -547,6 +547,46 @@ public sealed class LevelEditor
     }
 
     /// <summary>
+    /// Steps one value by a notch up or down (the panel's keys): a number by its step within its range, a
+    /// choice to the next, a flag on or off; an option at its default starts from the default. Null, or why not.
+    /// </summary>
+    public string? StepProperty(int index, string name, int direction)
+    {
+        var k = KindOf(index);
+        if (k == null) return "not a statement";
+        var param = Array.Find(k.Positional, p => p.Name == name) ?? k.Option(name);
+        if (param == null) return $"{k.Keyword} takes no '{name}'";
+        var current = Properties(index).FirstOrDefault(p => p.Name == name).Value ?? "";
+        string next;
+        switch (param.Kind)
+        {
+            case ParamKind.Flag:
+                next = current == "on" ? "off" : "on";
+                break;
+            case ParamKind.Word when param.Choices is { Length: > 0 } choices:
+            {
+                int at = Array.IndexOf(choices, current);
+                next = choices[((at < 0 ? (direction > 0 ? -1 : 0) : at) + direction + choices.Length) % choices.Length];
+                break;
+            }
+            case ParamKind.Number or ParamKind.Pair:
+            {
+                var parts = current.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+                float v = parts.Length > 0 && float.TryParse(parts[0], NumberStyles.Float, CultureInfo.InvariantCulture, out var f) && float.IsFinite(f) ? f : param.Min;
+                float step = param.Whole ? 1 : param.Max - param.Min > 50 ? (Snap ? Grid : 1) : 0.1f;
+                v = Math.Clamp(MathF.Round((v + direction * step) / step) * step, param.Min, param.Max);
+                next = LevelDocument.Num(v);
+                if (param.Kind == ParamKind.Pair)
+                    next += " " + (parts.Length > 1 ? parts[1] : LevelDocument.Num(Math.Clamp(5, param.Min2, param.Max2)));
+                break;
+            }
+            default:
+                return $"{name} is typed, not stepped";
+        }
+        return SetProperty(index, name, next);
+    }
+
+    /// <summary>
     /// Sets one value of a statement as one step; an option set to "" is taken out (its default then holds).
     /// Returns null, or why the value is refused (out of its range, not a number): a refused value changes nothing.
     /// </summary>

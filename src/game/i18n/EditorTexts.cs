@@ -20,6 +20,7 @@ public static class EditorTexts
     public static readonly Words NoneYet = new("No level of your own yet: Create makes one", "Aucun niveau perso : Créer en fait un",
         "Noch kein eigenes Level: Erstellen macht eins", "Aún no hay niveles propios: Crear hace uno", "Nessun livello personale: Crea ne fa uno");
     public static string Problems(int n) => new Words($"problems: {n}", $"problèmes : {n}", $"Probleme: {n}", $"problemas: {n}", $"problemi: {n}").Now;
+    public static readonly Words Export = new("Export", "Exporter", "Exportieren", "Exportar", "Esporta");
     public static readonly Words Grid = new("Grid", "Grille", "Raster", "Cuadrícula", "Griglia");
     public static readonly Words Off = new("off", "désactivée", "aus", "desactivada", "disattivata");
 }

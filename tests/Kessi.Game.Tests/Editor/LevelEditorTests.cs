@@ -141,4 +141,22 @@ public sealed class LevelEditorTests
         int at = ed.Place("speed", default);
         Assert.Equal("speed 4", ed.Document.Lines[at].Text);
     }
+
+    [Theory]
+    [InlineData("spinner 40 0", "arms", 1, "spinner 40 0 arms 2")]
+    [InlineData("spinner 40 0 speed fast", "speed", 1, "spinner 40 0 speed slow")]
+    [InlineData("spinner 40 0 length 9", "length", 1, "spinner 40 0 length 9")]
+    [InlineData("rock 30 0 1", "spin", 1, "rock 30 0 1 spin slow")]
+    [InlineData("rock 30 0 1", "frag", 1, "rock 30 0 1 frag")]
+    [InlineData("rock 30 0 1", "size", -1, "rock 30 0 0.9")]
+    [InlineData("rock 30 0 0.2", "size", -1, "rock 30 0 0.2")]
+    [InlineData("rock 30 0 1", "x", 1, "rock 30.5 0 1")]
+    [InlineData("rock 30 0 1 sway 1 5", "sway", 1, "rock 30 0 1 sway 1.1 5")]
+    public void A_panel_value_steps_within_its_range(string line, string name, int direction, string expected)
+    {
+        var ed = With(line);
+        Assert.Null(ed.StepProperty(2, name, direction));
+        Assert.Equal(expected, ed.Document.Lines[2].Text);
+        Assert.Empty(ed.Problems);
+    }
 }
