@@ -39,14 +39,11 @@ public sealed class LevelDesignTests
             {
                 var (a, b) = (levels[i], levels[j]);
                 var (small, big) = a.Spots.Count <= b.Spots.Count ? (a.Spots, b.Spots) : (b.Spots, a.Spots);
-                if (small.Count(big.Contains) > 0.8f * small.Count && !StillToRebuild.Contains((a.Scene, b.Scene))) reseeded.Add($"{a.Scene}/{b.Scene}");
+                if (small.Count(big.Contains) > 0.8f * small.Count) reseeded.Add($"{a.Scene}/{b.Scene}");
             }
         Assert.True(reseeded.Count == 0, "levels with four in five rocks on the same spots: " + string.Join(", ", reseeded));
     }
 
     static HashSet<(int, int)> Spots(LevelData d) =>
         d.Rocks.Select(r => ((int)MathF.Round(r.Position.X * 10), (int)MathF.Round(r.Position.Y * 10))).ToHashSet();
-
-    /// <summary>Pairs named as copies whose rebuild is under way elsewhere (433 is act IV's).</summary>
-    static readonly HashSet<(string, string)> StillToRebuild = [("227", "433")];
 }
