@@ -175,7 +175,8 @@ public sealed class EditorView : Behaviour
             if (Input.KeyPressed("c")) ed.Copy();
             if (Input.KeyPressed("v")) ed.Paste();
             if (Input.KeyPressed("d")) ed.Duplicate();
-            if (Input.KeyPressed("p") && ed.Level is LevelData level) EditorPlay.Start(level);
+            // Ctrl+Shift+P: from the view's place on the course, as the level stands when the view gets there
+            if (Input.KeyPressed("p") && ed.Level is LevelData level) EditorPlay.Start(Input.KeyHeld("shift") ? LevelShift.From(level, S.camX) : level);
             if (Input.KeyPressed("b") && ed.Level is LevelData proved) Prove(proved);
             if (Input.KeyPressed("e")) Export();
             return;
