@@ -70,11 +70,23 @@ public static class App
             return CommandLine.UsageExitCode;
         }
 
-        if (o.PlayReplay != null)
+        if (o.PlayReplay != null && o.Headless)
         {
             if (o.Report != null && OutputFile.CannotWrite(o.Report) is string cannot)
                 return Usage(err, $"option --report: cannot write '{o.Report}': {cannot}");
             return ReplayCommand.Play(o.PlayReplay, o.Report, stdout, err);
+        }
+
+        // a replay watched in the window is checked whole before anything opens
+        Kessi.Game.Replays.Replay? toWatch = null;
+        if (o.PlayReplay != null)
+        {
+            if (Kessi.Game.Replays.ReplayStore.TryLoad(o.PlayReplay, out byte[]? _, out var refused) is not { } watchable)
+            {
+                err.WriteLine($"kessi: --play-replay: the replay is refused: {refused}");
+                return CommandLine.UsageExitCode;
+            }
+            toWatch = watchable;
         }
 
         InputScript? script = null;
@@ -181,6 +193,8 @@ public static class App
             IHost host;
             try { host = o.Headless ? new HeadlessHost(o.Width, o.Height) : new WindowHost(o, hostInput: script == null, engine); }
             catch (WindowException e) { err.WriteLine("kessi: " + e.Message); return 1; }
+            // the game starts as usual, and the replay is watched over it from the first frame
+            if (toWatch != null) GameApp.RequestWatch(toWatch);
             using (host)
                 return Loop(engine, host, script, o, err, started, stopSignals);
         }

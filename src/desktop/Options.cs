@@ -25,7 +25,7 @@ public sealed class Options
     public string? PlayReplay { get; set; }
     public string? ImportProgress { get; set; }
     /// <summary>A window (and so a display and a sound device) is wanted: not headless, and no command that only reads or writes files.</summary>
-    public bool NeedsWindow => !Headless && ExportProgress == null && ImportProgress == null && ExportReplay == null && PlayReplay == null;
+    public bool NeedsWindow => !Headless && ExportProgress == null && ImportProgress == null && ExportReplay == null;
     public string? Lang { get; set; }
     public int Width { get; set; } = 1280;
     public int Height { get; set; } = 720;
@@ -99,7 +99,7 @@ public static partial class CommandLine
         new("--export-progress", "FILE", "write the progress record to FILE (JSON with a version and a checksum) and exit", (o, v) => o.ExportProgress = v),
         new("--import-progress", "FILE", "check the progress file FILE and make it the record, or change nothing; then exit", (o, v) => o.ImportProgress = v),
         new("--export-replay", "WHICH FILE", "write a kept replay (best:233, last:233, best:survival, last:survival) to FILE and exit", (o, v) => o.ExportReplay = v),
-        new("--play-replay", "FILE", "play a replay file with --headless and check it reproduces its end (exit 3 when it does not)", (o, v) => o.PlayReplay = v),
+        new("--play-replay", "FILE", "watch a replay file in the window; with --headless, check it reproduces its end (exit 3 when it does not)", (o, v) => o.PlayReplay = v),
         new("--fixed-step", null, "in the window too, step the game 1/125 s per frame whatever the real time (screenshots that compare)", (o, _) => o.FixedStep = true),
         new("--render-sounds", "DIR", "write every sound effect and music loop as a WAV file into DIR and exit", (o, v) => o.RenderSounds = v),
     ];
@@ -132,8 +132,7 @@ public static partial class CommandLine
                 o.ExportReplayFile = args[++i];
             }
         }
-        if (o.PlayReplay != null && !o.Headless)
-            throw new UsageException("--play-replay needs --headless (watching a replay file in the window is not available yet)");
+
         if (o.ExportProgress != null && o.ImportProgress != null)
             throw new UsageException("--export-progress and --import-progress cannot be given together");
         return o;

@@ -93,8 +93,9 @@ public sealed class ReplayCommandTests : IDisposable
         Assert.Equal(2, Kessi(out err, "--export-replay", "best:../../etc", Path.Combine(dir, "x"), "--data-dir", dir));
         Assert.Equal(2, Kessi(out err, "--export-replay", "best:101", Path.Combine(dir, "x"), "--data-dir", dir));
         Assert.Contains("no replay", err);
-        Assert.Equal(2, Kessi(out err, "--play-replay", Path.Combine(dir, "x")));
-        Assert.Contains("--headless", err);
+        // watched in the window, a file is checked whole before the window opens
+        Assert.Equal(2, Kessi(out err, "--play-replay", Path.Combine(dir, "flipped"), "--data-dir", dir));
+        Assert.Contains("checksum", err);
     }
 
     static byte[] Resigned(byte[] good, Func<byte[], byte[]> edit)
