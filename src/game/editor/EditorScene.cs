@@ -47,11 +47,13 @@ public sealed class EditorView : Behaviour
         TextColor = new(0.9f, 0.9f, 0.9f, 0.5f), SelColor = new(1f, 0.9f, 0.2f, 0.5f), HandleColor = new(1f, 0.4f, 0.2f), EndColor = new(0.3f, 1f, 0.4f, 0.8f),
         BadColor = new(1f, 0.3f, 0.3f, 0.5f);
     readonly List<Image> images = new(Pool);
+    readonly List<UiElement> elements = new(Pool);
     int used;
     Text? palette, panel, problems, status;
     int shownVersion = -1, shownSelection = -1, shownTool = -2, shownProof = -2;
     readonly StringBuilder sb = new(1024);
     LevelData? lastSound;
+    readonly List<Handle> handles = new(16);
 
     static string? Path => GameApp.Options.EditFile;
 
@@ -133,6 +135,7 @@ public sealed class EditorView : Behaviour
             img.PreserveAspect = false;
             img.GameObject.SetActive(false);
             images.Add(img);
+            elements.Add(img.GameObject.GetComponent<UiElement>()!);
         }
         Picture("palette back", c, TopLeft, V(0, 0), V(PaletteWidth, 3000), null, new Color(0, 0, 0, 0.6f), TopLeft);
         Picture("panel back", c, TopRight, V(0, 0), V(PanelWidth, 3000), null, new Color(0, 0, 0, 0.6f), TopRight);
@@ -200,7 +203,8 @@ public sealed class EditorView : Behaviour
         if (Input.KeyPressed("pagedown")) S.camX = Math.Clamp(S.camX + 8.9f / S.zoom, -10, 900);
         if (Input.KeyPressed("pageup")) S.camX = Math.Clamp(S.camX - 8.9f / S.zoom, -10, 900);
         // with one statement selected, Tab picks a value in the panel and + / - step it; else they zoom
-        if (ed.Selection.Count == 1)
+        bool tab = Input.KeyPressed("tab"), plus = Input.KeyPressed("plus"), minus = Input.KeyPressed("minus");
+        if (ed.Selection.Count == 1 && (tab || plus || minus))
         {
             int count = ed.Properties(ed.Selection[0]).Count;
             if (Input.KeyPressed("tab") && count > 0) S.property = (S.property + (Input.KeyHeld("shift") ? count - 1 : 1)) % count;
@@ -211,14 +215,20 @@ public sealed class EditorView : Behaviour
                 S.status = ed.StepProperty(ed.Selection[0], name, step) ?? "";
             }
         }
-        else
+        else if (ed.Selection.Count != 1)
         {
             S.property = 0;
             if (Input.KeyPressed("plus")) S.zoom = MathF.Min(4, S.zoom * 1.25f);
             if (Input.KeyPressed("minus")) S.zoom = MathF.Max(0.25f, S.zoom / 1.25f);
         }
-        for (int i = 0; i < ToolKeys.Length; i++)
-            if (Input.KeyPressed(ToolKeys[i].Key)) S.tool = Array.FindIndex(StatementKinds.All, k => k.Keyword == ToolKeys[i].Keyword);
+        foreach (var (key, keyword) in ToolKeys)
+            if (Input.KeyPressed(key)) S.tool = ToolOf(keyword);
+    }
+
+    static int ToolOf(string keyword)
+    {
+        for (int i = 0; i < StatementKinds.All.Length; i++) if (StatementKinds.All[i].Keyword == keyword) return i;
+        return -1;
     }
 
     /// <summary>The palette's keys for the course's objects; the other statements are clicked in the palette.</summary>
@@ -267,9 +277,9 @@ public sealed class EditorView : Behaviour
     void Rect(Vector2 center, Vector2 size, Color color, float radius = 0)
     {
         if (used >= images.Count) return;
+        var e = elements[used];
         var img = images[used++];
         if (!img.GameObject.ActiveSelf) img.GameObject.SetActive(true);
-        var e = img.GameObject.GetComponent<UiElement>()!;
         float k = Scale;
         e.Position = center / k;
         e.Size = Vector2.Max(size / k, new Vector2(1, 1));
@@ -332,10 +342,14 @@ public sealed class EditorView : Behaviour
             foreach (var t in d.Texts) if (!t.OnView) Rect(ToScreen(t.Position), new Vector2(t.Width * Ppu, 0.8f * Ppu), TextColor, 6);
         }
         if (level == null)
-            foreach (var p in ed.Problems)
-                if (p.Line - 1 < ed.Document.Lines.Count && ed.BoundsOf(p.Line - 1) is var (lo, hi))
+        {
+            var problemList = ed.Problems;
+            for (int k = 0; k < problemList.Count; k++)
+                if (problemList[k].Line - 1 < ed.Document.Lines.Count && ed.BoundsOf(problemList[k].Line - 1) is var (lo, hi))
                     Rect(ToScreen((lo + hi) / 2), new Vector2((hi.X - lo.X) * Ppu, (hi.Y - lo.Y) * Ppu), BadColor, 6);
-        foreach (var h in ed.Handles()) Rect(ToScreen(h.Position), new Vector2(16, 16), HandleColor, 8);
+        }
+        ed.HandlesInto(handles);
+        foreach (var h in handles) Rect(ToScreen(h.Position), new Vector2(16, 16), HandleColor, 8);
         if (ed.BoxBeingDrawn is var (from, to))
         {
             var a = ToScreen(from);

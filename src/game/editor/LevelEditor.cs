@@ -434,6 +434,14 @@ public sealed class LevelEditor
     public List<Handle> Handles()
     {
         var list = new List<Handle>();
+        HandlesInto(list);
+        return list;
+    }
+
+    /// <summary>The handles of the selected statements, into a list the caller keeps (the view's, each frame).</summary>
+    public void HandlesInto(List<Handle> list)
+    {
+        list.Clear();
         foreach (var i in Selection)
         {
             var k = KindOf(i);
@@ -470,7 +478,6 @@ public sealed class LevelEditor
                 list.Add(new(i, HandleKind.SwayAmplitude, p + new Vector2(0.6f, amp)));
             }
         }
-        return list;
     }
 
     void DragHandle(Handle h, Vector2 at)

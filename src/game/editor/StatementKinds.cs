@@ -58,7 +58,12 @@ public enum Shape { None, Point, Segment, Column }
 /// <summary>What a statement of one keyword takes and how it stands; <see cref="Template"/> is what the palette places.</summary>
 public sealed record StatementKind(string Keyword, Param[] Positional, Param[] Options, Shape Shape, int At, string[] Template, bool Once = false)
 {
-    public Param? Option(string name) => Array.Find(Options, o => o.Name == name);
+    public Param? Option(string name)
+    {
+        // a loop, not a search with a lambda: the view asks every frame and must make no garbage
+        foreach (var o in Options) if (o.Name == name) return o;
+        return null;
+    }
 }
 
 /// <summary>The statements of the level format, as the checker reads them (docs/levels.md).</summary>
@@ -119,7 +124,12 @@ public static class StatementKinds
             Shape.None, 0, ["drop", "buffpetit", "10", "0", "0"]),
     ];
 
-    public static StatementKind? Of(string? keyword) => keyword == null ? null : Array.Find(All, k => k.Keyword == keyword);
+    public static StatementKind? Of(string? keyword)
+    {
+        if (keyword == null) return null;
+        foreach (var k in All) if (k.Keyword == keyword) return k;
+        return null;
+    }
 
     /// <summary>How many words an option takes after its name.</summary>
     public static int Arity(Param p) => p.Kind switch { ParamKind.Flag => 0, ParamKind.Pair => 2, _ => 1 };

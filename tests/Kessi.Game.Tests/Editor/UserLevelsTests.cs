@@ -101,3 +101,25 @@ public sealed class UserLevelsTests
         Assert.Equal(recordBefore, recordAfter);
     }
 }
+
+public sealed class EditorViewTests
+{
+    [Fact]
+    public void The_editor_drawing_a_level_with_a_selection_and_its_handles_makes_no_garbage_a_frame()
+    {
+        using var game = new GameHarness();
+        var path = UserLevels.NewPath()!;
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        File.WriteAllText(path, "control drag\nend 120\nline 0 -4 6 -1 count 6\nwall 4 door 1 3 sway 1 5\nspinner 2 2 length 3\nrock 3 3 1\nrock 3 3 1\n");
+        EditorView.OpenFromGame(path);
+        game.Step(2);
+        var ed = EditorView.Current!;
+        ed.SelectBox(new(-9, -6), new(9, 6));
+        Assert.NotEmpty(ed.Handles());
+        Assert.NotEmpty(ed.Problems);
+        game.Step(10);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        game.Step(125);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+}
