@@ -182,6 +182,9 @@ public sealed class SettingsStoreDamageTests : IDisposable
     static readonly Dictionary<string, string> Older = new() { ["best"] = "1", ["lang"] = "fr" };
     static readonly Dictionary<string, string> Newer = new() { ["best"] = "25", ["lang"] = "de" };
 
+    // the read faults are hooked into the game running on the test's thread: each case has its own
+    public SettingsStoreDamageTests() => _ = new Engine();
+
     public void Dispose() => Directory.Delete(dir, true);
 
     /// <summary>Two saves: the file holds <see cref="Newer"/>, the backup <see cref="Older"/>.</summary>

@@ -14,6 +14,8 @@ public class UtilTests
     [Fact]
     public void Rand_repeats_from_a_seed_and_an_engine_seeds_it()
     {
+        // the random source is the game's on this thread
+        _ = new Engine();
         Rand.Seed(42);
         var a = Draws();
         Rand.Seed(42);
