@@ -2,9 +2,9 @@ using System.Reflection;
 using Kessi.Platform;
 using Xunit.Sdk;
 
-[assembly: Kessi.Game.Tests.FreshGame]
+[assembly: Kessi.Tests.FreshGame]
 
-namespace Kessi.Game.Tests;
+namespace Kessi.Tests;
 
 /// <summary>
 /// Every test starts on a game of its own: the tests run in parallel, and a thread's current game
