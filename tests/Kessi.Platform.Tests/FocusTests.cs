@@ -126,6 +126,25 @@ public class FocusTests
     }
 
     [Fact]
+    public void A_button_that_comes_later_takes_the_focus_unless_it_is_told_not_to()
+    {
+        var s = new Screen1();
+        s.E.Frames(1);
+        Assert.Equal("right", s.Focused);
+        // an offer shown on a screen already up stays out of the way...
+        var quiet = s.B["hidden"];
+        quiet.TakesFocusOnArrival = false;
+        quiet.GameObject.SetActive(true);
+        s.E.Frames(1);
+        Assert.Equal("right", s.Focused);
+        Assert.Contains(quiet, s.E.Ui.Focus.Order);
+        // ...while a button that comes the usual way takes it
+        s.B["greyed"].Interactable = true;
+        s.E.Frames(1);
+        Assert.Equal("greyed", s.Focused);
+    }
+
+    [Fact]
     public void A_popup_keeps_the_focus_and_the_pointer_inside_it_and_the_focus_comes_back_after()
     {
         var s = new Screen1(withPopup: true);

@@ -15,6 +15,12 @@ public sealed class MenuPrincipal : Behaviour
 
     public GameObject? tuto, effet, musique, credit, boutique, succes, stats, classement;
     public Text? statusco;
+    /// <summary>"Watch best": shown once survival has a kept best run.</summary>
+    public GameObject? regarderMeilleur;
+
+    // how often the data folder is asked for a best run while there is none yet (it is written beside the frame)
+    const int BestLookEvery = 120;
+    int bestLookIn;
 
     // the status line is rebuilt only when the sign-in state or the wording changes
     bool? shownState;
@@ -41,6 +47,9 @@ public sealed class MenuPrincipal : Behaviour
         if (label != null) label.Value = text;
     }
 
+    // back on the menu (a run just ended): look for a best run at once
+    protected override void OnEnable() => bestLookIn = 0;
+
     protected override void Update()
     {
         bool on = PlayGamesScript.lesuccess;
@@ -52,6 +61,23 @@ public sealed class MenuPrincipal : Behaviour
             shownWord = word;
         }
         if (GameApp.Options.Dev && Input.KeyPressed(DevSaveKey)) save();
+        if (regarderMeilleur is { ActiveSelf: false } && --bestLookIn <= 0)
+        {
+            bestLookIn = BestLookEvery;
+            if (BestFile() is string file && File.Exists(file)) regarderMeilleur.SetActive(true);
+        }
+    }
+
+    static string? BestFile() => GameApp.Options.DataDir.Length > 0
+        ? Replays.ReplayStore.PathOf(GameApp.Options.DataDir, Replays.ReplayStore.SurvivalKey, best: true) : null;
+
+    /// <summary>Watch best: the kept best survival run, shown again in the window; the record stays as it is.</summary>
+    public void regardermeilleur()
+    {
+        if (BestFile() is not string file) return;
+        var best = Replays.ReplayStore.TryLoad(file, out _, out var problem);
+        if (best == null) { Engine.Require().ReportProblem($"the best survival run cannot be watched: {problem}"); return; }
+        GameApp.RequestWatch(best);
     }
 
     /// <summary>The sign-in line: green when signed in, red otherwise, with a blank after the tag.</summary>

@@ -109,6 +109,14 @@ public static class MenuScene
         var best = Label("meilleur", fond.Transform, Center, V(290, 198), V(620, 48), "", 34, TextAlign.Center, UiColors.Gold);
         best.MinFontSize = 22;
         best.GameObject.AddComponent<BestRunLine>().text = best;
+        // beside Survival, once a best run is kept: it comes while the menu is up, so it leaves the focus on Survival
+        var watchBest = MenuUi.TextButton("regardermeilleur", fond.Transform, Center, V(730, 95), V(300, 100), MenuUi.Look.Secondary,
+            m.regardermeilleur, nameof(MenuPrincipal.regardermeilleur), out var watchText, 40);
+        watchText.MinFontSize = 24;
+        LocalLabel.On(watchText, () => CardTexts.WatchBest.Now);
+        watchBest.TakesFocusOnArrival = false;
+        watchBest.GameObject.SetActive(false);
+        m.regarderMeilleur = watchBest.GameObject;
 
         // the six smaller ways, in one row
         const float Step = 220, Side = 130;

@@ -91,7 +91,7 @@ public sealed class KeyboardFocus
         Button? first = null;
         foreach (var b in candidates)
         {
-            if (previous.Contains(b)) continue;
+            if (previous.Contains(b) || !b.TakesFocusOnArrival) continue;
             if (b.IsDefault) return b;
             first ??= b;
         }

@@ -202,6 +202,9 @@ public sealed class Button : Behaviour
     public bool Focusable { get; set; } = true;
     /// <summary>The main button of its screen: where the keyboard's focus starts.</summary>
     public bool IsDefault { get; set; }
+    /// <summary>Off for a button that can come on a screen already shown (an offer that appears later):
+    /// its coming leaves the focus where the player had it.</summary>
+    public bool TakesFocusOnArrival { get; set; } = true;
 
     public void Bind(Action handler, string name)
     {

@@ -305,4 +305,46 @@ public sealed class ReplayWatchTests
         Assert.NotNull(asked);
         Assert.Equal("205", asked!.Scene);
     }
+
+    [Fact]
+    public void The_menu_offers_the_best_survival_run_without_taking_the_focus_from_survival_and_watching_it_changes_no_file()
+    {
+        // no advert on the way back to the menu: the focus is the menu's own
+        using var h = new GameHarness(new GameOptions { Survival = true, NoAds = true }, seed: 4);
+        Assert.True(h.RunUntil(() => SaveGPGMort.Bookkeepings == 1, 20_000));
+        h.Step(10);
+        var menu = GameObject.FindObjectOfType<MenuPrincipal>(true)!;
+        Assert.False(menu.regarderMeilleur!.ActiveSelf);
+        GameObject.FindObjectOfType<MenuMort>(true)!.retour();
+        Assert.True(h.RunUntil(() => menu.regarderMeilleur.ActiveSelf, 2_000), "Watch best never came");
+        Assert.True(h.RunUntil(() => h.Engine.Ui.Focus.Order.Count > 0, 2_000), "the menu never came");
+        h.Step(3);
+        // the player's focus stays on Survival; the offer is the next stop after it
+        Assert.Equal(nameof(MenuPrincipal.unjouersurvie), h.Engine.Ui.Focus.Focused?.HandlerName);
+        var order = h.Engine.Ui.Focus.Order.Select(b => b.HandlerName).ToList();
+        Assert.Equal(order.IndexOf(nameof(MenuPrincipal.unjouersurvie)) + 1, order.IndexOf(nameof(MenuPrincipal.regardermeilleur)));
+
+        var before = Files(h.DataDir);
+        var record = RecordFields.All.Select(f => f.Get()).ToArray();
+        var kept = File.ReadAllBytes(ReplayStore.PathOf(h.DataDir, ReplayStore.SurvivalKey, best: true));
+        menu.regardermeilleur();
+        var asked = GameApp.TakeWatch();
+        Assert.NotNull(asked);
+        Assert.Equal(kept, asked!.ToBytes());
+
+        var watch = ReplayWatch.Open(asked);
+        watch.SetSpeed(4);
+        int guard = 0;
+        while (!watch.Over && guard++ < 200_000) watch.Frame();
+        Assert.True(watch.Over);
+        Assert.True(Player.dead);
+        watch.Close();
+
+        Assert.Same(h.Engine, Engine.Current);
+        Assert.Equal(record, RecordFields.All.Select(f => f.Get()).ToArray());
+        h.Step(30);
+        var after = Files(h.DataDir);
+        Assert.Equal(before.Length, after.Length);
+        for (int i = 0; i < before.Length; i++) Assert.Equal(before[i], after[i]);
+    }
 }
