@@ -19,6 +19,7 @@ public sealed class LevelAttempt : Behaviour
         public bool Resuming;
         public bool PracticeCounted;
         public bool Untracked;
+        public string? RecordsAs;
     }
     static readonly int slot = Engine.TakeSlot();
     static Shared S => (Shared)(Engine.Slots[slot] ??= new Shared());
@@ -31,6 +32,11 @@ public sealed class LevelAttempt : Behaviour
     public static ref bool Practice => ref S.Practice;
     /// <summary>With practice: not even counted as a practice (the editor's play-test of a level not yet in the game).</summary>
     public static ref bool Untracked => ref S.Untracked;
+    /// <summary>
+    /// A user level played from the Custom page: played as a practice without checkpoints, each run an
+    /// attempt counted in the record under this name (never the scene's), so nothing else of the game learns of it.
+    /// </summary>
+    public static ref string? RecordsAs => ref S.RecordsAs;
     /// <summary>Set while a practice death resumes from a checkpoint: the run restarts, but no new attempt begins.</summary>
     public static bool Resuming { get => S.Resuming; set => S.Resuming = value; }
 
@@ -65,6 +71,11 @@ public sealed class LevelAttempt : Behaviour
         s.Attempt++;
         s.Percent = 0;
         if (!s.Practice) LevelRecords.Started(scene, false);
+        else if (s.RecordsAs is string own)
+        {
+            LevelRecords.Started(own, false);
+            LevelRecords.Save();
+        }
         else if (!s.PracticeCounted && !s.Untracked)
         {
             // a practice counts once, apart from the attempts; its deaths and restarts count for nothing
@@ -72,7 +83,7 @@ public sealed class LevelAttempt : Behaviour
             LevelRecords.Started(scene, true);
             LevelRecords.Save();
         }
-        bestBefore = LevelRecords.Of(scene).Percent;
+        bestBefore = LevelRecords.Of(s.RecordsAs ?? scene).Percent;
         (sawDeath, usedSlow, ended, fragmentsSeen, secondsSeen) = (false, false, false, 0, 0);
         shownFor = AttemptShown;
         enabledFrame = Time.FrameCount;
@@ -168,6 +179,16 @@ public sealed class LevelAttempt : Behaviour
         var root = run ?? GameObject;
         root.SetActive(false);
         root.SetActive(true);
+    }
+
+    /// <summary>A user level's run ends (a death, or the end line): its record takes it as an attempt's end.</summary>
+    public void EndedOwn(bool won)
+    {
+        if (ended || S.RecordsAs is not string own) return;
+        ended = true;
+        if (won) S.Percent = 100;
+        int fragments = won ? LevelGoals.FragmentsAtEnd ?? Pickups.compteurpickup : fragmentsSeen;
+        LevelRecords.Ended(own, won, S.Percent, fragments, 0, won ? timer.tempsjeu : secondsSeen, usedSlow, DateTime.UtcNow);
     }
 
     void Ended()

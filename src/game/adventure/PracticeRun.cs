@@ -93,6 +93,7 @@ public sealed class PracticeRun : Behaviour
             // the course is done: again from the start, with fresh checkpoints
             endPending = diedPending = false;
             checkpoint = null;
+            attempt?.EndedOwn(won: true);
             attempt?.Restart();
             Show(CardTexts.PracticeDone.Now, 2.5f);
             return;
@@ -100,10 +101,12 @@ public sealed class PracticeRun : Behaviour
         if (diedPending)
         {
             diedPending = false;
+            attempt?.EndedOwn(won: false);
             Resume();
             return;
         }
-        if (MenuEnJeu.isPaused) return;
+        // a user level's run is played whole: its deaths start it again
+        if (MenuEnJeu.isPaused || LevelAttempt.RecordsAs != null) return;
         sinceCheckpoint += Time.DeltaTime;
         bool asked = Input.KeyPressed("c");
         if ((asked || sinceCheckpoint >= Every) && Safe(strict: !asked)) Take();

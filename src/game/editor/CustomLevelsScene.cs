@@ -24,16 +24,19 @@ public static class CustomLevelsScene
         title.Bold = true;
         LocalLabel.On(title, () => EditorTexts.Custom.Now);
         page.Rows = new Text[Rows];
-        page.Buttons = new GameObject[Rows * 2];
+        page.Buttons = new GameObject[Rows * 3];
         for (int i = 0; i < Rows; i++)
         {
             int row = i;
             float y = 170 + i * 92;
-            page.Rows[i] = Label("niveau" + i, c, Top, V(-300, y), V(900, 80), "", 36, TextAlign.Left, UiColors.Text, Top);
-            page.Buttons[2 * i] = MenuUi.TextButton("jouer" + i, c, Top, V(300, y), V(230, 80), MenuUi.Look.Primary, () => page.Play(row), nameof(CustomLevelsPage.Play), out var play, 36, Top).GameObject;
+            page.Rows[i] = Label("niveau" + i, c, Top, V(-360, y), V(1000, 80), "", 32, TextAlign.Left, UiColors.Text, Top);
+            page.Rows[i].MinFontSize = 22;
+            page.Buttons[3 * i] = MenuUi.TextButton("jouer" + i, c, Top, V(270, y), V(220, 80), MenuUi.Look.Primary, () => page.Play(row), nameof(CustomLevelsPage.Play), out var play, 34, Top).GameObject;
             LocalLabel.On(play, () => CardTexts.Play.Now);
-            page.Buttons[2 * i + 1] = MenuUi.TextButton("editer" + i, c, Top, V(550, y), V(230, 80), MenuUi.Look.Secondary, () => page.Edit(row), nameof(CustomLevelsPage.Edit), out var edit, 36, Top).GameObject;
+            page.Buttons[3 * i + 1] = MenuUi.TextButton("editer" + i, c, Top, V(505, y), V(220, 80), MenuUi.Look.Secondary, () => page.Edit(row), nameof(CustomLevelsPage.Edit), out var edit, 34, Top).GameObject;
             LocalLabel.On(edit, () => EditorTexts.Edit.Now);
+            page.Buttons[3 * i + 2] = MenuUi.TextButton("exporter" + i, c, Top, V(740, y), V(220, 80), MenuUi.Look.Secondary, () => page.Export(row), nameof(CustomLevelsPage.Export), out var export, 34, Top).GameObject;
+            LocalLabel.On(export, () => EditorTexts.Export.Now);
         }
         MenuUi.TextButton("creer", c, Bottom, V(-300, -40), V(300, 100), MenuUi.Look.Gold, page.Create, nameof(CustomLevelsPage.Create), out var create, 44, Bottom);
         LocalLabel.On(create, () => EditorTexts.Create.Now);
@@ -65,25 +68,45 @@ public sealed class CustomLevelsPage : Behaviour
         for (int i = 0; i < Rows.Length; i++)
         {
             bool shown = i < files.Count;
-            if (2 * i + 1 < Buttons.Length) { Buttons[2 * i].SetActive(shown); Buttons[2 * i + 1].SetActive(shown); }
+            for (int b = 3 * i; b < 3 * i + 3 && b < Buttons.Length; b++) Buttons[b].SetActive(shown);
             if (!shown) { Rows[i].Value = ""; levels.Add(null); continue; }
             var problems = new List<LevelProblem>();
             var data = UserLevels.Read(files[i], problems);
             levels.Add(data);
             var name = System.IO.Path.GetFileNameWithoutExtension(files[i]);
-            Rows[i].Value = data != null ? name + "  ·  " + CardTexts.Seconds(data.LengthSeconds) : name + "  ·  " + EditorTexts.Problems(problems.Count);
+            var text = data != null ? name + "  ·  " + CardTexts.Seconds(data.LengthSeconds) : name + "  ·  " + EditorTexts.Problems(problems.Count);
+            // the level's own record, once it has been played
+            var record = LevelRecords.Of(name);
+            if (record.Attempts > 0 && data != null) text += "  ·  " + CardTexts.Attempts(record.Attempts) + "  ·  " + CardTexts.Best(record, data.Goal);
+            Rows[i].Value = text;
         }
         if (files.Count == 0 && Note != null) Note.Value = EditorTexts.NoneYet.Now;
     }
 
     public void Play(int row)
     {
-        if (row < levels.Count && levels[row] is LevelData level) EditorPlay.Start(level, CustomLevelsScene.Name);
+        if (row < levels.Count && levels[row] is LevelData level) EditorPlay.Start(level, CustomLevelsScene.Name, System.IO.Path.GetFileNameWithoutExtension(files[row]));
     }
 
     public void Edit(int row)
     {
         if (row < files.Count) EditorView.OpenFromGame(files[row]);
+    }
+
+    /// <summary>Writes a user level, as its file is, to a file chosen in the system's dialog (the editor's Ctrl+E).</summary>
+    public void Export(int row)
+    {
+        var dialog = Os.FileDialog;
+        if (row >= files.Count || dialog == null || asking) return;
+        asking = true;
+        var path = files[row];
+        dialog.AskSave(EditorTexts.Export.Now, System.IO.Path.GetFileName(path), choice =>
+        {
+            asking = false;
+            if (choice.Path == null) return;
+            var error = UserLevels.Export(path, choice.Path);
+            if (Note != null) Note.Value = error == null ? EditorTexts.Export.Now + ": " + choice.Path : "not written: " + error;
+        });
     }
 
     public void Create()

@@ -20,10 +20,11 @@ public sealed class EditorPlay : Behaviour
     /// <summary>Whether a play-test is under way.</summary>
     public static bool Playing => S.playing;
 
-    /// <summary>Plays <paramref name="level"/> from its start; Escape goes back to <paramref name="back"/> (the editor).</summary>
-    public static void Start(LevelData level, string back = EditorScene.Name)
+    /// <summary>Plays <paramref name="level"/> from its start; Escape goes back to <paramref name="back"/> (the editor); a user level's record, if named, counts its runs.</summary>
+    public static void Start(LevelData level, string back = EditorScene.Name, string? recordsAs = null)
     {
         var s = S;
+        LevelAttempt.RecordsAs = recordsAs;
         s.level = level;
         s.back = back;
         if (!s.playing) s.practiceBefore = LevelAttempt.Practice;
@@ -51,6 +52,7 @@ public sealed class EditorPlay : Behaviour
         s.playing = false;
         LevelAttempt.Practice = s.practiceBefore;
         LevelAttempt.Untracked = false;
+        LevelAttempt.RecordsAs = null;
         Engine.Require().Scenes.Load(s.back);
     }
 

@@ -20,6 +20,8 @@ public static class EditorTexts
     public static readonly Words NoneYet = new("No level of your own yet: Create makes one", "Aucun niveau perso : Créer en fait un",
         "Noch kein eigenes Level: Erstellen macht eins", "Aún no hay niveles propios: Crear hace uno", "Nessun livello personale: Crea ne fa uno");
     public static string Problems(int n) => new Words($"problems: {n}", $"problèmes : {n}", $"Probleme: {n}", $"problemas: {n}", $"problemi: {n}").Now;
+    public static readonly Words OwnRecord = new("Your level: only its own record counts", "Votre niveau : seul son record compte",
+        "Dein Level: nur sein eigener Rekord zählt", "Tu nivel: solo cuenta su propio récord", "Il tuo livello: conta solo il suo record");
     public static readonly Words Export = new("Export", "Exporter", "Exportieren", "Exportar", "Esporta");
     public static readonly Words Grid = new("Grid", "Grille", "Raster", "Cuadrícula", "Griglia");
     public static readonly Words Off = new("off", "désactivée", "aus", "desactivada", "disattivata");

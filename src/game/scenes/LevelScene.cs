@@ -211,10 +211,12 @@ public static class LevelScene
         word.Bold = true;
         word.Shadow = false;
         word.MinFontSize = 28;
-        LocalLabel.On(word, () => CardTexts.Practice.Now);
+        // a user level from the Custom page keeps its own record: the banner says so
+        bool own = LevelAttempt.RecordsAs != null;
+        LocalLabel.On(word, () => own ? EditorTexts.Custom.Now : CardTexts.Practice.Now);
         var note = Label("practicenote", hud.Transform, Top, V(0, 234), V(1100, 50), "", 30, TextAlign.Center, UiColors.TextDim, Top);
         note.MinFontSize = 22;
-        LocalLabel.On(note, () => CardTexts.NoRecord.Now);
+        LocalLabel.On(note, () => own ? EditorTexts.OwnRecord.Now : CardTexts.NoRecord.Now);
         var notice = Label("checkpoint", hud.Transform, Center, V(0, 160), V(900, 80), "", 52, TextAlign.Center, colour);
         notice.Bold = true;
         notice.GameObject.SetActive(false);

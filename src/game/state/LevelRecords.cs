@@ -62,13 +62,16 @@ public static class LevelRecords
         store.Repair(keys.Distinct(StringComparer.Ordinal), IsValid);
     }
 
+    /// <summary>Whether a record's name is a user level's (its file's name without the extension).</summary>
+    public static bool IsUserLevel(string name) => Editor.UserLevels.IsUserName(name + Levels.LevelFile.Extension);
+
     public static string Key(string scene, string field) => scene + "." + field;
 
     /// <summary>The domain of a stored value: counts and percent as digits, a date, a finite time, a flag. Unknown keys are refused.</summary>
     public static bool IsValid(string key, string value)
     {
         int dot = key.LastIndexOf('.');
-        if (dot <= 0 || !Levels.LevelCatalog.IsLevelNumber(key[..dot])) return false;
+        if (dot <= 0 || !(Levels.LevelCatalog.IsLevelNumber(key[..dot]) || IsUserLevel(key[..dot]))) return false;
         switch (key[(dot + 1)..])
         {
             case "attempts" or "deaths" or "wins" or "practice" or "fragments" or "score":

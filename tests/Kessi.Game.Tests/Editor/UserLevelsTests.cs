@@ -70,7 +70,7 @@ public sealed class UserLevelsTests
     }
 
     [Fact]
-    public void A_level_made_in_the_editor_is_played_from_the_Custom_page_and_nothing_of_it_is_kept()
+    public void A_level_made_in_the_editor_is_played_from_the_Custom_page_and_only_its_own_record_is_kept()
     {
         using var game = new GameHarness();
         var path = UserLevels.NewPath()!;
@@ -97,9 +97,92 @@ public sealed class UserLevelsTests
         Assert.False(LevelAttempt.Practice);
         var levels = Path.Combine(game.DataDir, "levels.json");
         Assert.True(!File.Exists(levels) || !File.ReadAllText(levels).Contains("editor", StringComparison.Ordinal));
+        Assert.Equal(1, LevelRecords.Of("custom-1").Attempts);
         var recordAfter = File.Exists(Path.Combine(game.DataDir, "settings.json")) ? File.ReadAllText(Path.Combine(game.DataDir, "settings.json")) : "";
         Assert.Equal(recordBefore, recordAfter);
     }
+}
+
+public sealed class UserLevelRecordsTests
+{
+    static CustomLevelsPage Page(GameHarness game)
+    {
+        game.Engine.Scenes.Load(CustomLevelsScene.Name);
+        game.Step(2);
+        return GameObject.FindObjectOfType<CustomLevelsPage>()!;
+    }
+
+    [Fact]
+    public void A_user_level_won_from_the_Custom_page_keeps_its_win_under_its_own_name() => Play("control drag\nend 40\n", won: true);
+
+    internal static void Play(string text, bool won)
+    {
+        using var game = new GameHarness();
+        var dir = Directory.CreateDirectory(UserLevels.Folder!).FullName;
+        File.WriteAllText(Path.Combine(dir, "custom-1.lvl"), text);
+        var progressBefore = GPG_CloudSaveSystem.saveacte1;
+        var page = Page(game);
+        var problems = new List<LevelProblem>();
+        Assert.True(UserLevels.Read(Path.Combine(dir, "custom-1.lvl"), problems) != null, string.Join("; ", problems));
+        page.Play(0);
+        game.Step(2);
+        Assert.Equal(EditorPlay.Scene, game.Engine.Scenes.ActiveName);
+        if (won) Assert.True(game.RunUntil(() => LevelRecords.Of("custom-1").Wins > 0 && LevelAttempt.Number > 1, 6000));
+        else
+            for (int i = 0; i < 2; i++)
+            {
+                game.Seconds(1);
+                Assert.True(PracticeRun.Died());
+                game.Step(2);
+            }
+        var r = LevelRecords.Of("custom-1");
+        Assert.True(r.Attempts >= 2, r.ToString());
+        Assert.Equal(won, r.Wins > 0);
+        Assert.Equal(won ? 0 : 2, r.Deaths);
+        if (won) Assert.Equal(100, r.Percent);
+        else Assert.InRange(r.Percent, 1, 99);
+        Assert.Equal(progressBefore, GPG_CloudSaveSystem.saveacte1);
+        Assert.Equal(0, LevelRecords.Of(EditorPlay.Scene).Attempts);
+        Assert.Equal(0, LevelRecords.Of("101").Attempts);
+        Input.Key("escape");
+        game.Step(3);
+        Assert.Null(LevelAttempt.RecordsAs);
+        page = GameObject.FindObjectOfType<CustomLevelsPage>()!;
+        // the page shows it, and the file keeps it under the level's name
+        Assert.Contains(CardTexts.Attempts(r.Attempts), page.Rows[0].Value);
+        LevelRecords.Flush();
+        Assert.Contains("\"custom-1.attempts\"", File.ReadAllText(Path.Combine(game.DataDir, LevelRecords.FileName)));
+        Assert.True(LevelRecords.IsValid("custom-1.wins", "1"));
+        Assert.False(LevelRecords.IsValid("custom-x.wins", "1"));
+    }
+
+    [Fact]
+    public void Export_on_the_Custom_page_writes_the_level_file_as_it_is()
+    {
+        using var game = new GameHarness();
+        var dir = Directory.CreateDirectory(UserLevels.Folder!).FullName;
+        var bytes = Encoding.UTF8.GetBytes("# mine\r\ncontrol drag\r\nend 60\r\nrock 20 0 1");
+        File.WriteAllBytes(Path.Combine(dir, "custom-3.lvl"), bytes);
+        var target = Path.Combine(game.DataDir, "out.lvl");
+        var dialog = new Kessi.Game.Tests.Menus.ScriptedDialog(new FileChoice(target));
+        Os.FileDialog = dialog;
+        try
+        {
+            var page = Page(game);
+            page.Export(0);
+            game.Step(2);
+            Assert.Equal(1, dialog.Asked);
+            Assert.Equal(bytes, File.ReadAllBytes(target));
+        }
+        finally { Os.FileDialog = null; }
+    }
+}
+
+public sealed class UserLevelDeathsTests
+{
+    // a death on the way (the hero's hit, as the run takes it) counts, and the run starts again from the start
+    [Fact]
+    public void A_user_level_lost_from_the_Custom_page_keeps_its_deaths_under_its_own_name() => UserLevelRecordsTests.Play("control drag\nspeed 12\nend 60\n", won: false);
 }
 
 public sealed class EditorViewTests
