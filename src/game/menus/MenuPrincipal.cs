@@ -21,6 +21,7 @@ public sealed class MenuPrincipal : Behaviour
     // how often the data folder is asked for a best run while there is none yet (it is written beside the frame)
     const int BestLookEvery = 120;
     int bestLookIn;
+    string? bestFile;
 
     // the status line is rebuilt only when the sign-in state or the wording changes
     bool? shownState;
@@ -64,7 +65,8 @@ public sealed class MenuPrincipal : Behaviour
         if (regarderMeilleur is { ActiveSelf: false } && --bestLookIn <= 0)
         {
             bestLookIn = BestLookEvery;
-            if (BestFile() is string file && File.Exists(file)) regarderMeilleur.SetActive(true);
+            bestFile ??= BestFile();
+            if (bestFile != null && File.Exists(bestFile)) regarderMeilleur.SetActive(true);
         }
     }
 
