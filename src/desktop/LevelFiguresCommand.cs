@@ -1,5 +1,4 @@
 using System.Collections.Concurrent;
-using System.Diagnostics;
 using System.Globalization;
 using System.Text;
 using System.Text.Json;
@@ -9,8 +8,8 @@ namespace Kessi.Desktop;
 
 /// <summary>
 /// kessi --level-figures: measures every level's layout and plays it headless with the bot over
-/// several seeds and once without input (each play its own process, as many at once as there
-/// are cores), then prints the table of docs/levels.md.
+/// several seeds and once without input (each play its own game on its own thread, as many at
+/// once as there are cores), then prints the table of docs/levels.md.
 /// </summary>
 public static class LevelFiguresCommand
 {
@@ -49,7 +48,7 @@ public static class LevelFiguresCommand
         return allFair ? 0 : 3;
     }
 
-    /// <summary>One headless play of a level, by a child process of this executable.</summary>
+    /// <summary>One headless play of a level, a game of its own in this process.</summary>
     public static Play PlayOnce(string scene, int seed, bool bot, string? folder, string tempDir)
     {
         var id = $"{scene}-{seed}-{(bot ? "bot" : "idle")}";
@@ -58,17 +57,7 @@ public static class LevelFiguresCommand
             "--report", report, "--data-dir", Path.Combine(tempDir, id), "--stop-at-end" };
         if (bot) args.Add("--bot");
         if (folder != null) { args.Add("--levels"); args.Add(Path.GetFullPath(folder)); }
-        var exe = Environment.ProcessPath ?? "dotnet";
-        var psi = new ProcessStartInfo(exe) { RedirectStandardOutput = true, RedirectStandardError = true };
-        if (Path.GetFileNameWithoutExtension(exe) == "dotnet") psi.ArgumentList.Add(typeof(App).Assembly.Location);
-        foreach (var a in args) psi.ArgumentList.Add(a);
-        using (ProcessSlots.Acquire())
-        using (var p = Process.Start(psi)!)
-        {
-            p.StandardOutput.ReadToEnd();
-            p.StandardError.ReadToEnd();
-            p.WaitForExit();
-        }
+        InProcessPlay.Run(args);
         if (!File.Exists(report)) return new Play(scene, seed, bot, "crashed", null, null, 0);
         using var doc = JsonDocument.Parse(File.ReadAllText(report));
         var r = doc.RootElement;

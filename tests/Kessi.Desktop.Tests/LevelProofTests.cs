@@ -64,23 +64,42 @@ public sealed class LevelProofTests(ITestOutputHelper output) : IDisposable
         Assert.DoesNotContain("102  ", stdout);
     }
 
-    sealed record Outcome(string Scene, bool Bot, int Seed, string Result, int Fragments, float? ClosestCall = null);
+    sealed record Outcome(string Scene, bool Bot, int Seed, string Result, int Fragments, float? ClosestCall = null, string Hash = "");
 
-    Outcome Play(string scene, bool bot, int seed = 1, string? levels = null)
+    /// <summary>One headless play: a game of its own in this process, or (<paramref name="childProcess"/>) the executable's own run.</summary>
+    Outcome Play(string scene, bool bot, int seed = 1, string? levels = null, bool childProcess = false)
     {
-        var id = scene + (bot ? "-bot" : "-idle") + "-" + seed;
+        var id = scene + (bot ? "-bot" : "-idle") + "-" + seed + (childProcess ? "-child" : "");
         var report = Path.Combine(temp.FullName, id + ".json");
         var args = new List<string> { "--headless", "--scene", scene, "--seconds", "240", "--stop-at-end", "--seed", seed.ToString(),
             "--report", report, "--data-dir", Path.Combine(temp.FullName, id) };
         if (bot) args.Add("--bot");
         if (levels != null) args.AddRange(["--levels", levels]);
-        var (exit, _, err) = Run(args.ToArray());
+        var (exit, err) = childProcess ? Drop(Run(args.ToArray())) : InProcessPlay.Run(args);
         Assert.True(exit == 0, $"{id}: exit {exit}: {err}");
         using var doc = JsonDocument.Parse(File.ReadAllText(report));
         var r = doc.RootElement;
         Assert.Empty(r.GetProperty("errors").EnumerateArray());
         float? closest = r.TryGetProperty("bot_closest_call", out var cc) && cc.ValueKind == JsonValueKind.Number ? cc.GetSingle() : null;
-        return new Outcome(scene, bot, seed, r.GetProperty("level_result").GetString()!, r.GetProperty("fragments").GetInt32(), closest);
+        return new Outcome(scene, bot, seed, r.GetProperty("level_result").GetString()!, r.GetProperty("fragments").GetInt32(), closest,
+            r.GetProperty("state_hash").GetString()!);
+    }
+
+    static (int, string) Drop((int Exit, string Out, string Err) run) => (run.Exit, run.Err);
+
+    [Fact]
+    public void A_play_in_this_process_ends_as_the_executables_own_run_does()
+    {
+        // levels of each act, one with black holes played without input
+        var plays = new[] { ("101", true, 1), ("205", true, 2), ("301", true, 1), ("117", false, 1), ("242", true, 3) }
+            .Where(p => LevelScenes.Contains(p.Item1)).ToList();
+        Assert.True(plays.Count >= 4);
+        var pairs = plays.AsParallel().Select(p => (Inside: Play(p.Item1, p.Item2, p.Item3), Child: Play(p.Item1, p.Item2, p.Item3, childProcess: true))).ToList();
+        foreach (var (inside, child) in pairs)
+        {
+            output.WriteLine($"{inside.Scene} {inside.Result} {inside.Hash} / {child.Result} {child.Hash}");
+            Assert.Equal(child, inside);
+        }
     }
 
     /// <summary>Seeds per level: 1 in CI; KESSI_LEVEL_SEEDS=10 is the long proof (at least 9 wins in 10).</summary>
